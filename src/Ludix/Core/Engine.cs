@@ -1,0 +1,162 @@
+namespace Ludix;
+
+/// <summary>
+/// The engine: one frame loop with fixed-step, per-frame and late phases, routines, scenes and the
+/// application messages. A host owns one engine, feeds it real time and calls <see cref="RunFrame"/>.
+/// Only one engine is current in a process at a time (the game's controllers are process-wide).
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+    private readonly List<object> destroyQueue = new();
+    private readonly List<object> destroying = new();
+    private double lastClock;
+    private float fixedAccumulator;
+
+    public Engine(IClock clock)
+    {
+        Clock = clock;
+        current = this;
+        Time.Reset();
+        Input.Reset();
+        Application.ResetForEngine();
+        lastClock = clock.Now;
+    }
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    internal static Engine? CurrentOrNull => current;
+
+    public IClock Clock { get; }
+
+    internal ComponentLifecycle Components { get; } = new();
+
+    internal RoutineRunner Routines { get; } = new();
+
+    internal SceneSystem Scenes { get; } = new();
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Raised when the game asks to quit (<see cref="Application.Quit"/>); the host ends the loop.</summary>
+    public event Action? QuitRequested;
+
+    public bool IsQuitRequested { get; private set; }
+
+    public int LiveComponentCount => Components.LiveCount;
+
+    public int RunningRoutineCount => Routines.Count;
+
+    public void SetBuildList(IEnumerable<SceneDefinition> scenes) => Scenes.SetBuildList(scenes);
+
+    internal float ReadClock() => (float)Clock.Now;
+
+    /// <summary>
+    /// Runs one frame: starts, fixed steps for the elapsed scaled time, the per-frame phase and its routines,
+    /// the late phase, drawing, end-of-frame routines, deferred destruction and pending scene loads.
+    /// </summary>
+    public void RunFrame()
+    {
+        var now = Clock.Now;
+        var realDelta = (float)Math.Max(0, now - lastClock);
+        lastClock = now;
+        var delta = Math.Min(realDelta, Time.MaximumDeltaTime);
+
+        Time.FrameCount++;
+        Time.UnscaledTime = (float)now;
+        Components.RunPendingStarts();
+
+        RunFixedSteps(delta);
+
+        Time.UnscaledDeltaTime = delta;
+        Time.DeltaTime = delta * Time.TimeScale;
+        Time.GameTime += Time.DeltaTime;
+        Components.RunPendingStarts();
+        Components.RunUpdate();
+        Routines.RunFrame(Time.FrameCount);
+        Components.RunLateUpdate();
+
+        Renderer?.Render(this);
+
+        Routines.RunEndOfFrame();
+        FlushDestroyQueue();
+        Scenes.ProcessPendingLoads();
+    }
+
+    /// <summary>How many fixed steps a frame of the given scaled length runs, given the time carried over.</summary>
+    public static int FixedStepsFor(float carried, float scaledDelta, out float remainder)
+    {
+        var total = carried + scaledDelta;
+        var steps = (int)MathF.Floor(total / Time.FixedDeltaTime + 1e-4f);
+        remainder = Math.Max(0f, total - steps * Time.FixedDeltaTime);
+        return steps;
+    }
+
+    private void RunFixedSteps(float delta)
+    {
+        var steps = FixedStepsFor(fixedAccumulator, delta * Time.TimeScale, out fixedAccumulator);
+        var unscaledStep = Time.TimeScale > 0f ? Time.FixedDeltaTime / Time.TimeScale : 0f;
+        for (var i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            Time.DeltaTime = Time.FixedDeltaTime;
+            Time.UnscaledDeltaTime = unscaledStep;
+            Components.RunFixedUpdate();
+            Time.InFixedStep = false;
+            Routines.RunAfterFixedStep();
+        }
+    }
+
+    internal void QueueDestroy(object target)
+    {
+        if (!destroyQueue.Contains(target)) destroyQueue.Add(target);
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroying.Clear();
+            destroying.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            foreach (var target in destroying)
+            {
+                switch (target)
+                {
+                    case GameObject go:
+                        go.DestroyNow();
+                        break;
+                    case Component c when !c.IsDestroyed:
+                        var wasActive = c.GameObject.ActiveInHierarchy;
+                        Components.DestroyComponent(c, wasActive);
+                        c.GameObject.RemoveComponent(c);
+                        break;
+                }
+            }
+        }
+        destroying.Clear();
+    }
+
+    /// <summary>Tells every live component that the application was paused or resumed (minimised).</summary>
+    public void SendApplicationPause(bool paused)
+    {
+        Application.IsPaused = paused;
+        Components.Broadcast(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false));
+    }
+
+    /// <summary>Tells every live component that the application gained or lost focus.</summary>
+    public void SendApplicationFocus(bool focused)
+    {
+        Application.IsFocused = focused;
+        Components.Broadcast(focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false));
+    }
+
+    /// <summary>Tells every live component that the application is quitting; the host then ends the process.</summary>
+    public void SendApplicationQuit() => Components.Broadcast(static c => c.OnApplicationQuit());
+
+    internal void RequestQuit()
+    {
+        if (IsQuitRequested) return;
+        IsQuitRequested = true;
+        QuitRequested?.Invoke();
+    }
+}

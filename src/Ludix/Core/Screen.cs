@@ -1,0 +1,25 @@
+namespace Ludix;
+
+/// <summary>The drawable surface: its size in pixels, the safe area, the refresh rate and full-screen state.</summary>
+public static class Screen
+{
+    public static int Width { get; private set; } = 1080;
+
+    public static int Height { get; private set; } = 1920;
+
+    /// <summary>The part of the screen not covered by notches or system bars, in pixels from the bottom-left.</summary>
+    public static (float X, float Y, float Width, float Height) SafeArea { get; private set; } = (0, 0, 1080, 1920);
+
+    public static int RefreshRate { get; private set; } = 60;
+
+    public static bool FullScreen { get; set; }
+
+    /// <summary>Hosts report the surface size here.</summary>
+    public static void SetSize(int width, int height, int refreshRate = 60)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        RefreshRate = refreshRate;
+        SafeArea = (0, 0, Width, Height);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>The host's source of real time in seconds.</summary>
+public interface IClock
+{
+    double Now { get; }
+}

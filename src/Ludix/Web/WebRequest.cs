@@ -1,0 +1,80 @@
+using System.Net.Http;
+
+namespace Ludix;
+
+/// <summary>
+/// HEAD requests with a time-out (the connectivity probe) and GET requests; a GET of a local path or a file URL
+/// reads the file (streaming assets on the desktop).
+/// </summary>
+public static class WebRequest
+{
+    private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
+
+    public static WebRequestOperation Head(string url, float timeoutSeconds) => Send(HttpMethod.Head, url, timeoutSeconds);
+
+    public static WebRequestOperation Get(string url, float timeoutSeconds = 30f)
+    {
+        if (TryLocalPath(url, out var path)) return ReadFile(url, path);
+        return Send(HttpMethod.Get, url, timeoutSeconds);
+    }
+
+    private static bool TryLocalPath(string url, out string path)
+    {
+        path = url;
+        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            path = new Uri(url).LocalPath;
+            return true;
+        }
+        return !url.Contains("://", StringComparison.Ordinal);
+    }
+
+    private static WebRequestOperation ReadFile(string url, string path)
+    {
+        var operation = new WebRequestOperation(url);
+        Task.Run(() =>
+        {
+            try
+            {
+                operation.Complete(true, 200, null, File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var status = e is FileNotFoundException or DirectoryNotFoundException ? 404 : 0;
+                operation.Complete(false, status, e.Message, null);
+            }
+        });
+        return operation;
+    }
+
+    private static WebRequestOperation Send(HttpMethod method, string url, float timeoutSeconds)
+    {
+        var operation = new WebRequestOperation(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            operation.Complete(false, 0, "The address is not an http or https URL: " + url, null);
+            return operation;
+        }
+        Task.Run(async () =>
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds)));
+            try
+            {
+                using var request = new HttpRequestMessage(method, uri);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                var bytes = method == HttpMethod.Head ? null : await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                var ok = response.IsSuccessStatusCode;
+                operation.Complete(ok, (int)response.StatusCode, ok ? null : $"HTTP {(int)response.StatusCode}", bytes);
+            }
+            catch (OperationCanceledException)
+            {
+                operation.Complete(false, 0, "Request timeout", null);
+            }
+            catch (HttpRequestException e)
+            {
+                operation.Complete(false, 0, e.Message, null);
+            }
+        });
+        return operation;
+    }
+}

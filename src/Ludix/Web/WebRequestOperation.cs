@@ -1,0 +1,35 @@
+namespace Ludix;
+
+/// <summary>A web request in flight; a routine can yield it. Results are read on the main thread once done.</summary>
+public sealed class WebRequestOperation : IWaitable
+{
+    private volatile bool isDone;
+
+    internal WebRequestOperation(string url) => Url = url;
+
+    public string Url { get; }
+
+    public bool IsDone => isDone;
+
+    /// <summary>True when the request completed with a success status (2xx) or the file was read.</summary>
+    public bool Succeeded { get; private set; }
+
+    /// <summary>HTTP status code, 0 when none was received.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The failure's description, or null.</summary>
+    public string? Error { get; private set; }
+
+    public byte[] Bytes { get; private set; } = Array.Empty<byte>();
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+
+    internal void Complete(bool succeeded, int statusCode, string? error, byte[]? bytes)
+    {
+        Succeeded = succeeded;
+        StatusCode = statusCode;
+        Error = error;
+        Bytes = bytes ?? Array.Empty<byte>();
+        isDone = true;
+    }
+}
