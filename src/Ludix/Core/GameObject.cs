@@ -161,15 +161,17 @@ public sealed class GameObject
 
     private void PropagateActive(bool active)
     {
-        // Children whose own flag is off stay inactive either way.
-        if (!activeSelf) return;
         var lifecycle = Engine.Current.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (active) lifecycle.OnObjectActivated(components[i]);
             else lifecycle.OnObjectDeactivated(components[i]);
         }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.PropagateActive(active);
+        foreach (var child in Transform.Children.ToArray())
+        {
+            // A child whose own flag is off was inactive before and stays so.
+            if (child.GameObject.activeSelf) child.GameObject.PropagateActive(active);
+        }
     }
 
     internal void DestroyNow()
