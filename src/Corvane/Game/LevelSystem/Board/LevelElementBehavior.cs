@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// One board cell: an always-visible empty-cell background and a block renderer shown while the cell holds a block or
+/// a preview. Occupied, about-to-be-cleared and preview states live here; the board rules drive them.
+/// </summary>
+public sealed class LevelElementBehavior : Component
+{
+    /// <summary>Share of the cell the empty background covers, leaving a thin gap between cells.</summary>
+    public const float BACKGROUND_SCALE = 0.95f;
+
+    public SpriteRenderer backgroundSprite = null!;
+
+    public SpriteRenderer spriteRenderer = null!;
+
+    public LevelRepresentation? levelRepresentation;
+
+    public ISpecialBlockBehavior? specialBlockBehavior;
+
+    /// <summary>The sprite of the held block, restored when a preview ends.</summary>
+    public Sprite? defaultSprite;
+
+    public Vector2Int Position { get; private set; }
+
+    public Vector2 Size { get; private set; }
+
+    public bool IsOccupied { get; private set; }
+
+    public bool IsCollected { get; private set; }
+
+    public bool IsPreviewActive { get; private set; }
+
+    public bool IsLinePreview { get; private set; }
+
+    /// <summary>Connects the two renderers of the cell template.</summary>
+    public void Bind(SpriteRenderer background, SpriteRenderer block)
+    {
+        backgroundSprite = background;
+        spriteRenderer = block;
+    }
+
+    public void Init(Vector2Int position, LevelRepresentation owner)
+    {
+        Position = position;
+        levelRepresentation = owner;
+        GameObject.Name = $"Element [{position.X}, {position.Y}]";
+        IsOccupied = false;
+        IsCollected = false;
+        spriteRenderer.Enabled = false;
+    }
+
+    public void SetSize(Vector2 size)
+    {
+        Size = size;
+        backgroundSprite.Size = size * BACKGROUND_SCALE;
+        spriteRenderer.Size = size;
+    }
+
+    /// <summary>Puts a block into an empty cell; a special block then dresses the cell itself. Ignored when occupied.</summary>
+    public void PlaceElement(Sprite? sprite, ISpecialBlockBehavior? specialBlock)
+    {
+        if (IsOccupied) return;
+        IsOccupied = true;
+        specialBlockBehavior = specialBlock;
+        defaultSprite = sprite;
+        ShowSprite(sprite, Color.White);
+        specialBlock?.ApplyToLevelElement(this);
+    }
+
+    /// <summary>Shows a sprite as the held block's picture without changing occupancy.</summary>
+    public void SetSprite(Sprite? sprite)
+    {
+        defaultSprite = sprite;
+        ShowSprite(sprite, Color.White);
+    }
+
+    public void SetSprite(ElementSpriteType elementSpriteType) =>
+        SetSprite(levelRepresentation?.LevelSkinData.GetElementSprite(elementSpriteType));
+
+    public void MarkAsCollect() => IsCollected = true;
+
+    /// <summary>Clears a cell that a full line marked; its special block hears of it first.</summary>
+    public void Collect()
+    {
+        if (!IsCollected) return;
+        specialBlockBehavior?.OnLevelElementCollected(this);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        IsOccupied = false;
+        IsCollected = false;
+        IsPreviewActive = false;
+        IsLinePreview = false;
+        spriteRenderer.Enabled = false;
+    }
+
+    public void EnablePreview(Sprite? sprite, Color color, bool linePreview)
+    {
+        IsPreviewActive = true;
+        IsLinePreview = linePreview;
+        ShowSprite(sprite, color);
+    }
+
+    /// <summary>Ends a preview: an empty cell hides its block again, an occupied one gets its own picture back.</summary>
+    public void DisablePreview()
+    {
+        if (!IsPreviewActive) return;
+        IsPreviewActive = false;
+        IsLinePreview = false;
+        if (IsOccupied) ShowSprite(defaultSprite, Color.White);
+        else spriteRenderer.Enabled = false;
+    }
+
+    private void ShowSprite(Sprite? sprite, Color color)
+    {
+        spriteRenderer.Sprite = sprite;
+        spriteRenderer.Color = color;
+        spriteRenderer.Enabled = true;
+    }
+}

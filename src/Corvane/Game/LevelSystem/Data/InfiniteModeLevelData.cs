@@ -1,0 +1,6 @@
+namespace Corvane;
+
+/// <summary>The classic (endless) level.</summary>
+public sealed class InfiniteModeLevelData : LevelData
+{
+}

@@ -1,0 +1,64 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// One shape of the figure catalogue: a bounding box of cells in row order from the bottom, the number of active
+/// cells (its block count), and when it may be dealt (score and level thresholds, weight for perfect placements).
+/// </summary>
+public sealed class LevelFigure
+{
+    public Vector2Int size = new(3, 3);
+
+    /// <summary><c>size.X * size.Y</c> cells; the cell (x, y) is <c>points[y * size.X + x]</c>.</summary>
+    public PointData[] points = Array.Empty<PointData>();
+
+    /// <summary>The block count; content must keep it equal to the number of active cells (it is never recounted).</summary>
+    public int activePoints = -1;
+
+    public int minimumScore;
+
+    public int minimumLevel;
+
+    public int defaultWeight = 1;
+
+    /// <summary>An id for content messages and tools; not part of the rules.</summary>
+    public string name = string.Empty;
+
+    public PointData GetPoint(int x, int y) => points[y * size.X + x];
+
+    public bool IsActive(int x, int y) => points[y * size.X + x].isActive;
+
+    /// <summary>A copy whose cells carry only the active flag: dealt figures never share catalogue cells or special blocks.</summary>
+    public LevelFigure Clone()
+    {
+        var copy = new PointData[points.Length];
+        for (var i = 0; i < points.Length; i++) copy[i] = new PointData(points[i].isActive);
+        return new LevelFigure
+        {
+            size = size,
+            points = copy,
+            activePoints = activePoints,
+            minimumScore = minimumScore,
+            minimumLevel = minimumLevel,
+            defaultWeight = defaultWeight,
+            name = name,
+        };
+    }
+
+    /// <summary>A random active cell without a special block, found by walking the cells cyclically from a random start; null when none.</summary>
+    public PointData? GetRegularPoint()
+    {
+        var n = points.Length;
+        if (n == 0) return null;
+        var start = RandomSource.Range(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            var point = points[(start + i) % n];
+            if (point.isActive && point.specialBlockBehavior == null) return point;
+        }
+        return null;
+    }
+
+    public override string ToString() => string.IsNullOrEmpty(name) ? $"figure {size}" : name;
+}

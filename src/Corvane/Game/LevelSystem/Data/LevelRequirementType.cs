@@ -1,0 +1,8 @@
+namespace Corvane;
+
+/// <summary>The kind of target of an adventure level.</summary>
+public enum LevelRequirementType
+{
+    Score = 0,
+    Collectables = 1,
+}

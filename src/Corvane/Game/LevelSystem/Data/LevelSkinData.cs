@@ -1,0 +1,37 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>A board skin: one block sprite per colour and the background of special (collectable) blocks.</summary>
+public sealed class LevelSkinData
+{
+    public string id = string.Empty;
+
+    public SpriteData[] sprites = Array.Empty<SpriteData>();
+
+    /// <summary>The background of collectable blocks, also the fallback block sprite.</summary>
+    public Sprite? specialSprite;
+
+    public Sprite? previewSprite;
+
+    /// <summary>The sprite of the first entry of that colour, else <see cref="specialSprite"/>.</summary>
+    public Sprite? GetElementSprite(ElementSpriteType type)
+    {
+        foreach (var data in sprites)
+        {
+            if (data.type == type) return data.sprite;
+        }
+        return specialSprite;
+    }
+
+    /// <summary>The first entry of that colour; logs an error and answers null when the skin lacks it.</summary>
+    public SpriteData? GetSpriteData(ElementSpriteType type)
+    {
+        foreach (var data in sprites)
+        {
+            if (data.type == type) return data;
+        }
+        Log.Error($"Sprite with type: {type} not found.");
+        return null;
+    }
+}

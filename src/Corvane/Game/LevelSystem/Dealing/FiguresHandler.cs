@@ -1,0 +1,305 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The dealer: chooses the figures for the dock from a pool that grows with the score and, with the chance the
+/// level's difficulty preset ties to the score, deals a perfect figure instead (one that fits and preferably clears
+/// lines). Every choice draws from <see cref="RandomSource"/> in a fixed order, so a seeded game deals the same figures.
+/// </summary>
+public sealed class FiguresHandler
+{
+    /// <summary>Weight of a figure's own block that a placement would clear.</summary>
+    public const int CLEARED_BLOCK_WEIGHT = 10;
+
+    /// <summary>Added to every fitting placement so that any figure with a weight of -1 or more is a candidate.</summary>
+    public const int FIT_BONUS = 3;
+
+    /// <summary><see cref="nextFigureScore"/> once every figure is in the pool.</summary>
+    public const int ALL_FIGURES_SCORE = int.MaxValue;
+
+    private readonly List<LevelFigure> availableFigures = new();
+    private readonly List<PerfectFigure> candidates = new();
+    private LevelFigure[] figures;
+    private LevelRepresentation? levelRepresentation;
+    private DifficultyPreset? difficultyPreset;
+    private DockSpawnSettings[]? difficultySpawnSettings;
+    private int nextFigureScore = -1;
+    private bool[,]? matrixBuffer;
+
+    public FiguresHandler(LevelFigure[] figures)
+    {
+        ArgumentNullException.ThrowIfNull(figures);
+        this.figures = figures;
+    }
+
+    /// <summary>The figures usable in the loaded level, by <c>minimumScore</c>.</summary>
+    public IReadOnlyList<LevelFigure> Figures => figures;
+
+    /// <summary>The dealing pool (in its last shuffled order).</summary>
+    public IReadOnlyList<LevelFigure> AvailableFigures => availableFigures;
+
+    public int NextFigureScore => nextFigureScore;
+
+    public DifficultyPreset? DifficultyPreset => difficultyPreset;
+
+    public IReadOnlyList<DockSpawnSettings>? DifficultySpawnSettings => difficultySpawnSettings;
+
+    /// <summary>
+    /// Prepares for a level: the preset's entries by score (a level without a preset keeps the previous ones), the
+    /// figures allowed at this level index that fit the board, by <c>minimumScore</c>, and the pool.
+    /// </summary>
+    public void OnLevelLoaded(int levelIndex, LevelRepresentation levelRepresentation)
+    {
+        ArgumentNullException.ThrowIfNull(levelRepresentation);
+        this.levelRepresentation = levelRepresentation;
+        difficultyPreset = levelRepresentation.LevelData.difficultyPreset;
+        if (difficultyPreset != null)
+        {
+            difficultySpawnSettings = StableSort(difficultyPreset.dockSpawnSettings, static s => s.targetScore);
+        }
+
+        var width = levelRepresentation.Width;
+        var height = levelRepresentation.Height;
+        var usable = new List<LevelFigure>(figures.Length);
+        foreach (var figure in figures)
+        {
+            if (levelIndex >= figure.minimumLevel && figure.size.X <= width && figure.size.Y <= height) usable.Add(figure);
+        }
+        figures = StableSort(usable.ToArray(), static f => f.minimumScore);
+        matrixBuffer = new bool[width, height];
+        RecalculateAvailableFigures();
+    }
+
+    /// <summary>Rebuilds the pool when the score has reached <see cref="NextFigureScore"/>; shuffles it on every call.</summary>
+    public void RecalculateAvailableFigures()
+    {
+        var score = Score.Value;
+        if (score >= nextFigureScore)
+        {
+            availableFigures.Clear();
+            nextFigureScore = ALL_FIGURES_SCORE;
+            foreach (var figure in figures)
+            {
+                if (figure.minimumScore > score)
+                {
+                    nextFigureScore = figure.minimumScore;
+                    break;
+                }
+                availableFigures.Add(figure);
+            }
+        }
+        Shuffle(availableFigures);
+    }
+
+    /// <summary>Rolls whether the next slot is dealt perfect, with the chance of the highest preset entry the score has reached.</summary>
+    public bool PerfectPlacementChance()
+    {
+        var settings = difficultySpawnSettings;
+        if (settings == null || settings.Length == 0) return false;
+        var score = Score.Value;
+        DockSpawnSettings? entry = null;
+        foreach (var candidate in settings)
+        {
+            if (candidate.targetScore <= score) entry = candidate;
+        }
+        if (entry == null) return false;
+        return RandomSource.Value <= entry.perfectPlacementChance;
+    }
+
+    /// <summary>
+    /// The weight of putting the figure at the position: -1 when it does not fit; otherwise its default weight,
+    /// 10 per own block the placement would clear, and 3.
+    /// </summary>
+    public int EvaluateFigurePlacement(LevelFigure figure, bool[,] matrix, Vector2Int position)
+    {
+        var width = matrix.GetLength(0);
+        var height = matrix.GetLength(1);
+        for (var fy = 0; fy < figure.size.Y; fy++)
+        {
+            for (var fx = 0; fx < figure.size.X; fx++)
+            {
+                var x = position.X + fx;
+                var y = position.Y + fy;
+                if (x >= width || y >= height) return -1;
+                if (figure.IsActive(fx, fy) && matrix[x, y]) return -1;
+            }
+        }
+        PlaceFigure(matrix, figure, position, true);
+        var lineWeight = GetFigureWeight(matrix, figure, position);
+        PlaceFigure(matrix, figure, position, false);
+        return figure.defaultWeight + lineWeight + FIT_BONUS;
+    }
+
+    /// <summary>10 for every active cell of the placed figure whose row or column is full (once per cell).</summary>
+    public int GetFigureWeight(bool[,] matrix, LevelFigure figure, Vector2Int position)
+    {
+        var weight = 0;
+        for (var fy = 0; fy < figure.size.Y; fy++)
+        {
+            for (var fx = 0; fx < figure.size.X; fx++)
+            {
+                if (!figure.IsActive(fx, fy)) continue;
+                var x = position.X + fx;
+                var y = position.Y + fy;
+                if (IsFullLine(matrix, x, y, true) || IsFullLine(matrix, x, y, false)) weight += CLEARED_BLOCK_WEIGHT;
+            }
+        }
+        return weight;
+    }
+
+    /// <summary>Whether row <paramref name="y"/> (horizontal) or column <paramref name="x"/> is fully occupied.</summary>
+    public static bool IsFullLine(bool[,] matrix, int x, int y, bool horizontal)
+    {
+        if (horizontal)
+        {
+            var width = matrix.GetLength(0);
+            for (var i = 0; i < width; i++)
+            {
+                if (!matrix[i, y]) return false;
+            }
+        }
+        else
+        {
+            var height = matrix.GetLength(1);
+            for (var j = 0; j < height; j++)
+            {
+                if (!matrix[x, j]) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Writes the state into every matrix cell under an active figure cell, skipping cells off the matrix.</summary>
+    public static void PlaceFigure(bool[,] matrix, LevelFigure levelFigure, Vector2Int position, bool state)
+    {
+        var width = matrix.GetLength(0);
+        var height = matrix.GetLength(1);
+        for (var fy = 0; fy < levelFigure.size.Y; fy++)
+        {
+            for (var fx = 0; fx < levelFigure.size.X; fx++)
+            {
+                if (!levelFigure.IsActive(fx, fy)) continue;
+                var x = position.X + fx;
+                var y = position.Y + fy;
+                if (x < 0 || y < 0 || x >= width || y >= height) continue;
+                matrix[x, y] = state;
+            }
+        }
+    }
+
+    /// <summary>Whether the figure is one of those (by identity; the array may hold nulls).</summary>
+    public static bool IsIgnoredFigure(LevelFigure figure, LevelFigure?[]? ignoredFigures)
+    {
+        if (ignoredFigures == null) return false;
+        foreach (var ignored in ignoredFigures)
+        {
+            if (ReferenceEquals(ignored, figure)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The candidate search: every fitting placement of every pool figure with a weight above 1, shuffled; the first
+    /// candidate is the starting best whatever its figure, and a later candidate whose figure is not ignored replaces it
+    /// only with a strictly greater weight. Null when nothing fits.
+    /// </summary>
+    public PerfectFigure? GetPerfectFigures(bool[,] baseMatrix, LevelFigure?[]? ignoredFigures)
+    {
+        candidates.Clear();
+        var width = baseMatrix.GetLength(0);
+        var height = baseMatrix.GetLength(1);
+        for (var i = 0; i < availableFigures.Count; i++)
+        {
+            var figure = availableFigures[i];
+            for (var y = 0; y <= height - figure.size.Y; y++)
+            {
+                for (var x = 0; x <= width - figure.size.X; x++)
+                {
+                    var position = new Vector2Int(x, y);
+                    var weight = EvaluateFigurePlacement(figure, baseMatrix, position);
+                    if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, position));
+                }
+            }
+        }
+        if (candidates.Count == 0) return null;
+        Shuffle(candidates);
+
+        var best = candidates[0];
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (IsIgnoredFigure(candidate.Figure, ignoredFigures)) continue;
+            if (candidate.Weight > best.Weight) best = candidate;
+        }
+        return best;
+    }
+
+    /// <summary>The normal deal: each slot perfect when its roll says so and a candidate exists, otherwise a random pool figure.</summary>
+    public LevelFigure[] GetRandomFigures(int count) => Deal(count, roll: true);
+
+    /// <summary>The revive deal: every slot perfect when a candidate exists.</summary>
+    public LevelFigure[] GetPerfectFigures(int count) => Deal(count, roll: false);
+
+    private LevelFigure[] Deal(int count, bool roll)
+    {
+        if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
+        var board = levelRepresentation ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
+        RecalculateAvailableFigures();
+        var matrix = matrixBuffer is { } buffer && buffer.GetLength(0) == board.Width && buffer.GetLength(1) == board.Height
+            ? buffer
+            : matrixBuffer = new bool[board.Width, board.Height];
+        board.FillSimplifiedLevelMatrix(matrix);
+
+        var slots = new LevelFigure?[count];
+        for (var i = 0; i < count; i++)
+        {
+            if ((!roll || PerfectPlacementChance()) && GetPerfectFigures(matrix, slots) is { } perfect)
+            {
+                slots[i] = perfect.Figure;
+                PlaceFigure(matrix, perfect.Figure, perfect.Position, true);
+            }
+            else
+            {
+                slots[i] = GetRandomPoolFigure();
+            }
+        }
+        Shuffle(slots);
+
+        var dealt = new LevelFigure[count];
+        for (var i = 0; i < count; i++) dealt[i] = slots[i]!.Clone();
+        return dealt;
+    }
+
+    private LevelFigure GetRandomPoolFigure()
+    {
+        if (availableFigures.Count > 0) return availableFigures[RandomSource.Range(0, availableFigures.Count)];
+        // Content that leaves the pool empty is a content error; deal the easiest usable figure rather than stop the game.
+        if (figures.Length == 0) throw new InvalidOperationException("No figure of the catalogue can be dealt on this board.");
+        Log.Error($"[Figures] The dealing pool is empty at score {Score.Value}: no figure has minimumScore 0 for this level. Dealing '{figures[0]}'.");
+        return figures[0];
+    }
+
+    /// <summary>Fisher-Yates on the game's random source: for n from the count down to 2, swap n - 1 with a draw in [0, n).</summary>
+    public static void Shuffle<T>(IList<T> items)
+    {
+        for (var n = items.Count; n >= 2; n--)
+        {
+            var k = RandomSource.Range(0, n);
+            (items[n - 1], items[k]) = (items[k], items[n - 1]);
+        }
+    }
+
+    private static T[] StableSort<T>(T[] items, Func<T, int> key)
+    {
+        var keyed = new (int Key, int Index, T Item)[items.Length];
+        for (var i = 0; i < items.Length; i++) keyed[i] = (key(items[i]), i, items[i]);
+        Array.Sort(keyed, static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        var result = new T[items.Length];
+        for (var i = 0; i < keyed.Length; i++) result[i] = keyed[i].Item;
+        return result;
+    }
+
+    /// <summary>A candidate placement: the figure, its weight, and the board cell of its cell (0, 0).</summary>
+    public readonly record struct PerfectFigure(LevelFigure Figure, int Weight, Vector2Int Position);
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The flash over a cleared line: a glowing bar that grows across the line while it fades, then an outline that
+/// flashes and fades. The object deactivates itself at the end so the effect pool can reuse it.
+/// </summary>
+public sealed class LineBurstBehavior : Component
+{
+    public const float LINE_GROW_DURATION = 0.3f;
+    public const float LINE_FADE_DURATION = 0.4f;
+    public const float OUTLINE_DELAY = 0.1f;
+    public const float OUTLINE_FADE_DURATION = 0.5f;
+    public const int SORTING_ORDER = 20;
+
+    public SpriteRenderer? lineSpriteRenderer;
+
+    public SpriteRenderer? outlineSpriteRenderer;
+
+    public float horizontalRotation;
+
+    public float verticalRotation = 90f;
+
+    private Routine? running;
+    private Color color;
+    private Vector2 fullSize;
+
+    /// <summary>
+    /// Raised when the outline flashes, with the burst colour: the moment the effect's particle systems restart. The
+    /// engine's particle systems hook in here once the effect carries them.
+    /// </summary>
+    public event Action<Color>? ParticlesRestarted;
+
+    public bool IsPlaying => running is { IsDone: false };
+
+    /// <summary>Builds the effect object: the bar and the outline as children, hidden until played.</summary>
+    public static GameObject Create(Transform parent, Sprite? lineSprite, Sprite? outlineSprite)
+    {
+        var root = new GameObject("Line Blast", parent);
+        var burst = root.AddComponent<LineBurstBehavior>();
+        burst.lineSpriteRenderer = AddRenderer(root.Transform, "[Line]", lineSprite, SpriteDrawMode.Stretched, SORTING_ORDER);
+        burst.outlineSpriteRenderer = AddRenderer(root.Transform, "[Outline]", outlineSprite, SpriteDrawMode.Sliced, SORTING_ORDER + 1);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Plays the burst across a line <paramref name="across"/> thick and <paramref name="along"/> long, tinted with the colour.</summary>
+    public void Activate(Color burstColor, bool horizontal, float across, float along)
+    {
+        color = burstColor;
+        Transform.LocalRotation = horizontal ? horizontalRotation : verticalRotation;
+        fullSize = new Vector2(along, across);
+        StopRoutine(running);
+        running = StartRoutine(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var start = Time.GameTime;
+        var flashed = false;
+        var end = Math.Max(LINE_FADE_DURATION, OUTLINE_DELAY + OUTLINE_FADE_DURATION);
+        SetLine(0f, 1f);
+        SetOutline(0f);
+        while (true)
+        {
+            var t = Time.GameTime - start;
+            SetLine(Easing.QuintOut(t / LINE_GROW_DURATION), 1f - Easing.QuintIn(t / LINE_FADE_DURATION));
+            if (t >= OUTLINE_DELAY)
+            {
+                if (!flashed)
+                {
+                    flashed = true;
+                    ParticlesRestarted?.Invoke(color);
+                }
+                SetOutline(1f - Easing.QuintIn((t - OUTLINE_DELAY) / OUTLINE_FADE_DURATION));
+            }
+            if (t >= end) break;
+            yield return null;
+        }
+        running = null;
+        GameObject.SetActive(false);
+    }
+
+    private void SetLine(float growth, float alpha)
+    {
+        if (lineSpriteRenderer == null) return;
+        lineSpriteRenderer.Size = new Vector2(fullSize.X, fullSize.Y * growth);
+        lineSpriteRenderer.Color = color.WithAlpha(color.A * alpha);
+    }
+
+    private void SetOutline(float alpha)
+    {
+        if (outlineSpriteRenderer == null) return;
+        outlineSpriteRenderer.Size = fullSize;
+        outlineSpriteRenderer.Color = color.WithAlpha(color.A * alpha);
+    }
+
+    private static SpriteRenderer AddRenderer(Transform parent, string name, Sprite? sprite, SpriteDrawMode mode, int order)
+    {
+        var child = new GameObject(name, parent);
+        var renderer = child.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.DrawMode = mode;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+}
