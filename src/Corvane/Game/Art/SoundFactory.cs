@@ -1,0 +1,88 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>Synthesises the game's sound effects: short tones with soft attacks and decays, mono at 44.1 kHz.</summary>
+public static class SoundFactory
+{
+    public const int SAMPLE_RATE = 44100;
+
+    /// <summary>Every effect of the game.</summary>
+    public static AudioClips CreateClips() => new()
+    {
+        figurePlace = Thud("figure_place"),
+        figurePick = Blip("figure_pick", 660f, 0.06f),
+        lineCollected = Chime("line_collected", new[] { 880f, 1320f }, 0.35f),
+        levelComplete = Arpeggio("level_complete", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.09f, 0.45f),
+        levelFail = Arpeggio("level_fail", new[] { 392f, 329.63f, 261.63f }, 0.14f, 0.4f),
+        levelRevive = Arpeggio("level_revive", new[] { 392f, 523.25f, 659.25f }, 0.07f, 0.3f),
+        requirementMet = Chime("requirement_met", new[] { 1046.5f, 1568f }, 0.3f),
+        buttonSound = Blip("button", 880f, 0.04f),
+    };
+
+    /// <summary>The sound of an applied combo: a quick rising three-note chime.</summary>
+    public static AudioClip CreateComboSound() => Arpeggio("combo", new[] { 659.25f, 783.99f, 1046.5f }, 0.05f, 0.3f);
+
+    private static AudioClip Thud(string name)
+    {
+        const float length = 0.09f;
+        var samples = new float[(int)(SAMPLE_RATE * length)];
+        var noise = new System.Random(7);
+        var phase = 0.0;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SAMPLE_RATE;
+            var frequency = 190f - 90f * (t / length);
+            phase += 2 * Math.PI * frequency / SAMPLE_RATE;
+            var envelope = MathF.Exp(-t * 45f);
+            var click = t < 0.004f ? (float)(noise.NextDouble() * 2 - 1) * (1f - t / 0.004f) * 0.3f : 0f;
+            samples[i] = (MathF.Sin((float)phase) * 0.6f + click) * envelope;
+        }
+        return new AudioClip(name, samples, 1, SAMPLE_RATE);
+    }
+
+    private static AudioClip Blip(string name, float frequency, float length)
+    {
+        var samples = new float[(int)(SAMPLE_RATE * length)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SAMPLE_RATE;
+            var envelope = Attack(t) * MathF.Exp(-t * 60f);
+            samples[i] = MathF.Sin(2 * MathF.PI * frequency * t) * 0.4f * envelope;
+        }
+        return new AudioClip(name, samples, 1, SAMPLE_RATE);
+    }
+
+    private static AudioClip Chime(string name, float[] partials, float length)
+    {
+        var samples = new float[(int)(SAMPLE_RATE * length)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = i / (float)SAMPLE_RATE;
+            var value = 0f;
+            for (var k = 0; k < partials.Length; k++) value += MathF.Sin(2 * MathF.PI * partials[k] * t) / (k + 1);
+            samples[i] = value * 0.3f * Attack(t) * MathF.Exp(-t * 9f);
+        }
+        return new AudioClip(name, samples, 1, SAMPLE_RATE);
+    }
+
+    private static AudioClip Arpeggio(string name, float[] notes, float step, float tail)
+    {
+        var length = step * notes.Length + tail;
+        var samples = new float[(int)(SAMPLE_RATE * length)];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = (int)(n * step * SAMPLE_RATE);
+            for (var i = start; i < samples.Length; i++)
+            {
+                var t = (i - start) / (float)SAMPLE_RATE;
+                var envelope = Attack(t) * MathF.Exp(-t * 8f);
+                samples[i] += (MathF.Sin(2 * MathF.PI * notes[n] * t) + 0.3f * MathF.Sin(4 * MathF.PI * notes[n] * t)) * 0.2f * envelope;
+            }
+        }
+        return new AudioClip(name, samples, 1, SAMPLE_RATE);
+    }
+
+    // A few milliseconds of fade-in keep tones from clicking.
+    private static float Attack(float t) => Math.Min(1f, t / 0.004f);
+}
