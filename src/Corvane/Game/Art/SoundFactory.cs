@@ -7,21 +7,40 @@ public static class SoundFactory
 {
     public const int SAMPLE_RATE = 44100;
 
-    /// <summary>Every effect of the game.</summary>
-    public static AudioClips CreateClips() => new()
+    /// <summary>Every sound the game makes, by the names content uses for them.</summary>
+    public static Dictionary<string, AudioClip> CreateNamedClips()
     {
-        figurePlace = Thud("figure_place"),
-        figurePick = Blip("figure_pick", 660f, 0.06f),
-        lineCollected = Chime("line_collected", new[] { 880f, 1320f }, 0.35f),
-        levelComplete = Arpeggio("level_complete", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.09f, 0.45f),
-        levelFail = Arpeggio("level_fail", new[] { 392f, 329.63f, 261.63f }, 0.14f, 0.4f),
-        levelRevive = Arpeggio("level_revive", new[] { 392f, 523.25f, 659.25f }, 0.07f, 0.3f),
-        requirementMet = Chime("requirement_met", new[] { 1046.5f, 1568f }, 0.3f),
-        buttonSound = Blip("button", 880f, 0.04f),
-    };
+        var clips = new AudioClip[]
+        {
+            Thud("figure_place"),
+            Blip("figure_pick", 660f, 0.06f),
+            Chime("line_collected", new[] { 880f, 1320f }, 0.35f),
+            Arpeggio("level_complete", new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.09f, 0.45f),
+            Arpeggio("level_fail", new[] { 392f, 329.63f, 261.63f }, 0.14f, 0.4f),
+            Arpeggio("level_revive", new[] { 392f, 523.25f, 659.25f }, 0.07f, 0.3f),
+            Chime("requirement_met", new[] { 1046.5f, 1568f }, 0.3f),
+            Blip("button", 880f, 0.04f),
+            Arpeggio("combo", new[] { 659.25f, 783.99f, 1046.5f }, 0.05f, 0.3f),
+            Arpeggio("combo_big", new[] { 659.25f, 783.99f, 1046.5f, 1318.5f }, 0.045f, 0.4f),
+            Chime("collect", new[] { 1318.5f, 1975.5f }, 0.2f),
+        };
+        var byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var clip in clips) byName[clip.Name] = clip;
+        return byName;
+    }
 
-    /// <summary>The sound of an applied combo: a quick rising three-note chime.</summary>
-    public static AudioClip CreateComboSound() => Arpeggio("combo", new[] { 659.25f, 783.99f, 1046.5f }, 0.05f, 0.3f);
+    /// <summary>The game's clip set from the named sounds.</summary>
+    public static AudioClips CreateClips(IReadOnlyDictionary<string, AudioClip> named) => new()
+    {
+        figurePlace = named["figure_place"],
+        figurePick = named["figure_pick"],
+        lineCollected = named["line_collected"],
+        levelComplete = named["level_complete"],
+        levelFail = named["level_fail"],
+        levelRevive = named["level_revive"],
+        requirementMet = named["requirement_met"],
+        buttonSound = named["button"],
+    };
 
     private static AudioClip Thud(string name)
     {

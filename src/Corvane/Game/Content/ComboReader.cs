@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Text.Json;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>Reads the combo tuning: the quiet time and reset count, the tiers with their texts and colours, the floating-text looks and the shake.</summary>
+public static class ComboReader
+{
+    public static ComboSettings? Read(JsonElement root, ContentReader reader, Func<string, AudioClip?> sounds)
+    {
+        if (!reader.ExpectObject(root, "")) return null;
+        reader.CheckKnownFields(root, "", "comboDelay", "stepsResetCounter", "shakeCamera", "hapticFeedback", "defaultComboText",
+            "defaultComboSound", "comboText", "scoreText", "tiers", "comboShakeMagnitude", "comboShakeDuration");
+        var settings = new ComboSettings();
+        var soundName = string.Empty;
+        var comboText = new FloatingTextTemplate();
+        var scoreText = new FloatingTextTemplate { scale = 0.8f, moveOffset = new Vector3(0f, 0.9f, 0f) };
+        var ok = reader.TryFloat(root, "", "comboDelay", ref settings.comboDelay, 0f, 10f)
+            & reader.TryInt(root, "", "stepsResetCounter", ref settings.stepsResetCounter, min: 1)
+            & reader.TryBool(root, "", "shakeCamera", ref settings.shakeCamera)
+            & reader.TryBool(root, "", "hapticFeedback", ref settings.hapticFeedback)
+            & reader.TryString(root, "", "defaultComboText", ref settings.defaultComboText)
+            & reader.TryString(root, "", "defaultComboSound", ref soundName)
+            & reader.TryFloat(root, "", "comboShakeMagnitude", ref settings.comboShakeMagnitude, 0f, 2f)
+            & reader.TryFloat(root, "", "comboShakeDuration", ref settings.comboShakeDuration, 0f, 5f)
+            & ReadTemplate(root, "comboText", reader, comboText)
+            & ReadTemplate(root, "scoreText", reader, scoreText);
+        if (!ok) return null;
+        settings.scoreTextTemplate = scoreText;
+        if (soundName.Length > 0)
+        {
+            settings.defaultComboSound = sounds(soundName);
+            if (settings.defaultComboSound == null) reader.Error("defaultComboSound", $"names the sound \"{soundName}\", which is not known.");
+        }
+
+        if (!reader.TryArray(root, "", "tiers", out var tiers, required: true)) return null;
+        var list = new List<FloatingTextData>();
+        var index = 0;
+        foreach (var item in tiers.EnumerateArray())
+        {
+            var path = ContentReader.Index("tiers", index++);
+            var tier = ReadTier(item, path, reader, comboText, sounds);
+            if (tier != null) list.Add(tier);
+            else reader.Error(path, "the tier is skipped.");
+        }
+        if (list.Count == 0) reader.Error("tiers", "there is no combo tier, so cleared lines will score nothing.");
+        settings.floatingTexts = list.ToArray();
+        return settings;
+    }
+
+    private static FloatingTextData? ReadTier(JsonElement item, string path, ContentReader reader, FloatingTextTemplate template, Func<string, AudioClip?> sounds)
+    {
+        if (!reader.ExpectObject(item, path)) return null;
+        reader.CheckKnownFields(item, path, "comboLevel", "text", "color", "audioClip", "scale");
+        var tier = new FloatingTextData();
+        var clip = string.Empty;
+        var scale = template.scale;
+        if (!reader.TryInt(item, path, "comboLevel", ref tier.comboLevel, min: 0) | !reader.TryString(item, path, "text", ref tier.text)
+            | !reader.TryColor(item, path, "color", ref tier.color) | !reader.TryString(item, path, "audioClip", ref clip)
+            | !reader.TryFloat(item, path, "scale", ref scale, 0.1f, 5f))
+        {
+            return null;
+        }
+        if (clip.Length > 0)
+        {
+            tier.audioClip = sounds(clip);
+            if (tier.audioClip == null)
+            {
+                reader.Error(ContentReader.Join(path, "audioClip"), $"names the sound \"{clip}\", which is not known.");
+                return null;
+            }
+        }
+        tier.floatingTextTemplate = Copy(template, scale);
+        return tier;
+    }
+
+    private static bool ReadTemplate(JsonElement root, string field, ContentReader reader, FloatingTextTemplate template)
+    {
+        if (!root.TryGetProperty(field, out var element)) return true;
+        if (!reader.ExpectObject(element, field)) return false;
+        reader.CheckKnownFields(element, field, "scale", "scaleDuration", "moveOffset", "moveDuration", "fadeDuration", "fontSize");
+        var offset = new Vector2(template.moveOffset.X, template.moveOffset.Y);
+        var ok = reader.TryFloat(element, field, "scale", ref template.scale, 0.1f, 5f)
+            & reader.TryFloat(element, field, "scaleDuration", ref template.scaleDuration, 0f, 5f)
+            & reader.TryVector2(element, field, "moveOffset", ref offset)
+            & reader.TryFloat(element, field, "moveDuration", ref template.moveDuration, 0f, 5f)
+            & reader.TryFloat(element, field, "fadeDuration", ref template.fadeDuration, 0f, 5f)
+            & reader.TryFloat(element, field, "fontSize", ref template.fontSize, 0.05f, 5f);
+        template.moveOffset = new Vector3(offset, 0f);
+        return ok;
+    }
+
+    private static FloatingTextTemplate Copy(FloatingTextTemplate template, float scale) => new()
+    {
+        scale = scale,
+        scaleDuration = template.scaleDuration,
+        moveOffset = template.moveOffset,
+        moveDuration = template.moveDuration,
+        fadeDuration = template.fadeDuration,
+        fontSize = template.fontSize,
+        sortingOrder = template.sortingOrder,
+    };
+}

@@ -1,0 +1,36 @@
+namespace Corvane;
+
+/// <summary>
+/// Everything loaded from the content folder: the game data root, the board skins, the combo and board settings, the
+/// generated art and sounds, and the problems found while loading.
+/// </summary>
+public sealed class GameContent
+{
+    public GameContent(GameData gameData, LevelSkinDatabase skins, ComboSettings combo, BoardSettings board, GeneratedArt art, AudioClips sounds, IReadOnlyList<ContentMessage> messages)
+    {
+        GameData = gameData;
+        Skins = skins;
+        Combo = combo;
+        Board = board;
+        Art = art;
+        Sounds = sounds;
+        Messages = messages;
+    }
+
+    /// <summary>The content of this run, set by the "Game Settings" start-up module.</summary>
+    public static GameContent? Current { get; set; }
+
+    public GameData GameData { get; }
+
+    public LevelSkinDatabase Skins { get; }
+
+    public ComboSettings Combo { get; }
+
+    public BoardSettings Board { get; }
+
+    public GeneratedArt Art { get; }
+
+    public AudioClips Sounds { get; }
+
+    public IReadOnlyList<ContentMessage> Messages { get; }
+}

@@ -1,0 +1,29 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
+/// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
+/// </summary>
+public sealed class GameInitModule
+{
+    public const string MODULE_NAME = "Game Settings";
+
+    public string ModuleName => MODULE_NAME;
+
+    /// <summary>The content folder; the one shipped beside the executable unless set.</summary>
+    public string? ContentFolder { get; init; }
+
+    public GameContent CreateComponent() => Load(ContentFolder ?? Application.ContentPath);
+
+    public static GameContent Load(string contentFolder)
+    {
+        var content = ContentLoader.Load(contentFolder);
+        GameContent.Current = content;
+        GameData.Init(content.GameData);
+        LevelSkinProvider.Database = content.Skins;
+        if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
+        return content;
+    }
+}
