@@ -1,0 +1,85 @@
+using System.Text;
+using Corvane.Tests.Content;
+using Ludix;
+
+namespace Corvane.Tests.LevelSystem;
+
+[Collection(EngineCollection.Name)]
+public sealed class DeterminismTests : IDisposable
+{
+    public DeterminismTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        Log.ConsoleEnabled = true;
+    }
+
+    /// <summary>
+    /// Plays a classic game with the shipped content: every deal's figures go to the first cell where they fit, lines
+    /// score after the combo delay. Answers the transcript of deals, placements and scores.
+    /// </summary>
+    private static string PlayScriptedGame(int seed)
+    {
+        GameStatics.Reset();
+        var transcript = new StringBuilder();
+        using var host = new HeadlessHost();
+        SaveController.Init(0f, true);
+        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        RandomSource.Seed(seed);
+        var combo = new GameObject("Combo").AddComponent<ComboManager>();
+        combo.Configure(content.Combo);
+        Score.Init(content.GameData.scoreData);
+        combo.Init();
+        var classic = content.GameData.levelDatabase.infiniteLevelData!;
+        var board = BoardPreview.Build(classic, Array.Empty<PreloadLevelData>());
+        var dealer = LevelController.FiguresHandler!;
+        dealer.OnLevelLoaded(0, board);
+
+        for (var turn = 0; turn < 60; turn++)
+        {
+            var dealt = dealer.GetRandomFigures(3);
+            transcript.Append("deal ").AppendJoin(", ", dealt.Select(f => f.name)).Append('\n');
+            foreach (var figure in dealt)
+            {
+                if (!TryPlaceFirstFit(figure, out var at))
+                {
+                    transcript.Append("no move for ").Append(figure.name).Append('\n');
+                    return transcript.Append("score ").Append(Score.Value).ToString();
+                }
+                Score.Add(figure.activePoints * Score.Data!.scorePerBlock);
+                host.Advance(0.25f);
+                transcript.Append("  ").Append(figure.name).Append(" at ").Append(at).Append(" -> ").Append(Score.Value).Append('\n');
+            }
+        }
+        return transcript.Append("score ").Append(Score.Value).ToString();
+    }
+
+    private static bool TryPlaceFirstFit(LevelFigure figure, out Vector2Int at)
+    {
+        var board = LevelController.LevelRepresentation!;
+        for (var y = 0; y < board.Height; y++)
+        {
+            for (var x = 0; x < board.Width; x++)
+            {
+                at = new Vector2Int(x, y);
+                if (LevelController.PlaceElement(null, ElementSpriteType.Red, figure, at)) return true;
+            }
+        }
+        at = new Vector2Int(-1, -1);
+        return false;
+    }
+
+    [Fact]
+    public void ASeededGame_DealsTheSameFiguresAndScoresTheSameOnEveryRun()
+    {
+        var first = PlayScriptedGame(42);
+        var second = PlayScriptedGame(42);
+
+        Assert.Equal(first, second);
+        var lines = first.Split('\n');
+        Assert.True(lines.Count(l => l.StartsWith("deal ", StringComparison.Ordinal)) >= 5, first);
+        var finalScore = int.Parse(lines[^1]["score ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(finalScore >= 100, "the scripted game should clear at least one line:\n" + first);
+    }
+}
