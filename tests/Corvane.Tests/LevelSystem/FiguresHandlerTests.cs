@@ -88,6 +88,35 @@ public sealed class FiguresHandlerTests : BoardTestBase
         }
     }
 
+    [Theory]
+    [InlineData(1, 0.3)]
+    [InlineData(2, 0.6)]
+    [InlineData(3, 0.85)]
+    public void CandidateSearch_FindsTheHeaviestPlacementThatTheSpelledOutWeightGives(int seed, double density)
+    {
+        var figures = new[] { Figure("X"), Figure("XX"), Figure("X", "X", "X"), Figure("X.", "XX"), Figure(".X.", "XXX"), Figure("XX", "XX"), Figure("XXXXX") };
+        var fill = new System.Random(seed);
+        var rows = Enumerable.Range(0, 8).Select(_ => new string(Enumerable.Range(0, 8).Select(_ => fill.NextDouble() < density ? 'X' : '.').ToArray())).ToArray();
+        var dealer = Dealer(figures, null, 0, rows);
+        var matrix = LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix();
+        var heaviest = 1;
+        foreach (var figure in figures)
+            for (var y = 0; y <= 8 - figure.size.Y; y++)
+                for (var x = 0; x <= 8 - figure.size.X; x++)
+                    heaviest = Math.Max(heaviest, dealer.EvaluateFigurePlacement(figure, matrix, new Vector2Int(x, y)));
+
+        RandomSource.Seed(seed);
+        var best = dealer.GetPerfectFigures(matrix, null);
+
+        if (heaviest <= 1)
+        {
+            Assert.Null(best);
+            return;
+        }
+        Assert.Equal(heaviest, best!.Value.Weight);
+        Assert.Equal(heaviest, dealer.EvaluateFigurePlacement(best.Value.Figure, matrix, best.Value.Position));
+    }
+
     [Fact]
     public void FigureWeight_CountsACellOnAFullRowAndAFullColumnOnce()
     {

@@ -48,6 +48,7 @@ public static class ContentLoader
             classic = new InfiniteModeLevelData { name = "classic" };
         }
         CheckCatalogue(figures, classic, messages);
+        CheckAdventureCatalogue(figures, adventure, messages);
         if (skins.Count == 0)
         {
             messages.Add(new ContentMessage(LogLevel.Error, SKINS_FILE, "", "no usable skin; the default skin is used."));
@@ -239,6 +240,17 @@ public static class ContentLoader
         }
         board.previewBlocks = list.ToArray();
         return board;
+    }
+
+    private static void CheckAdventureCatalogue(List<LevelFigure> figures, List<AdventureModeLevelData> levels, List<ContentMessage> messages)
+    {
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var index = i;
+            if (figures.Exists(f => f.minimumScore <= 0 && f.minimumLevel <= index && f.size.X <= level.size.X && f.size.Y <= level.size.Y)) continue;
+            messages.Add(new ContentMessage(LogLevel.Error, ADVENTURE_LEVELS_FILE, ContentReader.Index("levels", i), "no figure of the catalogue can be dealt from the start of this level."));
+        }
     }
 
     /// <summary>Every level needs a figure the dealer can always fall back on: one from score 0, level 0, that fits its board.</summary>

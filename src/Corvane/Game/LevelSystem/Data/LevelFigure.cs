@@ -25,7 +25,15 @@ public sealed class LevelFigure
     /// <summary>An id for content messages and tools; not part of the rules.</summary>
     public string name = string.Empty;
 
+    private FigureShape? shape;
+
     public PointData GetPoint(int x, int y) => points[y * size.X + x];
+
+    /// <summary>
+    /// The active cells and their count per row and column, worked out once for the dealer's candidate search. A
+    /// figure's shape never changes once it is loaded or cloned.
+    /// </summary>
+    internal FigureShape Shape => shape ??= FigureShape.Of(this);
 
     public bool IsActive(int x, int y) => points[y * size.X + x].isActive;
 

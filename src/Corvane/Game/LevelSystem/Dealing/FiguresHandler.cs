@@ -26,6 +26,8 @@ public sealed class FiguresHandler
     private DockSpawnSettings[]? difficultySpawnSettings;
     private int nextFigureScore = -1;
     private bool[,]? matrixBuffer;
+    private int[] rowCounts = Array.Empty<int>();
+    private int[] columnCounts = Array.Empty<int>();
 
     public FiguresHandler(LevelFigure[] figures)
     {
@@ -209,6 +211,7 @@ public sealed class FiguresHandler
         candidates.Clear();
         var width = baseMatrix.GetLength(0);
         var height = baseMatrix.GetLength(1);
+        CountLines(baseMatrix, width, height);
         for (var i = 0; i < availableFigures.Count; i++)
         {
             var figure = availableFigures[i];
@@ -217,7 +220,7 @@ public sealed class FiguresHandler
                 for (var x = 0; x <= width - figure.size.X; x++)
                 {
                     var position = new Vector2Int(x, y);
-                    var weight = EvaluateFigurePlacement(figure, baseMatrix, position);
+                    var weight = FastPlacementWeight(figure, baseMatrix, position, width, height);
                     if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, position));
                 }
             }
@@ -233,6 +236,47 @@ public sealed class FiguresHandler
             if (candidate.Weight > best.Weight) best = candidate;
         }
         return best;
+    }
+
+    /// <summary>
+    /// The same weight as <see cref="EvaluateFigurePlacement"/> for a placement whose bounding box lies on the board,
+    /// worked out from the board's per-line counts instead of marking and rescanning the matrix: a line through a
+    /// figure cell is full when its blocks plus the figure's cells on it fill it.
+    /// </summary>
+    private int FastPlacementWeight(LevelFigure figure, bool[,] matrix, Vector2Int position, int width, int height)
+    {
+        var shape = figure.Shape;
+        var cells = shape.Cells;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (matrix[position.X + cells[i].X, position.Y + cells[i].Y]) return -1;
+        }
+        var lineWeight = 0;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var cell = cells[i];
+            var rowFull = rowCounts[position.Y + cell.Y] + shape.RowCounts[cell.Y] == width;
+            var columnFull = columnCounts[position.X + cell.X] + shape.ColumnCounts[cell.X] == height;
+            if (rowFull || columnFull) lineWeight += CLEARED_BLOCK_WEIGHT;
+        }
+        return figure.defaultWeight + lineWeight + FIT_BONUS;
+    }
+
+    private void CountLines(bool[,] matrix, int width, int height)
+    {
+        if (rowCounts.Length != height) rowCounts = new int[height];
+        if (columnCounts.Length != width) columnCounts = new int[width];
+        Array.Clear(rowCounts);
+        Array.Clear(columnCounts);
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = 0; y < height; y++)
+            {
+                if (!matrix[x, y]) continue;
+                rowCounts[y]++;
+                columnCounts[x]++;
+            }
+        }
     }
 
     /// <summary>The normal deal: each slot perfect when its roll says so and a candidate exists, otherwise a random pool figure.</summary>

@@ -9,6 +9,9 @@ namespace Corvane;
 /// </summary>
 public static class ParticlesController
 {
+    /// <summary>Most instances of one effect; past it the oldest is restarted, so lines cleared faster than their bursts end never grow the pool.</summary>
+    public const int MAX_INSTANCES = 16;
+
     private static readonly Dictionary<string, Entry> entries = new();
 
     /// <summary>Registers (or replaces) the builder of a named effect; its objects live under a container of the current scene.</summary>
@@ -36,6 +39,7 @@ public static class ParticlesController
     {
         private readonly List<GameObject> pool = new();
         private GameObject? container;
+        private int nextReused;
 
         public GameObject Take()
         {
@@ -46,6 +50,12 @@ public static class ParticlesController
             foreach (var item in pool)
             {
                 if (!item.ActiveSelf) return item;
+            }
+            if (pool.Count >= MAX_INSTANCES)
+            {
+                var oldest = pool[nextReused % pool.Count];
+                nextReused = (nextReused + 1) % pool.Count;
+                return oldest;
             }
             if (container == null || container.IsDestroyed) container = new GameObject("[Particles]");
             var created = factory(container.Transform);

@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using Corvane;
+using Ludix;
+
+namespace Corvane.Benchmarks;
+
+/// <summary>Placing a corner that completes a row and a column on an 8 x 8 board (the refill of the 14 board cells the lines need is included).</summary>
+[MemoryDiagnoser]
+public class LevelSystemBenchmarks
+{
+    private HeadlessHost? host;
+    private LevelRepresentation board = null!;
+    private LevelFigure corner = null!;
+    private Sprite? sprite;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (host, board, _) = BenchmarkContent.CreateBoard(8, null);
+        corner = new LevelFigure
+        {
+            size = new Vector2Int(2, 2),
+            points = new[] { new PointData(true), new PointData(true), new PointData(true), new PointData(false) },
+            activePoints = 3,
+        };
+        sprite = LevelController.GetElementSprite(ElementSpriteType.Blue);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+
+    [Benchmark]
+    public bool PlaceElementClearingTwoLines()
+    {
+        var matrix = board.LevelMatrix;
+        for (var x = 2; x < 8; x++) matrix[x, 0].PlaceElement(sprite, null);
+        for (var y = 2; y < 8; y++) matrix[0, y].PlaceElement(sprite, null);
+        return LevelController.PlaceElement(sprite, ElementSpriteType.Blue, corner, new Vector2Int(0, 0));
+    }
+}
