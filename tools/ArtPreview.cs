@@ -6,8 +6,6 @@ using Corvane;
 using Ludix;
 
 var output = args.Length > 0 ? args[0] : "art-preview.png";
-Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
-var repoContent = FindContent();
 var skinColors = new[] { "#E5484D", "#F2883A", "#F5C542", "#46B96B", "#3CC4D8", "#3F7BE0", "#9B5DE5" };
 var art = GeneratedArt.Create();
 const int tile = 96;
@@ -54,9 +52,7 @@ for (var y = 0; y < 8; y++)
     }
 }
 WritePng(output, sheet, width, height);
-Console.WriteLine($"wrote {output} ({width} x {height}); content at {repoContent}");
-
-static string FindContent() => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+Console.WriteLine($"wrote {output} ({width} x {height})");
 
 static void Fill(Color[] pixels, Color c) => Array.Fill(pixels, c);
 

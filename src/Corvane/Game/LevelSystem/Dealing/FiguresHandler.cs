@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ludix;
 
 namespace Corvane;
@@ -308,7 +309,7 @@ public sealed class FiguresHandler
                 slots[i] = GetRandomPoolFigure();
             }
         }
-        Shuffle(slots);
+        Shuffle(slots.AsSpan());
 
         var dealt = new LevelFigure[count];
         for (var i = 0; i < count; i++) dealt[i] = slots[i]!.Clone();
@@ -325,14 +326,16 @@ public sealed class FiguresHandler
     }
 
     /// <summary>Fisher-Yates on the game's random source: for n from the count down to 2, swap n - 1 with a draw in [0, n).</summary>
-    public static void Shuffle<T>(IList<T> items)
+    public static void Shuffle<T>(Span<T> items)
     {
-        for (var n = items.Count; n >= 2; n--)
+        for (var n = items.Length; n >= 2; n--)
         {
             var k = RandomSource.Range(0, n);
             (items[n - 1], items[k]) = (items[k], items[n - 1]);
         }
     }
+
+    public static void Shuffle<T>(List<T> items) => Shuffle(CollectionsMarshal.AsSpan(items));
 
     private static T[] StableSort<T>(T[] items, Func<T, int> key)
     {
