@@ -43,6 +43,12 @@ internal sealed class SaveFolder : IDisposable
     {
         SaveController.ResetForColdStart();
         SaveController.RecoveredFromBackup = false;
+        ResetStoreIo();
+    }
+
+    /// <summary>Puts back the file backend and the atomic replace that a test swapped out.</summary>
+    public static void ResetStoreIo()
+    {
         BaseSaveWrapper.ActiveWrapper = new DefaultSaveWrapper();
         Serializer.ReplaceFile = static (temporary, target) => System.IO.File.Replace(temporary, target, null, ignoreMetadataErrors: true);
     }

@@ -22,7 +22,6 @@ public static class SaveController
     private static int transactionDepth;
     private static int suppressionDepth;
     private static bool damagedMainInPlace;
-    private static LudixCallbackReciever? reciever;
 
     /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
     public static event Action? OnSaveLoaded;
@@ -230,11 +229,11 @@ public static class SaveController
     private static LudixCallbackReciever CreateReciever()
     {
         // A restart in the same process may find the listener of the previous start still alive: keep one.
-        if (reciever != null && !reciever.IsDestroyed && !reciever.GameObject.IsDestroying) return reciever;
+        var existing = GameObject.Find(LudixCallbackReciever.OBJECT_NAME)?.GetComponent<LudixCallbackReciever>();
+        if (existing != null) return existing;
         var holder = new GameObject(LudixCallbackReciever.OBJECT_NAME);
         GameObject.DontDestroyOnLoad(holder);
-        reciever = holder.AddComponent<LudixCallbackReciever>();
-        return reciever;
+        return holder.AddComponent<LudixCallbackReciever>();
     }
 
     private static GlobalSave Recover(Exception error)
