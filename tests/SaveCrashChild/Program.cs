@@ -23,11 +23,18 @@ public static class Program
         Log.ConsoleEnabled = false;
         Application.PersistentDataPath = args[0];
         var payloadChars = int.Parse(args[1], CultureInfo.InvariantCulture);
+        // The parent holds our input open: when it goes away, so do we, and no child outlives a crashed test run.
+        new Thread(static () =>
+        {
+            Console.In.ReadToEnd();
+            Environment.Exit(3);
+        }) { IsBackground = true }.Start();
+        var deadline = Environment.TickCount64 + 60_000;
         SaveController.Load(0f);
         var counter = SaveController.GetSaveObject<SimpleIntSave>(CounterKey)!;
         var payload = SaveController.GetSaveObject<SimpleStringSave>(PayloadKey)!;
         Console.Out.WriteLine("loaded " + counter.Value.ToString(CultureInfo.InvariantCulture));
-        while (true)
+        while (Environment.TickCount64 < deadline)
         {
             counter.Value++;
             payload.Value = PayloadFor(counter.Value, payloadChars);
@@ -35,6 +42,7 @@ public static class Program
             if (!SaveController.Save(forceSave: false)) return 1;
             Console.Out.WriteLine("saved " + counter.Value.ToString(CultureInfo.InvariantCulture));
         }
+        return 0;
     }
 
     /// <summary>A text that names its counter throughout, so that a file mixing two writes would show.</summary>
