@@ -8,12 +8,9 @@ namespace Corvane.Tests.Save;
 /// </summary>
 internal sealed class SaveFolder : IDisposable
 {
-    private readonly string? previousDataPath;
-
     public SaveFolder()
     {
         Path = Directory.CreateTempSubdirectory("corvane-save-").FullName;
-        previousDataPath = Application.PersistentDataPath;
         Application.PersistentDataPath = Path;
         ResetStore();
         Ludix.Log.ConsoleEnabled = false;
@@ -57,7 +54,6 @@ internal sealed class SaveFolder : IDisposable
     {
         ResetStore();
         Log.Dispose();
-        if (previousDataPath != null) Application.PersistentDataPath = previousDataPath;
         try
         {
             Directory.Delete(Path, recursive: true);

@@ -1,4 +1,7 @@
+extern alias oracle;
 using Ludix;
+using Formatter = oracle::Corvane.Formatter;
+using OracleSave = oracle::Corvane.GlobalSave;
 
 namespace Corvane.Tests.Save;
 
@@ -71,6 +74,26 @@ public sealed class SaveListenerTests : IDisposable
         Change(3);
         host.Engine.SendApplicationFocus(false);
         Assert.Equal(3, SavedCounter());
+    }
+
+    [Fact]
+    public void A_game_started_with_a_data_dir_leaves_at_quit_a_save_the_binary_formatter_reads()
+    {
+        var dataDir = folder.File("player data");
+        Application.PersistentDataPath = DataFolder.Resolve(["--seed", "3", "--data-dir", dataDir]);
+        new SaveInitModule().CreateComponent();
+        host.RunFrames(3);
+        Change(12);
+        SaveController.GetSaveObject<SimpleStringSave>("nvsdk_host_account")!.Value = "player";
+        SaveController.MarkAsSaveIsRequired();
+
+        host.Quit();
+
+        var read = Assert.IsType<OracleSave>(Formatter.Deserialize(File.ReadAllBytes(Path.Combine(dataDir, "save"))));
+        Assert.Equal(2, read.saveObjects!.Length);
+        Assert.Equal(read.saveObjects, read.saveObjectsList!);
+        Assert.Same(read.saveObjects[1], read.saveObjectsList![1]);
+        Assert.Equal("{\"value\":\"player\"}", read.saveObjects[1].json);
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public static class Serializer
     private const string TemporaryMarker = ".tmp.";
     private static string? cachedDataPath;
 
+    /// <summary>The stream of the write under way, kept between writes (under the write lock) so a save costs no buffers.</summary>
+    private static readonly MemoryStream scratch = new();
+
     /// <summary>Replaces a target with a finished temporary file; tests swap it to simulate failures and platforms.</summary>
     internal static Action<string, string> ReplaceFile { get; set; } = static (temporary, target) => File.Replace(temporary, target, null, ignoreMetadataErrors: true);
 
@@ -34,7 +37,9 @@ public static class Serializer
         {
             try
             {
-                WriteAtomically(PathOf(fileName), stream => SaveFileWriter.Write(globalSave, stream));
+                scratch.SetLength(0);
+                SaveFileWriter.Write(globalSave, scratch);
+                WriteAtomically(PathOf(fileName), static stream => stream.Write(scratch.GetBuffer(), 0, (int)scratch.Length));
                 return true;
             }
             catch (Exception e)
@@ -66,7 +71,7 @@ public static class Serializer
     {
         lock (WriteLock)
         {
-            using var source = new FileStream(PathOf(sourceName), FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var source = new FileStream(PathOf(sourceName), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             WriteAtomically(PathOf(targetName), source.CopyTo);
         }
     }
@@ -101,7 +106,8 @@ public static class Serializer
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024))
+            // Callers hand over whole blocks, so the file needs no buffer of its own.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
