@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Ludix;
+
+/// <summary>Turns a laid-out text into glyph draw commands.</summary>
+internal static class TextGeometry
+{
+    public static void Emit(DrawList list, TextLayout layout, in Matrix3x2 m, FontStyle style, Color32 color)
+    {
+        if (color.A == 0) return;
+        var scale = Renderer.ScaleOf(m);
+        var pixelSize = layout.LineBoxHeight * scale;
+        if (pixelSize < 0.5f) return;
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var cp = glyphs[i].Codepoint;
+            if (cp <= ' ') continue;
+            var p = Vector2.Transform(glyphs[i].TopLeft, m);
+            // Whole-pixel positions keep the glyph edges sharp.
+            list.AddGlyph(cp, style, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), pixelSize, color);
+        }
+    }
+}
