@@ -2,7 +2,7 @@ namespace Ludix;
 
 /// <summary>
 /// A single-line text entry: pressing it gives it focus, typed characters are appended (up to
-/// <see cref="CharacterLimit"/>, filtered by <see cref="ContentType"/>), Backspace deletes, Ctrl+V pastes,
+/// <see cref="CharacterLimit"/>, filtered by <see cref="ContentType"/>), Backspace deletes (a typed "\b" is a repeat of a held Backspace), Ctrl+V pastes,
 /// Enter submits and Escape or a press elsewhere ends editing. It shows its text in <see cref="TextComponent"/>
 /// with a blinking caret while focused, and <see cref="Placeholder"/> while empty.
 /// </summary>
@@ -116,6 +116,12 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
         var builder = new System.Text.StringBuilder(text);
         foreach (var c in typed)
         {
+            if (c == '\b')
+            {
+                // A repeated Backspace from a held key.
+                if (builder.Length > 0) builder.Length -= builder.Length >= 2 && char.IsLowSurrogate(builder[^1]) && char.IsHighSurrogate(builder[^2]) ? 2 : 1;
+                continue;
+            }
             if (CharacterLimit > 0 && builder.Length >= CharacterLimit) break;
             if (Accepts(c, builder.Length)) builder.Append(c);
         }

@@ -12,13 +12,21 @@ internal static class TextGeometry
         var pixelSize = layout.LineBoxHeight * scale;
         if (pixelSize < 0.5f) return;
         var glyphs = layout.Glyphs;
+        var line = -1;
+        var shift = 0f;
         for (var i = 0; i < glyphs.Length; i++)
         {
             var cp = glyphs[i].Codepoint;
             if (cp <= ' ') continue;
             var p = Vector2.Transform(glyphs[i].TopLeft, m);
-            // Whole-pixel positions keep the glyph edges sharp.
-            list.AddGlyph(cp, style, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), pixelSize, color);
+            // Each line starts on a whole pixel and sits on a whole-pixel row; within the line the glyphs keep
+            // their exact advances, so small text stays evenly spaced.
+            if (glyphs[i].Line != line)
+            {
+                line = glyphs[i].Line;
+                shift = MathF.Round(p.X) - p.X;
+            }
+            list.AddGlyph(cp, style, new Vector2(p.X + shift, MathF.Round(p.Y)), pixelSize, color);
         }
     }
 }
