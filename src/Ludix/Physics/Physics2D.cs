@@ -7,16 +7,11 @@ public static class Physics2D
 {
     private static readonly List<Collider2D> all = new();
     private static readonly List<Collider2D> found = new();
-    private static readonly NearestFirst nearestFirst = new();
-
-    private sealed class NearestFirst : IComparer<Collider2D>
+    private static readonly Comparison<Collider2D> nearestFirst = static (a, b) =>
     {
-        public int Compare(Collider2D? a, Collider2D? b)
-        {
-            var c = a!.Transform.Position.Z.CompareTo(b!.Transform.Position.Z);
-            return c != 0 ? c : b.CreationIndex.CompareTo(a.CreationIndex);
-        }
-    }
+        var c = a.Transform.Position.Z.CompareTo(b.Transform.Position.Z);
+        return c != 0 ? c : b.CreationIndex.CompareTo(a.CreationIndex);
+    };
 
     /// <summary>The colliders under a world point, nearest first. The list is reused by the next call.</summary>
     public static IReadOnlyList<Collider2D> RaycastAll(Vector2 worldPoint)
@@ -28,7 +23,7 @@ public static class Physics2D
             if (all[i].IsActiveAndEnabled && all[i].OverlapPoint(worldPoint)) found.Add(all[i]);
         }
         all.Clear();
-        if (found.Count > 1) found.Sort(nearestFirst);
+        if (found.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(found).Sort(nearestFirst);
         return found;
     }
 

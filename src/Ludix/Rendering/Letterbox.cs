@@ -20,12 +20,12 @@ public static class Letterbox
         if ((long)windowWidth * referenceHeight <= (long)windowHeight * referenceWidth)
         {
             width = windowWidth;
-            height = (int)Math.Round((double)windowWidth * referenceHeight / referenceWidth);
+            height = (int)Math.Round((double)windowWidth * referenceHeight / referenceWidth, MidpointRounding.AwayFromZero);
         }
         else
         {
             height = windowHeight;
-            width = (int)Math.Round((double)windowHeight * referenceWidth / referenceHeight);
+            width = (int)Math.Round((double)windowHeight * referenceWidth / referenceHeight, MidpointRounding.AwayFromZero);
         }
         width = Math.Clamp(width, 1, windowWidth);
         height = Math.Clamp(height, 1, windowHeight);

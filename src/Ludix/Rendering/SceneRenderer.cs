@@ -10,7 +10,8 @@ namespace Ludix;
 public sealed class SceneRenderer : IFrameRenderer
 {
     private readonly List<Renderer> renderers = new();
-    private readonly DrawOrder order = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Entry> drawOrder = Compare;
     private Entry[] entries = new Entry[256];
 
     private struct Entry
@@ -22,17 +23,14 @@ public sealed class SceneRenderer : IFrameRenderer
         public Renderer Renderer;
     }
 
-    private sealed class DrawOrder : IComparer<Entry>
+    private static int Compare(Entry a, Entry b)
     {
-        public int Compare(Entry a, Entry b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Creation.CompareTo(b.Creation);
-        }
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Creation.CompareTo(b.Creation);
     }
 
     public DrawList DrawList { get; } = new();
@@ -65,7 +63,7 @@ public sealed class SceneRenderer : IFrameRenderer
             entries[n++] = new Entry { Layer = r.SortingLayer, Order = r.SortingOrder, Z = r.Transform.Position.Z, Creation = r.CreationIndex, Renderer = r };
         }
         renderers.Clear();
-        Array.Sort(entries, 0, n, order);
+        entries.AsSpan(0, n).Sort(drawOrder);
         SortedCount = n;
         var worldToPixels = camera.WorldToViewportMatrix;
         for (var i = 0; i < n; i++)

@@ -12,7 +12,8 @@ internal sealed class UIPass
 
     private readonly List<Canvas> roots = new();
     private readonly List<Unit> units = new();
-    private readonly UnitComparer comparer = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Unit> unitOrder = CompareUnits;
     private readonly List<Graphic> hits = new();
     private DrawList? drawList;
     private Matrix3x2 toPixels;
@@ -37,13 +38,10 @@ internal sealed class UIPass
         public long Creation;
     }
 
-    private sealed class UnitComparer : IComparer<Unit>
+    private static int CompareUnits(Unit a, Unit b)
     {
-        public int Compare(Unit a, Unit b)
-        {
-            var c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Creation.CompareTo(b.Creation);
-        }
+        var c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Creation.CompareTo(b.Creation);
     }
 
     /// <summary>Lays out every canvas and finds the drawing units in order.</summary>
@@ -64,7 +62,7 @@ internal sealed class UIPass
             units.Add(unit);
             Discover(canvas.GameObject, unit.Parent, isUnitStart: true, isRoot: true, scale);
         }
-        units.Sort(comparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(units).Sort(unitOrder);
     }
 
     /// <summary>Draws the UI above what the list holds; <paramref name="list"/> is in play-area pixels.</summary>
