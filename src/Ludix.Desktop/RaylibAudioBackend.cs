@@ -32,17 +32,23 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; null (and one warning in the log) when there is none.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
+        string? reason = null;
         try
         {
+            // The device's own failure lines would repeat the one warning below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-            Raylib.CloseAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {
-            Log.Warning($"The sound device could not be opened ({e.Message}).");
+            reason = e.Message;
         }
-        Log.Warning("No sound device is available: the game runs silent.");
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        Log.Warning(reason == null ? "No sound device is available: the game runs silent." : $"No sound device is available ({reason}): the game runs silent.");
         return null;
     }
 

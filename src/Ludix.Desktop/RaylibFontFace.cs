@@ -104,7 +104,10 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
     private RlFont Load(int size)
     {
         var list = codepoints.ToArray();
+        // Tall accented capitals make the rasteriser warn about every atlas; they are drawn correctly all the same.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path!, size, list, list.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsFontValid(font)) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;

@@ -60,6 +60,76 @@ internal static class DemoScene
         hintText.Content = "Drag a figure onto the board — Ünïcödé ✓";
         hintText.FontSize = 40f;
         hintText.Color = new Color(0.8f, 0.85f, 1f, 1f);
+
+        // A sliced button, a radial timer, a floating world text, a particle burst and a mesh outline.
+        var button = GameObject.CreateUI("Button", canvasObject.Transform);
+        button.RectTransform!.SizeDelta = new Vector2(420f, 130f);
+        button.RectTransform.AnchoredPosition = new Vector2(-180f, -600f);
+        var image = button.AddComponent<Image>();
+        image.Sprite = Sprite.FromTexture(PanelTexture(), 100f, new Vector4(20f, 20f, 20f, 20f));
+        image.Type = ImageType.Sliced;
+        image.Color = Color.FromBytes(80, 190, 110);
+        button.AddComponent<Button>();
+        var label = GameObject.CreateUI("Label", button.Transform).AddComponent<Text>();
+        label.RectTransform.Stretch();
+        label.Content = "Play";
+        label.FontSize = 56f;
+        label.FontStyle = FontStyle.Bold;
+        var timer = GameObject.CreateUI("Timer", canvasObject.Transform);
+        timer.RectTransform!.SizeDelta = new Vector2(130f, 130f);
+        timer.RectTransform.AnchoredPosition = new Vector2(250f, -600f);
+        var fill = timer.AddComponent<Image>();
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 2;
+        fill.FillAmount = 0.7f;
+        fill.Color = Color.FromBytes(245, 205, 60);
+
+        var combo = new GameObject("Combo");
+        combo.Transform.LocalPosition = new Vector3(0f, 1.2f, -1f);
+        var comboText = combo.AddComponent<TextRenderer>();
+        comboText.Text = "Combo x3";
+        comboText.FontSize = 0.9f;
+        comboText.FontStyle = FontStyle.Bold;
+        comboText.SortingOrder = 20;
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.Transform.LocalPosition = new Vector3(0f, 1.2f, -1f);
+        sparks.SortingOrder = 10;
+        sparks.StartSpeed = new FloatRange(1f, 4f);
+        sparks.StartSize = new FloatRange(0.2f, 0.5f);
+        sparks.StartLifetime = new FloatRange(5f, 5f);
+        sparks.StartColor = new ColorRange(Color.FromBytes(255, 240, 120), Color.FromBytes(255, 140, 60));
+        sparks.Emit(40);
+        var outline = new GameObject("Outline").AddComponent<MeshRenderer>();
+        outline.Transform.LocalPosition = new Vector3(-1.1f, -1.1f, -0.5f);
+        outline.SortingOrder = 5;
+        outline.Color = new Color(1f, 1f, 1f, 0.35f);
+        outline.Mesh = new Mesh
+        {
+            Vertices = new[] { new Vector3(-1.1f, -1.1f, 0f), new Vector3(1.1f, -1.1f, 0f), new Vector3(1.1f, 1.1f, 0f), new Vector3(-1.1f, 1.1f, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+    }
+
+    /// <summary>A white rounded panel for nine-slicing: 60 × 60 with 20-pixel corners.</summary>
+    public static Texture2D PanelTexture()
+    {
+        const int size = 60;
+        const float radius = 18f;
+        var texture = new Texture2D(size, size, "Panel");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = Math.Max(0f, Math.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
+                var dy = Math.Max(0f, Math.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
+                var a = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                var shade = y < 8 ? 0.8f : 1f;
+                texture.SetPixel(x, y, new Color(shade, shade, shade, a));
+            }
+        }
+        texture.Apply();
+        return texture;
     }
 
     /// <summary>A block with a bevel: lighter top and left edges, darker bottom and right, a soft highlight.</summary>

@@ -54,9 +54,42 @@ public sealed class DesktopWindowTests : IDisposable
         }
     }
 
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_quit_and_the_time_limit_end_the_run_cleanly_after_components_hear_the_quit(bool gameQuits)
+    {
+        var args = gameQuits ? new[] { "--window", "270x480" } : new[] { "--window", "270x480", "--quit-after", "0.3" };
+        var host = new DesktopHost(DesktopHostOptions.Parse(args));
+        var quits = 0;
+        using var log = Log.Capture();
+
+        var code = host.Run(engine =>
+        {
+            var probe = new GameObject("QuitProbe").AddComponent<QuitCounter>();
+            probe.Quit = () => quits++;
+            // Playing a clip must work with a sound device and stay silent without one.
+            probe.AddComponent<AudioSource>().PlayOneShot(new AudioClip("beep", new float[4410], 1, 44100));
+            if (gameQuits) probe.QuitAfterFrames = 3;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, quits);
+        Assert.Equal(270, Screen.Width);
+        Assert.InRange(host.FrameCount, 3, 600);
+        Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1);
+    }
+
     private sealed class QuitCounter : Component
     {
         public Action? Quit { get; set; }
+
+        public int QuitAfterFrames { get; set; } = -1;
+
+        protected internal override void Update()
+        {
+            if (--QuitAfterFrames == 0) Application.Quit();
+        }
 
         protected internal override void OnApplicationQuit() => Quit?.Invoke();
     }
