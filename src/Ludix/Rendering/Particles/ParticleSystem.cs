@@ -11,7 +11,6 @@ namespace Ludix;
 public sealed class ParticleSystem : Renderer
 {
     private static int nextSeed = 1;
-    private static Texture2D? defaultTexture;
     private static Sprite? defaultSprite;
     private readonly System.Random random = new(Interlocked.Increment(ref nextSeed));
     private Particle[] particles = new Particle[100];
@@ -216,12 +215,12 @@ public sealed class ParticleSystem : Renderer
         switch (Shape)
         {
             case ParticleShape.Circle:
-            {
-                var angle = (float)(random.NextDouble() * Math.PI * 2);
-                direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
-                offset = direction * (ShapeRadius * MathF.Sqrt((float)random.NextDouble()));
-                break;
-            }
+                {
+                    var angle = (float)(random.NextDouble() * Math.PI * 2);
+                    direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+                    offset = direction * (ShapeRadius * MathF.Sqrt((float)random.NextDouble()));
+                    break;
+                }
             case ParticleShape.Box:
                 offset = new Vector2(((float)random.NextDouble() - 0.5f) * ShapeBoxSize.X, ((float)random.NextDouble() - 0.5f) * ShapeBoxSize.Y);
                 direction = Direction(EmitAngle.Pick(random));
@@ -308,7 +307,6 @@ public sealed class ParticleSystem : Renderer
                 }
             }
             texture.Apply();
-            defaultTexture = texture;
             defaultSprite = Sprite.FromTexture(texture, size);
             return defaultSprite;
         }
