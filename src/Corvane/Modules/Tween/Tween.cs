@@ -60,6 +60,7 @@ public sealed class Tween : Component
     public static TweenCase DelayedCall(float delay, SimpleCallback callback, bool unscaledTime = false, UpdateMethod tweenType = UpdateMethod.Update)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        if (!(delay >= 0f)) throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delayed call's delay must be zero or positive.");
         var tween = new DelayedCallTweenCase();
         tween.OnComplete(callback);
         return tween.Start<DelayedCallTweenCase>(delay, 0f, unscaledTime, tweenType);
