@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ludix;
 
 /// <summary>Base of UI elements that draw: a colour (with alpha) and whether it catches pointer ray casts.</summary>
@@ -8,4 +10,21 @@ public abstract class Graphic : Component
     public bool RaycastTarget { get; set; } = true;
 
     public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"'{GameObject.Name}' is not a UI element.");
+
+    /// <summary>Multiplies the colour when drawn: a button's pressed or disabled tint.</summary>
+    internal Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour to draw with under a canvas-group alpha.</summary>
+    internal Color32 DrawColor(float alpha)
+    {
+        var c = Color * StateTint;
+        return Color32.FromColor(c with { A = c.A * alpha });
+    }
+
+    /// <summary>Adds this element's geometry; <paramref name="toPixels"/> maps its local units to play-area pixels.</summary>
+    internal virtual void Populate(DrawList list, in Matrix3x2 toPixels, Vector2 min, Vector2 max, float alpha) { }
+
+    /// <summary>Whether a point in local units hits the element (its rectangle by default).</summary>
+    internal virtual bool HitTest(Vector2 local, Vector2 min, Vector2 max) =>
+        local.X >= min.X && local.Y >= min.Y && local.X <= max.X && local.Y <= max.Y;
 }

@@ -1,0 +1,8 @@
+using Ludix;
+
+namespace Corvane.Benchmarks;
+
+/// <summary>A plain UI graphic for the tween benchmark to colour.</summary>
+internal sealed class TweenBenchGraphic : Graphic
+{
+}

@@ -1,0 +1,39 @@
+using System.Collections;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The save store's scene-side listener on "[SAVE CALLBACK RECIEVER]": saves when the window loses focus and when the
+/// game quits, and runs the auto-save timer. Each save writes only when something changed and no transaction is open.
+/// </summary>
+public sealed class LudixCallbackReciever : Component
+{
+    public const string OBJECT_NAME = "[SAVE CALLBACK RECIEVER]";
+
+    private Routine? autoSave;
+
+    /// <summary>Restarts the timer: every <paramref name="delay"/> seconds of game time; 0 or less stops it.</summary>
+    public void StartAutoSave(float delay)
+    {
+        StopRoutine(autoSave);
+        autoSave = delay > 0f ? StartRoutine(AutoSave(delay)) : null;
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SaveController.Save(forceSave: false);
+    }
+
+    protected override void OnApplicationQuit() => SaveController.Save(forceSave: false);
+
+    private static IEnumerator AutoSave(float delay)
+    {
+        var wait = new WaitForSeconds(delay);
+        while (true)
+        {
+            yield return wait;
+            SaveController.Save(forceSave: false);
+        }
+    }
+}

@@ -1,0 +1,342 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The local save store. Owns the one save file: loads it once at start-up, hands out typed save objects by name,
+/// writes the file when something marked it dirty (timer, focus loss, quit, on demand), keeps "save.bak" one write
+/// behind, preserves a damaged file instead of overwriting it, and offers the nesting counters with which the online
+/// layer groups writes (transactions) or keeps bulk changes from marking the save dirty (suppressions).
+/// All members run on the main thread.
+/// </summary>
+public static class SaveController
+{
+    public const string SAVE_FILE_NAME = "save";
+    public const string BACKUP_FILE_NAME = "save.bak";
+
+    private const string CorruptMarker = ".corrupt.";
+
+    private static GlobalSave? globalSave;
+    private static bool isSaveLoaded;
+    private static bool isSaveRequired;
+    private static int transactionDepth;
+    private static int suppressionDepth;
+    private static bool damagedMainInPlace;
+
+    /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
+    public static event Action? OnSaveLoaded;
+
+    /// <summary>A load (or a clear start) has completed.</summary>
+    public static bool IsSaveLoaded => isSaveLoaded;
+
+    /// <summary>Something changed since the last successful write.</summary>
+    public static bool IsSaveRequired => isSaveRequired;
+
+    /// <summary>A dirty-mark suppression is open.</summary>
+    public static bool IsSuppressed => suppressionDepth > 0;
+
+    public static int TransactionDepth => transactionDepth;
+
+    public static int SuppressionDepth => suppressionDepth;
+
+    /// <summary>The last load found a damaged main file and no usable backup: the local state can't be trusted yet.</summary>
+    public static bool LastLoadCorrupt { get; set; }
+
+    /// <summary>The last load found a damaged main file and restored the backup.</summary>
+    public static bool RecoveredFromBackup { get; set; }
+
+    /// <summary>Accumulated play time in seconds, including the time since the last flush.</summary>
+    public static float GameTime => globalSave == null ? 0f : globalSave.gameTime + (globalSave.Time - globalSave.lastFlushTime);
+
+    /// <summary>Local time of the last full save.</summary>
+    public static DateTime LastExitTime => globalSave?.lastExitTime ?? default;
+
+    /// <summary>Starts the store with a start-up module's settings.</summary>
+    public static void Init(SaveInitModule settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Init(settings.autoSaveDelay, settings.cleanSaveStart);
+    }
+
+    /// <summary>
+    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, loads the
+    /// save (or starts clear) and starts the auto-save timer when the delay is positive. Needs a running engine.
+    /// </summary>
+    public static void Init(float autoSaveDelay, bool clearSave, float overrideTime = -1f)
+    {
+        Serializer.CacheDataPath(Application.PersistentDataPath);
+        var listener = CreateReciever();
+        var time = overrideTime == -1f ? Ludix.Time.RealtimeSinceStartup : overrideTime;
+        if (clearSave) InitClear(time);
+        else Load(time);
+        listener.StartAutoSave(autoSaveDelay);
+    }
+
+    /// <summary>Starts from a new empty save without reading the file.</summary>
+    public static void InitClear(float time)
+    {
+        globalSave = new GlobalSave();
+        globalSave.Init(time);
+        LastLoadCorrupt = false;
+        Log.Info("[Save Controller]: Created clear save!");
+        isSaveLoaded = true;
+    }
+
+    /// <summary>Loads the save file; a damaged one is set aside and the backup, when readable, takes its place.</summary>
+    public static void Load(float time)
+    {
+        if (isSaveLoaded) return;
+        LastLoadCorrupt = false;
+        RecoveredFromBackup = false;
+        damagedMainInPlace = false;
+        Serializer.DeleteStaleTemporaryFiles(SAVE_FILE_NAME);
+        Serializer.DeleteStaleTemporaryFiles(BACKUP_FILE_NAME);
+
+        GlobalSave loaded;
+        try
+        {
+            loaded = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
+        }
+        catch (Exception error)
+        {
+            loaded = Recover(error);
+        }
+
+        loaded.Init(time);
+        globalSave = loaded;
+        Log.Info("[Save Controller]: Save is loaded!");
+        isSaveLoaded = true;
+        RaiseSaveLoaded();
+    }
+
+    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() => GetSaveObject<T>(SaveKeyHash.Compute(uniqueName));
+
+    /// <summary>
+    /// The live save object under the key, restored from the file on first use or created with defaults; the same
+    /// object for the whole run. Null (with an error) before the save is loaded.
+    /// </summary>
+    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new()
+    {
+        if (!isSaveLoaded || globalSave == null)
+        {
+            Log.Error("Save controller has not been initialized");
+            return null;
+        }
+        return globalSave.GetSaveObject<T>(hash);
+    }
+
+    /// <summary>Marks the save dirty so that the next timer, focus or quit save writes it; ignored under a suppression.</summary>
+    public static void MarkAsSaveIsRequired()
+    {
+        if (suppressionDepth > 0) return;
+        isSaveRequired = true;
+    }
+
+    /// <summary>
+    /// Writes the save: always when forced, otherwise only when dirty and outside transactions. Answers whether the
+    /// save is on disk. Writes are always made on the calling thread, whatever <paramref name="useThreads"/> asks.
+    /// </summary>
+    public static bool Save(bool forceSave = false, bool useThreads = false)
+    {
+        if (transactionDepth > 0 && !forceSave) return false;
+        if (!forceSave && !isSaveRequired) return true;
+        if (globalSave == null) return false;
+
+        lock (Serializer.WriteLock)
+        {
+            globalSave.Flush(DateTime.Now);
+            RotateBackup();
+            if (!BaseSaveWrapper.ActiveWrapper.SaveWithResult(globalSave, SAVE_FILE_NAME))
+            {
+                isSaveRequired = true;
+                Log.Error("[Save Controller]: save failed; previous file retained.");
+                return false;
+            }
+            damagedMainInPlace = false;
+        }
+        Log.Info("[Save Controller]: Game is saved!");
+        isSaveRequired = false;
+        return true;
+    }
+
+    /// <summary>The write at the end of a grant: forced, so it goes through inside the grant's own transaction.</summary>
+    public static bool SaveTransactional() => Save(forceSave: true);
+
+    public static void BeginTransaction() => transactionDepth++;
+
+    public static void EndTransaction()
+    {
+        if (transactionDepth > 0) transactionDepth--;
+    }
+
+    public static void PushSuppression() => suppressionDepth++;
+
+    public static void PopSuppression()
+    {
+        if (suppressionDepth > 0) suppressionDepth--;
+    }
+
+    /// <summary>Removes every account-bound entry (all but "audio" and "haptic") and marks the save dirty unless suppressed.</summary>
+    public static void ClearAccountData()
+    {
+        if (globalSave == null) return;
+        globalSave.ClearAccountData();
+        MarkAsSaveIsRequired();
+    }
+
+    /// <summary>Called once a cloud snapshot replaced the local state: the local save is trustworthy again.</summary>
+    public static void ClearCorruptFlag()
+    {
+        if (!LastLoadCorrupt && !RecoveredFromBackup) return;
+        LastLoadCorrupt = false;
+        RecoveredFromBackup = false;
+        Log.Info("[Save Controller]: local save uncertainty cleared after cloud recovery.");
+    }
+
+    /// <summary>Forgets the loaded save so that the next <see cref="Init"/> loads the file again (restart after sign-out).</summary>
+    public static void ResetForColdStart()
+    {
+        globalSave = null;
+        isSaveLoaded = false;
+        isSaveRequired = false;
+        LastLoadCorrupt = false;
+        transactionDepth = 0;
+        suppressionDepth = 0;
+        damagedMainInPlace = false;
+        OnSaveLoaded = null;
+        Serializer.CacheDataPath(null);
+    }
+
+    /// <summary>Deletes the main save file (a debugging aid).</summary>
+    public static void DeleteSaveFile() => BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
+
+    /// <summary>Logs every entry's key and text (a debugging aid).</summary>
+    public static void Info()
+    {
+        if (globalSave == null) return;
+        foreach (var entry in globalSave.saveObjectsList)
+        {
+            Log.Info("Hash: " + entry.hash);
+            Log.Info("Save Object: " + entry.json);
+        }
+    }
+
+    public static void UpdateTime(float time)
+    {
+        if (globalSave != null) globalSave.Time = time;
+    }
+
+    private static LudixCallbackReciever CreateReciever()
+    {
+        // A restart in the same process may find the listener of the previous start still alive: keep one.
+        var existing = GameObject.Find(LudixCallbackReciever.OBJECT_NAME)?.GetComponent<LudixCallbackReciever>();
+        if (existing != null) return existing;
+        var holder = new GameObject(LudixCallbackReciever.OBJECT_NAME);
+        GameObject.DontDestroyOnLoad(holder);
+        return holder.AddComponent<LudixCallbackReciever>();
+    }
+
+    private static GlobalSave Recover(Exception error)
+    {
+        LastLoadCorrupt = true;
+        var preserved = Preserve(SAVE_FILE_NAME, out var preserveError);
+        if (preserveError != null) Log.Error("[Save Controller]: could not preserve corrupt save: " + preserveError.GetType().Name);
+
+        var backup = LoadBackup();
+        if (backup != null)
+        {
+            LastLoadCorrupt = false;
+            RecoveredFromBackup = true;
+            Log.Warning("[Save Controller]: main save corrupt; restored last good backup.");
+            if (preserved) PutBackupInPlace();
+            else damagedMainInPlace = true;
+            return backup;
+        }
+
+        Log.Error("[Save Controller]: save load failed; corrupt file preserved. " + error.GetType().Name);
+        damagedMainInPlace = !preserved && Serializer.Exists(SAVE_FILE_NAME);
+        return new GlobalSave();
+    }
+
+    private static GlobalSave? LoadBackup()
+    {
+        if (!Serializer.Exists(BACKUP_FILE_NAME)) return null;
+        try
+        {
+            return BaseSaveWrapper.ActiveWrapper.Load(BACKUP_FILE_NAME);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Save Controller]: backup load failed: " + e.GetType().Name);
+            // The next rotation would overwrite it; a damaged file is kept aside instead, like the main one.
+            Preserve(BACKUP_FILE_NAME, out _);
+            return null;
+        }
+    }
+
+    /// <summary>Renames a damaged file aside with the UTC ticks; answers whether the file is out of the way.</summary>
+    private static bool Preserve(string fileName, out Exception? failure)
+    {
+        failure = null;
+        var path = Serializer.PathOf(fileName);
+        try
+        {
+            if (!File.Exists(path)) return true;
+            File.Move(path, path + CorruptMarker + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return true;
+        }
+        catch (Exception e)
+        {
+            failure = e;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The backup becomes the main file at once: without it, a quit before the next write would leave no main file and
+    /// the next start would begin from nothing.
+    /// </summary>
+    private static void PutBackupInPlace()
+    {
+        try
+        {
+            Serializer.CopyAtomically(BACKUP_FILE_NAME, SAVE_FILE_NAME);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Save Controller]: restored backup not yet written as the main save: " + e.GetType().Name);
+            isSaveRequired = true;
+        }
+    }
+
+    private static void RotateBackup()
+    {
+        // A damaged main that couldn't be set aside must not replace the good backup.
+        if (damagedMainInPlace || !Serializer.Exists(SAVE_FILE_NAME)) return;
+        try
+        {
+            Serializer.CopyAtomically(SAVE_FILE_NAME, BACKUP_FILE_NAME);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Save Controller]: backup rotation skipped: " + e.GetType().Name);
+        }
+    }
+
+    private static void RaiseSaveLoaded()
+    {
+        var handlers = OnSaveLoaded;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Save Controller]: a save-loaded listener threw {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// Reads and writes save files in the persistent data folder. A write goes to a fresh temporary file, is flushed to
+/// the device and then replaces the target in one step, so a crash at any moment leaves the old file or the new one.
+/// Writes hold one process-wide lock and never interleave; reads take no lock.
+/// </summary>
+public static class Serializer
+{
+    /// <summary>Held by every write, and by the store around a whole save (flush, backup rotation, write).</summary>
+    internal static readonly object WriteLock = new();
+
+    private const string TemporaryMarker = ".tmp.";
+    private static string? cachedDataPath;
+
+    /// <summary>The stream of the write under way, kept between writes (under the write lock) so a save costs no buffers.</summary>
+    private static readonly MemoryStream scratch = new();
+
+    /// <summary>Replaces a target with a finished temporary file; tests swap it to simulate failures and platforms.</summary>
+    internal static Action<string, string> ReplaceFile { get; set; } = static (temporary, target) => File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+
+    /// <summary>The folder every file name is relative to: the one cached at start-up, else the engine's data folder.</summary>
+    public static string DataPath => cachedDataPath ?? Application.PersistentDataPath;
+
+    internal static void CacheDataPath(string? path) => cachedDataPath = path;
+
+    internal static string PathOf(string fileName) => Path.Combine(DataPath, fileName);
+
+    internal static bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    /// <summary>Writes the container to the file; answers false (and logs) when the previous file had to be kept.</summary>
+    public static bool Serialize(GlobalSave globalSave, string fileName)
+    {
+        lock (WriteLock)
+        {
+            try
+            {
+                scratch.SetLength(0);
+                SaveFileWriter.Write(globalSave, scratch);
+                WriteAtomically(PathOf(fileName), static stream => stream.Write(scratch.GetBuffer(), 0, (int)scratch.Length));
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Error("[Serializer] save failed, previous file retained: " + e.GetType().Name);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads the container in the file, or a new empty one when there is no file. A damaged file throws: the decoder's
+    /// error for a malformed stream, <see cref="System.Runtime.Serialization.SerializationException"/> for a stream of another shape.
+    /// </summary>
+    public static GlobalSave Deserialize(string fileName, bool logIfFileNotExists = false)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path))
+        {
+            if (logIfFileNotExists) Log.Warning($"[Serializer] {fileName} does not exist; a new save is used.");
+            return new GlobalSave();
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return SaveFileReader.Read(stream);
+    }
+
+    /// <summary>Copies one file over another with the same temporary-file discipline as a save; errors propagate.</summary>
+    internal static void CopyAtomically(string sourceName, string targetName)
+    {
+        lock (WriteLock)
+        {
+            using var source = new FileStream(PathOf(sourceName), FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            WriteAtomically(PathOf(targetName), source.CopyTo);
+        }
+    }
+
+    /// <summary>Removes the temporary files of the given file that a process killed in the middle of a write left behind.</summary>
+    internal static void DeleteStaleTemporaryFiles(string fileName)
+    {
+        lock (WriteLock)
+        {
+            try
+            {
+                var path = PathOf(fileName);
+                var folder = Path.GetDirectoryName(path)!;
+                if (!Directory.Exists(folder)) return;
+                var prefix = Path.GetFileName(path) + TemporaryMarker;
+                foreach (var file in Directory.EnumerateFiles(folder, prefix + "*"))
+                {
+                    var suffix = Path.GetFileName(file.AsSpan())[prefix.Length..];
+                    if (suffix.Length == 32 && !suffix.ContainsAnyExcept("0123456789abcdef")) File.Delete(file);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Leftovers only cost space; the next start tries again.
+            }
+        }
+    }
+
+    private static void WriteAtomically(string path, Action<Stream> write)
+    {
+        var temporary = path + TemporaryMarker + Guid.NewGuid().ToString("N");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Callers hand over whole blocks, so the file needs no buffer of its own.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path)) Replace(temporary, path);
+            else File.Move(temporary, path);
+        }
+        finally
+        {
+            TryDelete(temporary);
+        }
+    }
+
+    private static void Replace(string temporary, string target)
+    {
+        try
+        {
+            ReplaceFile(temporary, target);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            Log.Warning("[Serializer] File.Replace is unavailable; using a non-atomic fallback.");
+            File.Copy(temporary, target, overwrite: true);
+            File.Delete(temporary);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done here; the next start removes leftovers.
+        }
+    }
+}

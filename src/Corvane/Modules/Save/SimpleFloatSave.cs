@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Corvane;
+
+/// <summary>A save object holding one 32-bit float.</summary>
+public sealed class SimpleFloatSave : ISaveObject
+{
+    [JsonInclude]
+    private float value;
+
+    public float Value
+    {
+        get => value;
+        set => this.value = value;
+    }
+
+    public void Flush()
+    {
+    }
+}

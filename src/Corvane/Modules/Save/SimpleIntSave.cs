@@ -1,0 +1,20 @@
+using System.Text.Json.Serialization;
+
+namespace Corvane;
+
+/// <summary>A save object holding one 32-bit integer.</summary>
+public sealed class SimpleIntSave : ISaveObject
+{
+    [JsonInclude]
+    private int value;
+
+    public int Value
+    {
+        get => value;
+        set => this.value = value;
+    }
+
+    public void Flush()
+    {
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Ludix.Desktop;
+
+/// <summary>The regular and bold faces, installed as the engine's font measures while the window is open.</summary>
+internal sealed class RaylibFonts : IDisposable
+{
+    private readonly RaylibFontFace normal;
+    private readonly RaylibFontFace bold;
+
+    public RaylibFonts(string? regularPath, string? boldPath)
+    {
+        normal = new RaylibFontFace(regularPath);
+        if (normal.Path == null) Log.Warning("No TrueType font was found (fc-match sans-serif); texts use the built-in font.");
+        bold = boldPath != null && boldPath != regularPath ? new RaylibFontFace(boldPath) : normal;
+        FontMetrics.Install(normal, bold);
+    }
+
+    /// <summary>Loads glyphs first met during the last frame; call before each frame.</summary>
+    public void Refresh()
+    {
+        var changed = normal.Refresh();
+        if (!ReferenceEquals(bold, normal)) changed |= bold.Refresh();
+        if (changed) FontMetrics.Invalidate();
+    }
+
+    public void DrawGlyph(int codepoint, FontStyle style, Vector2 topLeft, float pixelSize, RlColor color)
+    {
+        var face = style == FontStyle.Bold ? bold : normal;
+        Raylib.DrawTextCodepoint(face.AtlasFor(pixelSize), codepoint, topLeft, pixelSize, color);
+    }
+
+    public void Dispose()
+    {
+        FontMetrics.Install(null, null);
+        normal.Dispose();
+        if (!ReferenceEquals(bold, normal)) bold.Dispose();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Ludix;
+
+/// <summary>The face a text is drawn with.</summary>
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+}

@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>Hears its object losing the selection (the pointer went down somewhere else).</summary>
+public interface IDeselectHandler
+{
+    void OnDeselect();
+}

@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>Hears the end of a drag that started on its object.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

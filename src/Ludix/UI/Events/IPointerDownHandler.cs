@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>Hears the pointer going down over its object (or a child that does not handle it).</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>Hears the pointer moving over its object.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

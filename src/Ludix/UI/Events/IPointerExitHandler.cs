@@ -1,0 +1,7 @@
+namespace Ludix;
+
+/// <summary>Hears the pointer leaving its object.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Ludix;
+
+/// <summary>How a filled <see cref="Image"/> reveals itself as its fill amount grows.</summary>
+public enum FillMethod
+{
+    Horizontal = 0,
+    Vertical = 1,
+    Radial360 = 2,
+}

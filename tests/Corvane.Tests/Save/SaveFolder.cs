@@ -1,0 +1,65 @@
+using Ludix;
+
+namespace Corvane.Tests.Save;
+
+/// <summary>
+/// A temporary data folder for one save-store test: points the engine's data folder at it, resets the store's static
+/// state, captures the log, and removes everything again on dispose.
+/// </summary>
+internal sealed class SaveFolder : IDisposable
+{
+    public SaveFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("corvane-save-").FullName;
+        Application.PersistentDataPath = Path;
+        ResetStore();
+        Ludix.Log.ConsoleEnabled = false;
+        Log = Ludix.Log.Capture();
+    }
+
+    public string Path { get; }
+
+    public LogCapture Log { get; }
+
+    public string SavePath => File(SaveController.SAVE_FILE_NAME);
+
+    public string BackupPath => File(SaveController.BACKUP_FILE_NAME);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public string[] FileNames() => Directory.GetFiles(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    /// <summary>Forgets the loaded save and loads the folder's file again, as a new start of the game would.</summary>
+    public void Restart(float time = 0f)
+    {
+        SaveController.ResetForColdStart();
+        SaveController.Load(time);
+    }
+
+    public static void ResetStore()
+    {
+        SaveController.ResetForColdStart();
+        SaveController.RecoveredFromBackup = false;
+        ResetStoreIo();
+    }
+
+    /// <summary>Puts back the file backend and the atomic replace that a test swapped out.</summary>
+    public static void ResetStoreIo()
+    {
+        BaseSaveWrapper.ActiveWrapper = new DefaultSaveWrapper();
+        Serializer.ReplaceFile = static (temporary, target) => System.IO.File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+    }
+
+    public void Dispose()
+    {
+        ResetStore();
+        Log.Dispose();
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Ludix.Desktop;
+
+namespace Ludix.Tests.Desktop;
+
+[Collection(EngineCollection.Name)]
+public sealed class DesktopWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ludix-window-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        // Keep the screenshots for a look when asked to.
+        var keep = Environment.GetEnvironmentVariable("LUDIX_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var file in Directory.GetFiles(folder)) File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Window_renders_the_scene_letterboxed_and_the_screenshot_is_not_blank(int width, int height)
+    {
+        var path = Path.Combine(folder, $"demo-{width}x{height}.png");
+        var options = DesktopHostOptions.Parse(new[] { "--screenshot", path, "--frames", "5", "--window", $"{width}x{height}", "--mute" });
+        var quits = 0;
+        var host = new DesktopHost(options);
+
+        var code = host.Run(engine =>
+        {
+            engine.SetBuildList(new[] { DemoScene.Definition });
+            SceneManager.LoadScene(0);
+            SceneManager.SceneLoaded += _ => new GameObject("QuitProbe").AddComponent<QuitCounter>().Quit = () => quits++;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(5, host.FrameCount);
+        Assert.Equal(1, quits);
+        var image = PngImage.Read(path);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 20, $"The screenshot has only {image.DistinctColors()} colours.");
+        var play = Letterbox.Fit(width, height);
+        // The centre shows the board; outside a letterboxed play area the bars are black.
+        Assert.NotEqual((byte)0, image.Pixel(width / 2, height / 2 + play.Height / 8).R);
+        if (play.X > 0)
+        {
+            Assert.Equal((0, 0, 0), image.Pixel(play.X / 2, height / 2));
+            Assert.Equal((0, 0, 0), image.Pixel(width - play.X / 2, height / 2));
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Game_quit_and_the_time_limit_end_the_run_cleanly_after_components_hear_the_quit(bool gameQuits)
+    {
+        var args = gameQuits ? new[] { "--window", "270x480" } : new[] { "--window", "270x480", "--quit-after", "0.3" };
+        var host = new DesktopHost(DesktopHostOptions.Parse(args));
+        var quits = 0;
+        using var log = Log.Capture();
+
+        var code = host.Run(engine =>
+        {
+            var probe = new GameObject("QuitProbe").AddComponent<QuitCounter>();
+            probe.Quit = () => quits++;
+            // Playing a clip must work with a sound device and stay silent without one.
+            probe.AddComponent<AudioSource>().PlayOneShot(new AudioClip("beep", new float[4410], 1, 44100));
+            if (gameQuits) probe.QuitAfterFrames = 3;
+        });
+
+        Assert.Equal(0, code);
+        Assert.Equal(1, quits);
+        Assert.Equal(270, Screen.Width);
+        Assert.InRange(host.FrameCount, 3, 600);
+        Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1);
+    }
+
+    private sealed class QuitCounter : Component
+    {
+        public Action? Quit { get; set; }
+
+        public int QuitAfterFrames { get; set; } = -1;
+
+        protected internal override void Update()
+        {
+            if (--QuitAfterFrames == 0) Application.Quit();
+        }
+
+        protected internal override void OnApplicationQuit() => Quit?.Invoke();
+    }
+}
