@@ -129,7 +129,7 @@ public sealed class ScoreAndComboTests : BoardTestBase
     public void HighScore_IsReachedOnlyWhenExceeded(int value, bool reached)
     {
         StartGame();
-        SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME).HighScore = 50;
+        SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME)!.HighScore = 50;
 
         Score.Add(value);
 
