@@ -6,7 +6,8 @@ namespace Corvane;
 
 /// <summary>
 /// The flash over a cleared line: a glowing bar that grows across the line while it fades, then an outline that
-/// flashes and fades. The object deactivates itself at the end so the effect pool can reuse it.
+/// flashes and fades while sparks and glow motes burst out of the line. The object deactivates itself at the end so
+/// the effect pool can reuse it.
 /// </summary>
 public sealed class LineBurstBehavior : Component
 {
@@ -16,9 +17,20 @@ public sealed class LineBurstBehavior : Component
     public const float OUTLINE_FADE_DURATION = 0.5f;
     public const int SORTING_ORDER = 20;
 
+    /// <summary>Longest life of a burst particle; the effect stays up until the last one has faded.</summary>
+    public const float PARTICLE_LIFETIME = 0.7f;
+
+    /// <summary>Particles emitted per world unit of line, for the sparks and the glow.</summary>
+    public const float SPARKS_PER_UNIT = 5f;
+    public const float GLOWS_PER_UNIT = 2f;
+
     public SpriteRenderer? lineSpriteRenderer;
 
     public SpriteRenderer? outlineSpriteRenderer;
+
+    public ParticleSystem? sparks;
+
+    public ParticleSystem? glow;
 
     public float horizontalRotation;
 
@@ -27,12 +39,6 @@ public sealed class LineBurstBehavior : Component
     private Routine? running;
     private Color color;
     private Vector2 fullSize;
-
-    /// <summary>
-    /// Raised when the outline flashes, with the burst colour: the moment the effect's particle systems restart. The
-    /// engine's particle systems hook in here once the effect carries them.
-    /// </summary>
-    public event Action<Color>? ParticlesRestarted;
 
     public bool IsPlaying => running is { IsDone: false };
 
@@ -43,6 +49,8 @@ public sealed class LineBurstBehavior : Component
         var burst = root.AddComponent<LineBurstBehavior>();
         burst.lineSpriteRenderer = AddRenderer(root.Transform, "[Line]", lineSprite, SpriteDrawMode.Stretched, SORTING_ORDER);
         burst.outlineSpriteRenderer = AddRenderer(root.Transform, "[Outline]", outlineSprite, SpriteDrawMode.Sliced, SORTING_ORDER + 1);
+        burst.sparks = AddParticles(root.Transform, "[Sparks]", new FloatRange(0.35f, PARTICLE_LIFETIME), new FloatRange(1.5f, 3.8f), new FloatRange(0.07f, 0.16f), 0.2f, 96);
+        burst.glow = AddParticles(root.Transform, "[Glow]", new FloatRange(0.4f, PARTICLE_LIFETIME), new FloatRange(0.15f, 0.6f), new FloatRange(0.16f, 0.3f), 1.5f, 48);
         root.SetActive(false);
         return root;
     }
@@ -61,7 +69,7 @@ public sealed class LineBurstBehavior : Component
     {
         var start = Time.GameTime;
         var flashed = false;
-        var end = Math.Max(LINE_FADE_DURATION, OUTLINE_DELAY + OUTLINE_FADE_DURATION);
+        var end = Math.Max(LINE_FADE_DURATION, OUTLINE_DELAY + Math.Max(OUTLINE_FADE_DURATION, PARTICLE_LIFETIME));
         SetLine(0f, 1f);
         SetOutline(0f);
         while (true)
@@ -73,7 +81,8 @@ public sealed class LineBurstBehavior : Component
                 if (!flashed)
                 {
                     flashed = true;
-                    ParticlesRestarted?.Invoke(color);
+                    Restart(sparks, SPARKS_PER_UNIT);
+                    Restart(glow, GLOWS_PER_UNIT);
                 }
                 SetOutline(1f - Easing.QuintIn((t - OUTLINE_DELAY) / OUTLINE_FADE_DURATION));
             }
@@ -82,6 +91,15 @@ public sealed class LineBurstBehavior : Component
         }
         running = null;
         GameObject.SetActive(false);
+    }
+
+    private void Restart(ParticleSystem? system, float perUnit)
+    {
+        if (system == null) return;
+        system.Clear();
+        system.ShapeBoxSize = fullSize;
+        system.StartColor = new ColorRange(color, PixelPainter.Lighten(color, 0.5f));
+        system.Emit(Math.Max(1, (int)(fullSize.X * perUnit)));
     }
 
     private void SetLine(float growth, float alpha)
@@ -96,6 +114,21 @@ public sealed class LineBurstBehavior : Component
         if (outlineSpriteRenderer == null) return;
         outlineSpriteRenderer.Size = fullSize;
         outlineSpriteRenderer.Color = color.WithAlpha(color.A * alpha);
+    }
+
+    private static ParticleSystem AddParticles(Transform parent, string name, FloatRange lifetime, FloatRange speed, FloatRange size, float endSize, int maxParticles)
+    {
+        var child = new GameObject(name, parent);
+        var system = child.AddComponent<ParticleSystem>();
+        system.Shape = ParticleShape.Box;
+        system.StartLifetime = lifetime;
+        system.StartSpeed = speed;
+        system.StartSize = size;
+        system.EndSizeMultiplier = endSize;
+        system.EndColor = new Color(1f, 1f, 1f, 0f);
+        system.MaxParticles = maxParticles;
+        system.SortingOrder = SORTING_ORDER + 2;
+        return system;
     }
 
     private static SpriteRenderer AddRenderer(Transform parent, string name, Sprite? sprite, SpriteDrawMode mode, int order)

@@ -5,7 +5,7 @@ using Ludix;
 namespace Corvane;
 
 /// <summary>
-/// A combo or score text floating up from the board. It stays inside 96% of the visible width, raises
+/// A combo or score text floating up from the board. It stays inside 96% of the visible width, fades out at the end, raises
 /// <see cref="Completed"/> when its motion is over, and then destroys itself.
 /// </summary>
 public sealed class FloatingText : Component
@@ -13,29 +13,31 @@ public sealed class FloatingText : Component
     /// <summary>Share of the visible width a floating text may use.</summary>
     public const float VISIBLE_WIDTH_SHARE = 0.96f;
 
-    /// <summary>Visible width of the world in units (the portrait reference); the camera's width once it reports one.</summary>
-    public static float VisibleWorldWidth { get; set; } = 10.8f;
+    /// <summary>Visible width of the world in units when there is no camera (the portrait reference).</summary>
+    public const float REFERENCE_WORLD_WIDTH = 10.8f;
+
+    private TextRenderer? label;
 
     public event Action? Completed;
 
-    public string Text { get; private set; } = string.Empty;
+    public string Text => label?.Text ?? string.Empty;
 
+    /// <summary>The text's colour as given (without the fade).</summary>
     public Color Color { get; private set; } = Color.White;
 
     public bool IsCompleted { get; private set; }
 
-    internal void Play(FloatingTextTemplate template, string text, Color color, IFloatingTextLabel? label)
+    internal void Play(FloatingTextTemplate template, TextRenderer textRenderer)
     {
-        Text = text;
-        Color = color;
-        label?.Show(text, color, template.fontSize);
-        StartRoutine(Animate(template, label));
+        label = textRenderer;
+        Color = textRenderer.Color;
+        StartRoutine(Animate(template));
     }
 
-    private IEnumerator Animate(FloatingTextTemplate template, IFloatingTextLabel? label)
+    private IEnumerator Animate(FloatingTextTemplate template)
     {
         var start = Transform.Position;
-        var halfWidth = VisibleWorldWidth * VISIBLE_WIDTH_SHARE / 2f;
+        var visibleHalf = (Camera.Main?.OrthographicHalfWidth ?? REFERENCE_WORLD_WIDTH / 2f) * VISIBLE_WIDTH_SHARE;
         var began = Time.GameTime;
         var total = Math.Max(template.scaleDuration, template.moveDuration);
         while (true)
@@ -44,12 +46,16 @@ public sealed class FloatingText : Component
             var s = template.scale * Easing.BackOut(template.scaleDuration > 0f ? t / template.scaleDuration : 1f);
             Transform.LocalScale = new Vector3(s, s, 1f);
             var moved = start + template.moveOffset * Easing.CubicOut(template.moveDuration > 0f ? t / template.moveDuration : 1f);
-            moved.X = Math.Clamp(moved.X, -halfWidth, halfWidth);
+            // Keep the whole text on screen: its centre stays half its drawn width inside the edges.
+            var halfText = label == null ? 0f : label.Layout.ContentSize.X * MathF.Max(s, template.scale) / 2f;
+            var limit = MathF.Max(0f, visibleHalf - halfText);
+            moved.X = Math.Clamp(moved.X, -limit, limit);
             Transform.Position = moved;
             if (label != null && template.fadeDuration > 0f)
             {
                 var fadeStart = total - template.fadeDuration;
-                label.SetAlpha(t <= fadeStart ? 1f : 1f - Math.Clamp((t - fadeStart) / template.fadeDuration, 0f, 1f));
+                var alpha = t <= fadeStart ? 1f : 1f - Math.Clamp((t - fadeStart) / template.fadeDuration, 0f, 1f);
+                label.Color = Color.WithAlpha(Color.A * alpha);
             }
             if (t >= total) break;
             yield return null;

@@ -25,19 +25,19 @@ public sealed class FloatingTextTemplate
 
     public int sortingOrder = 30;
 
-    /// <summary>
-    /// Attaches the component that draws the string. The engine has no world text yet, so by default no label is
-    /// attached and the text lives only in <see cref="FloatingText.Text"/>; the desktop build plugs its text renderer in here.
-    /// </summary>
-    public static Func<GameObject, FloatingTextTemplate, IFloatingTextLabel?>? LabelFactory { get; set; }
-
     public FloatingText Spawn(Vector3 position, string text, Color color)
     {
         var go = new GameObject(OBJECT_NAME);
         go.Transform.Position = position;
         go.Transform.LocalScale = Vector3.Zero;
+        var label = go.AddComponent<TextRenderer>();
+        label.Text = text;
+        label.Color = color;
+        label.FontSize = fontSize;
+        label.FontStyle = FontStyle.Bold;
+        label.SortingOrder = sortingOrder;
         var floating = go.AddComponent<FloatingText>();
-        floating.Play(this, text, color, LabelFactory?.Invoke(go, this));
+        floating.Play(this, label);
         return floating;
     }
 }
