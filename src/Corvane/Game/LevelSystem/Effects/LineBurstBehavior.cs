@@ -75,7 +75,7 @@ public sealed class LineBurstBehavior : Component
         while (true)
         {
             var t = Time.GameTime - start;
-            SetLine(Easing.QuintOut(t / LINE_GROW_DURATION), 1f - Easing.QuintIn(t / LINE_FADE_DURATION));
+            SetLine(Eased(Ease.Type.QuintOut, t / LINE_GROW_DURATION), 1f - Eased(Ease.Type.QuintIn, t / LINE_FADE_DURATION));
             if (t >= OUTLINE_DELAY)
             {
                 if (!flashed)
@@ -84,7 +84,7 @@ public sealed class LineBurstBehavior : Component
                     Restart(sparks, SPARKS_PER_UNIT);
                     Restart(glow, GLOWS_PER_UNIT);
                 }
-                SetOutline(1f - Easing.QuintIn((t - OUTLINE_DELAY) / OUTLINE_FADE_DURATION));
+                SetOutline(1f - Eased(Ease.Type.QuintIn, (t - OUTLINE_DELAY) / OUTLINE_FADE_DURATION));
             }
             if (t >= end) break;
             yield return null;
@@ -140,4 +140,6 @@ public sealed class LineBurstBehavior : Component
         renderer.SortingOrder = order;
         return renderer;
     }
+
+    private static float Eased(Ease.Type type, float t) => Ease.Interpolate(Math.Clamp(t, 0f, 1f), type);
 }

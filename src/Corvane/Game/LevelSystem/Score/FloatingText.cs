@@ -43,9 +43,9 @@ public sealed class FloatingText : Component
         while (true)
         {
             var t = Time.GameTime - began;
-            var s = template.scale * Easing.BackOut(template.scaleDuration > 0f ? t / template.scaleDuration : 1f);
+            var s = template.scale * Eased(Ease.Type.BackOut, template.scaleDuration > 0f ? t / template.scaleDuration : 1f);
             Transform.LocalScale = new Vector3(s, s, 1f);
-            var moved = start + template.moveOffset * Easing.CubicOut(template.moveDuration > 0f ? t / template.moveDuration : 1f);
+            var moved = start + template.moveOffset * Eased(Ease.Type.CubicOut, template.moveDuration > 0f ? t / template.moveDuration : 1f);
             // Keep the whole text on screen: its centre stays half its drawn width inside the edges.
             var halfText = label == null ? 0f : label.Layout.ContentSize.X * MathF.Max(s, template.scale) / 2f;
             var limit = MathF.Max(0f, visibleHalf - halfText);
@@ -64,4 +64,6 @@ public sealed class FloatingText : Component
         Completed?.Invoke();
         GameObject.Destroy(GameObject);
     }
+
+    private static float Eased(Ease.Type type, float t) => Ease.Interpolate(Math.Clamp(t, 0f, 1f), type);
 }
