@@ -7,11 +7,18 @@ namespace Corvane.Tests.LevelSystem;
 [Collection(EngineCollection.Name)]
 public sealed class DeterminismTests : IDisposable
 {
-    public DeterminismTests() => Log.ConsoleEnabled = false;
+    private static readonly string dataFolder = Path.Combine(Path.GetTempPath(), "corvane-determinism-" + Guid.NewGuid().ToString("N"));
+
+    public DeterminismTests()
+    {
+        Log.ConsoleEnabled = false;
+        Application.PersistentDataPath = dataFolder;
+    }
 
     public void Dispose()
     {
         GameStatics.Reset();
+        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
         Log.ConsoleEnabled = true;
     }
 
