@@ -6,7 +6,8 @@ namespace Corvane.Desktop;
 
 /// <summary>
 /// The game's entry point and composition root: resolves the data folder, opens the log, seeds the random source,
-/// starts the save store and the content, and runs the scene build list in the desktop window.
+/// starts the save store, the tween driver and the content, and runs the scene build list in the desktop window: the game
+/// the command line asks for (<c>--mode classic|adventure</c>, <c>--level N</c>, <c>--autoplay</c>).
 /// </summary>
 public static class Program
 {
@@ -15,9 +16,17 @@ public static class Program
     /// <summary>Seconds between automatic saves while the game runs.</summary>
     public const float AUTO_SAVE_DELAY = 30f;
 
+    /// <summary>The surviving start-up object that carries the tween driver.</summary>
+    public const string INITIALIZER_NAME = "Initializer";
+
     public static int Main(string[] args)
     {
         if (!DesktopHostOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (!LaunchOptions.TryParse(args, out var launch, out error))
         {
             Console.Error.WriteLine(error);
             return 2;
@@ -39,9 +48,12 @@ public static class Program
 
         var exitCode = new DesktopHost(options).Run(engine =>
         {
-            engine.SetBuildList(GameScenes.BuildList());
+            engine.SetBuildList(GameScenes.BuildList(launch));
             // The store listens for focus loss and quit on its own surviving object and saves then.
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY }.CreateComponent();
+            var initializer = new GameObject(INITIALIZER_NAME);
+            GameObject.DontDestroyOnLoad(initializer);
+            Tween.Create(initializer, new TweenInitModule());
             GameInitModule.Load(Application.ContentPath);
             SceneManager.LoadScene(0);
         });

@@ -166,6 +166,11 @@ public sealed class DesktopHost
         var scale = renderer!.DpiScale;
         var pointer = Raylib.GetMousePosition() * scale;
         var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (PointerOverride.IsActive)
+        {
+            pointer = PointerOverride.Position;
+            down = PointerOverride.IsDown;
+        }
         keys.Clear();
         foreach (var (key, raylibKey) in KeyMap.Keys)
         {

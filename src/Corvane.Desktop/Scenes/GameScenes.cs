@@ -1,3 +1,4 @@
+using Corvane;
 using Ludix;
 
 namespace Corvane.Desktop;
@@ -5,8 +6,9 @@ namespace Corvane.Desktop;
 /// <summary>The executable's scene build list; the first entry is the scene the game opens on.</summary>
 public static class GameScenes
 {
-    public static IReadOnlyList<SceneDefinition> BuildList() => new[]
+    public static IReadOnlyList<SceneDefinition> BuildList(LaunchOptions options) => new[]
     {
-        new SceneDefinition(BoardShowcaseScene.NAME, _ => BoardShowcaseScene.Build()),
+        LaunchScene.Definition(options),
+        GameScene.Definition,
     };
 }

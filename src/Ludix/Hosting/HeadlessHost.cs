@@ -63,7 +63,8 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float seconds)
     {
         Clock.Advance(seconds);
-        Input.BeginFrame(pointer, pointerDown, keys.Count == 0 ? noKeys : keys, pendingText);
+        var overridden = PointerOverride.IsActive;
+        Input.BeginFrame(overridden ? PointerOverride.Position : pointer, overridden ? PointerOverride.IsDown : pointerDown, keys.Count == 0 ? noKeys : keys, pendingText);
         pendingText = string.Empty;
         Engine.RunFrame();
         Audio.Update();

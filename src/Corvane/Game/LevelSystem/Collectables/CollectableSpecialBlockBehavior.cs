@@ -1,6 +1,6 @@
 namespace Corvane;
 
-/// <summary>A collectable piece carried by a figure cell or a board cell; it shows its kind's combined picture.</summary>
+/// <summary>A collectable piece carried by a figure cell or a board cell; it shows its kind's combined picture and is collected when its cell is cleared.</summary>
 public sealed class CollectableSpecialBlockBehavior : ISpecialBlockBehavior
 {
     public readonly CollectableData collectableData;
@@ -17,11 +17,13 @@ public sealed class CollectableSpecialBlockBehavior : ISpecialBlockBehavior
     public void ApplyToLevelElement(LevelElementBehavior levelElementBehavior) =>
         levelElementBehavior.SetSprite(collectableData.CombinedSprite);
 
-    /// <summary>Counts the piece in a collection level; the credit to the target and its flight come with the collection screens.</summary>
+    /// <summary>In a collection level: credits the piece, may complete the level, and sends the piece flying to its counter.</summary>
     public void OnLevelElementCollected(LevelElementBehavior levelElementBehavior)
     {
         if (!Collectables.IsActive) return;
+        Collectables.Add(collectableData.id, 1);
         Collectables.OnCollectableBlockPicked();
         LevelController.CheckWinCondition();
+        GameController.Screens?.SpawnFloatingCollectable(collectableData, levelElementBehavior.Transform.Position);
     }
 }

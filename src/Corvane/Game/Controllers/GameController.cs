@@ -1,0 +1,152 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The controller of the game scene. When created it sets up the score, the collection state, the pages, the touch-ray
+/// controller, the effects, the combo manager and the play controller; at start it loads the session's level and
+/// opens the game page. It also holds the scene exits (menu, replay, next level), which all go through a scene load.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const float OVERLAY_FADE_DURATION = 0.3f;
+    public const string UNKNOWN_MODE_MESSAGE = "Unknown game mode.";
+
+    private static GameController? gameController;
+    private static IGameScreens? screens;
+
+    public LevelController? levelController;
+
+    public ComboManager? comboManager;
+
+    public RaycastController? raycastController;
+
+    /// <summary>The scene's pages (the stand-in screens until the gameplay screens arrive).</summary>
+    public IGameScreens? gameScreens;
+
+    /// <summary>Where the dock sits for the chosen screen layout; null keeps the authored position.</summary>
+    public System.Numerics.Vector3? dockPosition;
+
+    public static GameController? Instance => gameController;
+
+    /// <summary>The pages of the running game scene, or null outside it.</summary>
+    public static IGameScreens? Screens => screens;
+
+    protected override void Awake()
+    {
+        if (!GameData.CheckData()) return;
+        var data = GameData.Data!;
+        gameController = this;
+        screens = gameScreens;
+
+        Score.Init(data.scoreData);
+        Collectables.Init();
+        raycastController?.Init();
+        if (GameContent.Current is { } content) BoardPreview.EnsureLineBlast(content.Art);
+        comboManager?.Init();
+        LevelController.ApplyDockPosition(dockPosition);
+        levelController?.Init(data.levelDatabase);
+    }
+
+    protected override void Start()
+    {
+        if (gameController != this) return;
+        switch (ActiveSession.Current.GameMode)
+        {
+            case GameMode.Classic:
+                LevelController.LoadClassicMode();
+                break;
+            case GameMode.Adventure:
+                LevelController.LoadLevelWithID(ActiveSession.Current.LevelIndex);
+                break;
+            default:
+                Log.Error(UNKNOWN_MODE_MESSAGE);
+                break;
+        }
+        screens?.ShowGamePage();
+    }
+
+    /// <summary>Leaves for the menu scene; a build without one starts a classic game instead.</summary>
+    public static void LoadMenu() => Unload(static () =>
+    {
+        if (HasScene(GameConsts.SCENE_MENU))
+        {
+            SceneManager.LoadScene(GameConsts.SCENE_MENU);
+            return;
+        }
+        Log.Warning("[Game]: The build has no menu scene; a classic game starts instead.");
+        ActiveSession.SetSession(GameConsts.DEFAULT_SESSION_MODE);
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+    });
+
+    /// <summary>Stops what the level still runs, then calls back.</summary>
+    public static void Unload(SimpleCallback? onUnloaded)
+    {
+        LevelController.UnloadLevel();
+        onUnloaded?.Invoke();
+    }
+
+    /// <summary>The menu button: saves at once and leaves; a life held for an adventure attempt stays locked for the lives system to settle.</summary>
+    public static void OnMenuButtonClicked() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    {
+        SaveController.Save(forceSave: true, useThreads: false);
+        LoadMenu();
+    });
+
+    /// <summary>Classic game over, Play: a new classic game in a fresh scene.</summary>
+    public static void ReplayClassic() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));
+
+    /// <summary>Adventure level failed, Replay: the same level again for a life; without one, the add-lives panel decides.</summary>
+    public static void ReplayAdventureLevel()
+    {
+        if (LivesSystem.Lives > 0 || LivesSystem.InfiniteMode)
+        {
+            ReloadForLife();
+            return;
+        }
+        UIAddLivesPanel.Show(static received =>
+        {
+            if (received) ReloadForLife();
+            else ScreenOverlay.Show(OVERLAY_FADE_DURATION, LoadMenu);
+        });
+    }
+
+    /// <summary>Adventure level complete, Next: the following level (past the list, a random one), locking a life.</summary>
+    public static void LoadNextLevel() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () =>
+    {
+        LivesSystem.LockLife();
+        var session = ActiveSession.Current;
+        ActiveSession.SetSession(new ActiveSession(session.GameMode, session.LevelIndex + 1));
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+    }));
+
+    /// <summary>Whether the build list has a scene of that name.</summary>
+    public static bool HasScene(string name)
+    {
+        for (var i = 0; i < SceneManager.SceneCountInBuildSettings; i++)
+        {
+            if (SceneManager.GetSceneNameByBuildIndex(i) == name) return true;
+        }
+        return false;
+    }
+
+    private static void ReloadForLife() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    {
+        LivesSystem.LockLife();
+        Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME));
+    });
+
+    protected override void OnDestroy()
+    {
+        if (gameController != this) return;
+        gameController = null;
+        screens = null;
+    }
+
+    /// <summary>Forgets the scene's controller and pages (the cold restart and tests).</summary>
+    public static void ResetForColdStart()
+    {
+        gameController = null;
+        screens = null;
+    }
+}

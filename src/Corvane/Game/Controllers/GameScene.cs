@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// Builds the "Game" scene: the camera, the board area, the play controller with its dock, dragged figure and preview
+/// particle, the combo manager, the touch-ray controller, the pages, and last the game controller, whose set-up then
+/// runs over all of them. Needs the content loaded (<see cref="GameInitModule"/>).
+/// </summary>
+public static class GameScene
+{
+    public const string CAMERA_NAME = "Main Camera";
+    public const string LEVEL_CONTROLLER_NAME = "[Level Controller]";
+    public const string DOCK_NAME = "[Dock]";
+    public const string FLOATING_FIGURE_NAME = "[Floating Figure]";
+    public const string GAME_CONTROLLER_NAME = "[Game Controller]";
+
+    public static readonly Color BACKGROUND_COLOR = Color.FromBytes(26, 30, 52);
+
+    /// <summary>World position of the dock's centre, below the board.</summary>
+    public static readonly Vector3 DOCK_POSITION = new(0f, -6.1f, 0f);
+
+    public static SceneDefinition Definition => new(GameConsts.SCENE_GAME, _ => Build());
+
+    public static GameController Build()
+    {
+        var content = GameContent.Current ?? throw new InvalidOperationException("The content is not loaded: run GameInitModule.Load first.");
+        EnsureTweenDriver();
+
+        var cameraObject = new GameObject(CAMERA_NAME);
+        cameraObject.AddComponent<Camera>().BackgroundColor = BACKGROUND_COLOR;
+        cameraObject.AddComponent<CameraController>();
+
+        var comboManager = new GameObject("[Combo Manager]").AddComponent<ComboManager>();
+        comboManager.Configure(content.Combo);
+
+        var area = BoardPreview.CreateArea(content);
+
+        var controllerObject = new GameObject(LEVEL_CONTROLLER_NAME);
+        var levelController = controllerObject.AddComponent<LevelController>();
+        levelController.areaBehavior = area;
+        levelController.levelElementTemplate = new LevelElementTemplate(content.Art.EmptyCell);
+
+        var dockObject = new GameObject(DOCK_NAME);
+        dockObject.Transform.Position = DOCK_POSITION;
+        levelController.dockBehavior = dockObject.AddComponent<LevelDockBehavior>();
+
+        levelController.floatingFigureBehavior = new GameObject(FLOATING_FIGURE_NAME).AddComponent<FloatingFigureBehavior>();
+        levelController.previewParticle = new GameObject(PreviewParticleBehavior.OBJECT_NAME).AddComponent<PreviewParticleBehavior>();
+
+        var raycastController = new GameObject("[Raycast Controller]").AddComponent<RaycastController>();
+        var screens = StandInScreens.Build();
+
+        var gameObject = new GameObject(GAME_CONTROLLER_NAME);
+        // The controller's set-up runs when it is added, so everything it sets up must exist first.
+        gameObject.SetActive(false);
+        var gameController = gameObject.AddComponent<GameController>();
+        gameController.levelController = levelController;
+        gameController.comboManager = comboManager;
+        gameController.raycastController = raycastController;
+        gameController.gameScreens = screens;
+        gameObject.SetActive(true);
+        return gameController;
+    }
+
+    /// <summary>The scene's delays and fades run on the tween driver; a start-up that did not create one gets one here.</summary>
+    private static void EnsureTweenDriver()
+    {
+        if (Tween.Instance != null) return;
+        Log.Warning("[Tween]: No tween driver was set up at start-up; the game scene creates one.");
+        var host = new GameObject("[Tween]");
+        GameObject.DontDestroyOnLoad(host);
+        Tween.Create(host, new TweenInitModule());
+    }
+}

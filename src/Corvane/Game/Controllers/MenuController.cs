@@ -1,0 +1,50 @@
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The menu scene's way into a game: records what to play in the active session, fades the screen overlay in and
+/// loads the game scene. An adventure level first holds a life (or asks the add-lives panel for one). The menu's pages,
+/// map and skin store arrive with the menu itself.
+/// </summary>
+public sealed class MenuController : Component
+{
+    private static MenuController? menuController;
+
+    public static MenuController? Instance => menuController;
+
+    protected override void Awake() => menuController = this;
+
+    public void OnClassicModeSelected() => LoadGame(new ActiveSession(GameMode.Classic, 0));
+
+    /// <summary>Plays the adventure level with the 0-based index if a life can be held for it; otherwise the add-lives panel decides.</summary>
+    public void OnAdventureLevelClicked(int levelID)
+    {
+        if (LivesSystem.Lives > 0 || LivesSystem.InfiniteMode)
+        {
+            LivesSystem.LockLife();
+            LoadGame(new ActiveSession(GameMode.Adventure, levelID));
+            return;
+        }
+        UIAddLivesPanel.Show(received =>
+        {
+            if (!received) return;
+            LivesSystem.LockLife();
+            LoadGame(new ActiveSession(GameMode.Adventure, levelID));
+        });
+    }
+
+    /// <summary>Makes the session current, fades the overlay in and then loads the game scene.</summary>
+    public static void LoadGame(ActiveSession session)
+    {
+        ActiveSession.SetSession(session);
+        ScreenOverlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
+    }
+
+    public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
+
+    protected override void OnDestroy()
+    {
+        if (menuController == this) menuController = null;
+    }
+}

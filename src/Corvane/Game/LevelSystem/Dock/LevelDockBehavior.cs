@@ -1,0 +1,99 @@
+using System.Numerics;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>
+/// The dock below the board: a row of <see cref="elementsAmount"/> slots across <see cref="zoneSize"/>. It seeds each
+/// deal with collectable pieces, shows one figure per slot, deals a new set when every slot is used, and tells the play
+/// controller when none of its figures fits any more.
+/// </summary>
+public sealed class LevelDockBehavior : Component
+{
+    public const string SLOT_OBJECT_NAME = "Dock Slot";
+
+    /// <summary>The dock's width and height in world units.</summary>
+    public Vector2 zoneSize = new(10.2f, 3f);
+
+    /// <summary>Gap between slots.</summary>
+    public float spacing = 0.2f;
+
+    public int elementsAmount = 3;
+
+    /// <summary>The box a slot fits its figure into.</summary>
+    public Vector2 slotBoundsSize = new(2.6f, 2.6f);
+
+    public Vector2Int slotSizeClamp = new(4, 4);
+
+    private LevelDockElementBehavior[] elements = Array.Empty<LevelDockElementBehavior>();
+
+    public IReadOnlyList<LevelDockElementBehavior> Elements => elements;
+
+    public int ElementsAmount => elementsAmount;
+
+    /// <summary>The game was completed: slots are dimmed, and so is a set dealt afterwards.</summary>
+    public bool IsDisabled { get; private set; }
+
+    /// <summary>Lays the slots out in a row, each with a press area over its share of the dock.</summary>
+    public void Init()
+    {
+        IsDisabled = false;
+        if (elements.Length == elementsAmount) return;
+        foreach (var old in elements) GameObject.Destroy(old.GameObject);
+        var n = Math.Max(1, elementsAmount);
+        var w = zoneSize.X / n - spacing;
+        elements = new LevelDockElementBehavior[n];
+        for (var i = 0; i < n; i++)
+        {
+            var slot = new GameObject($"{SLOT_OBJECT_NAME} {i}", Transform);
+            slot.Transform.LocalPosition = new Vector3(w / 2f - zoneSize.X / 2f + (w + spacing) * i, 0f, 0f);
+            var collider = slot.AddComponent<BoxCollider2D>();
+            collider.Size = new Vector2(w + spacing, zoneSize.Y);
+            var element = slot.AddComponent<LevelDockElementBehavior>();
+            element.levelFigureBehavior.boundsSize = slotBoundsSize;
+            element.levelFigureBehavior.sizeClamp = slotSizeClamp;
+            element.SlotIndex = i;
+            element.Init(this);
+            elements[i] = element;
+        }
+    }
+
+    /// <summary>Seeds the deal with collectable pieces, then gives every slot its figure in a random allowed colour.</summary>
+    public void SpawnFigures(LevelFigure[] figures)
+    {
+        ArgumentNullException.ThrowIfNull(figures);
+        Collectables.SeedFigures(figures);
+        for (var i = 0; i < elements.Length && i < figures.Length; i++)
+        {
+            elements[i].SetFigure(figures[i], LevelController.GetRandomElementSprite());
+        }
+    }
+
+    /// <summary>A slot's figure was placed: when no slot is active any more, a new set is dealt.</summary>
+    public void OnElementPlaced()
+    {
+        for (var i = 0; i < elements.Length; i++)
+        {
+            if (elements[i].IsActive) return;
+        }
+        SpawnFigures(LevelController.GetRandomLevelFigure(elementsAmount));
+    }
+
+    /// <summary>The no-moves check: when no active slot's figure fits anywhere on the board, the play controller hears of it.</summary>
+    public void CheckElementsState()
+    {
+        for (var i = 0; i < elements.Length; i++)
+        {
+            var slot = elements[i];
+            if (slot.IsActive && slot.Figure != null && LevelController.CanPlaceElement(slot.Figure)) return;
+        }
+        LevelController.OnNoAvailableMoves();
+    }
+
+    /// <summary>Dims every slot (the game was completed).</summary>
+    public void Disable()
+    {
+        IsDisabled = true;
+        for (var i = 0; i < elements.Length; i++) elements[i].Disable();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Ludix;
+
+namespace Corvane;
+
+/// <summary>Builds the stand-in screens' widgets on a 1080 × 1920 reference canvas: rectangles, labels, panels and buttons.</summary>
+public static class StandInUI
+{
+    public static readonly Color TEXT_COLOR = Color.White;
+    public static readonly Color MUTED_TEXT_COLOR = Color.FromBytes(176, 186, 224);
+    public static readonly Color GOLD_COLOR = Color.FromBytes(255, 214, 92);
+    public static readonly Color PANEL_COLOR = Color.FromBytes(38, 44, 78);
+    public static readonly Color PANEL_EDGE_COLOR = Color.FromBytes(74, 85, 140);
+    public static readonly Color DIM_COLOR = new(0.03f, 0.04f, 0.08f, 0.72f);
+    public static readonly Color PRIMARY_BUTTON_COLOR = Color.FromBytes(70, 190, 110);
+    public static readonly Color SECONDARY_BUTTON_COLOR = Color.FromBytes(92, 102, 150);
+
+    /// <summary>A root screen-space canvas with the reference scaler and an input receiver.</summary>
+    public static Canvas Canvas(string name, int sortingOrder)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent, its pivot there too.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rect = GameObject.CreateUI(name, parent).RectTransform!;
+        rect.SetAnchor(anchor);
+        rect.Pivot = anchor;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return rect;
+    }
+
+    /// <summary>A rectangle centred on its parent's centre.</summary>
+    public static RectTransform Centered(string name, Transform parent, Vector2 size, Vector2 position)
+    {
+        var rect = Rect(name, parent, new Vector2(0.5f, 0.5f), size, position);
+        return rect;
+    }
+
+    /// <summary>A rectangle over the whole parent.</summary>
+    public static RectTransform Stretched(string name, Transform parent)
+    {
+        var rect = GameObject.CreateUI(name, parent).RectTransform!;
+        rect.Stretch();
+        return rect;
+    }
+
+    /// <summary>A text over the whole rectangle; it never catches the pointer.</summary>
+    public static Text Label(RectTransform rect, string content, float fontSize, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.FontStyle = style;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        text.MinFontSize = fontSize * 0.5f;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A text in a new child rectangle.</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, string content, float fontSize, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Label(Rect(name, parent, anchor, size, position), content, fontSize, style, color, alignment);
+
+    /// <summary>A rounded panel image; it catches the pointer when <paramref name="blocksPointer"/>.</summary>
+    public static Image Panel(RectTransform rect, Color color, bool blocksPointer = true)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = StandInArt.Panel;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = blocksPointer;
+        return image;
+    }
+
+    /// <summary>A plain rectangle of colour (a dimmed background).</summary>
+    public static Image Fill(RectTransform rect, Color color, bool blocksPointer = true)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = blocksPointer;
+        return image;
+    }
+
+    /// <summary>A rounded button with a bold label; a press plays the button sound before the action.</summary>
+    public static Button Button(string name, Transform parent, Vector2 size, Vector2 position, string label, Color color, Action onClick)
+    {
+        var rect = Centered(name, parent, size, position);
+        Panel(rect, color);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+            onClick();
+        });
+        Label(Stretched("Label", rect), label, size.Y * 0.42f, FontStyle.Bold, TEXT_COLOR);
+        return button;
+    }
+
+    /// <summary>The centre of a rectangle in window pixels from the top-left (where a pointer must press it).</summary>
+    public static Vector2 ScreenCenter(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        return PlayArea.UIToWindow(new Vector2(centre.X, centre.Y));
+    }
+
+    /// <summary>The world point (on the camera's plane) under the centre of a rectangle.</summary>
+    public static Vector3 WorldCenter(RectTransform rect)
+    {
+        var camera = Ludix.Camera.Main;
+        return camera == null ? Vector3.Zero : camera.ScreenToWorldPoint(ScreenCenter(rect));
+    }
+
+    /// <summary>A rectangle's centre in the canvas of a world point (play-area pixels from the bottom-left, divided by the canvas scale).</summary>
+    public static Vector2 WorldToCanvasOffset(Vector3 world, Canvas canvas)
+    {
+        var camera = Ludix.Camera.Main;
+        if (camera == null) return Vector2.Zero;
+        var window = camera.WorldToScreenPoint(world);
+        var ui = PlayArea.WindowToUI(window);
+        var scale = canvas.ScaleFactor;
+        return new Vector2(ui.X / scale - canvas.Size.X / 2f, ui.Y / scale - canvas.Size.Y / 2f);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Corvane.Tests.Content;
+using Corvane.Tests.LevelSystem;
+using Ludix;
+using NuvaroSDK.Host;
+
+namespace Corvane.Tests.Play;
+
+/// <summary>
+/// A headless game scene with the shipped content: a clean save in a temporary folder, the tween driver, the "Game"
+/// scene loaded for a session, and helpers that drive the real pointer (screen pixels) at slots and board cells.
+/// Every static the play touches is reset on creation and on dispose.
+/// </summary>
+internal sealed class PlayScene : IDisposable
+{
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-play-").FullName;
+
+    public PlayScene(ActiveSession? session = null, int seed = 7, float frameRate = 60f, bool load = true)
+    {
+        Ludix.Log.ConsoleEnabled = false;
+        ResetStatics();
+        Log = Ludix.Log.Capture();
+        Application.PersistentDataPath = dataFolder;
+        Host = new HeadlessHost(frameRate: frameRate);
+        SaveController.Init(0f, true);
+        var initializer = new GameObject("Initializer");
+        GameObject.DontDestroyOnLoad(initializer);
+        Tween.Create(initializer, new TweenInitModule());
+        Content = GameInitModule.Load(ContentTests.RepositoryContent());
+        RandomSource.Seed(seed);
+        Host.Engine.SetBuildList(new[] { GameScene.Definition });
+        if (session != null) ActiveSession.SetSession(session);
+        if (load) Load();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Log { get; }
+
+    public GameContent Content { get; }
+
+    public static LevelRepresentation Board => LevelController.LevelRepresentation!;
+
+    public static LevelDockBehavior Dock => LevelController.Instance!.dockBehavior!;
+
+    public static FloatingFigureBehavior Floating => FloatingFigureBehavior.Instance!;
+
+    public static StandInScreens Screens => (StandInScreens)GameController.Screens!;
+
+    public static Camera Camera => Ludix.Camera.Main!;
+
+    /// <summary>Loads (or reloads) the game scene and runs until the overlay is gone and the game takes presses.</summary>
+    public void Load()
+    {
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+        Host.RunFrames(2);
+        Host.Advance(0.6f);
+    }
+
+    /// <summary>Runs until any popup (the adventure target popup) has closed.</summary>
+    public void WaitForPopups() => Assert.True(Host.RunUntil(() => !Screens.IsPopupOpened, 5f), "a popup stayed open");
+
+    public static Vector2 ScreenOf(Vector3 world) => Camera.WorldToScreenPoint(world);
+
+    public static Vector3 CellCentre(int x, int y) => Board.LevelMatrix[x, y].Transform.Position;
+
+    public static Vector2 SlotScreen(int slot) => ScreenOf(Dock.Elements[slot].Transform.Position);
+
+    /// <summary>Where the pointer must be for the slot's figure, once lifted, to have its cell (0, 0) over the board cell.</summary>
+    public static Vector2 PointerFor(int slot, int x, int y) =>
+        ScreenOf(Floating.GetPointerWorldPositionFor(Dock.Elements[slot].Figure!, CellCentre(x, y)));
+
+    /// <summary>Puts these figures into the dock (red), replacing the dealt ones.</summary>
+    public static void Deal(params LevelFigure[] figures)
+    {
+        for (var i = 0; i < figures.Length; i++) Dock.Elements[i].SetFigure(figures[i], ElementSpriteType.Red);
+    }
+
+    /// <summary>Presses a slot and holds for a few frames (the pick and its lift).</summary>
+    public void Press(int slot)
+    {
+        Host.PressPointer(SlotScreen(slot));
+        Host.RunFrames(8);
+    }
+
+    /// <summary>Moves the held pointer to a screen point over several frames, as a hand would.</summary>
+    public void MoveTo(Vector2 target, int frames = 10)
+    {
+        var start = Input.PointerPosition;
+        for (var i = 1; i <= frames; i++)
+        {
+            Host.MovePointer(Vector2.Lerp(start, target, i / (float)frames));
+            Host.RunFrames(1);
+        }
+        Host.RunFrames(2);
+    }
+
+    public void Release()
+    {
+        Host.ReleasePointer();
+        Host.RunFrames(2);
+    }
+
+    /// <summary>Drags the slot's figure so that its cell (0, 0) lands on the board cell, and lets go.</summary>
+    public void DragAndDrop(int slot, int x, int y)
+    {
+        var target = PointerFor(slot, x, y);
+        Press(slot);
+        MoveTo(target);
+        Release();
+    }
+
+    /// <summary>Fills the board cells marked 'X' (rows top first) with plain blocks.</summary>
+    public static void Fill(params string[] rows)
+    {
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var y = rows.Length - 1 - r;
+            for (var x = 0; x < rows[r].Length; x++)
+            {
+                if (rows[r][x] == 'X') Board.LevelMatrix[x, y].PlaceElement(LevelController.GetElementSprite(ElementSpriteType.Blue), null);
+            }
+        }
+    }
+
+    /// <summary>Figures from rows of 'X' and '.', top row first.</summary>
+    public static LevelFigure Figure(params string[] rows)
+    {
+        var height = rows.Length;
+        var width = rows[0].Length;
+        var points = new PointData[width * height];
+        var count = 0;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var active = rows[height - 1 - y][x] == 'X';
+                if (active) count++;
+                points[y * width + x] = new PointData(active);
+            }
+        }
+        return new LevelFigure { size = new Vector2Int(width, height), points = points, activePoints = count, name = string.Join("/", rows) };
+    }
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    public static void ResetStatics()
+    {
+        GameStatics.Reset();
+        Collectables.UnloadStatic();
+        LivesSystem.ResetForColdStart();
+        ActiveSession.ResetForColdStart();
+        GameController.ResetForColdStart();
+        ScreenOverlay.ResetForColdStart();
+        HostCloudMarks.ResetForColdStart();
+        Tween.ResetForColdStart();
+        Ludix.PointerOverride.Clear();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        Log.Dispose();
+        Ludix.Log.ConsoleEnabled = true;
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
