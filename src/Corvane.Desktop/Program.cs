@@ -55,6 +55,7 @@ public static class Program
             GameObject.DontDestroyOnLoad(initializer);
             Tween.Create(initializer, new TweenInitModule());
             GameInitModule.Load(Application.ContentPath);
+            if (launch.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
             SceneManager.LoadScene(0);
         });
         Log.CloseFile();
