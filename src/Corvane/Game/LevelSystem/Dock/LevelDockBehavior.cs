@@ -21,7 +21,7 @@ public sealed class LevelDockBehavior : Component
     public int elementsAmount = 3;
 
     /// <summary>The box a slot fits its figure into.</summary>
-    public Vector2 slotBoundsSize = new(2.6f, 2.6f);
+    public Vector2 slotBoundsSize = new(3f, 3f);
 
     public Vector2Int slotSizeClamp = new(4, 4);
 

@@ -28,7 +28,7 @@ public sealed class StandInTargetPopup : Component
 
     public static StandInTargetPopup Build(Transform canvas)
     {
-        var root = StandInUI.Centered("[Target Popup]", canvas, new Vector2(820f, 420f), new Vector2(0f, 140f));
+        var root = StandInUI.Centered("[Target Popup]", canvas, new Vector2(820f, 420f), new Vector2(0f, 300f));
         var popup = root.GameObject.AddComponent<StandInTargetPopup>();
         popup.group = root.GameObject.AddComponent<CanvasGroup>();
         StandInUI.Panel(root, StandInUI.PANEL_COLOR with { A = 0.96f });

@@ -1,0 +1,206 @@
+using Ludix;
+using NuvaroSDK.Host;
+
+namespace Corvane.Tests.Play;
+
+[Collection(EngineCollection.Name)]
+public sealed class PlayFlowTests
+{
+    private static readonly LevelFigure[] singleAndTwoSquares =
+    {
+        PlayScene.Figure("X"), PlayScene.Figure("XXX", "XXX", "XXX"), PlayScene.Figure("XXX", "XXX", "XXX"),
+    };
+
+    /// <summary>
+    /// Every cell filled except where (x + 3y) % 4 == 0: two holes per row and per column, so a single placed into a
+    /// hole clears nothing, and every 3 x 3 window holds a hole, so no square fits.
+    /// </summary>
+    private static void FillSparseHoles()
+    {
+        var board = PlayScene.Board;
+        for (var y = 0; y < board.Height; y++)
+        {
+            for (var x = 0; x < board.Width; x++)
+            {
+                if ((x + 3 * y) % 4 != 0) board.LevelMatrix[x, y].PlaceElement(LevelController.GetElementSprite(ElementSpriteType.Green), null);
+            }
+        }
+    }
+
+    /// <summary>Places the single into the hole at (0, 0), after which neither square fits: the no-moves countdown starts.</summary>
+    private static void RunOutOfMoves(PlayScene scene)
+    {
+        FillSparseHoles();
+        PlayScene.Deal(singleAndTwoSquares);
+        scene.DragAndDrop(0, 0, 0);
+        Assert.True(LevelController.NoMoreMoves);
+        Assert.NotNull(LevelController.LevelFailTweenCase);
+    }
+
+    [Fact]
+    public void APickDuringTheNoMovesCountdownPausesIt_AndTheDropRestartsTheFullSecond()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        RunOutOfMoves(scene);
+        scene.Host.Advance(0.5f);
+
+        scene.Press(1);
+        Assert.True(PlayScene.Floating.IsSelected);
+        scene.Host.Advance(2f);
+        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
+
+        scene.Host.ReleasePointer();
+        scene.Host.Advance(0.85f);
+        Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.True(LevelController.IsGameActive);
+        Assert.True(PlayScene.Dock.Elements[1].IsActive);
+
+        scene.Host.Advance(0.25f);
+        Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.False(LevelController.IsGameActive);
+    }
+
+    [Fact]
+    public void ARevive_WhoseFiguresDoNotFit_FiresTheNoMovesEventAgainAtOnce()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        RunOutOfMoves(scene);
+        scene.Host.Advance(1.1f);
+        Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
+        // Nothing can fit any more: the revive deal cannot help.
+        PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX");
+
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt.yesButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        scene.Host.RunFrames(1);
+
+        Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.True(LevelController.IsGameActive);
+        Assert.True(LevelController.NoMoreMoves);
+        Assert.NotNull(LevelController.LevelFailTweenCase);
+        scene.Host.Advance(1.1f);
+        Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+    }
+
+    [Fact]
+    public void DecliningTheReviveInClassic_EndsOnAScorePage_AndLeavesTheLivesAlone()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        RunOutOfMoves(scene);
+        scene.Host.Advance(1.1f);
+
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt!.noButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        scene.Host.RunFrames(2);
+
+        Assert.True(PlayScene.Screens.resultBanner!.IsOpened);
+        Assert.Equal("NEW BEST!", PlayScene.Screens.resultBanner.Headline);
+        Assert.False(Score.IsHighscoreReached);
+        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
+
+        // Play starts a fresh classic game.
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.resultBanner.actionButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        Assert.True(scene.Host.RunUntil(() => LevelController.IsGameActive && Score.Value == 0 && PlayScene.Screens is { resultBanner.IsOpened: false }, 3f));
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void TheRevivePromptTimesOut_AndAFailedAdventureLevelSpendsTheHeldLife()
+    {
+        LivesSystem.ResetForColdStart();
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
+        LivesSystem.LockLife();
+        scene.Load();
+        scene.WaitForPopups();
+        RunOutOfMoves(scene);
+
+        scene.Host.Advance(1.1f + LevelController.REVIVE_DURATION + 0.2f);
+
+        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner!.Headline);
+        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
+    }
+
+    [Fact]
+    public void ThePlacementThatCollectsTheLastPiece_CompletesTheLevelEvenWhenNothingFitsAfterwards()
+    {
+        // Level 3 asks for three stars.
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 2), load: false);
+        LivesSystem.LockLife();
+        scene.Load();
+        scene.WaitForPopups();
+        var board = PlayScene.Board;
+        foreach (var cell in board.LevelMatrix) cell.Reset();
+        FillSparseHoles();
+        // Row 0 misses only (0, 0) and carries the last star still needed.
+        for (var x = 1; x < board.Width; x++)
+        {
+            board.LevelMatrix[x, 0].Reset();
+            board.LevelMatrix[x, 0].PlaceElement(null, x == 5 ? new CollectableSpecialBlockBehavior(LevelController.LevelDatabase!.GetCollectable("star")!) : null);
+        }
+        Collectables.Add("star", 2);
+        Assert.Equal(1, Collectables.CollectedDatas[0].Amount);
+        PlayScene.Deal(singleAndTwoSquares);
+
+        scene.DragAndDrop(0, 0, 0);
+
+        Assert.True(Collectables.IsAllCollected());
+        Assert.False(LevelController.IsGameActive);
+        Assert.False(LevelController.NoMoreMoves);
+        scene.Host.Advance(1.5f);
+        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.Equal("LEVEL COMPLETE!", PlayScene.Screens.resultBanner!.Headline);
+        Assert.False(LivesSystem.IsLocked);
+        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LevelDockElementBehavior.DISABLE_COLOR, PlayScene.Dock.Elements[1].FigureVisuals.Elements[0].spriteRenderer!.Color);
+        // The star flies to its counter, which counts down when it lands (the other two were credited without a flight).
+        Assert.Equal(2, PlayScene.Screens.gamePage!.collectionPanel!.FindCollectableRequirementElement("star")!.StoredAmount);
+    }
+
+    [Theory]
+    [InlineData(7, 7, false)]
+    [InlineData(2, 5, true)]
+    public void CompletingLevel5_RaisesTheReachedLevelOnlyWhenItWasLower(int reachedBefore, int reachedAfter, bool markedForTheCloud)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 4), load: false);
+        SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME)!.MaxReachedLevelIndex = reachedBefore;
+        scene.Load();
+        scene.WaitForPopups();
+        var target = ((StandInScoreTargetPanel)LevelController.WinCondition!).TargetScore;
+
+        Score.Add(target);
+
+        Assert.False(LevelController.IsGameActive);
+        Assert.Equal(reachedAfter, LevelController.LevelSave!.MaxReachedLevelIndex);
+        Assert.Equal(markedForTheCloud, HostCloudMarks.Pending.Contains(LevelController.LEVEL_COMPLETE_REASON));
+        scene.Host.Advance(0.75f);
+        Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
+        scene.Host.Advance(0.1f);
+        Assert.True(PlayScene.Screens.resultBanner.IsOpened);
+    }
+
+    [Fact]
+    public void NextOnTheCompletePage_LoadsTheFollowingLevelAndHoldsALife()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0));
+        scene.WaitForPopups();
+        Score.Add(((StandInScoreTargetPanel)LevelController.WinCondition!).TargetScore);
+        scene.Host.Advance(1.2f);
+
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.resultBanner!.actionButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        Assert.True(scene.Host.RunUntil(() => ActiveSession.Current.LevelIndex == 1 && LevelController.IsLevelLoaded && Score.Value == 0, 3f));
+
+        Assert.True(LivesSystem.IsLocked);
+        Assert.Equal(GameMode.Adventure, ActiveSession.Current.GameMode);
+        Assert.Equal(LevelController.LevelDatabase!.levels[1], LevelController.LoadedLevel);
+        Assert.Empty(scene.Errors);
+    }
+}
