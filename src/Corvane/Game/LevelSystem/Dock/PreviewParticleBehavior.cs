@@ -6,7 +6,8 @@ namespace Corvane;
 /// <summary>
 /// The sparkle over the lines a placement would clear: particles rise from random points of the preview mesh (one quad
 /// per line cell), at <see cref="rateOverTimePerElement"/> per second for each cell, in the colour's preview tint.
-/// Emission reuses the particle pool and the mesh, so it allocates nothing while the preview runs.
+/// Emission reuses the particle pool and the mesh, and the object stays active (switching a hierarchy on and off
+/// allocates), so the preview allocates nothing however often it starts and stops; with no particles nothing is drawn.
 /// </summary>
 public sealed class PreviewParticleBehavior : Component
 {
@@ -30,7 +31,7 @@ public sealed class PreviewParticleBehavior : Component
 
     public float EmissionRate => emissionRate;
 
-    /// <summary>Builds the particle system on a child it moves to each spawn point, and hides the object.</summary>
+    /// <summary>Builds the particle system on a child it moves to each spawn point; nothing shows until it is enabled.</summary>
     public void Init()
     {
         if (particleSystem == null)
@@ -50,7 +51,7 @@ public sealed class PreviewParticleBehavior : Component
             particleSystem.SortingOrder = SORTING_ORDER;
         }
         emitting = false;
-        GameObject.SetActive(false);
+        particleSystem.Clear();
     }
 
     /// <summary>Starts emitting over the mesh's quads in the colour.</summary>
@@ -59,7 +60,6 @@ public sealed class PreviewParticleBehavior : Component
         if (particleSystem == null) return;
         mesh = previewMesh;
         quadCount = previewMesh.Triangles.Length / 6;
-        GameObject.SetActive(true);
         emissionRate = elementsCount * rateOverTimePerElement;
         particleSystem.StartColor = new ColorRange(color, PixelPainter.Lighten(color, 0.5f));
         // A first handful at once, so the preview reads immediately.
@@ -72,7 +72,6 @@ public sealed class PreviewParticleBehavior : Component
         emitting = false;
         carry = 0f;
         particleSystem?.Clear();
-        GameObject.SetActive(false);
     }
 
     protected override void Update()
