@@ -28,7 +28,8 @@ public static class Program
         {
             Console.In.ReadToEnd();
             Environment.Exit(3);
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         var deadline = Environment.TickCount64 + 60_000;
         SaveController.Load(0f);
         var counter = SaveController.GetSaveObject<SimpleIntSave>(CounterKey)!;

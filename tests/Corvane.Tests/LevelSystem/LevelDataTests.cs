@@ -79,7 +79,10 @@ public sealed class LevelDataTests : IDisposable
         {
             size = new Vector2Int(2, 1),
             points = new[] { new PointData(true) { specialBlockBehavior = new CollectableSpecialBlockBehavior(kind) }, new PointData(false) },
-            activePoints = 1, minimumScore = 40, minimumLevel = 2, defaultWeight = 5,
+            activePoints = 1,
+            minimumScore = 40,
+            minimumLevel = 2,
+            defaultWeight = 5,
         };
 
         var clone = figure.Clone();

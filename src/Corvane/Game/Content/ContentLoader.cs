@@ -19,6 +19,8 @@ public static class ContentLoader
     public const string BOARD_FILE = "board.json";
     public const string CLASSIC_LEVEL_FILE = "levels/classic.json";
     public const string ADVENTURE_LEVELS_FILE = "levels/adventure.json";
+    public const string ANIMATIONS_FILE = "animations.json";
+    public const string LAYOUTS_FILE = "layouts.json";
 
     private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 32 };
 
@@ -35,12 +37,15 @@ public static class ContentLoader
         var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in collectables) ids.Add(c.id);
 
+        // Levels name their animations, so the animations are known before the levels are read.
+        var animations = Read(folder, ANIMATIONS_FILE, messages, LevelAnimationReader.Read) ?? LevelAnimationReader.CreateDefault();
         var figures = Read(folder, FIGURES_FILE, messages, FigureCatalogReader.Read) ?? new List<LevelFigure>();
         var classic = Read(folder, CLASSIC_LEVEL_FILE, messages, (root, reader) => new LevelReader(reader, presets, ids).ReadClassic(root));
         var adventure = Read(folder, ADVENTURE_LEVELS_FILE, messages, (root, reader) => new LevelReader(reader, presets, ids).ReadAdventure(root)) ?? new List<AdventureModeLevelData>();
         var skins = Read(folder, SKINS_FILE, messages, SkinReader.Read) ?? new List<LevelSkinData>();
         var combo = Read(folder, COMBO_FILE, messages, (root, reader) => ComboReader.Read(root, reader, FindSound)) ?? new ComboSettings();
         var board = Read(folder, BOARD_FILE, messages, ReadBoard) ?? new BoardSettings();
+        var layouts = Read(folder, LAYOUTS_FILE, messages, ScreenSizeReader.Read) ?? Array.Empty<ScreenSize>();
 
         if (classic == null)
         {
@@ -66,13 +71,18 @@ public static class ContentLoader
             {
                 levels = adventure.ToArray(),
                 infiniteLevelData = classic,
+                defaultSpawnAnimation = animations.DefaultSpawnAnimation,
+                failAnimation = animations.FailAnimation,
                 figures = figures.ToArray(),
                 collectables = collectables.ToArray(),
             },
         };
 
         foreach (var message in messages) Log.Write(message.Level, message.ToString());
-        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages);
+        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages)
+        {
+            ScreenSizes = layouts,
+        };
     }
 
     private static T? Read<T>(string folder, string file, List<ContentMessage> messages, Func<JsonElement, ContentReader, T?> read) where T : class

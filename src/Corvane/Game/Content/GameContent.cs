@@ -2,7 +2,7 @@ namespace Corvane;
 
 /// <summary>
 /// Everything loaded from the content folder: the game data root, the board skins, the combo and board settings, the
-/// generated art and sounds, and the problems found while loading.
+/// generated art and sounds, the screen layouts, and the problems found while loading.
 /// </summary>
 public sealed class GameContent
 {
@@ -33,4 +33,7 @@ public sealed class GameContent
     public AudioClips Sounds { get; }
 
     public IReadOnlyList<ContentMessage> Messages { get; }
+
+    /// <summary>The screen layouts of the game scene, earliest first.</summary>
+    public ScreenSize[] ScreenSizes { get; init; } = Array.Empty<ScreenSize>();
 }

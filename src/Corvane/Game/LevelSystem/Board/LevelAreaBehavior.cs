@@ -37,4 +37,12 @@ public sealed class LevelAreaBehavior : Component
         AreaSize = area - 2f * borderOffset;
         ElementSize = new Vector2(AreaSize.X / size.X, AreaSize.Y / size.Y);
     }
+
+    /// <summary>Takes a screen layout's largest area and position; the next <see cref="RecalculateSize"/> fits the board to it. Nothing for null.</summary>
+    public void ApplyScreenSize(ScreenSize? screenSize)
+    {
+        if (screenSize == null) return;
+        maxAreaSize = screenSize.areaSize;
+        Transform.Position = screenSize.areaPosition;
+    }
 }
