@@ -16,6 +16,9 @@ public static class Program
     /// <summary>Seconds between automatic saves while the game runs.</summary>
     public const float AUTO_SAVE_DELAY = 30f;
 
+    /// <summary>Frames before a screenshot taken without <c>--frames</c>: the game scene has opened and settled by then.</summary>
+    public const int SETTLED_SCREENSHOT_FRAMES = 240;
+
     /// <summary>The surviving start-up object that carries the tween driver.</summary>
     public const string INITIALIZER_NAME = "Initializer";
 
@@ -31,6 +34,8 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        // A screenshot without --frames waits until the opening (overlay, start animation, target popup) has settled.
+        if (options.ScreenshotPath != null && !args.Contains("--frames")) options = options with { ScreenshotFrames = SETTLED_SCREENSHOT_FRAMES };
 
         try
         {

@@ -38,6 +38,23 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
+    public void APressDuringTheClassicStartAnimation_PicksNothing()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), load: false);
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+        scene.Host.Advance(0.6f);
+        Assert.True(LevelController.IsAnimationPlaying);
+
+        scene.Press(0);
+        Assert.False(PlayScene.Floating.IsSelected);
+        scene.Release();
+
+        Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
+        scene.Press(0);
+        Assert.True(PlayScene.Floating.IsSelected);
+    }
+
+    [Fact]
     public void APickDuringTheNoMovesCountdownPausesIt_AndTheDropRestartsTheFullSecond()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
@@ -94,6 +111,7 @@ public sealed class PlayFlowTests
         scene.Host.RunFrames(2);
         scene.Host.ReleasePointer();
         scene.Host.RunFrames(2);
+        Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
 
         Assert.True(PlayScene.Screens.resultBanner!.IsOpened);
         Assert.Equal("NEW BEST!", PlayScene.Screens.resultBanner.Headline);
@@ -110,7 +128,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void TheRevivePromptTimesOut_AndAFailedAdventureLevelSpendsTheHeldLife()
+    public void TheRevivePromptTimesOut_AndAFailedAdventureLevelShowsItsPageAfterTheLoseAnimation_SpendingTheHeldLife()
     {
         LivesSystem.ResetForColdStart();
         using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
@@ -122,7 +140,11 @@ public sealed class PlayFlowTests
         scene.Host.Advance(1.1f + LevelController.REVIVE_DURATION + 0.2f);
 
         Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
-        Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner!.Headline);
+        Assert.True(LevelController.IsAnimationPlaying);
+        Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
+        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
+        Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner.Headline);
         Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
     }

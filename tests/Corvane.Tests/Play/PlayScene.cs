@@ -49,12 +49,13 @@ internal sealed class PlayScene : IDisposable
 
     public static Camera Camera => Ludix.Camera.Main!;
 
-    /// <summary>Loads (or reloads) the game scene and runs until the overlay is gone and the game takes presses.</summary>
+    /// <summary>Loads (or reloads) the game scene and runs until the overlay is gone and the start animation has ended.</summary>
     public void Load()
     {
         SceneManager.LoadScene(GameConsts.SCENE_GAME);
         Host.RunFrames(2);
         Host.Advance(0.6f);
+        Assert.True(Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f), "the start animation did not end");
     }
 
     /// <summary>Runs until any popup (the adventure target popup) has closed.</summary>
@@ -151,6 +152,7 @@ internal sealed class PlayScene : IDisposable
         LivesSystem.ResetForColdStart();
         ActiveSession.ResetForColdStart();
         GameController.ResetForColdStart();
+        LevelSizeController.ResetForColdStart();
         ScreenOverlay.ResetForColdStart();
         HostCloudMarks.ResetForColdStart();
         Tween.ResetForColdStart();

@@ -4,7 +4,7 @@ namespace Corvane;
 
 /// <summary>
 /// The controller of the game scene. When created it sets up the score, the collection state, the pages, the touch-ray
-/// controller, the effects, the combo manager and the play controller; at start it loads the session's level and
+/// controller, the effects, the combo manager, the screen layout and the play controller; at start it loads the session's level and
 /// opens the game page. It also holds the scene exits (menu, replay, next level), which all go through a scene load.
 /// </summary>
 public sealed class GameController : Component
@@ -24,8 +24,7 @@ public sealed class GameController : Component
     /// <summary>The scene's pages (the stand-in screens until the gameplay screens arrive).</summary>
     public IGameScreens? gameScreens;
 
-    /// <summary>Where the dock sits for the chosen screen layout; null keeps the authored position.</summary>
-    public System.Numerics.Vector3? dockPosition;
+    public LevelSizeController? levelSizeController;
 
     public static GameController? Instance => gameController;
 
@@ -44,7 +43,7 @@ public sealed class GameController : Component
         raycastController?.Init();
         if (GameContent.Current is { } content) BoardPreview.EnsureLineBlast(content.Art);
         comboManager?.Init();
-        LevelController.ApplyDockPosition(dockPosition);
+        LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
         levelController?.Init(data.levelDatabase);
     }
 

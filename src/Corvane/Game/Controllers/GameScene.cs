@@ -5,7 +5,7 @@ namespace Corvane;
 
 /// <summary>
 /// Builds the "Game" scene: the camera, the board area, the play controller with its dock, dragged figure and preview
-/// particle, the combo manager, the touch-ray controller, the pages, and last the game controller, whose set-up then
+/// particle, the combo manager, the touch-ray controller, the screen layouts, the pages, and last the game controller, whose set-up then
 /// runs over all of them. Needs the content loaded (<see cref="GameInitModule"/>).
 /// </summary>
 public static class GameScene
@@ -18,7 +18,7 @@ public static class GameScene
 
     public static readonly Color BACKGROUND_COLOR = Color.FromBytes(26, 30, 52);
 
-    /// <summary>World position of the dock's centre, below the board.</summary>
+    /// <summary>World position of the dock's centre, below the board, when no screen layout places it.</summary>
     public static readonly Vector3 DOCK_POSITION = new(0f, -6.1f, 0f);
 
     public static SceneDefinition Definition => new(GameConsts.SCENE_GAME, _ => Build());
@@ -50,6 +50,8 @@ public static class GameScene
         levelController.previewParticle = new GameObject(PreviewParticleBehavior.OBJECT_NAME).AddComponent<PreviewParticleBehavior>();
 
         var raycastController = new GameObject("[Raycast Controller]").AddComponent<RaycastController>();
+        var levelSizeController = new GameObject("[Level Size Controller]").AddComponent<LevelSizeController>();
+        levelSizeController.screenSizes = content.ScreenSizes;
         var screens = StandInScreens.Build();
 
         var gameObject = new GameObject(GAME_CONTROLLER_NAME);
@@ -59,6 +61,7 @@ public static class GameScene
         gameController.levelController = levelController;
         gameController.comboManager = comboManager;
         gameController.raycastController = raycastController;
+        gameController.levelSizeController = levelSizeController;
         gameController.gameScreens = screens;
         gameObject.SetActive(true);
         return gameController;

@@ -84,11 +84,11 @@ public sealed partial class LevelController
         noMoreMoves = false;
     }
 
-    /// <summary>Moves the dock to the layout's dock position; nothing without a layout.</summary>
-    public static void ApplyDockPosition(System.Numerics.Vector3? dockPosition)
+    /// <summary>Moves the dock to the layout's dock position; nothing without a layout. The board area keeps its own place.</summary>
+    public static void ApplyScreenSize(ScreenSize? screenSize)
     {
         var dock = levelController?.dockBehavior;
-        if (dockPosition is { } position && dock != null) dock.Transform.Position = position;
+        if (screenSize != null && dock != null) dock.Transform.Position = screenSize.dockPosition;
     }
 
     public static void LoadClassicMode()
