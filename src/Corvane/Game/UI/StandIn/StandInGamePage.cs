@@ -47,14 +47,13 @@ public sealed class StandInGamePage : Component
 
         var target = StandInUI.Rect("Score Target Panel", root, top, new Vector2(1080f, 240f), new Vector2(0f, -100f));
         var targetPanel = target.GameObject.AddComponent<StandInScoreTargetPanel>();
-        var current = StandInUI.Label("Current", target, new Vector2(0.5f, 1f), new Vector2(420f, 120f), new Vector2(-110f, 0f), "0", 100f, FontStyle.Bold, StandInUI.TEXT_COLOR, TextAnchor.MiddleRight);
+        var current = StandInUI.Label("Current", target, new Vector2(0.5f, 1f), new Vector2(420f, 120f), new Vector2(-225f, 0f), "0", 100f, FontStyle.Bold, StandInUI.TEXT_COLOR, TextAnchor.MiddleRight);
         targetPanel.scoreText = current.GameObject.AddComponent<StandInScoreText>();
         targetPanel.scoreText.text = current;
-        targetPanel.targetText = StandInUI.Label("Target", target, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(170f, -10f), "/ 0", 60f, FontStyle.Bold, StandInUI.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
+        targetPanel.targetText = StandInUI.Label("Target", target, new Vector2(0.5f, 1f), new Vector2(300f, 120f), new Vector2(160f, -10f), "/ 0", 60f, FontStyle.Bold, StandInUI.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
         var bar = StandInUI.Rect("Progress", target, new Vector2(0.5f, 1f), new Vector2(640f, 30f), new Vector2(0f, -150f));
         StandInUI.Panel(bar, StandInUI.PANEL_COLOR, blocksPointer: false);
         var fill = StandInUI.Stretched("Fill", bar).GameObject.AddComponent<Image>();
-        fill.Sprite = StandInArt.Panel;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.Color = StandInUI.GOLD_COLOR;

@@ -6,7 +6,7 @@ namespace Corvane;
 
 /// <summary>
 /// The stand-in revive offer: "Continue?" with a countdown ring and Yes / No. Yes revives for free until coins arrive
-/// (the real popup charges for it); No, a press on the background, or the end of the timer declines. The answer goes
+/// (the real popup charges for it); No, a press on the background, Esc, or the end of the timer declines. The answer goes
 /// to the callback exactly once.
 /// </summary>
 public sealed class StandInRevivePrompt : Component
@@ -99,6 +99,12 @@ public sealed class StandInRevivePrompt : Component
     protected override void Update()
     {
         if (!IsPending) return;
+        // Esc closes the top popup on the desktop: here that declines.
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            OnCloseButtonClicked();
+            return;
+        }
         remaining -= Time.DeltaTime;
         UpdateTimer();
         if (remaining <= 0f) Complete(false);
