@@ -1,0 +1,43 @@
+using Ludix;
+
+namespace Corvane.Tests.Play;
+
+[Collection(EngineCollection.Name)]
+public sealed class GameEntryTests
+{
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(0, LivesSystem.DEFAULT_MAX_LIVES_COUNT)] // the add-lives stand-in refills
+    public void AnAdventureLevelFromTheMenu_HoldsALife_FadesTheOverlayIn_AndLoadsThatLevel(int lives, int livesHeldFrom)
+    {
+        using var scene = new PlayScene(load: false);
+        LivesSystem.Lives = lives;
+        var menu = new GameObject("Menu").AddComponent<MenuController>();
+
+        menu.OnAdventureLevelClicked(2);
+
+        Assert.True(LivesSystem.IsLocked);
+        Assert.Equal(livesHeldFrom, LivesSystem.Lives);
+        Assert.Equal(GameMode.Adventure, ActiveSession.Current.GameMode);
+        Assert.Equal(2, ActiveSession.Current.LevelIndex);
+        scene.Host.Advance(0.2f);
+        Assert.True(ScreenOverlay.IsShown);
+        Assert.False(LevelController.IsLevelLoaded);
+        Assert.True(scene.Host.RunUntil(() => LevelController.IsLevelLoaded, 1f));
+        Assert.Equal(LevelController.LevelDatabase!.levels[2], LevelController.LoadedLevel);
+        // The game page fades the overlay out again.
+        Assert.True(scene.Host.RunUntil(() => !ScreenOverlay.IsShown, 1f));
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void AnUnknownGameMode_IsLoggedAndLoadsNoLevel()
+    {
+        using var scene = new PlayScene(new ActiveSession((GameMode)7, 0), load: false);
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+        scene.Host.RunFrames(3);
+
+        Assert.Contains(GameController.UNKNOWN_MODE_MESSAGE, scene.Errors);
+        Assert.False(LevelController.IsLevelLoaded);
+    }
+}
