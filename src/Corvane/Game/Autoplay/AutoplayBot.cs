@@ -149,6 +149,7 @@ public sealed class AutoplayBot : Component
             }
             waitedForResult = false;
             GamesEnded++;
+            Log.Info($"[Autoplay]: Game {GamesEnded} ended after {MovesMade} moves in all, score {Score.Value}; moving on.");
             PressButton(result);
             return;
         }
