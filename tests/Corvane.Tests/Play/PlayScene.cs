@@ -125,23 +125,7 @@ internal sealed class PlayScene : IDisposable
     }
 
     /// <summary>Figures from rows of 'X' and '.', top row first.</summary>
-    public static LevelFigure Figure(params string[] rows)
-    {
-        var height = rows.Length;
-        var width = rows[0].Length;
-        var points = new PointData[width * height];
-        var count = 0;
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var active = rows[height - 1 - y][x] == 'X';
-                if (active) count++;
-                points[y * width + x] = new PointData(active);
-            }
-        }
-        return new LevelFigure { size = new Vector2Int(width, height), points = points, activePoints = count, name = string.Join("/", rows) };
-    }
+    public static LevelFigure Figure(params string[] rows) => FigureText.Parse(0, rows);
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
