@@ -38,7 +38,6 @@ public sealed class FloatingFigureBehavior : Component
     private bool isSnapped;
     private Vector3 snapPosition;
     private Vector2Int snapGridPosition = noPosition;
-    private Vector2Int tempSnapGridPosition = noPosition;
     private Vector3 raycastFigureOffset;
     private TweenCase? liftTween;
     private TweenCase? bounceTween;
@@ -76,7 +75,6 @@ public sealed class FloatingFigureBehavior : Component
         isSelected = false;
         isSnapped = false;
         snapGridPosition = noPosition;
-        tempSnapGridPosition = noPosition;
         placementCallback = null;
     }
 
@@ -111,7 +109,6 @@ public sealed class FloatingFigureBehavior : Component
     {
         LevelController.DisablePreview();
         snapGridPosition = noPosition;
-        tempSnapGridPosition = noPosition;
         isSnapped = false;
     }
 
@@ -176,8 +173,7 @@ public sealed class FloatingFigureBehavior : Component
     {
         if (!LevelController.IsGameActive)
         {
-            if (isSelected) EndDrag(false);
-            if (isSnapped) ResetSnap();
+            Disable();
             return;
         }
         if (!isSelected) return;
@@ -187,22 +183,21 @@ public sealed class FloatingFigureBehavior : Component
         var figure = levelFigureBehavior.LevelFigure;
         if (board == null || figure == null) return;
         var probe = levelFigureBehavior.Transform!.Position + raycastFigureOffset;
-        board.WorldToGridPosition(probe, out tempSnapGridPosition);
+        board.WorldToGridPosition(probe, out var cell);
 
         if (isSnapped && Vector2.Distance(new Vector2(probe.X, probe.Y), new Vector2(snapPosition.X, snapPosition.Y)) > snapDisableDistance)
         {
             // Released by distance; a fitting cell under the figure now takes the snap in the same step, so the
             // preview moves instead of blinking off for a step.
             ResetSnap();
-            board.WorldToGridPosition(probe, out tempSnapGridPosition);
         }
 
-        if (tempSnapGridPosition == snapGridPosition || tempSnapGridPosition == noPosition) return;
-        if (!LevelController.CanPlaceElement(figure, tempSnapGridPosition)) return;
+        if (cell == snapGridPosition || cell == noPosition) return;
+        if (!LevelController.CanPlaceElement(figure, cell)) return;
 
         if (isSnapped) LevelController.DisablePreview();
         snapPosition = probe;
-        snapGridPosition = tempSnapGridPosition;
+        snapGridPosition = cell;
         isSnapped = true;
         LevelController.EnablePreview(LevelController.GetElementSpriteData(levelFigureBehavior.ElementSpriteType), figure, snapGridPosition);
     }
@@ -211,8 +206,7 @@ public sealed class FloatingFigureBehavior : Component
     {
         if (!LevelController.IsGameActive)
         {
-            if (isSelected) EndDrag(false);
-            if (isSnapped) ResetSnap();
+            Disable();
             return;
         }
         if (!isSelected) return;
