@@ -55,6 +55,22 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
+    public void LoadingALevelOverARunningStartAnimation_LeavesTheDockPressable()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), load: false);
+        SceneManager.LoadScene(GameConsts.SCENE_GAME);
+        scene.Host.Advance(0.6f);
+        Assert.True(LevelController.IsAnimationPlaying);
+
+        // An adventure level plays no start animation: the stopped one must not keep the dock locked.
+        LevelController.LoadLevel(LevelController.LevelDatabase!.GetLevel(0));
+        Assert.False(LevelController.IsAnimationPlaying);
+        scene.WaitForPopups();
+        scene.Press(0);
+        Assert.True(PlayScene.Floating.IsSelected);
+    }
+
+    [Fact]
     public void APickDuringTheNoMovesCountdownPausesIt_AndTheDropRestartsTheFullSecond()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));

@@ -331,6 +331,8 @@ public sealed partial class LevelController
     {
         StopRoutine(animationRoutine);
         animationRoutine = null;
+        // A stopped animation never calls back, so its flag would otherwise keep the dock locked.
+        IsAnimationPlaying = false;
         currentAnimation?.Clear();
         delayTweenCase?.Kill();
         delayTweenCase = null;
