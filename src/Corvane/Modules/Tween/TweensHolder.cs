@@ -68,13 +68,9 @@ public sealed class TweensHolder
     /// <summary>Frees the tween's slot now; used when a tween changes tables or restarts before its removal.</summary>
     internal void Detach(TweenCase tween)
     {
-        var id = tween.ActiveID;
-        if (id < 0 || id >= tweensCount || tweens[id] != tween) return;
-        tweens[id] = null;
-        tween.ActiveID = -1;
+        if (!FreeSlot(tween)) return;
         tween.IsActive = false;
         killingTweens.Remove(tween);
-        OnSlotFreed(id);
     }
 
     /// <summary>Runs one step of the phase with its game-time and real-time deltas.</summary>
@@ -169,16 +165,19 @@ public sealed class TweensHolder
     private void RemoveKilledTweens()
     {
         if (killingTweens.Count == 0) return;
-        for (var i = 0; i < killingTweens.Count; i++)
-        {
-            var tween = killingTweens[i];
-            var id = tween.ActiveID;
-            if (id < 0 || id >= tweensCount || tweens[id] != tween) continue;
-            tweens[id] = null;
-            tween.ActiveID = -1;
-            OnSlotFreed(id);
-        }
+        for (var i = 0; i < killingTweens.Count; i++) FreeSlot(killingTweens[i]);
         killingTweens.Clear();
+    }
+
+    /// <summary>Empties the tween's slot when it still holds this tween (a kill may come after a move or a detach).</summary>
+    private bool FreeSlot(TweenCase tween)
+    {
+        var id = tween.ActiveID;
+        if (id < 0 || id >= tweensCount || tweens[id] != tween) return false;
+        tweens[id] = null;
+        tween.ActiveID = -1;
+        OnSlotFreed(id);
+        return true;
     }
 
     private void OnSlotFreed(int id)
