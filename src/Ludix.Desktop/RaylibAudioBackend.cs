@@ -12,6 +12,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private const int MAX_VOICES_PER_CLIP = 8;
     private readonly List<ClipSounds> clips = new();
     private Voice[] voices = new Voice[32];
+    private int lastHandle = -1;
 
     private sealed class ClipSounds
     {
@@ -23,6 +24,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private struct Voice
     {
         public bool InUse;
+        public int Handle;
         public Sound Sound;
         public bool Loop;
     }
@@ -67,24 +69,41 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(s, pitch > 0f ? pitch : 1f);
         Raylib.PlaySound(s);
-        var id = FreeVoice();
-        voices[id] = new Voice { InUse = true, Sound = s, Loop = loop };
-        return id;
+        // Handles never repeat (slots do): a source still holding the handle of its finished voice must not stop,
+        // query or turn down whichever voice took the slot after it.
+        var handle = lastHandle = lastHandle == int.MaxValue ? 0 : lastHandle + 1;
+        voices[FreeVoice()] = new Voice { InUse = true, Handle = handle, Sound = s, Loop = loop };
+        return handle;
     }
 
     public void Stop(int voice)
     {
-        if ((uint)voice >= (uint)voices.Length || !voices[voice].InUse) return;
-        Raylib.StopSound(voices[voice].Sound);
-        voices[voice] = default;
+        var slot = SlotOf(voice);
+        if (slot < 0) return;
+        Raylib.StopSound(voices[slot].Sound);
+        voices[slot] = default;
     }
 
-    public bool IsPlaying(int voice) =>
-        (uint)voice < (uint)voices.Length && voices[voice].InUse && (voices[voice].Loop || Raylib.IsSoundPlaying(voices[voice].Sound));
+    public bool IsPlaying(int voice)
+    {
+        var slot = SlotOf(voice);
+        return slot >= 0 && (voices[slot].Loop || Raylib.IsSoundPlaying(voices[slot].Sound));
+    }
 
     public void SetVolume(int voice, float volume)
     {
-        if ((uint)voice < (uint)voices.Length && voices[voice].InUse) Raylib.SetSoundVolume(voices[voice].Sound, Math.Clamp(volume, 0f, 1f));
+        var slot = SlotOf(voice);
+        if (slot >= 0) Raylib.SetSoundVolume(voices[slot].Sound, Math.Clamp(volume, 0f, 1f));
+    }
+
+    private int SlotOf(int handle)
+    {
+        if (handle < 0) return -1;
+        for (var i = 0; i < voices.Length; i++)
+        {
+            if (voices[i].InUse && voices[i].Handle == handle) return i;
+        }
+        return -1;
     }
 
     public void Update()

@@ -123,7 +123,8 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    private static void Safe(Component component, Action<Component> call)
+    /// <summary>Calls into a component; what it throws is logged so that one faulty component stops nothing else.</summary>
+    internal static void Safe(Component component, Action<Component> call)
     {
         try
         {

@@ -39,14 +39,7 @@ internal sealed class PhaseList
             {
                 var c = items[i];
                 if (c == null || !c.IsLive || !c.Started || !c.Enabled) continue;
-                try
-                {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                }
+                ComponentLifecycle.Safe(c, call);
             }
         }
         finally

@@ -49,7 +49,8 @@ public class Transform
     /// <summary>The local-to-world affine matrix of the xy plane.</summary>
     public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
 
-    private float WorldZ => LocalPosition.Z + (Parent?.WorldZ ?? 0f);
+    /// <summary>World z alone: drawing and hit order need only this, not the whole world position.</summary>
+    internal float WorldZ => LocalPosition.Z + (Parent?.WorldZ ?? 0f);
 
     /// <summary>World position.</summary>
     public Vector3 Position

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Ludix;
 
@@ -15,7 +14,6 @@ public static class Input
     private static readonly HashSet<Key> held = new();
     private static readonly HashSet<Key> pressed = new();
     private static readonly HashSet<Key> released = new();
-    private static readonly StringBuilder typed = new();
 
     public static InputAction Click { get; } = new(CLICK);
 
@@ -62,9 +60,7 @@ public static class Input
         held.Clear();
         foreach (var k in keysHeld) held.Add(k);
 
-        typed.Clear();
-        typed.Append(typedText);
-        TypedText = typedText.Length == 0 ? string.Empty : typed.ToString();
+        TypedText = typedText;
 
         if (Click.WasPressedThisFrame) Click.RaisePerformed();
         if (Click.WasReleasedThisFrame) Click.RaiseCanceled();

@@ -9,7 +9,7 @@ public static class Physics2D
     private static readonly List<Collider2D> found = new();
     private static readonly Comparison<Collider2D> nearestFirst = static (a, b) =>
     {
-        var c = a.Transform.Position.Z.CompareTo(b.Transform.Position.Z);
+        var c = a.Transform.WorldZ.CompareTo(b.Transform.WorldZ);
         return c != 0 ? c : b.CreationIndex.CompareTo(a.CreationIndex);
     };
 

@@ -60,7 +60,7 @@ public sealed class SceneRenderer : IFrameRenderer
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            entries[n++] = new Entry { Layer = r.SortingLayer, Order = r.SortingOrder, Z = r.Transform.Position.Z, Creation = r.CreationIndex, Renderer = r };
+            entries[n++] = new Entry { Layer = r.SortingLayer, Order = r.SortingOrder, Z = r.Transform.WorldZ, Creation = r.CreationIndex, Renderer = r };
         }
         renderers.Clear();
         entries.AsSpan(0, n).Sort(drawOrder);

@@ -40,12 +40,9 @@ public sealed class TextRenderer : Renderer
     private void UpdateLayout()
     {
         var width = Math.Max(0f, MaxWidth);
-        var horizontal = (int)Alignment % 3;
-        var vertical = (int)Alignment / 3;
         // The box is a point (or a line MaxWidth wide) at the pivot; the alignment picks which side of it the text grows to.
-        var minX = horizontal switch { 0 => 0f, 1 => -width * 0.5f, _ => -width };
-        var anchor = (TextAnchor)(vertical * 3 + horizontal);
-        layout.Update(Text, FontSize, FontStyle, new Vector2(minX, 0f), new Vector2(width, 0f), width > 0f, anchor, LineSpacing);
+        var minX = ((int)Alignment % 3) switch { 0 => 0f, 1 => -width * 0.5f, _ => -width };
+        layout.Update(Text, FontSize, FontStyle, new Vector2(minX, 0f), new Vector2(width, 0f), width > 0f, Alignment, LineSpacing);
     }
 
     internal override void Draw(DrawList list, in Matrix3x2 worldToPixels)

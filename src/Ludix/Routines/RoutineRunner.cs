@@ -77,14 +77,27 @@ internal sealed class RoutineRunner
                     hasDone = true;
                     continue;
                 }
-                if (!due(r)) continue;
-                Advance(r);
+                if (IsDue(r, due)) Advance(r);
             }
         }
         finally
         {
             iterating--;
             Compact();
+        }
+    }
+
+    /// <summary>A wait condition that throws ends its routine as a throwing body does, not the whole frame.</summary>
+    private bool IsDue(Routine r, Func<Routine, bool> due)
+    {
+        try
+        {
+            return due(r);
+        }
+        catch (Exception e)
+        {
+            Fail(r, e);
+            return false;
         }
     }
 
@@ -111,9 +124,7 @@ internal sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                var owner = routine.Owner.IsDestroyed ? "?" : routine.Owner.GameObject.Name;
-                Log.Error($"Routine of {routine.Owner.GetType().Name} on '{owner}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                Finish(routine);
+                Fail(routine, e);
                 return;
             }
             if (!moved)
@@ -140,6 +151,13 @@ internal sealed class RoutineRunner
     {
         routine.IsDone = true;
         hasDone = true;
+    }
+
+    private void Fail(Routine routine, Exception e)
+    {
+        var owner = routine.Owner.IsDestroyed ? "?" : routine.Owner.GameObject.Name;
+        Log.Error($"Routine of {routine.Owner.GetType().Name} on '{owner}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        Finish(routine);
     }
 
     private static void SetWait(Routine r, object? current)

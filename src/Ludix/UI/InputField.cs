@@ -101,11 +101,8 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
             return;
         }
         var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        if (Input.GetKeyDown(Key.Backspace) && text.Length > 0)
-        {
-            var cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
-            SetText(text[..^cut], notify: true);
-        }
+        // The first press deletes as a typed "\b" does, so a pair of surrogates always goes as one character.
+        if (Input.GetKeyDown(Key.Backspace)) Append("\b");
         if (control && Input.GetKeyDown(Key.V)) Append(Clipboard.Text);
         if (!control && Input.TypedText.Length > 0) Append(Input.TypedText);
     }
@@ -118,7 +115,7 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
         {
             if (c == '\b')
             {
-                // A repeated Backspace from a held key.
+                // Backspace: its first press, or a repeat of a held key.
                 if (builder.Length > 0) builder.Length -= builder.Length >= 2 && char.IsLowSurrogate(builder[^1]) && char.IsHighSurrogate(builder[^2]) ? 2 : 1;
                 continue;
             }

@@ -35,7 +35,8 @@ public sealed class Text : Graphic
     {
         get
         {
-            UpdateLayout();
+            var (min, size) = RectTransform.Rect;
+            UpdateLayout(min, size);
             return layout;
         }
     }
@@ -66,16 +67,13 @@ public sealed class Text : Graphic
 
     internal Color CaretColor { get; set; } = Color.White;
 
-    private void UpdateLayout()
-    {
-        var (min, size) = RectTransform.Rect;
+    private void UpdateLayout(Vector2 min, Vector2 size) =>
         layout.Update(Content, FontSize, FontStyle, min, size, Wrap, Alignment, LineSpacing, ShrinkToFit, MinFontSize);
-    }
 
     internal override void Populate(DrawList list, in Matrix3x2 toPixels, Vector2 min, Vector2 max, float alpha)
     {
         var color = DrawColor(alpha);
-        layout.Update(Content, FontSize, FontStyle, min, max - min, Wrap, Alignment, LineSpacing, ShrinkToFit, MinFontSize);
+        UpdateLayout(min, max - min);
         if (!string.IsNullOrEmpty(Content)) TextGeometry.Emit(list, layout, toPixels, FontStyle, color);
         if (!CaretVisible) return;
         var end = layout.EndPosition;

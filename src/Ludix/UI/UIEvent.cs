@@ -1,21 +1,16 @@
 namespace Ludix;
 
 /// <summary>
-/// A list of callbacks a widget runs (a button's click). Listeners may add or remove listeners while it runs;
-/// a listener that throws is logged and the others still run.
+/// A list of callbacks a widget runs (a button's click). Listeners may add or remove listeners, or raise the event
+/// again, while it runs; a listener that throws is logged and the others still run.
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new();
-    private Action[] running = new Action[4];
+    private readonly ListenerList<Action> listeners = new();
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-    }
+    public void AddListener(Action listener) => listeners.Add(listener);
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
@@ -23,22 +18,19 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        var n = listeners.Count;
-        if (n == 0) return;
-        if (running.Length < n) running = new Action[Math.Max(n, running.Length * 2)];
-        listeners.CopyTo(running);
+        if (listeners.Count == 0) return;
+        var run = listeners.BeginRun(out var n);
         for (var i = 0; i < n; i++)
         {
-            var listener = running[i];
-            running[i] = null!;
             try
             {
-                listener();
+                run[i]();
             }
             catch (Exception e)
             {
-                Log.Error($"A UI event listener threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                ListenerList<Action>.Report(e);
             }
         }
+        listeners.EndRun(run, n);
     }
 }

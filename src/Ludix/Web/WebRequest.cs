@@ -14,31 +14,24 @@ public static class WebRequest
 
     public static WebRequestOperation Get(string url, float timeoutSeconds = 30f)
     {
-        if (TryLocalPath(url, out var path)) return ReadFile(url, path);
-        return Send(HttpMethod.Get, url, timeoutSeconds);
+        return IsLocal(url) ? ReadFile(url) : Send(HttpMethod.Get, url, timeoutSeconds);
     }
 
-    private static bool TryLocalPath(string url, out string path)
-    {
-        path = url;
-        if (url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
-        {
-            path = new Uri(url).LocalPath;
-            return true;
-        }
-        return !url.Contains("://", StringComparison.Ordinal);
-    }
+    private static bool IsLocal(string url) =>
+        url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) || !url.Contains("://", StringComparison.Ordinal);
 
-    private static WebRequestOperation ReadFile(string url, string path)
+    private static WebRequestOperation ReadFile(string url)
     {
         var operation = new WebRequestOperation(url);
         Task.Run(() =>
         {
+            // Every failure completes the operation: a routine waiting on it must never wait forever.
             try
             {
+                var path = url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? new Uri(url).LocalPath : url;
                 operation.Complete(true, 200, null, File.ReadAllBytes(path));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 var status = e is FileNotFoundException or DirectoryNotFoundException ? 404 : 0;
                 operation.Complete(false, status, e.Message, null);
@@ -70,8 +63,9 @@ public static class WebRequest
             {
                 operation.Complete(false, 0, "Request timeout", null);
             }
-            catch (HttpRequestException e)
+            catch (Exception e)
             {
+                // A transport fault (a body cut short surfaces as an IOException) still completes the operation.
                 operation.Complete(false, 0, e.Message, null);
             }
         });

@@ -85,6 +85,25 @@ public sealed class TimeAndRoutineTests
         Assert.True(routine.IsDone);
     }
 
+    [Fact]
+    public void A_throwing_wait_condition_ends_its_routine_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        Log.ConsoleEnabled = false;
+        using var log = Log.Capture();
+        var owner = new GameObject("Owner").AddComponent<Probe>();
+        var broken = owner.StartRoutine(Wait(new WaitUntil(() => throw new InvalidOperationException("bad condition")), () => { }));
+        var ticks = 0;
+        owner.StartRoutine(Forever(() => ticks++));
+
+        host.RunFrames(2);
+
+        Assert.True(broken.IsDone);
+        Assert.Equal(3, ticks);
+        Assert.Equal(2, owner.Updates);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("Routine of Probe on 'Owner' threw InvalidOperationException: bad condition"));
+    }
+
     [Theory]
     [InlineData(0f, 1f / 60f, 0)]
     [InlineData(0f, 0.02f, 1)]

@@ -52,6 +52,27 @@ public sealed class InputFieldAndLayoutTests
     }
 
     [Fact]
+    public void Backspace_deletes_a_character_outside_the_basic_plane_whole()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UITestScene.Canvas();
+        var field = UITestScene.Box("Name", canvas.Transform, centre, new Vector2(600f, 100f)).GameObject.AddComponent<InputField>();
+        host.PressPointer(centre);
+        host.RunFrames(1);
+        host.ReleasePointer();
+        host.Type("a\U0001F600b\U0001F600");
+        host.RunFrames(1);
+
+        host.HoldKey(Key.Backspace);
+        host.RunFrames(1);
+        host.ReleaseKey(Key.Backspace);
+        Assert.Equal("a\U0001F600b", field.Text);
+        host.Type("\b\b");
+        host.RunFrames(1);
+        Assert.Equal("a", field.Text);
+    }
+
+    [Fact]
     public void Vertical_layout_stacks_children_from_the_top_with_padding_spacing_and_alignment()
     {
         using var host = new HeadlessHost();
