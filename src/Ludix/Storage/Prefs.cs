@@ -13,6 +13,7 @@ public static class Prefs
     private static readonly object gate = new();
     private static Dictionary<string, JsonElement>? values;
     private static string? loadedFrom;
+    private static bool unreadable;
 
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -54,7 +55,13 @@ public static class Prefs
         {
             try
             {
-                var json = JsonSerializer.SerializeToUtf8Bytes(Values);
+                var current = Values;
+                if (unreadable)
+                {
+                    Log.Warning("Settings weren't saved: the settings file on disk couldn't be read and is kept as it is.");
+                    return false;
+                }
+                var json = JsonSerializer.SerializeToUtf8Bytes(current);
                 AtomicFile.WriteAllBytes(FilePath, json);
                 return true;
             }
@@ -95,6 +102,7 @@ public static class Prefs
 
     private static Dictionary<string, JsonElement> Load(string path)
     {
+        unreadable = false;
         if (!File.Exists(path)) return new Dictionary<string, JsonElement>();
         try
         {
@@ -107,9 +115,17 @@ public static class Prefs
             {
                 File.Move(path, path + ".corrupt", overwrite: true);
             }
-            catch (IOException)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
+                // The damaged file stays where it is; the next save must not replace it unread.
+                unreadable = true;
             }
+            return new Dictionary<string, JsonElement>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file couldn't be read and is left untouched: {e.Message}");
+            unreadable = true;
             return new Dictionary<string, JsonElement>();
         }
     }
