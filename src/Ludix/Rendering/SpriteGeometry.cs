@@ -75,37 +75,26 @@ internal static class SpriteGeometry
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f) return;
         UvRect(sprite, out var uvMin, out var uvMax);
-        if (!vertical)
+        if (!vertical) Shorten(ref min.X, ref max.X, ref uvMin.X, ref uvMax.X, amount, fromEnd);
+        else Shorten(ref min.Y, ref max.Y, ref uvMin.Y, ref uvMax.Y, amount, fromEnd);
+        list.AddQuad(m, min, max, uvMin, uvMax, color, sprite?.Texture);
+    }
+
+    /// <summary>Keeps the given share of one axis of a rectangle and of its texture span, at its end or its start.</summary>
+    private static void Shorten(ref float min, ref float max, ref float uvMin, ref float uvMax, float amount, bool fromEnd)
+    {
+        var length = (max - min) * amount;
+        var uvLength = (uvMax - uvMin) * amount;
+        if (fromEnd)
         {
-            var width = (max.X - min.X) * amount;
-            var uvWidth = (uvMax.X - uvMin.X) * amount;
-            if (fromEnd)
-            {
-                min.X = max.X - width;
-                uvMin.X = uvMax.X - uvWidth;
-            }
-            else
-            {
-                max.X = min.X + width;
-                uvMax.X = uvMin.X + uvWidth;
-            }
+            min = max - length;
+            uvMin = uvMax - uvLength;
         }
         else
         {
-            var height = (max.Y - min.Y) * amount;
-            var uvHeight = (uvMax.Y - uvMin.Y) * amount;
-            if (fromEnd)
-            {
-                min.Y = max.Y - height;
-                uvMin.Y = uvMax.Y - uvHeight;
-            }
-            else
-            {
-                max.Y = min.Y + height;
-                uvMax.Y = uvMin.Y + uvHeight;
-            }
+            max = min + length;
+            uvMax = uvMin + uvLength;
         }
-        list.AddQuad(m, min, max, uvMin, uvMax, color, sprite?.Texture);
     }
 
     /// <summary>
