@@ -1,5 +1,12 @@
-using Corvane;
-using Ludix;
+using Corvane.Game;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
 
 namespace Corvane.Benchmarks;
 

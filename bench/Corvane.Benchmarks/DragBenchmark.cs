@@ -1,7 +1,19 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvane;
-using Ludix;
+using Corvane.Game;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Modules.Save;
+using Corvane.Modules.Tweening;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Scenes;
+using Ludix.Timing;
 
 namespace Corvane.Benchmarks;
 

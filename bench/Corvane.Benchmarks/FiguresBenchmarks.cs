@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Corvane;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.Hosting;
 
 namespace Corvane.Benchmarks;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ludix;
+using Corvane.Game;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Rendering;
+using Ludix.UI;
 
 namespace Corvane.Benchmarks;
 

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Corvane;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Hosting;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Benchmarks;
 

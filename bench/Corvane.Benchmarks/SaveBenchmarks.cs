@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
 namespace Corvane.Benchmarks;
 

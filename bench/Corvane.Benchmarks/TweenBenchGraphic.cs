@@ -1,4 +1,4 @@
-using Ludix;
+using Ludix.UI;
 
 namespace Corvane.Benchmarks;
 

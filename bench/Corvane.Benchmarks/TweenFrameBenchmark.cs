@@ -1,6 +1,13 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Ludix;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
+using Ludix.UI;
 
 namespace Corvane.Benchmarks;
 

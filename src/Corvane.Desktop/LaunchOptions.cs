@@ -1,5 +1,5 @@
 using System.Globalization;
-using Corvane;
+using Corvane.Game.LevelSystem.Data;
 
 namespace Corvane.Desktop;
 

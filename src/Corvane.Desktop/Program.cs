@@ -1,6 +1,13 @@
-using Corvane;
-using Ludix;
+using Corvane.Desktop.Scenes;
+using Corvane.Game;
+using Corvane.Game.Autoplay;
+using Corvane.Modules.Save;
+using Corvane.Modules.Tweening;
+using Ludix.Core;
 using Ludix.Desktop;
+using Ludix.Diagnostics;
+using Ludix.Scenes;
+using Ludix.Storage;
 
 namespace Corvane.Desktop;
 

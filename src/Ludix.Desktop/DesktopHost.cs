@@ -1,5 +1,11 @@
-using System.Numerics;
 using System.Text;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.InputSystem;
+using Ludix.Rendering;
+using Ludix.Rendering.Text;
+using Ludix.Timing;
+using Ludix.UI;
 using Raylib_cs;
 
 namespace Ludix.Desktop;
@@ -72,7 +78,7 @@ public sealed class DesktopHost
             FrameCount = 0;
             quitRequested = false;
             audio = Options.Audio ? RaylibAudioBackend.TryCreate() : null;
-            Ludix.Audio.SetBackend(audio);
+            Ludix.AudioSystem.Audio.SetBackend(audio);
             Application.SetHasWindow(true);
             Clipboard.SetBackend(Raylib.GetClipboardText_, Raylib.SetClipboardText);
             engine.Renderer = renderer;
@@ -92,7 +98,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            Ludix.Audio.SetBackend(null);
+            Ludix.AudioSystem.Audio.SetBackend(null);
             audio?.Dispose();
             renderer?.Dispose();
             renderer = null;
@@ -115,7 +121,7 @@ public sealed class DesktopHost
             var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
             if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
             engine.RunFrame();
-            Ludix.Audio.Update();
+            Ludix.AudioSystem.Audio.Update();
             FrameCount++;
             if (capturing)
             {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ludix.Rendering.Text;
 
 namespace Ludix.Desktop;
 

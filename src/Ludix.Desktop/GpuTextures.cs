@@ -1,5 +1,7 @@
+using Ludix.Mathematics;
+using Ludix.Rendering;
 using Raylib_cs;
-using LudixTexture = Ludix.Texture2D;
+using LudixTexture = Ludix.Rendering.Texture2D;
 using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 

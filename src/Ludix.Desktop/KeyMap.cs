@@ -1,3 +1,4 @@
+using Ludix.InputSystem;
 using Raylib_cs;
 
 namespace Ludix.Desktop;

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Ludix.AudioSystem;
+using Ludix.Diagnostics;
 using Raylib_cs;
 
 namespace Ludix.Desktop;

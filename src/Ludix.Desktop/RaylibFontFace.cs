@@ -1,3 +1,5 @@
+using Ludix.Diagnostics;
+using Ludix.Rendering.Text;
 using Raylib_cs;
 using RlFont = Raylib_cs.Font;
 

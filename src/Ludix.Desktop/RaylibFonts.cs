@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludix.Diagnostics;
+using Ludix.Rendering.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

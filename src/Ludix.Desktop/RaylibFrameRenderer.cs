@@ -1,4 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Drawing;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,4 +1,5 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Corvane;
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
 namespace SaveCrashChild;
 

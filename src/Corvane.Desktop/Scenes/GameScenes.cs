@@ -1,7 +1,7 @@
-using Corvane;
-using Ludix;
+using Corvane.Game.Controllers;
+using Ludix.Scenes;
 
-namespace Corvane.Desktop;
+namespace Corvane.Desktop.Scenes;
 
 /// <summary>The executable's scene build list; the first entry is the scene the game opens on.</summary>
 public static class GameScenes

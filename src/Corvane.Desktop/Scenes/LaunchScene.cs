@@ -1,7 +1,10 @@
-using Corvane;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Rendering;
+using Ludix.Scenes;
 
-namespace Corvane.Desktop;
+namespace Corvane.Desktop.Scenes;
 
 /// <summary>
 /// The first scene of the build until the loading and menu scenes arrive: it goes straight into the game the command

@@ -1,6 +1,9 @@
-using Ludix;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Seams;
+using Ludix.Core;
 
-namespace Corvane;
+namespace Corvane.Game;
 
 /// <summary>
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Storage;
+namespace Ludix.Core;
 
 /// <summary>Application-wide facts and requests: folders, focus and pause state, quitting.</summary>
 public static class Application

@@ -1,6 +1,7 @@
 using System.Collections;
+using Ludix.Routines;
 
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="GameObject"/>. The engine calls the lifecycle methods a subclass overrides:

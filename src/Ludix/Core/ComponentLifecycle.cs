@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Ludix.Diagnostics;
 
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>Runs components through their lifecycle and the three update phases.</summary>
 internal sealed class ComponentLifecycle

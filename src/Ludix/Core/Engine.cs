@@ -1,4 +1,8 @@
-namespace Ludix;
+using Ludix.InputSystem;
+using Ludix.Routines;
+using Ludix.Scenes;
+using Ludix.Timing;
+namespace Ludix.Core;
 
 /// <summary>
 /// The engine: one frame loop with fixed-step, per-frame and late phases, routines, scenes and the

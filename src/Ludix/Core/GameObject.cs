@@ -1,4 +1,6 @@
-namespace Ludix;
+using Ludix.Scenes;
+using Ludix.UI;
+namespace Ludix.Core;
 
 /// <summary>
 /// A named scene object: an active flag, a transform in a hierarchy, and components with a lifecycle.

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>
 /// The components that take part in one update phase. Removal during iteration leaves a hole that is compacted

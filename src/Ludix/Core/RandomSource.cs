@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>
 /// The one uniform random source of the game: integers in [min, max), floats in [0, 1] inclusive.

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>The drawable surface: its size in pixels, the safe area, the refresh rate and full-screen state.</summary>
 public static class Screen

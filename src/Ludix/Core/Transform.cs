@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludix;
+namespace Ludix.Core;
 
 /// <summary>
 /// The 2D placement of a scene object: position with z for ordering (smaller z is nearer the viewer),

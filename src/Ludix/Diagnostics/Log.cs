@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Diagnostics;
 
 /// <summary>
 /// The engine's log: error, warning and info lines to the console and to a log file in the data folder.

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Diagnostics;
 
 /// <summary>Collects log entries while it is open, so that a test can assert the exact messages.</summary>
 public sealed class LogCapture : IDisposable

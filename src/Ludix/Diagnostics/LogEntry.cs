@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Diagnostics;
 
 /// <summary>One line written to the log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Diagnostics;
 
 /// <summary>Severity of a log entry.</summary>
 public enum LogLevel

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ludix.AudioSystem;
+using Ludix.Core;
+using Ludix.InputSystem;
+using Ludix.Timing;
 
-namespace Ludix;
+namespace Ludix.Hosting;
 
 /// <summary>
 /// Runs the engine with a manual clock and no window or sound device. Tests advance frames or seconds at a

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Mathematics;
 
 /// <summary>An RGBA colour with float channels, nominally in 0..1 (tweens may overshoot).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Mathematics;
 
 /// <summary>An RGBA colour with 8-bit channels, the storage format of textures.</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A)

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Mathematics;
 
 /// <summary>A pair of 32-bit integers: a grid cell (x to the right, y upward) or a size in cells.</summary>
 public readonly record struct Vector2Int(int X, int Y)

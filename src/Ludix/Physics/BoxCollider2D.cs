@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludix;
+namespace Ludix.Physics;
 
 /// <summary>A rectangle of <see cref="Size"/> around the object's position plus <see cref="Collider2D.Offset"/>, turning and scaling with it.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludix;
+namespace Ludix.Physics;
 
 /// <summary>A disc of <see cref="Radius"/> around the object's position plus <see cref="Collider2D.Offset"/>.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
 
-namespace Ludix;
+namespace Ludix.Physics;
 
 /// <summary>Base of the shapes that world ray casts find (<see cref="Physics2D"/>).</summary>
 public abstract class Collider2D : Component

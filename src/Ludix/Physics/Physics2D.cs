@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Rendering;
+using Ludix.UI;
 
-namespace Ludix;
+namespace Ludix.Physics;
 
 /// <summary>World ray casts straight into the screen: the colliders under a point, nearest first (smaller z first; among equals, the newest).</summary>
 public static class Physics2D

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// The orthographic camera over the world. <see cref="OrthographicSize"/> is half the visible height in world units;

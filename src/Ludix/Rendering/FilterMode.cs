@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>How a texture is sampled when drawn scaled.</summary>
 public enum FilterMode

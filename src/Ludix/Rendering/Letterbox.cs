@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// Fits the portrait play area into a window: the largest rectangle of the reference aspect that fits,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Mathematics;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// A flat mesh: vertices (x, y in local units; z ignored), optional per-vertex colours and texture coordinates,

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>Draws a flat <see cref="Mesh"/> at its object's transform, optionally textured, tinted by <see cref="Color"/>.</summary>
 public sealed class MeshRenderer : Renderer

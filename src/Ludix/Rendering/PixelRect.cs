@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>A rectangle of whole pixels, measured from the top-left of the window.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// Where the game's surface sits in the window. Screen coordinates (the "Point" action) are window pixels from the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world. The world draws by <see cref="SortingLayer"/>, then <see cref="SortingOrder"/>,

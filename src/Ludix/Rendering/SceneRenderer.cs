@@ -1,6 +1,10 @@
-using System.Numerics;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
+using Ludix.UI;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// Builds each frame's <see cref="DrawList"/>: the world through the main camera (renderers by sorting layer, order,

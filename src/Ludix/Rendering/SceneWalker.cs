@@ -1,4 +1,7 @@
-namespace Ludix;
+using Ludix.Core;
+using Ludix.Scenes;
+using Ludix.UI;
+namespace Ludix.Rendering;
 
 /// <summary>Walks the active objects of the loaded scenes (surviving objects first), depth-first in hierarchy order, without allocating.</summary>
 internal static class SceneWalker

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// A region of a texture drawn as an image: the rectangle in texture pixels (from the bottom-left), the pivot as a

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>How a sprite renderer fills its size.</summary>
 public enum SpriteDrawMode

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>Turns sprites into quads: whole, nine-sliced, or partly filled (horizontal, vertical, radial).</summary>
 internal static class SpriteGeometry

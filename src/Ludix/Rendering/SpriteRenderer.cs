@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>Draws a sprite at its object's transform with a colour tint: whole, stretched or nine-sliced to <see cref="Size"/>.</summary>
 public sealed class SpriteRenderer : Renderer

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
+using Ludix.Rendering.Text;
 
-namespace Ludix;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// Text in the world (floating combo and score texts): its pivot is the object's position, the font size is in world

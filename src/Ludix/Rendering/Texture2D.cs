@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Mathematics;
+namespace Ludix.Rendering;
 
 /// <summary>
 /// A 32-bit RGBA texture with pixels on the CPU. Pixel (0, 0) is the bottom-left. Changes reach the screen

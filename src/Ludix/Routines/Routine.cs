@@ -1,6 +1,7 @@
 using System.Collections;
+using Ludix.Core;
 
-namespace Ludix;
+namespace Ludix.Routines;
 
 /// <summary>
 /// A running routine: an iterator stepped across frames by the engine. It stops when it ends,

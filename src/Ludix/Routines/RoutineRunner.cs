@@ -1,6 +1,9 @@
 using System.Collections;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Timing;
 
-namespace Ludix;
+namespace Ludix.Routines;
 
 /// <summary>Steps every running routine at its point of the frame.</summary>
 internal sealed class RoutineRunner

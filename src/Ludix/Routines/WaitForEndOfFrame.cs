@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Routines;
 
 /// <summary>Yielded by a routine to resume after the frame has been drawn.</summary>
 public sealed class WaitForEndOfFrame

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Routines;
 
 /// <summary>Yielded by a routine to resume after the next fixed step.</summary>
 public sealed class WaitForFixedUpdate

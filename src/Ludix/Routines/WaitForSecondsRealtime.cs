@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Routines;
 
 /// <summary>Yielded by a routine to resume after the given real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)

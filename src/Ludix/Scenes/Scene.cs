@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.Scenes;
 
 /// <summary>A loaded scene: its build-list entry and its root objects.</summary>
 public sealed class Scene

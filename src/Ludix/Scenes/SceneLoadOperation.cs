@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Routines;
+namespace Ludix.Scenes;
 
 /// <summary>An asynchronous scene load: progress from 0 to 1 across frames, done once the new scene has started.</summary>
 public sealed class SceneLoadOperation : IWaitable

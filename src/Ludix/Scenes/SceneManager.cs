@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.Scenes;
 
 /// <summary>Loads scenes of the build list by name or index; a load replaces every object that does not survive loads.</summary>
 public static class SceneManager

@@ -1,4 +1,6 @@
-namespace Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+namespace Ludix.Scenes;
 
 /// <summary>The build list, the active scene, the scene of surviving objects, and pending loads.</summary>
 internal sealed class SceneSystem

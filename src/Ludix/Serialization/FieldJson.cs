@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Ludix;
+namespace Ludix.Serialization;
 
 /// <summary>
 /// The engine's field-by-field JSON form for plain records (save objects, configuration sections): one JSON object

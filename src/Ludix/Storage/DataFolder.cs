@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Storage;
 
 /// <summary>
 /// Finds the player's data folder: the <c>--data-dir DIR</c> option, else the <c>CORVANE_DATA_DIR</c>

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
-namespace Ludix;
+namespace Ludix.Storage;
 
 /// <summary>
 /// Persistent key-value settings in "prefs.json" of the data folder. Values are kept in memory and written

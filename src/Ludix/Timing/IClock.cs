@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Timing;
 
 /// <summary>The host's source of real time in seconds.</summary>
 public interface IClock

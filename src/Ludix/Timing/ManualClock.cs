@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Timing;
 
 /// <summary>A clock that moves only when told to: the headless host's clock, so tests control time exactly.</summary>
 public sealed class ManualClock : IClock

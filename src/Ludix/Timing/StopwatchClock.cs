@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Ludix;
+namespace Ludix.Timing;
 
 /// <summary>Real elapsed time since the clock was created.</summary>
 public sealed class StopwatchClock : IClock

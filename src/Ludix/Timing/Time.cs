@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.Timing;
 
 /// <summary>
 /// Game time of the running engine. Game time is scaled by <see cref="TimeScale"/> (0 stops game-time waits,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.UI.Events;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// A clickable UI element: <see cref="OnClick"/> runs when the pointer goes down and up again over it while it is

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// A screen-space overlay canvas: the root of a UI tree, drawn above the world over the play area. Canvases draw in

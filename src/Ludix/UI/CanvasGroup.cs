@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.UI;
 
 /// <summary>Fades a UI subtree as one (alpha multiplies down the tree) and can stop it from taking input.</summary>
 public sealed class CanvasGroup : Component

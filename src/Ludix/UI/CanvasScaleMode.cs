@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>How a <see cref="CanvasScaler"/> picks the canvas scale.</summary>
 public enum CanvasScaleMode

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Rendering;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>Sets the scale of the root canvas on its object: play-area pixels per canvas unit.</summary>
 public sealed class CanvasScaler : Component

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>The system clipboard as the host provides it; without a host it keeps text in memory.</summary>
 public static class Clipboard

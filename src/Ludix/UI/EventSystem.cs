@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.InputSystem;
+using Ludix.UI.Events;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// Delivers pointer events to the UI: each frame it ray casts the UI at the "Point" action and sends enter and exit,

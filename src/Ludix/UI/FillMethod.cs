@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>How a filled <see cref="Image"/> reveals itself as its fill amount grows.</summary>
 public enum FillMethod

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>Base of UI elements that draw: a colour (with alpha) and whether it catches pointer ray casts.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.UI;
 
 /// <summary>
 /// The input receiver of a canvas: while it is disabled, nothing in its canvas (down to the next canvas with a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Rendering;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// A UI image: a sprite (or plain colour without one) over the element's rectangle, whole, nine-sliced, or filled

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>How an <see cref="Image"/> fills its rectangle.</summary>
 public enum ImageType

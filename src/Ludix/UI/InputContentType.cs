@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>Which characters an <see cref="InputField"/> accepts.</summary>
 public enum InputContentType

@@ -1,4 +1,9 @@
-namespace Ludix;
+using Ludix.Core;
+using Ludix.InputSystem;
+using Ludix.Mathematics;
+using Ludix.Timing;
+using Ludix.UI.Events;
+namespace Ludix.UI;
 
 /// <summary>
 /// A single-line text entry: pressing it gives it focus, typed characters are appended (up to

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Core;
+namespace Ludix.UI;
 
 /// <summary>Tells a layout group the size a child wants (negative: not given), or that it stays out of the layout.</summary>
 public sealed class LayoutElement : Component

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Diagnostics;
+namespace Ludix.UI;
 
 /// <summary>
 /// The listeners of a <see cref="UIEvent"/> or <see cref="UIEvent{T}"/>. Each run calls a copy taken when it began,

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>Padding on the four sides of a rectangle, in canvas units.</summary>
 public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Rendering;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// The transform of a UI element: a rectangle placed inside its parent rectangle by anchors (fractions of the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
+using Ludix.Rendering.Text;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// A UI text: its content laid out in the element's rectangle with a font size in canvas units, an alignment,

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// A list of callbacks a widget runs (a button's click). Listeners may add or remove listeners, or raise the event

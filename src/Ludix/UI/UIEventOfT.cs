@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>A list of callbacks that take one value (an input field's text); see <see cref="UIEvent"/>.</summary>
 public sealed class UIEvent<T>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Rendering;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// Walks the UI: lays out the canvases (anchors, layout groups), orders them, and either draws their graphics into

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.InputSystem;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>Asks which UI graphics lie under a screen point, so game code can tell whether the pointer is over the UI.</summary>
 public static class UIRaycast

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Rendering.Text;
 
-namespace Ludix;
+namespace Ludix.UI;
 
 /// <summary>
 /// Stacks the active children of its object from the top: padding around, spacing between, aligned by

@@ -1,6 +1,4 @@
-using System.Net.Http;
-
-namespace Ludix;
+namespace Ludix.Web;
 
 /// <summary>
 /// HEAD requests with a time-out (the connectivity probe) and GET requests; a GET of a local path or a file URL

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Routines;
+namespace Ludix.Web;
 
 /// <summary>A web request in flight; a routine can yield it. Results are read on the main thread once done.</summary>
 public sealed class WebRequestOperation : IWaitable

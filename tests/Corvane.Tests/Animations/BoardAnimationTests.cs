@@ -1,6 +1,13 @@
-using System.Numerics;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.SpawnAnimations;
+using Corvane.Modules.Tweening;
 using Corvane.Tests.LevelSystem;
-using Ludix;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Routines;
+using Ludix.Timing;
 
 namespace Corvane.Tests.Animations;
 

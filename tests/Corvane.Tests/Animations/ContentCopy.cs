@@ -1,5 +1,4 @@
 using Corvane.Tests.Content;
-
 namespace Corvane.Tests.Animations;
 
 /// <summary>A temporary copy of the repository's content folder that a test may edit; deleted on dispose.</summary>

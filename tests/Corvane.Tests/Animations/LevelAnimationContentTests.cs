@@ -1,5 +1,7 @@
-using Corvane.Tests.Content;
-using Ludix;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.SpawnAnimations;
+using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Animations;
 

@@ -1,4 +1,11 @@
-using Ludix;
+using Corvane.Game;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.Content;
 

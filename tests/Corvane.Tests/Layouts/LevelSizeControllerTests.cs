@@ -1,6 +1,13 @@
 using System.Numerics;
+using Corvane.Game.Content;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Board;
 using Corvane.Tests.Animations;
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Tests.Layouts;
 

@@ -1,5 +1,11 @@
+using Corvane.Game;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.Seams;
 using Corvane.Tests.Content;
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 

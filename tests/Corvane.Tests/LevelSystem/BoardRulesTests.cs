@@ -1,5 +1,13 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Tests.LevelSystem;
 

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 

@@ -1,6 +1,14 @@
 using System.Text;
+using Corvane.Game;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Save;
 using Corvane.Tests.Content;
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 

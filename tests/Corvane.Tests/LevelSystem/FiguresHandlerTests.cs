@@ -1,4 +1,9 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.Core;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 

@@ -1,4 +1,12 @@
-using Ludix;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Corvane.Modules.Save;
+using Ludix.Core;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.LevelSystem;

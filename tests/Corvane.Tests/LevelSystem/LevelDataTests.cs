@@ -1,4 +1,9 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Tests.LevelSystem;
 

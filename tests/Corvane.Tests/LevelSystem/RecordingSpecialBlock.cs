@@ -1,4 +1,7 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 

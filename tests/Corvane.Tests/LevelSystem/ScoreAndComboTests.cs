@@ -1,4 +1,13 @@
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Corvane.Modules.Save;
+using Ludix.AudioSystem;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Scenes;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.LevelSystem;

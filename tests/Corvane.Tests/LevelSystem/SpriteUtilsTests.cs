@@ -1,5 +1,7 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Tests.LevelSystem;
 

@@ -1,4 +1,7 @@
-using Ludix;
+using Corvane.Game.Autoplay;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Play;
 

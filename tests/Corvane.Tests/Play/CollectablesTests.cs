@@ -1,5 +1,10 @@
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Tests.LevelSystem;
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Play;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.Play;
 

@@ -1,4 +1,10 @@
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Lives;
+using Corvane.Game.UI.StandIn;
+using Ludix.Core;
+using Ludix.Scenes;
 
 namespace Corvane.Tests.Play;
 

@@ -1,4 +1,13 @@
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Lives;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Save;
+using Ludix.Scenes;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;

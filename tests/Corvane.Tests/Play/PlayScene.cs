@@ -1,7 +1,24 @@
 using System.Numerics;
+using Corvane.Game;
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.Lives;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Save;
+using Corvane.Modules.Tweening;
 using Corvane.Tests.Content;
 using Corvane.Tests.LevelSystem;
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.InputSystem;
+using Ludix.Rendering;
+using Ludix.Scenes;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;
@@ -17,9 +34,9 @@ internal sealed class PlayScene : IDisposable
 
     public PlayScene(ActiveSession? session = null, int seed = 7, float frameRate = 60f, bool load = true)
     {
-        Ludix.Log.ConsoleEnabled = false;
+        Ludix.Diagnostics.Log.ConsoleEnabled = false;
         ResetStatics();
-        Log = Ludix.Log.Capture();
+        Log = Ludix.Diagnostics.Log.Capture();
         Application.PersistentDataPath = dataFolder;
         Host = new HeadlessHost(frameRate: frameRate);
         SaveController.Init(0f, true);
@@ -47,7 +64,7 @@ internal sealed class PlayScene : IDisposable
 
     public static StandInScreens Screens => (StandInScreens)GameController.Screens!;
 
-    public static Camera Camera => Ludix.Camera.Main!;
+    public static Camera Camera => Ludix.Rendering.Camera.Main!;
 
     /// <summary>Loads (or reloads) the game scene and runs until the overlay is gone and the start animation has ended.</summary>
     public void Load()
@@ -140,7 +157,7 @@ internal sealed class PlayScene : IDisposable
         ScreenOverlay.ResetForColdStart();
         HostCloudMarks.ResetForColdStart();
         Tween.ResetForColdStart();
-        Ludix.PointerOverride.Clear();
+        Ludix.InputSystem.PointerOverride.Clear();
     }
 
     public void Dispose()
@@ -148,7 +165,7 @@ internal sealed class PlayScene : IDisposable
         Host.Dispose();
         ResetStatics();
         Log.Dispose();
-        Ludix.Log.ConsoleEnabled = true;
+        Ludix.Diagnostics.Log.ConsoleEnabled = true;
         try
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -1,6 +1,7 @@
 extern alias oracle;
 using System.Globalization;
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Diagnostics;
 using Formatter = oracle::Corvane.Formatter;
 using OracleEntry = oracle::Corvane.SavedDataContainer;
 using OracleSave = oracle::Corvane.GlobalSave;

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
 using Child = SaveCrashChild.Program;
 
 namespace Corvane.Tests.Save;

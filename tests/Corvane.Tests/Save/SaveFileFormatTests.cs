@@ -1,5 +1,6 @@
 extern alias oracle;
 using System.Runtime.Serialization;
+using Corvane.Modules.Save;
 using Formatter = oracle::Corvane.Formatter;
 using OracleEntry = oracle::Corvane.SavedDataContainer;
 using OracleOther = oracle::Corvane.OtherRecord;

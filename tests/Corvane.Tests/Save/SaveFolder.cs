@@ -1,4 +1,6 @@
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Save;
 
@@ -13,8 +15,8 @@ internal sealed class SaveFolder : IDisposable
         Path = Directory.CreateTempSubdirectory("corvane-save-").FullName;
         Application.PersistentDataPath = Path;
         ResetStore();
-        Ludix.Log.ConsoleEnabled = false;
-        Log = Ludix.Log.Capture();
+        Ludix.Diagnostics.Log.ConsoleEnabled = false;
+        Log = Ludix.Diagnostics.Log.Capture();
     }
 
     public string Path { get; }

@@ -1,3 +1,4 @@
+using Corvane.Modules.Save;
 namespace Corvane.Tests.Save;
 
 public sealed class SaveKeyHashTests

@@ -1,5 +1,11 @@
 extern alias oracle;
-using Ludix;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Scenes;
+using Ludix.Storage;
+using Ludix.Timing;
 using Formatter = oracle::Corvane.Formatter;
 using OracleSave = oracle::Corvane.GlobalSave;
 

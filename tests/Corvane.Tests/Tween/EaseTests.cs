@@ -1,4 +1,6 @@
-using Ludix;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Tweens;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Behaviors;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.UI;
 
 namespace Corvane.Tests.Tweens;
 

@@ -1,4 +1,7 @@
-using Ludix;
+using Corvane.Modules.Tweening;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
 
 namespace Corvane.Tests.Tweens;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Timing;
+using Ludix.UI;
 
 namespace Corvane.Tests.Tweens;
 

@@ -1,3 +1,6 @@
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
 namespace Ludix.Tests.Core;
 
 [Collection(EngineCollection.Name)]

@@ -1,3 +1,4 @@
+using Ludix.Core;
 namespace Ludix.Tests.Core;
 
 /// <summary>A component that records the lifecycle calls it receives.</summary>

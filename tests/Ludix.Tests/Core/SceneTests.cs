@@ -1,3 +1,6 @@
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.Scenes;
 namespace Ludix.Tests.Core;
 
 [Collection(EngineCollection.Name)]

@@ -1,4 +1,9 @@
 using System.Collections;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Hosting;
+using Ludix.Routines;
+using Ludix.Timing;
 
 namespace Ludix.Tests.Core;
 

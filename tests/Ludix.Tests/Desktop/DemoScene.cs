@@ -1,4 +1,11 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Particles;
+using Ludix.Rendering.Text;
+using Ludix.Scenes;
+using Ludix.UI;
 
 namespace Ludix.Tests.Desktop;
 

@@ -1,4 +1,9 @@
+using Ludix.AudioSystem;
+using Ludix.Core;
 using Ludix.Desktop;
+using Ludix.Diagnostics;
+using Ludix.Rendering;
+using Ludix.Scenes;
 
 namespace Ludix.Tests.Desktop;
 

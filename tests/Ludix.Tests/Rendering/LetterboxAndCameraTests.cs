@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.Rendering;
 
 namespace Ludix.Tests.Rendering;
 

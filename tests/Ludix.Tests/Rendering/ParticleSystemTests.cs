@@ -1,3 +1,7 @@
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.Rendering.Particles;
+using Ludix.Timing;
 namespace Ludix.Tests.Rendering;
 
 [Collection(EngineCollection.Name)]

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.Rendering;
+using Ludix.Rendering.Drawing;
+using Ludix.Rendering.Particles;
+using Ludix.UI;
 
 namespace Ludix.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludix.Rendering.Text;
 
 namespace Ludix.Tests.Rendering;
 

@@ -1,3 +1,6 @@
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Storage;
 namespace Ludix.Tests.Storage;
 
 [Collection(EngineCollection.Name)]

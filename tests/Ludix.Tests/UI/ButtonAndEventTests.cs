@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.UI;
+using Ludix.UI.Events;
 
 namespace Ludix.Tests.UI;
 

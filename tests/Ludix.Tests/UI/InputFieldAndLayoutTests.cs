@@ -1,4 +1,8 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.InputSystem;
+using Ludix.UI;
 
 namespace Ludix.Tests.UI;
 

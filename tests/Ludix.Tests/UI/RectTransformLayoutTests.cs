@@ -1,4 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.UI;
 
 namespace Ludix.Tests.UI;
 

@@ -1,3 +1,5 @@
+using Ludix.Diagnostics;
+using Ludix.UI;
 namespace Ludix.Tests.UI;
 
 public sealed class UIEventTests

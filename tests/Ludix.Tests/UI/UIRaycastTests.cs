@@ -1,4 +1,9 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Hosting;
+using Ludix.Physics;
+using Ludix.Rendering;
+using Ludix.UI;
 
 namespace Ludix.Tests.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.UI;
 
 namespace Ludix.Tests.UI;
 

@@ -1,3 +1,4 @@
+using Ludix.Web;
 namespace Ludix.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>
 /// Draws block sprites: a rounded block with a chamfered bevel lit from the top left (lighter top-left, darker

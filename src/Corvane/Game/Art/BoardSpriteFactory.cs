@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>Draws the board's sprites: the empty-cell background, the board background and outline (sliced), and the line-burst bar and frame.</summary>
 public static class BoardSpriteFactory

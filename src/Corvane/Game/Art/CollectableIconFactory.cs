@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>Draws the collectable kinds' icons: a cut gem, a star, a heart and a leaf, each shaded and outlined so it reads on the special block.</summary>
 public static class CollectableIconFactory

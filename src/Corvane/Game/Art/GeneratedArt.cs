@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>The board art that is the same for every skin: empty cells, the board panel and frame, and the line burst.</summary>
 public sealed class GeneratedArt

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>Signed-distance shapes and colour helpers for drawing the game's sprites in code.</summary>
 public static class PixelPainter

@@ -1,6 +1,7 @@
-using Ludix;
+using Corvane.Game.Seams;
+using Ludix.AudioSystem;
 
-namespace Corvane;
+namespace Corvane.Game.Art;
 
 /// <summary>Synthesises the game's sound effects: short tones with soft attacks and decays, mono at 44.1 kHz.</summary>
 public static class SoundFactory

@@ -1,7 +1,17 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Tweening.Easing;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.InputSystem;
+using Ludix.Rendering;
+using Ludix.Timing;
 
-namespace Corvane;
+namespace Corvane.Game.Autoplay;
 
 /// <summary>
 /// The attract mode and soak driver: a bot that plays through the same pointer a player uses. It presses a dock slot,

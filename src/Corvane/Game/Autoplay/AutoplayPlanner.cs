@@ -1,6 +1,10 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Dock;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.Autoplay;
 
 /// <summary>
 /// Chooses the autoplay's next move greedily: every active dock figure at every cell where it fits, scored by the lines

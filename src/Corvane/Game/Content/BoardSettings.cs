@@ -1,6 +1,7 @@
 using System.Numerics;
+using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>Where the board sits and how large it may grow, and the demo blocks of the board preview.</summary>
 public sealed class BoardSettings

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Ludix;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.AudioSystem;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>Reads the combo tuning: the quiet time and reset count, the tiers with their texts and colours, the floating-text looks and the shake.</summary>
 public static class ComboReader

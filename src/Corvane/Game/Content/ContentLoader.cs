@@ -1,7 +1,14 @@
 using System.Text.Json;
-using Ludix;
+using Corvane.Game.Art;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.LevelSystem.SpawnAnimations;
+using Ludix.AudioSystem;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Loads the authored content from the content folder. Every problem is logged with the file and the field; a bad

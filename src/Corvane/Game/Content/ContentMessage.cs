@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>One problem found while loading content: its level, the file (relative to the content folder), the field path and what is wrong.</summary>
 public readonly record struct ContentMessage(LogLevel Level, string File, string Field, string Problem)

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Ludix;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Strict readers over one content file's JSON. A field of the wrong JSON type is reported with the file and the

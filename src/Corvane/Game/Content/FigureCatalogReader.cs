@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Reads the figure catalogue. A shape is written as rows of 'X' (a block) and '.' (empty), top row first, as it is

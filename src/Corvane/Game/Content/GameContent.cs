@@ -1,4 +1,9 @@
-namespace Corvane;
+using Corvane.Game.Art;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Everything loaded from the content folder: the game data root, the board skins, the combo and board settings, the

@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Data;
+namespace Corvane.Game.Content;
 
 /// <summary>Board animations by the names content uses for them; the animations register themselves at start-up.</summary>
 public static class LevelAnimationRegistry

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>Reads the classic level and the adventure levels, resolving presets, collectable kinds and animations by name.</summary>
 public sealed class LevelReader

@@ -1,7 +1,9 @@
 using System.Text.Json;
-using Ludix;
+using Corvane.Game.Art;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Reads the board skins: per colour the block's base colour and the particle colours; the block sprites are drawn

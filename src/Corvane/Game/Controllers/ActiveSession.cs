@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Data;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// What the game scene plays: the mode and, in Adventure, the 0-based level index. One session is current for the

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Ludix;
+using Ludix.Core;
+using Ludix.Routines;
+using Ludix.Timing;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// Shakes the view when a combo lands: the camera's object and, when one is set, the game page's anchored position.

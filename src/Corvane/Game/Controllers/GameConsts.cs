@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Data;
+namespace Corvane.Game.Controllers;
 
 /// <summary>The names of the two play scenes and the session the game scene plays when none was chosen.</summary>
 public static class GameConsts

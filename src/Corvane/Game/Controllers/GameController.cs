@@ -1,6 +1,18 @@
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.Content;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Lives;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Save;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Scenes;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The controller of the game scene. When created it sets up the score, the collection state, the pages, the touch-ray

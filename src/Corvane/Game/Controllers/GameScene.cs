@@ -1,7 +1,18 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Content;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Tweening;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Scenes;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// Builds the "Game" scene: the camera, the board area, the play controller with its dock, dragged figure and preview

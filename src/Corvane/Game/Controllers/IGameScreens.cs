@@ -1,6 +1,8 @@
 using System.Numerics;
+using Corvane.Callbacks;
+using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The pages of the game scene as the play controller drives them: the game page with its three mode panels and

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.InputSystem;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The game's view of the pointer: the engine's "Click" action (pressed or released this frame, held) and its "Point"

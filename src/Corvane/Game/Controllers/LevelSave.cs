@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Modules.Save;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The "level" save object: the 0-based index of the highest unlocked adventure level. Completing level i raises it

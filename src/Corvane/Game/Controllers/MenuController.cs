@@ -1,6 +1,11 @@
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Lives;
+using Corvane.Game.UI.StandIn;
+using Ludix.Core;
+using Ludix.Scenes;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The menu scene's way into a game: records what to play in the active session, fades the screen overlay in and

@@ -1,6 +1,8 @@
-using Ludix;
+using Corvane.Game.LevelSystem.Effects;
+using Ludix.Core;
+using Ludix.Physics;
 
-namespace Corvane;
+namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// The touch-ray controller: turns a press into a click on a scene object. When "Click" was pressed this frame, no

@@ -1,6 +1,8 @@
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelResize;
 
 /// <summary>
 /// The game scene's list of screen layouts and the choice among them: the layout whose reference screen best matches

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelResize;
 
 /// <summary>One authored screen layout: the reference screen it is tuned for and where it puts the dock and the board area.</summary>
 public sealed class ScreenSize

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Corvane.Game.Content;
 
-namespace Corvane;
+namespace Corvane.Game.LevelResize;
 
 /// <summary>Reads the screen layouts file: the reference screens and, for each, the dock and board area placement.</summary>
 public static class ScreenSizeReader

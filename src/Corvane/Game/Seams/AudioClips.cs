@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.AudioSystem;
 
-namespace Corvane;
+namespace Corvane.Game.Seams;
 
 /// <summary>The game's sound effects.</summary>
 public sealed class AudioClips

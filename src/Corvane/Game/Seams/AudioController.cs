@@ -1,6 +1,8 @@
-using Ludix;
+using Ludix.AudioSystem;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Game.Seams;
 
 /// <summary>
 /// Plays one-shot sound effects through one persistent sound source. Volumes per audio type and the source pool arrive

@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.Seams;
 
 /// <summary>An amount of one currency (a level's reward). Lives here until the currency module arrives.</summary>
 public sealed class CurrencyAmount

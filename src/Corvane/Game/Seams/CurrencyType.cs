@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.Seams;
 
 /// <summary>The currencies of the game. Lives here until the currency module arrives.</summary>
 public enum CurrencyType

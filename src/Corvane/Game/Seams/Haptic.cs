@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.Seams;
 
 /// <summary>
 /// The vibration service as the board and the combo call it. A desktop has no vibrator, so a play is only counted;

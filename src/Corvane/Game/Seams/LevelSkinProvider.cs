@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Data;
+namespace Corvane.Game.Seams;
 
 /// <summary>
 /// Answers the selected board skin until the skin controller arrives: the skin set with <see cref="Select"/>, else the

@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// The save store's storage backend. File names are relative to the persistent data folder.

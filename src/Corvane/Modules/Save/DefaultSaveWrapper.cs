@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>The file backend: the save file in the persistent data folder, read and written by <see cref="Serializer"/>.</summary>
 public sealed class DefaultSaveWrapper : BaseSaveWrapper

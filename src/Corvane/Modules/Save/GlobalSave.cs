@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// The root record of the save file: every save object's entry plus the play-time bookkeeping.

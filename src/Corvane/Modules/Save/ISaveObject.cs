@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// A system's persisted record in the local save. The store serialises it field by field to JSON at every write;

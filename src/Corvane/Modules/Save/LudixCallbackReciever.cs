@@ -1,7 +1,8 @@
 using System.Collections;
-using Ludix;
+using Ludix.Core;
+using Ludix.Routines;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// The save store's scene-side listener on "[SAVE CALLBACK RECIEVER]": saves when the window loses focus and when the

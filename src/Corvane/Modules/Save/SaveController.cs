@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// The local save store. Owns the one save file: loads it once at start-up, hands out typed save objects by name,
@@ -66,7 +67,7 @@ public static class SaveController
     {
         Serializer.CacheDataPath(Application.PersistentDataPath);
         var listener = CreateReciever();
-        var time = overrideTime == -1f ? Ludix.Time.RealtimeSinceStartup : overrideTime;
+        var time = overrideTime == -1f ? Ludix.Timing.Time.RealtimeSinceStartup : overrideTime;
         if (clearSave) InitClear(time);
         else Load(time);
         listener.StartAutoSave(autoSaveDelay);

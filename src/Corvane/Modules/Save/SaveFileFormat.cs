@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// Names of the save file's binary layout: the library, classes and members that every save file carries,

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// Reads a save file's MS-NRBF stream into a <see cref="GlobalSave"/> with the safe record decoder: no type is

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// Writes a <see cref="GlobalSave"/> as one MS-NRBF stream, laid out as the binary formatter lays out the same graph:

@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// Settings of the save store's start-up module ("Save Controller"); it runs before every module that reads saved state.

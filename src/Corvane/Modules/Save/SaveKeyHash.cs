@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// The 32-bit key of a save object's unique name, as stored in the save file. Two interleaved djb2-style hashes

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Diagnostics;
+using Ludix.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// One entry of the save file: a save object's key and its last JSON text. While a system holds the live object

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Core;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>
 /// Reads and writes save files in the persistent data folder. A write goes to a fresh temporary file, is flushed to

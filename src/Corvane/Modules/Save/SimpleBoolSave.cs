@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>A save object holding one flag (a one-time reward's claimed mark, for example).</summary>
 public sealed class SimpleBoolSave : ISaveObject

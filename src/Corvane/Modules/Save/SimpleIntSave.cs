@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>A save object holding one 32-bit integer.</summary>
 public sealed class SimpleIntSave : ISaveObject

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>A save object holding one 64-bit integer (a time stamp, for example).</summary>
 public sealed class SimpleLongSave : ISaveObject

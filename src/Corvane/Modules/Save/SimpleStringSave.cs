@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Corvane;
+namespace Corvane.Modules.Save;
 
 /// <summary>A save object holding one text, absent until set.</summary>
 public sealed class SimpleStringSave : ISaveObject

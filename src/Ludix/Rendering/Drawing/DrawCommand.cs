@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Text;
 
-namespace Ludix;
+namespace Ludix.Rendering.Drawing;
 
 /// <summary>One entry of the frame's draw list, in drawing order.</summary>
 public struct DrawCommand

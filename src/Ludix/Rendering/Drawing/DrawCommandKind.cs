@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Drawing;
 
 /// <summary>What a draw command draws.</summary>
 public enum DrawCommandKind

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Text;
 
-namespace Ludix;
+namespace Ludix.Rendering.Drawing;
 
 /// <summary>
 /// What one frame draws, in order: triangle runs and glyphs in play-area pixels. Built by <see cref="SceneRenderer"/>

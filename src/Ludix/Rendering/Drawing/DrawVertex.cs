@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Mathematics;
 
-namespace Ludix;
+namespace Ludix.Rendering.Drawing;
 
 /// <summary>One vertex of the frame's draw list: a position in play-area pixels from the top-left, a texture coordinate and a colour.</summary>
 public struct DrawVertex

@@ -1,4 +1,5 @@
-namespace Ludix;
+using Ludix.Mathematics;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>A colour picked between two colours each time it is used (equal colours: a constant).</summary>
 public readonly record struct ColorRange(Color A, Color B)

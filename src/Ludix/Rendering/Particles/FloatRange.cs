@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>A value picked uniformly between two bounds each time it is used (equal bounds: a constant).</summary>
 public readonly record struct FloatRange(float Min, float Max)

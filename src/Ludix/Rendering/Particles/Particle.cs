@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Mathematics;
 
-namespace Ludix;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>One live particle of a <see cref="ParticleSystem"/>.</summary>
 internal struct Particle

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle of the system.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);

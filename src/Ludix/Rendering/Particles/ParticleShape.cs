@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>Where new particles appear: at the emitter, on a disc around it (moving outwards), or inside a box.</summary>
 public enum ParticleShape

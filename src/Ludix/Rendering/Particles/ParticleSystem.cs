@@ -1,6 +1,10 @@
 using System.Numerics;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
+using Ludix.Timing;
 
-namespace Ludix;
+namespace Ludix.Rendering.Particles;
 
 /// <summary>
 /// A simple 2D particle effect: emission by rate and bursts over a duration (optionally looping), particles with a

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>Plausible proportional measures for hosts without a font (the headless host): stable and good enough for layout tests.</summary>
 public sealed class ApproximateFontMetrics : IFontMetrics

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>
 /// The font measures in use. Hosts with real fonts install theirs; <see cref="Version"/> changes when they do

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>The face a text is drawn with.</summary>
 public enum FontStyle

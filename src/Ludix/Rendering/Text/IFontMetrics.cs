@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>
 /// The measures of one font face, in ems (multiples of the font size): glyph advances, ascent and descent.

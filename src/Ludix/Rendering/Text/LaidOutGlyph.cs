@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>A placed glyph: its code point and the top-left of its line box in the text's local units (y up).</summary>
 public struct LaidOutGlyph

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>Where content sits inside a rectangle: texts in their box, children in a layout group.</summary>
 public enum TextAnchor

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering.Drawing;
 
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>Turns a laid-out text into glyph draw commands.</summary>
 internal static class TextGeometry

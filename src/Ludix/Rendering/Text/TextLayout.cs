@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Ludix;
+namespace Ludix.Rendering.Text;
 
 /// <summary>
 /// Lays a string out in a box: line breaks (explicit and, when wrapping, at spaces or inside over-long words),

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears a drag starting on its object (the pointer moved while held).</summary>
 public interface IBeginDragHandler

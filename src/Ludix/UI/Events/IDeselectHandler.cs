@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears its object losing the selection (the pointer went down somewhere else).</summary>
 public interface IDeselectHandler

@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears each move of a drag that started on its object.</summary>
 public interface IDragHandler

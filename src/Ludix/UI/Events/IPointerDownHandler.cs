@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears the pointer going down over its object (or a child that does not handle it).</summary>
 public interface IPointerDownHandler

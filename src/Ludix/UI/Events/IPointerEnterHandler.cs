@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears the pointer moving over its object.</summary>
 public interface IPointerEnterHandler

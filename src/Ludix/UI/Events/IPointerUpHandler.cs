@@ -1,4 +1,4 @@
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>Hears the pointer going up after it went down over its object.</summary>
 public interface IPointerUpHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Ludix.Core;
 
-namespace Ludix;
+namespace Ludix.UI.Events;
 
 /// <summary>The pointer's state handed to UI event handlers; one instance is reused, so handlers copy what they keep.</summary>
 public sealed class PointerEventData

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Art;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// Builds a board for a level into the current scene: the board area with its panel and frame, the cells in the

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelResize;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>The board area on screen: fits the grid into the largest area allowed and draws the background and outline behind it.</summary>
 public sealed class LevelAreaBehavior : Component

@@ -1,8 +1,21 @@
-using System.Collections;
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Lives;
+using Corvane.Game.Seams;
+using Corvane.Modules.Save;
+using Corvane.Modules.Tweening;
+using Ludix.Diagnostics;
+using Ludix.Rendering;
+using Ludix.Routines;
 using NuvaroSDK.Host;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// The play flows of the play controller: loading the classic level or an adventure level, the turn hooks the drag

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// The placement preview of the play controller: the cells a snapped figure would fill, the rows and columns it would

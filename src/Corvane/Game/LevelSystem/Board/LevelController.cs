@@ -1,7 +1,16 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// The play controller of the game scene. This file holds its board rules and lookups, which act on the current

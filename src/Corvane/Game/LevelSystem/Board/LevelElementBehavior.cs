@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// One board cell: an always-visible empty-cell background and a block renderer shown while the cell holds a block or

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Core;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// Builds board cells: an object with the empty-cell background renderer and a child "[Block]" with the block renderer.

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
 /// The board of one loaded level: the grid of cells indexed [x, y] with row 0 at the bottom, the skin it was built

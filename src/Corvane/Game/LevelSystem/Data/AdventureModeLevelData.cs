@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A numbered adventure level with its target and pre-placed blocks.</summary>
 public sealed class AdventureModeLevelData : LevelData

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.AudioSystem;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A collectable kind: its id, icon and pick sound, and the board picture built from the skin at scene start.</summary>
 public sealed class CollectableData

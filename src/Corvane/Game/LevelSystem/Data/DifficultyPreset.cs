@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>Dealing help by score: entries of (score from which it applies, perfect-placement chance).</summary>
 public sealed class DifficultyPreset

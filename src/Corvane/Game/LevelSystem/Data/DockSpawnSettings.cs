@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>From <see cref="targetScore"/> on, the chance that a dealt figure is a perfect fit.</summary>
 public sealed class DockSpawnSettings

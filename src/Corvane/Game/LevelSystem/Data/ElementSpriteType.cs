@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The colour of a block.</summary>
 public enum ElementSpriteType

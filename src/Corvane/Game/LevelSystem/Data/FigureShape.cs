@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A figure's active cells (bottom row first, left to right) and how many of them lie in each row and column.</summary>
 internal sealed class FigureShape

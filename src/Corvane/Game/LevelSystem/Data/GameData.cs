@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Diagnostics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The root of the game's content: the adventure map, the level database and the score tuning.</summary>
 public sealed class GameData

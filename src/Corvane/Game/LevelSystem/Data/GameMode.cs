@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The two ways to play: the endless classic board and the numbered adventure levels.</summary>
 public enum GameMode

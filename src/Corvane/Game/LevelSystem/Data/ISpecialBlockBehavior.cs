@@ -1,4 +1,6 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Dock;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A special block carried by a figure cell and, once placed, by a board cell.</summary>
 public interface ISpecialBlockBehavior

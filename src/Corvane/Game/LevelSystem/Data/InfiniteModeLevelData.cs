@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The classic (endless) level.</summary>
 public sealed class InfiniteModeLevelData : LevelData

@@ -1,6 +1,7 @@
 using System.Collections;
+using Corvane.Game.LevelSystem.Board;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A board animation at the start of a game or when it is lost; the routines call their completion at the end.</summary>
 public abstract class LevelAnimation

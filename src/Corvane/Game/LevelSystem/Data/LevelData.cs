@@ -1,6 +1,7 @@
-using Ludix;
+using Corvane.Game.Seams;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A level: the board size, the colours of dealt figures, the dealing help and the reward.</summary>
 public abstract class LevelData

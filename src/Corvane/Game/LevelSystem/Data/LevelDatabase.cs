@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Core;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The levels (adventure list and classic level), the board animations, the figure catalogue and the collectable kinds.</summary>
 public sealed class LevelDatabase

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Core;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>
 /// One shape of the figure catalogue: a bounding box of cells in row order from the bottom, the number of active

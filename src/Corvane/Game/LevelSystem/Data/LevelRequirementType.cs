@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The kind of target of an adventure level.</summary>
 public enum LevelRequirementType

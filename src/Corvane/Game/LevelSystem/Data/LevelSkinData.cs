@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Diagnostics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A board skin: one block sprite per colour and the background of special (collectable) blocks.</summary>
 public sealed class LevelSkinData

@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>
 /// Settings of the adventure map. Only the scalar settings live here so far; the chunk templates arrive with the map

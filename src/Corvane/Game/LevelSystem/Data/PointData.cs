@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>One cell of a figure's bounding box.</summary>
 public sealed class PointData

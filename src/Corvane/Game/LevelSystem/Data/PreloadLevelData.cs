@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>A block already on the board when a level starts.</summary>
 public class PreloadLevelData

@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>How many pieces of one collectable kind a collection level asks for.</summary>
 public sealed class RequirementCollectableData

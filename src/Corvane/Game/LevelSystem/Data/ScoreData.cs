@@ -1,4 +1,4 @@
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>The score tuning.</summary>
 public sealed class ScoreData

@@ -1,6 +1,7 @@
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>One colour of a board skin: the block sprite and the particle colours of previews and line bursts.</summary>
 public sealed class SpriteData

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Data;
 
 /// <summary>Sprite helpers that work on CPU pixels.</summary>
 public static class SpriteUtils

@@ -1,7 +1,12 @@
 using System.Runtime.InteropServices;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dealing;
 
 /// <summary>
 /// The dealer: chooses the figures for the dock from a pool that grows with the score and, with the chance the

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// The dragged figure. A pick draws it at board-cell size above the pointer; on every fixed step it follows the

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Physics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// The dock below the board: a row of <see cref="elementsAmount"/> slots across <see cref="zoneSize"/>. It seeds each

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// One dock slot: shows a dealt figure fitted into the slot, hands it to the dragged figure when pressed, and takes it

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// The drawing of one figure: its cells in the board skin's sprite for a colour, centred on the "[Level Figure]"

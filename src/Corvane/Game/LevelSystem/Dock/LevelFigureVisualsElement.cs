@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>One drawn cell of a figure drawing ("[Square]"), with an optional picture of a special block above it.</summary>
 public sealed class LevelFigureVisualsElement : Component

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Art;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Particles;
+using Ludix.Timing;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// The sparkle over the lines a placement would clear: particles rise from random points of the preview mesh (one quad

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Art;
+using Corvane.Modules.Tweening.Easing;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Particles;
+using Ludix.Routines;
+using Ludix.Timing;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Effects;
 
 /// <summary>
 /// The flash over a cleared line: a glowing bar that grows across the line while it fades, then an outline that

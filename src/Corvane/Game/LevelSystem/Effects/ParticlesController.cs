@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ludix;
+using Ludix.Core;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.Effects;
 
 /// <summary>
 /// Effects registered by name and played at a world position. Each name keeps a small pool: an effect object whose

@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>The wave board animation that spreads in circles from the bottom-left cell.</summary>
 public sealed class DiagonalWaveSpawnAnimation : WaveSpawnAnimation

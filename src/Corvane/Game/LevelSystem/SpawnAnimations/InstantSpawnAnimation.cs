@@ -1,6 +1,8 @@
 using System.Collections;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>The board animation that shows nothing: both moments complete one frame later.</summary>
 public sealed class InstantSpawnAnimation : LevelAnimation

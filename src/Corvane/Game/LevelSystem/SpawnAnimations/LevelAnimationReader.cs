@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Corvane.Game.Content;
+using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>
 /// Reads the board animations file: named animations of the three kinds with their timings, and which of them the

@@ -1,4 +1,5 @@
-namespace Corvane;
+using Corvane.Game.LevelSystem.Data;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>The board animations of the level database: the start of a classic game and the loss of any game (either may be none).</summary>
 public sealed record LevelAnimationSet(LevelAnimation? DefaultSpawnAnimation, LevelAnimation? FailAnimation)

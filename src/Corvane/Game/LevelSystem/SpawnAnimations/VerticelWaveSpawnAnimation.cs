@@ -1,6 +1,6 @@
-using Ludix;
+using Ludix.Mathematics;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>The wave board animation that rises row by row from the bottom.</summary>
 public sealed class VerticelWaveSpawnAnimation : WaveSpawnAnimation

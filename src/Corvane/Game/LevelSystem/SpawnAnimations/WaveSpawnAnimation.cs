@@ -1,7 +1,13 @@
 using System.Collections;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Routines;
 
-namespace Corvane;
+namespace Corvane.Game.LevelSystem.SpawnAnimations;
 
 /// <summary>
 /// A board animation that fills the empty cells with pictures of random allowed blocks and fades them as a wave

@@ -1,6 +1,11 @@
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The full-screen fade before a scene change and after the next screen opens: a black layer over everything that

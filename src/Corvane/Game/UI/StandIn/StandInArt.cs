@@ -1,7 +1,9 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Art;
+using Ludix.Mathematics;
+using Ludix.Rendering;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>The few sprites the stand-in screens draw with: a white rounded panel for slicing and a white ring for the revive timer.</summary>
 public static class StandInArt

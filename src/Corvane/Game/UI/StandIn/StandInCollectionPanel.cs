@@ -1,8 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Seams;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Rendering.Text;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The collection target of an adventure level on the stand-in game page: one counter per requirement (the kind's

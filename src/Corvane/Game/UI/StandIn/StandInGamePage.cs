@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Rendering.Text;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in game page: above the board the classic score and best score, or the adventure level with its score

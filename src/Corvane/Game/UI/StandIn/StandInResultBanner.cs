@@ -1,8 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Rendering.Text;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in result page at the end of a game: a headline, the score lines and one button. Classic: Play starts a

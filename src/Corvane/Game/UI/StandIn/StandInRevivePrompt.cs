@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Ludix;
+using Corvane.Callbacks;
+using Ludix.Core;
+using Ludix.InputSystem;
+using Ludix.Rendering.Text;
+using Ludix.Timing;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in revive offer: "Continue?" with a countdown ring and Yes / No. Yes revives for free until coins arrive

@@ -1,8 +1,12 @@
 using System.Globalization;
-using System.Numerics;
-using Ludix;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The score target of an adventure level on the stand-in game page: the score against the target with a progress

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Ludix;
+using Ludix.Core;
+using Ludix.Timing;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// A number that counts toward its target over a short time, so a score rises instead of jumping. The text is only

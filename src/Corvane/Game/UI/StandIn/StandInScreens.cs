@@ -1,7 +1,10 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Callbacks;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in pages of the game scene, in one canvas: the game page (score, targets, no-space label), the target

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Ludix;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.Tweening.Extensions;
+using Ludix.Core;
+using Ludix.Rendering.Text;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in target popup at the start of an adventure level: "Target Score" with the number, or "Target

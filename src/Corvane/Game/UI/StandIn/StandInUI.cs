@@ -1,7 +1,12 @@
 using System.Numerics;
-using Ludix;
+using Corvane.Game.Seams;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Text;
+using Ludix.UI;
 
-namespace Corvane;
+namespace Corvane.Game.UI.StandIn;
 
 /// <summary>Builds the stand-in screens' widgets on a 1080 × 1920 reference canvas: rectangles, labels, panels and buttons.</summary>
 public static class StandInUI
@@ -119,14 +124,14 @@ public static class StandInUI
     /// <summary>The world point (on the camera's plane) under the centre of a rectangle.</summary>
     public static Vector3 WorldCenter(RectTransform rect)
     {
-        var camera = Ludix.Camera.Main;
+        var camera = Ludix.Rendering.Camera.Main;
         return camera == null ? Vector3.Zero : camera.ScreenToWorldPoint(ScreenCenter(rect));
     }
 
     /// <summary>A rectangle's centre in the canvas of a world point (play-area pixels from the bottom-left, divided by the canvas scale).</summary>
     public static Vector2 WorldToCanvasOffset(Vector3 world, Canvas canvas)
     {
-        var camera = Ludix.Camera.Main;
+        var camera = Ludix.Rendering.Camera.Main;
         if (camera == null) return Vector2.Zero;
         var window = camera.WorldToScreenPoint(world);
         var ui = PlayArea.WindowToUI(window);

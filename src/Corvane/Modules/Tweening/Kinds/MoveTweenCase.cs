@@ -1,0 +1,19 @@
+using System.Numerics;
+using Ludix.Core;
+
+namespace Corvane.Modules.Tweening.Kinds;
+
+/// <summary>Moves a transform's world position.</summary>
+public sealed class MoveTweenCase : ValueTweenCase<Vector3>
+{
+    private readonly Transform transform;
+
+    public MoveTweenCase(Transform transform, Vector3 resultValue) : base(transform.Position, resultValue, transform.GameObject)
+    {
+        this.transform = transform;
+    }
+
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
+
+    protected override void Apply(Vector3 value) => transform.Position = value;
+}

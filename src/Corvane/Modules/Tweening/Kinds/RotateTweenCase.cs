@@ -1,0 +1,19 @@
+using System.Numerics;
+using Ludix.Core;
+
+namespace Corvane.Modules.Tweening.Kinds;
+
+/// <summary>Turns a transform's local rotation angles (degrees about x, y and z; only z is drawn).</summary>
+public sealed class RotateTweenCase : ValueTweenCase<Vector3>
+{
+    private readonly Transform transform;
+
+    public RotateTweenCase(Transform transform, Vector3 resultValue) : base(transform.LocalEulerAngles, resultValue, transform.GameObject)
+    {
+        this.transform = transform;
+    }
+
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
+
+    protected override void Apply(Vector3 value) => transform.LocalEulerAngles = value;
+}
