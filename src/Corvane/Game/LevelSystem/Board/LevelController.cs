@@ -145,13 +145,7 @@ public sealed partial class LevelController : Component
 
         // Each collected cell empties its own model cell; top row first, left to right, is the order in which special
         // blocks report their collection.
-        for (var y = height - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                if (lines.Contains(x, y)) matrix[x, y].Collect();
-            }
-        }
+        foreach (var (x, y) in lines.CellsTopRowFirst(width, height)) matrix[x, y].Collect();
 
         ComboManager.OnElementPlaced();
         Collectables.PickedCollectableIndex = 0;
