@@ -208,7 +208,8 @@ public sealed class BoardModelTests
 
     /// <summary>
     /// The mask arithmetic against a cell-by-cell reading of the same rules, on random boards of every odd size and the
-    /// largest: the fit test, the lines a placement completes, and the cells of the figure it would clear.
+    /// largest: the fit test, the lines a placement completes, the cells of the figure it would clear, and the list of
+    /// every placement of a figure in scan order.
     /// </summary>
     [Theory]
     [InlineData(1)]
@@ -240,15 +241,22 @@ public sealed class BoardModelTests
             }
             foreach (var figure in figures)
             {
+                var expected = new List<FigurePlacement>();
                 for (var y = -1; y <= height; y++)
                 {
-                    for (var x = -1; x <= width; x++) CheckPlacement(board, figure, x, y);
+                    for (var x = -1; x <= width; x++)
+                    {
+                        if (CheckPlacement(board, figure, x, y) is { } cleared) expected.Add(new FigurePlacement(x, y, cleared));
+                    }
                 }
+                var found = new FigurePlacement[width * height];
+                Assert.Equal(expected, found[..board.FindPlacements(figure, found)]);
             }
         }
     }
 
-    private static void CheckPlacement(BoardModel board, FigureMask figure, int x, int y)
+    /// <summary>Checks one position; answers the figure's cleared cells there, or null when it does not fit.</summary>
+    private static int? CheckPlacement(BoardModel board, FigureMask figure, int x, int y)
     {
         var fits = x >= 0 && y >= 0 && x + figure.Width <= board.Width && y + figure.Height <= board.Height;
         for (var fy = 0; fits && fy < figure.Height; fy++)
@@ -260,7 +268,8 @@ public sealed class BoardModelTests
         }
         Assert.Equal(fits, board.Fits(figure, x, y));
         Assert.Equal(fits, board.TryCountClearedCells(figure, x, y, out var cleared));
-        if (!fits) return;
+        Assert.Equal(fits, (board.FittingPositions(figure, y) & (1u << Math.Max(x, 0))) != 0 && x >= 0);
+        if (!fits) return null;
 
         bool Filled(int bx, int by) => board[bx, by] || (bx - x >= 0 && by - y >= 0 && figure.IsActive(bx - x, by - y));
         uint rows = 0, columns = 0;
@@ -292,6 +301,7 @@ public sealed class BoardModelTests
         {
             for (var bx = 0; bx < board.Width; bx++) Assert.Equal(Filled(bx, by) && !expectedLines.Contains(bx, by), placed[bx, by]);
         }
+        return cleared;
     }
 
     [Fact]

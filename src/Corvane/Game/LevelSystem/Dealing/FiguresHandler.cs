@@ -28,6 +28,7 @@ public sealed class FiguresHandler
 
     private readonly List<LevelFigure> availableFigures = new();
     private readonly List<PerfectFigure> candidates = new();
+    private readonly FigurePlacement[] placements = new FigurePlacement[BoardModel.MAX_SIDE * BoardModel.MAX_SIDE];
     private LevelFigure[] figures;
     private LevelRepresentation? levelRepresentation;
     private DifficultyPreset? difficultyPreset;
@@ -177,15 +178,12 @@ public sealed class FiguresHandler
         {
             var figure = availableFigures[i];
             if (figure.size.X > width || figure.size.Y > height) continue;
-            var mask = figure.Mask;
-            for (var y = 0; y <= height - figure.size.Y; y++)
+            var found = baseMatrix.FindPlacements(figure.Mask, placements);
+            for (var p = 0; p < found; p++)
             {
-                for (var x = 0; x <= width - figure.size.X; x++)
-                {
-                    if (!baseMatrix.TryCountClearedCells(mask, x, y, out var clearedCells)) continue;
-                    var weight = figure.defaultWeight + clearedCells * CLEARED_BLOCK_WEIGHT + FIT_BONUS;
-                    if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, new Vector2Int(x, y)));
-                }
+                var placement = placements[p];
+                var weight = figure.defaultWeight + placement.ClearedCells * CLEARED_BLOCK_WEIGHT + FIT_BONUS;
+                if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, new Vector2Int(placement.X, placement.Y)));
             }
         }
         if (candidates.Count == 0) return null;

@@ -220,40 +220,111 @@ public sealed class BoardModel
     }
 
     /// <summary>
+    /// Every x at which the figure fits with its cell (0, 0) on row y, as bits (bit x), found for the whole row at once:
+    /// one shift and OR per active cell. Zero when the figure's box does not fit on the board at that row.
+    /// </summary>
+    public uint FittingPositions(FigureMask figure, int y)
+    {
+        if (y < 0 || y > Height - figure.Height || figure.Width > Width) return 0;
+        var figureRows = figure.Rows;
+        uint blocked = 0;
+        for (var fy = 0; fy < figureRows.Length; fy++)
+        {
+            var row = rows[y + fy];
+            if (row == 0) continue;
+            var cells = figureRows[fy];
+            while (cells != 0)
+            {
+                blocked |= row >> BitOperations.TrailingZeroCount(cells);
+                cells &= cells - 1;
+            }
+        }
+        return ~blocked & LineMask(Width - figure.Width + 1);
+    }
+
+    /// <summary>
+    /// Every position where the figure fits, rows from the bottom and each row left to right, with the cells of the
+    /// figure that the lines it completes would clear; written into <paramref name="placements"/> (room for
+    /// width x height entries is always enough). Answers how many were written. The board does not change.
+    /// </summary>
+    /// <remarks>
+    /// A fitting figure never overlaps a block, so a line through it is full exactly when its blocks and the figure's
+    /// cells on it add up to the line's length. Which of the figure's rows are completed therefore depends only on the
+    /// row it sits at and is worked out once per row; the fits of a whole row come from <see cref="FittingPositions"/>.
+    /// </remarks>
+    public int FindPlacements(FigureMask figure, Span<FigurePlacement> placements)
+    {
+        var maxY = Height - figure.Height;
+        if (maxY < 0 || figure.Width > Width) return 0;
+        var figureRows = figure.Rows;
+        var figureColumns = figure.Columns;
+        var count = 0;
+        for (var y = 0; y <= maxY; y++)
+        {
+            var fitting = FittingPositions(figure, y);
+            if (fitting == 0) continue;
+            uint completedRows = 0;
+            for (var fy = 0; fy < figureRows.Length; fy++)
+            {
+                if (BitOperations.PopCount(rows[y + fy]) + BitOperations.PopCount(figureRows[fy]) == Width) completedRows |= 1u << fy;
+            }
+            while (fitting != 0)
+            {
+                var x = BitOperations.TrailingZeroCount(fitting);
+                fitting &= fitting - 1;
+                uint completedColumns = 0;
+                for (var fx = 0; fx < figureColumns.Length; fx++)
+                {
+                    if (BitOperations.PopCount(columns[x + fx]) + BitOperations.PopCount(figureColumns[fx]) == Height) completedColumns |= 1u << fx;
+                }
+                placements[count++] = new FigurePlacement(x, y, OwnCellsOnLines(figureRows, completedRows, completedColumns));
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
     /// The fit test and, when the figure fits, how many of its own active cells would lie on a full row or column once
-    /// it is placed (a cell on both counts once). The board does not change. This is the dealer's inner loop: one AND
-    /// and one compare per figure row, one compare per figure column.
+    /// it is placed (a cell on both counts once). The board does not change.
     /// </summary>
     public bool TryCountClearedCells(FigureMask figure, int x, int y, out int clearedCells)
     {
-        clearedCells = 0;
-        if (!BoxOnBoard(figure, x, y)) return false;
+        if (!Fits(figure, x, y))
+        {
+            clearedCells = 0;
+            return false;
+        }
+        clearedCells = CountClearedCells(figure, x, y);
+        return true;
+    }
+
+    private int CountClearedCells(FigureMask figure, int x, int y)
+    {
         var figureRows = figure.Rows;
-        var boardRows = rows.AsSpan(y, figureRows.Length);
         uint fullRows = 0;
         for (var fy = 0; fy < figureRows.Length; fy++)
         {
-            var placed = figureRows[fy] << x;
-            var row = boardRows[fy];
-            if ((row & placed) != 0) return false;
-            if ((row | placed) == fullRow) fullRows |= 1u << fy;
+            if ((rows[y + fy] | (figureRows[fy] << x)) == fullRow) fullRows |= 1u << fy;
         }
         var figureColumns = figure.Columns;
-        var boardColumns = columns.AsSpan(x, figureColumns.Length);
         uint fullColumns = 0;
         for (var fx = 0; fx < figureColumns.Length; fx++)
         {
-            if ((boardColumns[fx] | (figureColumns[fx] << y)) == fullColumn) fullColumns |= 1u << fx;
+            if ((columns[x + fx] | (figureColumns[fx] << y)) == fullColumn) fullColumns |= 1u << fx;
         }
-        if ((fullRows | fullColumns) == 0) return true;
+        return OwnCellsOnLines(figureRows, fullRows, fullColumns);
+    }
+
+    /// <summary>The figure's cells on its completed rows (bits by figure row) or completed columns (bits by figure column), each once.</summary>
+    private static int OwnCellsOnLines(ReadOnlySpan<uint> figureRows, uint completedRows, uint completedColumns)
+    {
+        if ((completedRows | completedColumns) == 0) return 0;
         var count = 0;
         for (var fy = 0; fy < figureRows.Length; fy++)
         {
-            var cells = (fullRows & (1u << fy)) != 0 ? figureRows[fy] : figureRows[fy] & fullColumns;
-            count += BitOperations.PopCount(cells);
+            count += BitOperations.PopCount((completedRows & (1u << fy)) != 0 ? figureRows[fy] : figureRows[fy] & completedColumns);
         }
-        clearedCells = count;
-        return true;
+        return count;
     }
 
     /// <summary>Empties every cell of the lines, all at once (a cell where a row crosses a column is emptied once).</summary>
