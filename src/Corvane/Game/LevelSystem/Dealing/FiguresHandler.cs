@@ -178,10 +178,9 @@ public sealed class FiguresHandler
         {
             var figure = availableFigures[i];
             if (figure.size.X > width || figure.size.Y > height) continue;
-            var found = baseMatrix.FindPlacements(figure.Mask, placements);
-            for (var p = 0; p < found; p++)
+            var found = placements.AsSpan(0, baseMatrix.FindPlacements(figure.Mask, placements));
+            foreach (var placement in found)
             {
-                var placement = placements[p];
                 var weight = figure.defaultWeight + placement.ClearedCells * CLEARED_BLOCK_WEIGHT + FIT_BONUS;
                 if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, new Vector2Int(placement.X, placement.Y)));
             }

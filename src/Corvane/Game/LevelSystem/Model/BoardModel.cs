@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Corvane.Game.LevelSystem.Model;
@@ -223,6 +224,7 @@ public sealed class BoardModel
     /// Every x at which the figure fits with its cell (0, 0) on row y, as bits (bit x), found for the whole row at once:
     /// one shift and OR per active cell. Zero when the figure's box does not fit on the board at that row.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint FittingPositions(FigureMask figure, int y)
     {
         if (y < 0 || y > Height - figure.Height || figure.Width > Width) return 0;
@@ -258,6 +260,13 @@ public sealed class BoardModel
         if (maxY < 0 || figure.Width > Width) return 0;
         var figureRows = figure.Rows;
         var figureColumns = figure.Columns;
+        // Columns that lack more cells than the figure is high can never be completed by it.
+        uint reachableColumns = 0;
+        for (var bx = 0; bx < Width; bx++)
+        {
+            if (BitOperations.PopCount(columns[bx]) + figure.Height >= Height) reachableColumns |= 1u << bx;
+        }
+        var figureSpan = LineMask(figure.Width);
         var count = 0;
         for (var y = 0; y <= maxY; y++)
         {
@@ -273,11 +282,15 @@ public sealed class BoardModel
                 var x = BitOperations.TrailingZeroCount(fitting);
                 fitting &= fitting - 1;
                 uint completedColumns = 0;
-                for (var fx = 0; fx < figureColumns.Length; fx++)
+                if (((reachableColumns >> x) & figureSpan) != 0)
                 {
-                    if (BitOperations.PopCount(columns[x + fx]) + BitOperations.PopCount(figureColumns[fx]) == Height) completedColumns |= 1u << fx;
+                    for (var fx = 0; fx < figureColumns.Length; fx++)
+                    {
+                        if (BitOperations.PopCount(columns[x + fx]) + BitOperations.PopCount(figureColumns[fx]) == Height) completedColumns |= 1u << fx;
+                    }
                 }
-                placements[count++] = new FigurePlacement(x, y, OwnCellsOnLines(figureRows, completedRows, completedColumns));
+                var cleared = (completedRows | completedColumns) == 0 ? 0 : OwnCellsOnLines(figureRows, completedRows, completedColumns);
+                placements[count++] = new FigurePlacement(x, y, cleared);
             }
         }
         return count;
@@ -312,13 +325,12 @@ public sealed class BoardModel
         {
             if ((columns[x + fx] | (figureColumns[fx] << y)) == fullColumn) fullColumns |= 1u << fx;
         }
-        return OwnCellsOnLines(figureRows, fullRows, fullColumns);
+        return (fullRows | fullColumns) == 0 ? 0 : OwnCellsOnLines(figureRows, fullRows, fullColumns);
     }
 
     /// <summary>The figure's cells on its completed rows (bits by figure row) or completed columns (bits by figure column), each once.</summary>
     private static int OwnCellsOnLines(ReadOnlySpan<uint> figureRows, uint completedRows, uint completedColumns)
     {
-        if ((completedRows | completedColumns) == 0) return 0;
         var count = 0;
         for (var fy = 0; fy < figureRows.Length; fy++)
         {
