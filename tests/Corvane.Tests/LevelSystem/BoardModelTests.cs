@@ -1,5 +1,8 @@
 using System.Reflection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Model;
+using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 
@@ -302,6 +305,48 @@ public sealed class BoardModelTests
             for (var bx = 0; bx < board.Width; bx++) Assert.Equal(Filled(bx, by) && !expectedLines.Contains(bx, by), placed[bx, by]);
         }
         return cleared;
+    }
+
+    [Theory]
+    [InlineData(5, 7)]
+    [InlineData(8, 8)]
+    [InlineData(16, 11)]
+    public void TheDealersWeight_IsTheSpelledOutMarkWeighUnmark(int width, int height)
+    {
+        // Mark the figure, add 10 per own cell on a full row or column, unmark: the board ends as it began.
+        var dealer = new FiguresHandler(Array.Empty<LevelFigure>());
+        var random = new Random(width * height);
+        var figures = new[] { FigureText.Parse(0, "X"), FigureText.Parse(0, "XXX"), FigureText.Parse(0, "X.", "XX"), FigureText.Parse(0, "XX", "XX") };
+        for (var round = 0; round < 20; round++)
+        {
+            var board = Empty(width, height);
+            for (var x = 0; x < width; x++)
+            {
+                for (var y = 0; y < height; y++) board[x, y] = random.Next(5) != 0 && x != y;
+            }
+            var before = board.ToString();
+            foreach (var figure in figures)
+            {
+                for (var y = 0; y < height; y++)
+                {
+                    for (var x = 0; x < width; x++)
+                    {
+                        var at = new Vector2Int(x, y);
+                        var weight = dealer.EvaluateFigurePlacement(figure, board, at);
+                        if (!figure.FitsAt(board, x, y))
+                        {
+                            Assert.Equal(-1, weight);
+                            continue;
+                        }
+                        FiguresHandler.PlaceFigure(board, figure, at, true);
+                        var spelledOut = figure.defaultWeight + dealer.GetFigureWeight(board, figure, at) + FiguresHandler.FIT_BONUS;
+                        FiguresHandler.PlaceFigure(board, figure, at, false);
+                        Assert.Equal(spelledOut, weight);
+                    }
+                }
+            }
+            Assert.Equal(before, board.ToString());
+        }
     }
 
     [Fact]
