@@ -87,7 +87,7 @@ public static class ComboReader
             & reader.TryFloat(element, field, "fadeDuration", ref template.fadeDuration, 0f, 5f)
             & reader.TryFloat(element, field, "fontSize", ref template.fontSize, 0.05f, 5f)
             & reader.TryFloat(element, field, "outlineWidth", ref template.outlineWidth, 0f, 0.3f)
-            & (!withSplash || ReadSplash(element, ContentReader.Join(field, "splash"), reader, template));
+            & (!withSplash || ReadSplash(element, ContentReader.Join(field, "splash"), reader, template) || SkipSplash(field, reader));
         template.moveOffset = new Vector3(offset, 0f);
         return ok;
     }
@@ -118,6 +118,13 @@ public static class ComboReader
         splash.speed = new FloatRange(speed.X, speed.Y);
         splash.size = new FloatRange(size.X, size.Y);
         template.splash = splash;
+        return true;
+    }
+
+    /// <summary>A bad splash costs only the splash: the texts and the tiers still load.</summary>
+    private static bool SkipSplash(string field, ContentReader reader)
+    {
+        reader.Error(ContentReader.Join(field, "splash"), "the splash is left out.");
         return true;
     }
 
