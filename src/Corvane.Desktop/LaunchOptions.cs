@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
 using Ludix.Desktop;
-using Ludix.Storage;
 
 namespace Corvane.Desktop;
 
