@@ -1,6 +1,9 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Autoplay;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -13,7 +16,7 @@ namespace Corvane.Desktop;
 
 /// <summary>
 /// The game's entry point and composition root: resolves the data folder, opens the log, seeds the random source,
-/// starts the save store, the tween driver and the content, and runs the scene build list in the desktop window: the game
+/// starts the save store, the tween driver, audio, vibration and the content, and runs the scene build list in the desktop window: the game
 /// the command line asks for (<c>--mode classic|adventure</c>, <c>--level N</c>, <c>--autoplay</c>).
 /// </summary>
 public static class Program
@@ -66,6 +69,8 @@ public static class Program
             var initializer = new GameObject(INITIALIZER_NAME);
             GameObject.DontDestroyOnLoad(initializer);
             Tween.Create(initializer, new TweenInitModule());
+            new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
+            new HapticInitModule().CreateComponent();
             GameInitModule.Load(Application.ContentPath);
             if (launch.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
             SceneManager.LoadScene(0);

@@ -7,7 +7,7 @@ namespace Corvane.Game;
 
 /// <summary>
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
-/// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
+/// <see cref="GameContent.Current"/>) and hands the board skins to their provider.
 /// </summary>
 public sealed class GameInitModule
 {
@@ -26,7 +26,6 @@ public sealed class GameInitModule
         GameContent.Current = content;
         GameData.Init(content.GameData);
         LevelSkinProvider.Database = content.Skins;
-        if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
         return content;
     }
 }

@@ -9,6 +9,8 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.Seams;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
