@@ -3,6 +3,8 @@ using Corvane.Game;
 using Corvane.Game.Autoplay;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
@@ -66,6 +68,8 @@ public static class Program
             var initializer = new GameObject(INITIALIZER_NAME);
             GameObject.DontDestroyOnLoad(initializer);
             Tween.Create(initializer, new TweenInitModule());
+            Overlay.Create(initializer);
+            SystemMessage.Create(initializer.Transform);
             GameInitModule.Load(Application.ContentPath);
             if (launch.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
             SceneManager.LoadScene(0);

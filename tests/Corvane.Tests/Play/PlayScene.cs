@@ -1,3 +1,9 @@
+using Corvane.Modules.Pooling;
+using Corvane.Modules.Timing;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Corvane.Modules.UI.SafeArea;
 using System.Numerics;
 using Corvane.Game;
 using Corvane.Game.Content;
@@ -43,6 +49,8 @@ internal sealed class PlayScene : IDisposable
         var initializer = new GameObject("Initializer");
         GameObject.DontDestroyOnLoad(initializer);
         Tween.Create(initializer, new TweenInitModule());
+        Overlay.Create(initializer);
+        SystemMessage.Create(initializer.Transform);
         Content = GameInitModule.Load(ContentTests.RepositoryContent());
         RandomSource.Seed(seed);
         Host.Engine.SetBuildList(new[] { GameScene.Definition });
@@ -154,7 +162,12 @@ internal sealed class PlayScene : IDisposable
         ActiveSession.ResetForColdStart();
         GameController.ResetForColdStart();
         LevelSizeController.ResetForColdStart();
-        ScreenOverlay.ResetForColdStart();
+        Overlay.ResetForColdStart();
+        SystemMessage.ResetForColdStart();
+        UIController.ResetForColdStart();
+        GamePause.ResetForColdStart();
+        PoolManager.ResetForColdStart();
+        NotchSaveArea.ResetForColdStart();
         HostCloudMarks.ResetForColdStart();
         Tween.ResetForColdStart();
         Ludix.InputSystem.PointerOverride.Clear();
