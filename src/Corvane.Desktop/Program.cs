@@ -63,6 +63,7 @@ public static class Program
         var exitCode = new DesktopHost(options).Run(engine =>
         {
             engine.SetBuildList(GameScenes.BuildList(launch));
+            Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             // The store listens for focus loss and quit on its own surviving object and saves then.
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY }.CreateComponent();
             var initializer = new GameObject(INITIALIZER_NAME);
