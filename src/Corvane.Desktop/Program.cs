@@ -6,6 +6,8 @@ using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
@@ -64,6 +66,7 @@ public static class Program
         var exitCode = new DesktopHost(options).Run(engine =>
         {
             engine.SetBuildList(GameScenes.BuildList(launch));
+            Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             // The store listens for focus loss and quit on its own surviving object and saves then.
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY }.CreateComponent();
             var initializer = new GameObject(INITIALIZER_NAME);
@@ -71,6 +74,8 @@ public static class Program
             Tween.Create(initializer, new TweenInitModule());
             new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
             new HapticInitModule().CreateComponent();
+            Overlay.Create(initializer);
+            SystemMessage.Create(initializer.Transform);
             GameInitModule.Load(Application.ContentPath);
             if (launch.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
             SceneManager.LoadScene(0);

@@ -11,6 +11,12 @@ using Corvane.Game.Seams;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
+using Corvane.Modules.Pooling;
+using Corvane.Modules.Timing;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Corvane.Modules.UI.SafeArea;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
@@ -31,10 +37,16 @@ public static class StaticReset
         (nameof(SaveController), SaveController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
+        (nameof(UIController), UIController.ResetForColdStart),
+        (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
+        (nameof(SystemMessage), SystemMessage.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
+        (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
-        ("Overlay", ScreenOverlay.ResetForColdStart),
+        (nameof(Overlay), Overlay.ResetForColdStart),
+        (nameof(GamePause), GamePause.ResetForColdStart),
+        (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(StandInArt), StandInArt.Reset),
     ];
 

@@ -1,3 +1,9 @@
+using Corvane.Modules.Pooling;
+using Corvane.Modules.Timing;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Corvane.Modules.UI.SafeArea;
 using System.Numerics;
 using Corvane.Game;
 using Corvane.Game.Art;
@@ -75,6 +81,8 @@ internal sealed class PlayScene : IDisposable
         Tween.Create(initializer, new TweenInitModule());
         new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
         new HapticInitModule().CreateComponent();
+        Overlay.Create(initializer);
+        SystemMessage.Create(initializer.Transform);
         var content = GameInitModule.Load(ContentTests.RepositoryContent());
         RandomSource.Seed(seed);
         Host.Engine.SetBuildList(new[] { GameScene.Definition, stoppedScene });

@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
@@ -43,7 +44,7 @@ public sealed class MenuController : Component
     public static void LoadGame(ActiveSession session)
     {
         ActiveSession.SetSession(session);
-        ScreenOverlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
+        Overlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
     }
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
