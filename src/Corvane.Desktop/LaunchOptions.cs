@@ -14,6 +14,7 @@ namespace Corvane.Desktop;
 public sealed record LaunchOptions
 {
     public const string SEED_OPTION = "--seed";
+    public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
 
     public GameMode Mode { get; init; } = GameMode.Classic;
 
@@ -21,6 +22,12 @@ public sealed record LaunchOptions
     public int Level { get; init; } = 1;
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The command line asks for a game (<c>--mode</c>, <c>--level</c> or <c>--autoplay</c>): loading goes on into it instead of staying in the menu.</summary>
+    public bool StartsGame { get; init; }
+
+    /// <summary>Quit on the first frame the menu takes a click (times the start-up from outside).</summary>
+    public bool QuitOnMenu { get; init; }
 
     /// <summary>The random source's seed, when given.</summary>
     public int? Seed { get; init; }
@@ -48,6 +55,7 @@ public sealed record LaunchOptions
                         error = $"--mode must be classic or adventure, got '{mode}'.";
                         return false;
                     }
+                    options = options with { StartsGame = true };
                     break;
                 case "--level":
                     if (!Value(args, ref i, "--level needs a level number of at least 1.", out var levelText, out error)) return false;
@@ -57,10 +65,13 @@ public sealed record LaunchOptions
                         return false;
                     }
                     levelGiven = true;
-                    options = options with { Level = level };
+                    options = options with { Level = level, StartsGame = true };
                     break;
                 case "--autoplay":
-                    options = options with { Autoplay = true };
+                    options = options with { Autoplay = true, StartsGame = true };
+                    break;
+                case QUIT_ON_MENU_OPTION:
+                    options = options with { QuitOnMenu = true };
                     break;
                 case SEED_OPTION:
                     if (!Value(args, ref i, "--seed needs a whole number.", out var seedText, out error)) return false;
@@ -129,7 +140,7 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, QUIT_ON_MENU_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);

@@ -1,6 +1,7 @@
 using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Ludix.Core;
+using Ludix.Diagnostics;
 
 namespace Corvane.Game.Controllers;
 
@@ -24,6 +25,21 @@ public sealed class LoadingSceneSettings
 
     /// <summary>A handler that hands over this configuration text (the build without a configuration service).</summary>
     public static Action<GameObject> DebugRemoteConfig(string configText) => host => host.AddComponent<RemoteConfigDebugHandler>().debugConfig = configText;
+
+    /// <summary>A debug handler with the text of a file, read when the loading scene is built; a missing file is reported and hands over nothing.</summary>
+    public static Action<GameObject> DebugRemoteConfigFile(string path) => host =>
+    {
+        var text = string.Empty;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Remote Config] The configuration file '{path}' could not be read ({e.GetType().Name}); the defaults apply.");
+        }
+        host.AddComponent<RemoteConfigDebugHandler>().debugConfig = text;
+    };
 
     /// <summary>The tracking-permission and privacy-consent steps, both placeholders that finish as skipped.</summary>
     public static void AddConsentSteps(GameObject host)
