@@ -1,4 +1,3 @@
-using Ludix.Storage;
 namespace Ludix.Core;
 
 /// <summary>Application-wide facts and requests: folders, focus and pause state, quitting.</summary>

@@ -12,7 +12,7 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"'{GameObject.Name}' is not a UI element.");
+    public RectTransform RectTransform => GameObject.RectTransform;
 
     /// <summary>Multiplies the colour when drawn: a button's pressed or disabled tint.</summary>
     internal Color StateTint { get; set; } = Color.White;

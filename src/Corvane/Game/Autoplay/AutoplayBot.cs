@@ -5,6 +5,7 @@ using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Tweening.Easing;
+using Ludix.UI;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;

@@ -187,6 +187,8 @@ public sealed class ComboManager : Component
         pendingApplication = null;
         comboManager = null;
         sortedFloatingTexts = Array.Empty<FloatingTextData>();
+        lastComboPosition = Vector3.Zero;
+        activeStepsResetCounter = ComboSettings.DEFAULT_STEPS_RESET_COUNTER;
         AmountChanged = null;
     }
 

@@ -1,4 +1,4 @@
-namespace Ludix.Storage;
+namespace Ludix.Core;
 
 /// <summary>
 /// Finds the player's data folder: the <c>--data-dir DIR</c> option, else the <c>CORVANE_DATA_DIR</c>
