@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Game.LevelSystem.Data;
 using Ludix.Desktop;
-using Ludix.Storage;
+using Ludix.Core;
 
 namespace Corvane.Desktop;
 

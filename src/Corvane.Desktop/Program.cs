@@ -41,7 +41,6 @@ public static class Program
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
             new GameInitModule(),
-            new NetworkCheckInitModule(),
             new ScreenSettings(),
         },
         // No probe address until the online layer brings the host services' health endpoint.

@@ -69,6 +69,9 @@ public static class LoadingScreen
         return graphics;
     }
 
+    /// <summary>Forgets the drawn logo blocks (the cold restart draws them again).</summary>
+    public static void Reset() => logoBlocks = null;
+
     private static void BuildLogo(Transform root)
     {
         var blocks = logoBlocks ??= CreateLogoBlocks();
