@@ -52,6 +52,7 @@ public static class StaticReset
         (nameof(ActiveSession), ActiveSession.ResetForColdStart),
         (nameof(InputController), InputController.ResetForColdStart),
         (nameof(GameController), GameController.ResetForColdStart),
+        (nameof(MenuController), MenuController.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),

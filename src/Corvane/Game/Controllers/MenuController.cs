@@ -52,6 +52,9 @@ public sealed class MenuController : Component
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
 
+    /// <summary>Forgets the menu scene's controller (the cold restart and tests).</summary>
+    public static void ResetForColdStart() => menuController = null;
+
     protected override void OnDestroy()
     {
         if (menuController == this) menuController = null;
