@@ -11,6 +11,8 @@ using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
 using Corvane.Tests.LevelSystem;
 using Ludix.Core;
@@ -70,6 +72,8 @@ internal sealed class PlayScene : IDisposable
         var initializer = new GameObject("Initializer");
         GameObject.DontDestroyOnLoad(initializer);
         Tween.Create(initializer, new TweenInitModule());
+        Overlay.Create(initializer);
+        SystemMessage.Create(initializer.Transform);
         var content = GameInitModule.Load(ContentTests.RepositoryContent());
         RandomSource.Seed(seed);
         Host.Engine.SetBuildList(new[] { GameScene.Definition, stoppedScene });

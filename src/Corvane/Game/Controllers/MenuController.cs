@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
@@ -20,7 +21,7 @@ public sealed class MenuController : Component
     public static MenuController? Instance => menuController;
 
     /// <summary>The menu takes clicks: it is open, the loading screen has gone and no overlay covers it.</summary>
-    public static bool IsInteractive => menuController is { IsDestroyed: false } && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !ScreenOverlay.IsShown;
+    public static bool IsInteractive => menuController is { IsDestroyed: false } && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !Overlay.IsActive;
 
     protected override void Awake() => menuController = this;
 
@@ -47,7 +48,7 @@ public sealed class MenuController : Component
     public static void LoadGame(ActiveSession session)
     {
         ActiveSession.SetSession(session);
-        ScreenOverlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
+        Overlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
     }
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();

@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
@@ -92,7 +93,7 @@ public sealed class StandInGamePage : Component
     {
         GameObject.SetActive(true);
         HideNoSpaceLabel();
-        ScreenOverlay.Hide(0.5f);
+        Overlay.Hide(0.5f);
     }
 
     public void ActivateClassicModeUI()
