@@ -1,6 +1,7 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
 using Corvane.Game.Controllers;
+using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
@@ -41,6 +42,7 @@ public static class Program
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
             new GameInitModule(),
+            new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),
         },
         // No probe address until the online layer brings the host services' health endpoint.

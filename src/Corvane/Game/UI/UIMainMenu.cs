@@ -49,8 +49,8 @@ public sealed class UIMainMenu : UIPage
         var root = Transform;
         fade = new UIFadeAnimation(GameObject);
         LoadingScreen.BuildTitle(root, 520f);
-        classicButton = StandInUI.Button("Classic Button", root, new Vector2(640f, 170f), new Vector2(0f, -180f), CLASSIC_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, OnClassicClicked);
-        adventureButton = StandInUI.Button("Adventure Button", root, new Vector2(640f, 170f), new Vector2(0f, -400f), string.Empty, StandInUI.SECONDARY_BUTTON_COLOR, OnAdventureClicked);
+        classicButton = StandInUI.Button("Classic Button", root, new Vector2(720f, 170f), new Vector2(0f, -180f), CLASSIC_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, OnClassicClicked);
+        adventureButton = StandInUI.Button("Adventure Button", root, new Vector2(720f, 170f), new Vector2(0f, -400f), string.Empty, StandInUI.SECONDARY_BUTTON_COLOR, OnAdventureClicked);
         adventureLabel = adventureButton.GameObject.GetComponentInChildren<Text>();
     }
 
