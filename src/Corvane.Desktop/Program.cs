@@ -3,6 +3,9 @@ using Corvane.Game;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
+using Corvane.Game.Art;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -41,6 +44,8 @@ public static class Program
         {
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
+            new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
+            new HapticInitModule(),
             new GameInitModule(),
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),

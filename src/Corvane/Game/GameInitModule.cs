@@ -8,7 +8,7 @@ namespace Corvane.Game;
 
 /// <summary>
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
-/// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
+/// <see cref="GameContent.Current"/>) and hands the board skins to their provider.
 /// </summary>
 [RegisterModule(MODULE_NAME)]
 public sealed class GameInitModule : InitModule
@@ -28,7 +28,6 @@ public sealed class GameInitModule : InitModule
         GameContent.Current = content;
         GameData.Init(content.GameData);
         LevelSkinProvider.Database = content.Skins;
-        if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
         return content;
     }
 }

@@ -13,6 +13,8 @@ using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Pooling;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
 using Corvane.Modules.UI;

@@ -3,6 +3,9 @@ using System.Numerics;
 using Corvane.Game;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI.StandIn;
+using Corvane.Game.Art;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
@@ -41,6 +44,8 @@ internal sealed class StartupScene : IDisposable
                 {
                     new SaveInitModule { autoSaveDelay = 0f },
                     new TweenInitModule(),
+                    new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
+                    new HapticInitModule(),
                     new GameInitModule { contentFolder = ContentTests.RepositoryContent() },
                     new ScreenSettings(),
                 },

@@ -92,6 +92,7 @@ public static class ContentLoader
         return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages)
         {
             ScreenSizes = layouts,
+            Music = SoundFactory.CreateMusicLoop(),
         };
     }
 

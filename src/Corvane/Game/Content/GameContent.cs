@@ -2,7 +2,8 @@ using Corvane.Game.Art;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
+using Ludix.AudioSystem;
 namespace Corvane.Game.Content;
 
 /// <summary>
@@ -36,6 +37,9 @@ public sealed class GameContent
     public GeneratedArt Art { get; }
 
     public AudioClips Sounds { get; }
+
+    /// <summary>The scene music, a seamless loop.</summary>
+    public AudioClip? Music { get; init; }
 
     public IReadOnlyList<ContentMessage> Messages { get; }
 
