@@ -96,6 +96,7 @@ public static class Program
         var exitCode = new DesktopHost(options).Run(engine =>
         {
             engine.SetBuildList(GameScenes.BuildList(loading, launch));
+            Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
         Log.CloseFile();
