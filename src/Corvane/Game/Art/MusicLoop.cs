@@ -13,6 +13,7 @@ internal static class MusicLoop
     private const float BEAT = 60f / 96f;
     private const int BEATS_PER_BAR = 4;
     private const int TABLE_SIZE = 4096;
+    private const int TABLE_SHIFT = 32 - 12;
 
     // Chord roots as MIDI notes (C4, A3, F3, G3) and each chord's triad above its root.
     private static readonly int[] roots = [60, 57, 53, 55];
@@ -39,8 +40,7 @@ internal static class MusicLoop
             for (var k = 0; k < triad.Length; k++)
             {
                 var frequency = Frequency(root - 12 + triad[k]);
-                Pad(samples, table, barStart, (int)(barSamples * 1.15f), frequency * 0.998f, 0.045f, sampleRate);
-                Pad(samples, table, barStart, (int)(barSamples * 1.15f), frequency * 1.002f, 0.045f, sampleRate);
+                Pad(samples, table, barStart, (int)(barSamples * 1.15f), frequency, 0.045f, sampleRate);
             }
 
             // Bass on beats one and three.
@@ -73,53 +73,76 @@ internal static class MusicLoop
         return table;
     }
 
-    private static float Sine(float[] table, double phase) => table[(int)(phase * TABLE_SIZE) & (TABLE_SIZE - 1)];
+    // Phases are 32-bit fixed-point turns: they wrap by themselves, and the top bits index the table. A harmonic is
+    // the same phase shifted left.
+    private static uint PhaseStep(float frequency, int sampleRate) => (uint)(frequency / sampleRate * 4294967296.0);
+
+    private static float Sine(float[] table, uint phase) => table[phase >> TABLE_SHIFT];
 
     private static void Pad(float[] samples, float[] table, int start, int count, float frequency, float amplitude, int sampleRate)
     {
-        var attack = 0.35f * sampleRate;
-        var release = 0.5f * sampleRate;
-        var step = frequency / sampleRate;
-        var phase = 0.0;
+        var attack = 1f / (0.35f * sampleRate);
+        var release = 1f / (0.5f * sampleRate);
+        // Two voices a few cents apart beat slowly against each other, which makes the pad sound warm.
+        var lowStep = PhaseStep(frequency * 0.998f, sampleRate);
+        var highStep = PhaseStep(frequency * 1.002f, sampleRate);
+        var low = 0u;
+        var high = 0u;
+        var at = start % samples.Length;
         for (var i = 0; i < count; i++)
         {
-            var envelope = Math.Min(1f, i / attack) * Math.Min(1f, (count - i) / release);
-            var value = Sine(table, phase) + 0.2f * Sine(table, phase * 2.0);
-            samples[(start + i) % samples.Length] += value * amplitude * envelope;
-            phase += step;
-            if (phase >= 1.0) phase -= 1.0;
+            var envelope = Math.Min(1f, i * attack) * Math.Min(1f, (count - i) * release);
+            var value = Sine(table, low) + Sine(table, high) + 0.2f * (Sine(table, low << 1) + Sine(table, high << 1));
+            samples[at] += value * amplitude * envelope;
+            low += lowStep;
+            high += highStep;
+            if (++at == samples.Length) at = 0;
         }
     }
 
     private static void Pluck(float[] samples, float[] table, int start, float frequency, float amplitude, float decay, float seconds, int sampleRate)
     {
         var count = (int)(seconds * sampleRate);
-        var step = frequency / sampleRate;
-        var phase = 0.0;
+        var step = PhaseStep(frequency, sampleRate);
+        var phase = 0u;
+        // Exponential decays kept as running products: one multiply a sample instead of an exp.
+        var fall = MathF.Exp(-decay / sampleRate);
+        var level = 1f;
+        var attack = 1f / (0.006f * sampleRate);
+        var release = 1f / (0.05f * sampleRate);
+        var at = start % samples.Length;
         for (var i = 0; i < count; i++)
         {
-            var t = i / (float)sampleRate;
-            var envelope = Math.Min(1f, t / 0.006f) * MathF.Exp(-t * decay) * Math.Min(1f, (count - i) / (0.05f * sampleRate));
-            samples[(start + i) % samples.Length] += (Sine(table, phase) + 0.35f * Sine(table, phase * 2.0)) * amplitude * envelope;
+            var envelope = Math.Min(1f, i * attack) * level * Math.Min(1f, (count - i) * release);
+            samples[at] += (Sine(table, phase) + 0.35f * Sine(table, phase << 1)) * amplitude * envelope;
             phase += step;
-            if (phase >= 1.0) phase -= 1.0;
+            if (++at == samples.Length) at = 0;
+            level *= fall;
         }
     }
 
     private static void Bell(float[] samples, float[] table, int start, float frequency, float amplitude, int sampleRate)
     {
         var count = (int)(0.9f * sampleRate);
-        var step = frequency / sampleRate;
-        var phase = 0.0;
+        var step = PhaseStep(frequency, sampleRate);
+        var phase = 0u;
+        var fall = MathF.Exp(-4.5f / sampleRate);
+        var partialFall = MathF.Exp(-6f / sampleRate);
+        var level = 1f;
+        var partial = 0.25f;
+        var attack = 1f / (0.004f * sampleRate);
+        var release = 1f / (0.05f * sampleRate);
+        var at = start % samples.Length;
         for (var i = 0; i < count; i++)
         {
-            var t = i / (float)sampleRate;
-            var envelope = Math.Min(1f, t / 0.004f) * MathF.Exp(-t * 4.5f) * Math.Min(1f, (count - i) / (0.05f * sampleRate));
+            var envelope = Math.Min(1f, i * attack) * level * Math.Min(1f, (count - i) * release);
             // A quiet partial at 3x gives the tone a soft bell colour that fades faster than the fundamental.
-            var value = Sine(table, phase) + 0.25f * MathF.Exp(-t * 6f) * Sine(table, phase * 3.0);
-            samples[(start + i) % samples.Length] += value * amplitude * envelope;
+            var value = Sine(table, phase) + partial * Sine(table, unchecked(phase * 3u));
+            samples[at] += value * amplitude * envelope;
             phase += step;
-            if (phase >= 1.0) phase -= 1.0;
+            if (++at == samples.Length) at = 0;
+            level *= fall;
+            partial *= partialFall;
         }
     }
 

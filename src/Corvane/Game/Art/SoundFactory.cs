@@ -4,12 +4,15 @@ using Ludix.AudioSystem;
 namespace Corvane.Game.Art;
 
 /// <summary>
-/// Synthesises the game's sounds: short effects (tones with soft attacks and decays) and a calm music loop, all mono
-/// at 44.1 kHz and all made by this code at start-up.
+/// Synthesises the game's sounds: short effects (tones with soft attacks and decays, mono at 44.1 kHz) and a calm
+/// music loop (mono at 22.05 kHz: its soft tones need no more, and it is written in half the time), all made by this
+/// code at start-up.
 /// </summary>
 public static class SoundFactory
 {
     public const int SAMPLE_RATE = 44100;
+
+    public const int MUSIC_SAMPLE_RATE = 22050;
 
     public const string MUSIC_NAME = "music";
 
@@ -42,7 +45,7 @@ public static class SoundFactory
     public static AudioClips CreateClips() => CreateClips(CreateNamedClips());
 
     /// <summary>The scene music: a seamless loop (see <see cref="MusicLoop"/>).</summary>
-    public static AudioClip CreateMusicLoop() => MusicLoop.Create(MUSIC_NAME, SAMPLE_RATE);
+    public static AudioClip CreateMusicLoop() => MusicLoop.Create(MUSIC_NAME, MUSIC_SAMPLE_RATE);
 
     /// <summary>The game's clip set from the named sounds.</summary>
     public static AudioClips CreateClips(IReadOnlyDictionary<string, AudioClip> named) => new()

@@ -89,7 +89,7 @@ public static class ContentLoader
         };
 
         foreach (var message in messages) Log.Write(message.Level, message.ToString());
-        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages)
+        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), messages)
         {
             ScreenSizes = layouts,
             Music = SoundFactory.CreateMusicLoop(),

@@ -40,8 +40,6 @@ public sealed class AudioClipHandler
     private int currentPitchStep;
     private float lastPitchStepTime = float.NegativeInfinity;
 
-    public int CurrentPitchStep => currentPitchStep;
-
     public void Play(AudioClip? clip)
     {
         var pitch = 1f;
