@@ -7,16 +7,19 @@ namespace Corvane.Desktop;
 
 /// <summary>
 /// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
-/// <c>--autoplay</c> (the bot plays, game after game), <c>--seed N</c>, <c>--data-dir DIR</c> and
-/// <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so the safe-area frames show). It also checks the
+/// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
+/// the safe-area frames show), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
 /// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
 /// are refused, so a mistyped option is never silently ignored.
 /// </summary>
 public sealed record LaunchOptions
 {
     public const string SEED_OPTION = "--seed";
-
+    public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
     public const string SAFE_INSET_OPTION = "--safe-inset";
+
+    /// <summary>The portrait reference height the insets are given in.</summary>
+    public const float REFERENCE_HEIGHT = 1920f;
 
     public GameMode Mode { get; init; } = GameMode.Classic;
 
@@ -25,11 +28,11 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
-    /// <summary>The random source's seed, when given.</summary>
-    public int? Seed { get; init; }
+    /// <summary>The command line asks for a game (<c>--mode</c>, <c>--level</c> or <c>--autoplay</c>): loading goes on into it instead of staying in the menu.</summary>
+    public bool StartsGame { get; init; }
 
-    /// <summary>The data folder given on the command line, when given.</summary>
-    public string? DataDirectory { get; init; }
+    /// <summary>Quit on the first frame the menu takes a click (times the start-up from outside).</summary>
+    public bool QuitOnMenu { get; init; }
 
     /// <summary>The top inset of a pretended notch, in units of the 1920-high portrait reference (<c>--safe-inset TOP[,BOTTOM]</c>).</summary>
     public float SafeInsetTop { get; init; }
@@ -37,8 +40,11 @@ public sealed record LaunchOptions
     /// <summary>The bottom inset of a pretended home bar, in reference units.</summary>
     public float SafeInsetBottom { get; init; }
 
-    /// <summary>The portrait reference height the insets are given in.</summary>
-    public const float REFERENCE_HEIGHT = 1920f;
+    /// <summary>The random source's seed, when given.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The data folder given on the command line, when given.</summary>
+    public string? DataDirectory { get; init; }
 
     /// <summary>Reads the options; false with a one-line message naming the bad one.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -60,6 +66,7 @@ public sealed record LaunchOptions
                         error = $"--mode must be classic or adventure, got '{mode}'.";
                         return false;
                     }
+                    options = options with { StartsGame = true };
                     break;
                 case "--level":
                     if (!Value(args, ref i, "--level needs a level number of at least 1.", out var levelText, out error)) return false;
@@ -69,19 +76,22 @@ public sealed record LaunchOptions
                         return false;
                     }
                     levelGiven = true;
-                    options = options with { Level = level };
+                    options = options with { Level = level, StartsGame = true };
                     break;
                 case "--autoplay":
-                    options = options with { Autoplay = true };
+                    options = options with { Autoplay = true, StartsGame = true };
                     break;
                 case SAFE_INSET_OPTION:
-                    if (!Value(args, ref i, "--safe-inset needs TOP or TOP,BOTTOM in reference units.", out var insets, out error)) return false;
-                    if (!TryParseInsets(insets, out var top, out var bottom))
+                    if (!Value(args, ref i, "--safe-inset needs TOP or TOP,BOTTOM in reference units.", out var insetText, out error)) return false;
+                    if (!TryParseInsets(insetText, out var top, out var bottom))
                     {
-                        error = $"--safe-inset needs TOP or TOP,BOTTOM in reference units (0 or more, together below 1920), got '{insets}'.";
+                        error = $"--safe-inset needs TOP or TOP,BOTTOM in reference units (0 or more, together below 1920), got '{insetText}'.";
                         return false;
                     }
                     options = options with { SafeInsetTop = top, SafeInsetBottom = bottom };
+                    break;
+                case QUIT_ON_MENU_OPTION:
+                    options = options with { QuitOnMenu = true };
                     break;
                 case SEED_OPTION:
                     if (!Value(args, ref i, "--seed needs a whole number.", out var seedText, out error)) return false;
@@ -150,7 +160,7 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);
@@ -163,7 +173,7 @@ public sealed record LaunchOptions
         var parts = text.Split(',');
         if (parts.Length > 2 || !TryParseInset(parts[0], out top)) return false;
         if (parts.Length == 2 && !TryParseInset(parts[1], out bottom)) return false;
-        return top + bottom < REFERENCE_HEIGHT;
+        return top >= 0f && bottom >= 0f && top + bottom < REFERENCE_HEIGHT;
     }
 
     private static bool TryParseInset(string text, out float value) =>

@@ -9,15 +9,19 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.Seams;
 using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
+using Corvane.Modules.Initialization;
+using Corvane.Modules.RemoteConfig;
+using Corvane.Modules.Pooling;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
-using Corvane.Modules.Pooling;
+using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
 using Corvane.Modules.UI;
+using Corvane.Modules.UI.Cloud;
 using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Modules.UI.SafeArea;
-using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
 using NuvaroSDK.Host;
@@ -37,6 +41,8 @@ public static class StaticReset
         (nameof(SaveController), SaveController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
+        (nameof(GameLoading), GameLoading.ResetForColdStart),
+        (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
@@ -46,8 +52,10 @@ public static class StaticReset
         (nameof(Haptic), Haptic.ResetForColdStart),
         (nameof(Overlay), Overlay.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
+        (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(StandInArt), StandInArt.Reset),
+        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
@@ -60,8 +68,10 @@ public static class StaticReset
         (nameof(ActiveSession), ActiveSession.ResetForColdStart),
         (nameof(InputController), InputController.ResetForColdStart),
         (nameof(GameController), GameController.ResetForColdStart),
+        (nameof(MenuController), MenuController.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
+        (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
 

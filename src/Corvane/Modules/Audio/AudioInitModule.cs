@@ -1,4 +1,4 @@
-using Corvane.Modules.Initializer;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Tweening.Easing;
 
 namespace Corvane.Modules.Audio;

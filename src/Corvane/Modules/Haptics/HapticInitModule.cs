@@ -1,4 +1,4 @@
-using Corvane.Modules.Initializer;
+using Corvane.Modules.Initialization;
 
 namespace Corvane.Modules.Haptics;
 
