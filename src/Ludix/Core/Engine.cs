@@ -1,3 +1,4 @@
+using Ludix.Diagnostics;
 using Ludix.InputSystem;
 using Ludix.Routines;
 using Ludix.Scenes;
@@ -41,6 +42,9 @@ public sealed class Engine
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>What this run's frames cost; logged when the application quits.</summary>
+    public FrameStats FrameStats { get; } = new();
+
     /// <summary>Raised when the game asks to quit (<see cref="Application.Quit"/>); the host ends the loop.</summary>
     public event Action? QuitRequested;
 
@@ -64,6 +68,7 @@ public sealed class Engine
         var realDelta = (float)Math.Max(0, now - lastClock);
         lastClock = now;
         var delta = Math.Min(realDelta, Time.MaximumDeltaTime);
+        FrameStats.BeginFrame(realDelta);
 
         Time.FrameCount++;
         Time.UnscaledTime = (float)now;
@@ -79,11 +84,17 @@ public sealed class Engine
         Routines.RunFrame(Time.FrameCount);
         Components.RunLateUpdate();
 
-        Renderer?.Render(this);
+        if (Renderer != null)
+        {
+            FrameStats.BeginRender();
+            Renderer.Render(this);
+            FrameStats.EndRender();
+        }
 
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
         Scenes.ProcessPendingLoads();
+        FrameStats.EndFrame(Time.FrameCount);
     }
 
     /// <summary>How many fixed steps a frame of the given scaled length runs, given the time carried over.</summary>
@@ -155,7 +166,11 @@ public sealed class Engine
     }
 
     /// <summary>Tells every live component that the application is quitting; the host then ends the process.</summary>
-    public void SendApplicationQuit() => Components.Broadcast(static c => c.OnApplicationQuit());
+    public void SendApplicationQuit()
+    {
+        Components.Broadcast(static c => c.OnApplicationQuit());
+        Log.Info(FrameStats.Summary());
+    }
 
     internal void RequestQuit()
     {

@@ -7,6 +7,7 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
+using Ludix.UI;
 using Ludix.Scenes;
 using NuvaroSDK.Host;
 

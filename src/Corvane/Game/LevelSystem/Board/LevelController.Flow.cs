@@ -8,6 +8,7 @@ using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
@@ -101,7 +102,7 @@ public sealed partial class LevelController
     public static void ApplyScreenSize(ScreenSize? screenSize)
     {
         var dock = levelController?.dockBehavior;
-        if (screenSize != null && dock != null) dock.Transform.Position = screenSize.dockPosition;
+        if (screenSize != null && dock is { IsDestroyed: false }) dock.Transform.Position = screenSize.dockPosition;
     }
 
     public static void LoadClassicMode()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Modules.Tweening.Extensions;
+using Ludix.UI;
 using Ludix.Core;
 
 namespace Corvane.Modules.Tweening.Behaviors;
