@@ -2,6 +2,7 @@ using Corvane.Game;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Model;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Seams;
 using Corvane.Modules.Audio;
@@ -97,7 +98,7 @@ public sealed class ContentTests : IDisposable
         var content = ContentLoader.Load(RepositoryContent());
         foreach (var level in content.GameData.levelDatabase.levels)
         {
-            var occupied = new bool[level.size.X, level.size.Y];
+            var occupied = new BoardModel(level.size.X, level.size.Y);
             foreach (var block in level.preloadLevelData) occupied[block.position.X, block.position.Y] = true;
             for (var y = 0; y < level.size.Y; y++) Assert.False(FiguresHandler.IsFullLine(occupied, 0, y, true), $"{level} row {y}");
             for (var x = 0; x < level.size.X; x++) Assert.False(FiguresHandler.IsFullLine(occupied, x, 0, false), $"{level} column {x}");

@@ -163,6 +163,31 @@ public sealed class BoardRulesTests : BoardTestBase
         Assert.Empty(haptics.Calls);
     }
 
+    [Fact]
+    public void TheCells_DrawExactlyWhatTheBoardModelHolds()
+    {
+        // An odd-sized board; the bar completes the second row from the top and the last column.
+        var board = CreateBoard(
+            "....X",
+            "XXX..",
+            "....X",
+            "....X",
+            "X...X",
+            "....X",
+            "..X.X");
+        Assert.True(LevelController.PlaceElement(Skin.GetElementSprite(ElementSpriteType.Red), ElementSpriteType.Red, Figure("XX"), new Vector2Int(3, 5)));
+
+        Assert.Equal("...../...../...../...../X..../...../..X..", board.Model.ToString());
+        foreach (var cell in board.LevelMatrix) Assert.Equal(board.Model[cell.Position.X, cell.Position.Y], cell.spriteRenderer.Enabled);
+
+        // A block put into a cell directly lands in the model the rules read.
+        board.LevelMatrix[0, 0].PlaceElement(null, null);
+        Assert.True(board.Model[0, 0]);
+        Assert.False(LevelController.CanPlaceElement(Figure("X"), new Vector2Int(0, 0)));
+        board.LevelMatrix[0, 0].Reset();
+        Assert.False(board.Model[0, 0]);
+    }
+
     [Theory]
     [InlineData(-3.5f, -3.5f, 0, 0)]
     [InlineData(-3.0f, -3.5f, 1, 0)]  // exactly on the border between columns 0 and 1: the right cell
