@@ -1,18 +1,18 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI;
-using Corvane.Modules.Initialization;
-using Corvane.Game.Art;
+using Corvane.Modules;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
-using Ludix.Storage;
 
 namespace Corvane.Desktop;
 

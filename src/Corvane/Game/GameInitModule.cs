@@ -1,7 +1,7 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Seams;
-using Corvane.Modules.Initialization;
+using Corvane.Modules;
 using Ludix.Core;
 
 namespace Corvane.Game;

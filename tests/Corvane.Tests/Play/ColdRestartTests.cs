@@ -1,11 +1,6 @@
-using Corvane.Game;
 using Corvane.Game.Controllers;
-using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Tests.LevelSystem;
-using Ludix.Core;
-using Ludix.Diagnostics;
 
 namespace Corvane.Tests.Play;
 

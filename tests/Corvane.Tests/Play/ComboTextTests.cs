@@ -1,8 +1,6 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
-using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
 using Ludix.Rendering;

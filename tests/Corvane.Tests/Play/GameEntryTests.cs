@@ -1,9 +1,8 @@
-using Corvane.Modules.UI.Overlays;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Scenes;
 

@@ -7,8 +7,8 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
-using Ludix.UI;
 using Ludix.Scenes;
+using Ludix.UI;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;

@@ -3,12 +3,9 @@ using Corvane.Game;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
-using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
-using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
@@ -24,7 +21,6 @@ using Ludix.Hosting;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 using Ludix.Scenes;
-using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;
 

@@ -1,4 +1,3 @@
-using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Tests.Startup;

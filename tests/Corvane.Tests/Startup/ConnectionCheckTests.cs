@@ -2,7 +2,6 @@ using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Scenes;
-using Ludix.Timing;
 
 namespace Corvane.Tests.Startup;
 

@@ -1,5 +1,5 @@
-using Corvane.Game;
 using Corvane.Game.Controllers;
+using Corvane.Modules;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;

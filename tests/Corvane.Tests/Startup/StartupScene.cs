@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using System.Numerics;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI.StandIn;
-using Corvane.Game.Art;
+using Corvane.Modules;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;

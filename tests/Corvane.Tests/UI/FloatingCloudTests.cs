@@ -1,10 +1,9 @@
 using System.Numerics;
-using Corvane.Modules.UI;
 using Corvane.Modules.UI.Cloud;
-using Ludix.UI;
 using Ludix.Core;
 using Ludix.Rendering;
 using Ludix.Timing;
+using Ludix.UI;
 
 namespace Corvane.Tests.UI;
 

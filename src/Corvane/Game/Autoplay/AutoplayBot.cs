@@ -1,4 +1,3 @@
-using Corvane.Modules.UI.Overlays;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
@@ -6,12 +5,13 @@ using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Tweening.Easing;
-using Ludix.UI;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 using Ludix.Timing;
+using Ludix.UI;
 
 namespace Corvane.Game.Autoplay;
 

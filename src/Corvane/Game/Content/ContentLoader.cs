@@ -3,7 +3,6 @@ using Corvane.Game.Art;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.LevelSystem.SpawnAnimations;
 using Ludix.AudioSystem;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;

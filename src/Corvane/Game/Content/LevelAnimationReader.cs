@@ -1,7 +1,6 @@
-using Corvane.Game.LevelSystem.SpawnAnimations;
 using System.Text.Json;
-using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.SpawnAnimations;
 
 namespace Corvane.Game.Content;
 

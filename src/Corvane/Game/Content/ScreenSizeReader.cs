@@ -1,8 +1,7 @@
-using Corvane.Game.LevelResize;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Corvane.Game.Content;
+using Corvane.Game.LevelResize;
 
 namespace Corvane.Game.Content;
 

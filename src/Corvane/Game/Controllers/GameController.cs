@@ -1,4 +1,3 @@
-using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.Content;
 using Corvane.Game.LevelResize;
@@ -7,8 +6,8 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Scenes;

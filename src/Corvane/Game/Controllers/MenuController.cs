@@ -1,10 +1,9 @@
-using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules.UI;
-using Corvane.Game.UI.StandIn;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Scenes;
 

@@ -4,7 +4,6 @@ using Corvane.Modules.UI;
 using Ludix.Core;
 using Ludix.Rendering;
 using Ludix.Scenes;
-using Ludix.UI;
 
 namespace Corvane.Game.Controllers;
 

@@ -5,7 +5,6 @@ using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
-using Ludix.Rendering.Text;
 using Ludix.UI;
 
 namespace Corvane.Game.UI;

@@ -1,7 +1,6 @@
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening.Easing;
 using Ludix.AudioSystem;
-using Ludix.Core;
 using Ludix.Diagnostics;
 
 namespace Corvane.Modules.Audio;

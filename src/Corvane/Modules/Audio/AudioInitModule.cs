@@ -1,4 +1,3 @@
-using Corvane.Modules.Initialization;
 using Corvane.Modules.Tweening.Easing;
 
 namespace Corvane.Modules.Audio;

@@ -1,5 +1,3 @@
-using Corvane.Modules.Initialization;
-
 namespace Corvane.Modules.Haptics;
 
 /// <summary>The "Haptic" start-up module: starts the vibration service; it runs after the save store.</summary>

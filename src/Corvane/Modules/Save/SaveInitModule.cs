@@ -1,5 +1,3 @@
-using Corvane.Modules.Initialization;
-
 namespace Corvane.Modules.Save;
 
 /// <summary>

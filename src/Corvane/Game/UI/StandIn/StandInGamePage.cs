@@ -1,4 +1,3 @@
-using Corvane.Modules.UI.Overlays;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
@@ -6,6 +5,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Extensions;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Rendering.Text;
 using Ludix.UI;
