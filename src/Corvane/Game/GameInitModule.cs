@@ -25,7 +25,7 @@ public sealed class GameInitModule
         var content = ContentLoader.Load(contentFolder);
         GameContent.Current = content;
         GameData.Init(content.GameData);
-        LevelSkinProvider.Database = content.Skins;
+        LevelSkinSelection.Database = content.Skins;
         if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
         return content;
     }

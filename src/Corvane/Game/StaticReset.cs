@@ -84,7 +84,7 @@ public static class StaticReset
     {
         GameContent.Current = null;
         GameData.Reset();
-        LevelSkinProvider.Reset();
+        LevelSkinSelection.Reset();
         LevelAnimationRegistry.Reset();
     }
 }

@@ -22,7 +22,7 @@ public abstract class BoardTestBase : IDisposable
         GameStatics.Reset();
         Host = new HeadlessHost();
         Skin = SkinReader.CreateDefault();
-        LevelSkinProvider.Database = new LevelSkinDatabase { skins = new[] { Skin } };
+        LevelSkinSelection.Database = new LevelSkinDatabase { skins = new[] { Skin } };
     }
 
     protected HeadlessHost Host { get; }

@@ -13,7 +13,7 @@ public sealed class GameEntryTests
 {
     [Theory]
     [InlineData(3, 3)]
-    [InlineData(0, LivesSystem.DEFAULT_MAX_LIVES_COUNT)] // the add-lives stand-in refills
+    [InlineData(0, LivesData.DEFAULT_MAX_LIVES_COUNT)] // the add-lives stand-in refills
     public void AnAdventureLevelFromTheMenu_HoldsALife_FadesTheOverlayIn_AndLoadsThatLevel(int lives, int livesHeldFrom)
     {
         using var scene = new PlayScene(load: false);

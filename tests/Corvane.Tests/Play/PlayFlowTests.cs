@@ -142,7 +142,7 @@ public sealed class PlayFlowTests
         Assert.True(PlayScene.Screens.resultBanner!.IsOpened);
         Assert.Equal("NEW BEST!", PlayScene.Screens.resultBanner.Headline);
         Assert.False(Score.IsHighscoreReached);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
 
         // Play starts a fresh classic game.
@@ -168,10 +168,10 @@ public sealed class PlayFlowTests
         Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
         Assert.True(LevelController.IsAnimationPlaying);
         Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
         Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner.Headline);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
     }
 
@@ -205,7 +205,7 @@ public sealed class PlayFlowTests
         Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
         Assert.Equal("LEVEL COMPLETE!", PlayScene.Screens.resultBanner!.Headline);
         Assert.False(LivesSystem.IsLocked);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.Equal(LevelDockElementBehavior.DISABLE_COLOR, PlayScene.Dock.Elements[1].FigureVisuals.Elements[0].spriteRenderer!.Color);
         // The star flies to its counter, which counts down when it lands (the other two were credited without a flight).
         Assert.Equal(2, PlayScene.Screens.gamePage!.collectionPanel!.FindCollectableRequirementElement("star")!.StoredAmount);

@@ -32,7 +32,7 @@ public static class BoardPreview
     public static LevelRepresentation Build(LevelData level, IReadOnlyList<PreloadLevelData>? blocks = null)
     {
         var content = RequireContent();
-        var skin = LevelSkinProvider.GetSelectedSkin();
+        var skin = LevelSkinSelection.GetSelectedSkin();
         if (LevelController.LevelDatabase != content.GameData.levelDatabase || LevelController.LevelSkinData != skin)
         {
             LevelController.SetUpBoard(content.GameData.levelDatabase, skin, LevelController.Instance);

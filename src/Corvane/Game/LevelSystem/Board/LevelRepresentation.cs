@@ -27,7 +27,7 @@ public sealed class LevelRepresentation
     public Vector2 startPosition;
 
     /// <summary>Creates the empty board for the level with the currently selected board skin.</summary>
-    public LevelRepresentation(LevelData level) : this(level, LevelSkinProvider.GetSelectedSkin())
+    public LevelRepresentation(LevelData level) : this(level, LevelSkinSelection.GetSelectedSkin())
     {
     }
 
