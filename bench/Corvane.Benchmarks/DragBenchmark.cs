@@ -27,6 +27,7 @@ namespace Corvane.Benchmarks;
 public class DragBenchmark
 {
     private const int PATH_STEPS = 48;
+    private const float OPENING_TIMEOUT = 20f;
     private readonly Vector2[] path = new Vector2[PATH_STEPS * 2];
     private HeadlessHost host = null!;
     private string dataFolder = string.Empty;
@@ -49,7 +50,8 @@ public class DragBenchmark
         host.Engine.SetBuildList(new[] { GameScene.Definition });
         ActiveSession.SetSession(new ActiveSession(GameMode.Classic, 0));
         SceneManager.LoadScene(GameConsts.SCENE_GAME);
-        host.Advance(1f);
+        // The opening (overlay fade, start animation) takes a few seconds; the dock ignores presses until it is over.
+        if (!host.RunUntil(IsReadyForInput, OPENING_TIMEOUT)) throw new InvalidOperationException("The game scene's opening did not end.");
 
         var board = LevelController.LevelRepresentation!;
         // Row 3 lacks only the three cells a bar can fill at x = 2, so one stretch of the path previews a line.
@@ -80,6 +82,10 @@ public class DragBenchmark
         for (var i = 0; i < path.Length; i++) DragFrame(1f / 60f);
         if (!floating.IsSnapped) throw new InvalidOperationException("The benchmark's figure does not snap along its path.");
     }
+
+    private static bool IsReadyForInput() =>
+        LevelController.IsLevelLoaded && LevelController.IsGameActive && !LevelController.IsAnimationPlaying
+        && GameController.Screens is not { IsPopupOpened: true };
 
     [GlobalCleanup]
     public void Cleanup()

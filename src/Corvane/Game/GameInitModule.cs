@@ -1,6 +1,7 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Seams;
+using Corvane.Modules.Initialization;
 using Ludix.Core;
 
 namespace Corvane.Game;
@@ -9,16 +10,17 @@ namespace Corvane.Game;
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
 /// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
 /// </summary>
-public sealed class GameInitModule
+[RegisterModule(MODULE_NAME)]
+public sealed class GameInitModule : InitModule
 {
     public const string MODULE_NAME = "Game Settings";
 
-    public string ModuleName => MODULE_NAME;
-
     /// <summary>The content folder; the one shipped beside the executable unless set.</summary>
-    public string? ContentFolder { get; init; }
+    public string? contentFolder;
 
-    public GameContent CreateComponent() => Load(ContentFolder ?? Application.ContentPath);
+    public override string ModuleName => MODULE_NAME;
+
+    public override void CreateComponent() => Load(contentFolder ?? Application.ContentPath);
 
     public static GameContent Load(string contentFolder)
     {

@@ -9,6 +9,9 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.Seams;
 using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
+using Corvane.Modules.Initialization;
+using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
@@ -29,11 +32,14 @@ public static class StaticReset
         (nameof(SaveController), SaveController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
+        (nameof(GameLoading), GameLoading.ResetForColdStart),
+        (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
         ("Overlay", ScreenOverlay.ResetForColdStart),
         (nameof(StandInArt), StandInArt.Reset),
+        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
@@ -46,8 +52,10 @@ public static class StaticReset
         (nameof(ActiveSession), ActiveSession.ResetForColdStart),
         (nameof(InputController), InputController.ResetForColdStart),
         (nameof(GameController), GameController.ResetForColdStart),
+        (nameof(MenuController), MenuController.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
+        (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
 

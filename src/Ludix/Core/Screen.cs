@@ -14,6 +14,15 @@ public static class Screen
 
     public static bool FullScreen { get; set; }
 
+    /// <summary>Seconds without input before the display may sleep; <see cref="NEVER_SLEEP"/> keeps it awake.</summary>
+    public static int SleepTimeout { get; set; } = SYSTEM_SETTING;
+
+    /// <summary>A sleep time-out that keeps the display awake.</summary>
+    public const int NEVER_SLEEP = -1;
+
+    /// <summary>A sleep time-out that leaves the system's own setting.</summary>
+    public const int SYSTEM_SETTING = -2;
+
     /// <summary>Hosts report the surface size here.</summary>
     public static void SetSize(int width, int height, int refreshRate = 60)
     {

@@ -150,6 +150,80 @@ public sealed class ContentTests : IDisposable
         Assert.True(content.GameData.levelDatabase.AmountOfLevels >= 60);
     }
 
+    /// <summary>Numbers too large for a float are refused where a field has no upper bound, rather than read as infinity.</summary>
+    [Theory]
+    [InlineData(ContentLoader.LAYOUTS_FILE, "\"width\": 540", "\"width\": 1e39", "screenSizes[0].width")]
+    [InlineData(ContentLoader.LAYOUTS_FILE, "\"dockPosition\": [0, -6.2, 0]", "\"dockPosition\": [0, -1e39, 0]", "screenSizes[0].dockPosition")]
+    [InlineData(ContentLoader.BOARD_FILE, "\"position\": [0, 1.4]", "\"position\": [0, 1e39]", "position")]
+    [InlineData(ContentLoader.BOARD_FILE, "\"position\": [0, 1.4]", "\"position\": [1e400, 0]", "position")]
+    public void ANumberBeyondTheFloatRange_IsRefusedLikeAnyBadValue(string file, string from, string to, string field)
+    {
+        var folder = CopyContent();
+        Edit(file, from, to);
+
+        var content = ContentLoader.Load(folder);
+
+        var error = Assert.Single(content.Messages, m => m.Field == field);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("float range", error.Problem);
+        Assert.All(content.ScreenSizes, s => Assert.True(float.IsFinite(s.width) && float.IsFinite(s.dockPosition.Y)));
+        Assert.True(float.IsFinite(content.Board.position.X) && float.IsFinite(content.Board.position.Y));
+    }
+
+    [Theory]
+    [InlineData(ContentLoader.MAX_DEPTH, false)]
+    [InlineData(ContentLoader.MAX_DEPTH + 1, true)]
+    [InlineData(1000, true)]
+    public void AFileNestedBeyondTheDepthLimit_SaysSo(int depth, bool tooDeep)
+    {
+        var folder = CopyContent();
+        // The figures file's object is the first level; the array nest fills the rest under an unknown field.
+        var nest = new string('[', depth - 1) + new string(']', depth - 1);
+        File.WriteAllText(Path.Combine(folder, ContentLoader.FIGURES_FILE), "{\n  \"figures\": [{\"shape\": [\"X\"]}],\n  \"deep\": " + nest + "\n}");
+
+        var content = ContentLoader.Load(folder);
+
+        static bool IsFileError(ContentMessage m) => m.File == ContentLoader.FIGURES_FILE && m.Field.Length == 0;
+        if (tooDeep)
+        {
+            Assert.Equal($"nested deeper than {ContentLoader.MAX_DEPTH} levels at line 3; its defaults are used.", Assert.Single(content.Messages, IsFileError).Problem);
+        }
+        else
+        {
+            Assert.DoesNotContain(content.Messages, IsFileError);
+            Assert.Contains(content.Messages, m => m.File == ContentLoader.FIGURES_FILE && m.Field == "deep" && m.Level == LogLevel.Warning);
+            Assert.Single(content.GameData.levelDatabase.figures);
+        }
+    }
+
+    [Fact]
+    public void ASyntaxErrorBeforeADeepNest_IsReportedAsInvalidJson()
+    {
+        var folder = CopyContent();
+        File.WriteAllText(Path.Combine(folder, ContentLoader.FIGURES_FILE), "{ \"figures\": [} " + new string('[', 100));
+
+        var content = ContentLoader.Load(folder);
+
+        var fileError = Assert.Single(content.Messages, m => m.File == ContentLoader.FIGURES_FILE && m.Field.Length == 0);
+        Assert.StartsWith("not valid JSON at line 1", fileError.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BadRecords_AreSkippedOneByOne_AndDuplicateIdsAreRefused()
+    {
+        var folder = CopyContent();
+        File.WriteAllText(Path.Combine(folder, ContentLoader.PRESETS_FILE),
+            "{\"presets\": [{\"name\": \"classic\", \"dockSpawnSettings\": []}, 7, {\"name\": \"classic\", \"dockSpawnSettings\": []},"
+            + " {\"name\": \"gentle\", \"dockSpawnSettings\": [{\"targetScore\": \"x\"}]}, {\"name\": \"late\", \"dockSpawnSettings\": []}]}");
+
+        var content = ContentLoader.Load(folder);
+
+        var skipped = content.Messages.Where(m => m.File == ContentLoader.PRESETS_FILE && m.Problem == "the preset is skipped.").Select(m => m.Field);
+        Assert.Equal(new[] { "presets[1]", "presets[2]", "presets[3]" }, skipped);
+        Assert.Contains(content.Messages, m => m.Field == "presets[2].name" && m.Problem.Contains("already used"));
+        Assert.NotNull(content.GameData.levelDatabase.infiniteLevelData!.difficultyPreset);
+    }
+
     [Fact]
     public void CrossReferencesAndShapes_AreChecked()
     {

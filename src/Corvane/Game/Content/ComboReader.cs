@@ -37,14 +37,7 @@ public static class ComboReader
 
         if (!reader.TryArray(root, "", "tiers", out var tiers, required: true)) return null;
         var list = new List<FloatingTextData>();
-        var index = 0;
-        foreach (var item in tiers.EnumerateArray())
-        {
-            var path = ContentReader.Index("tiers", index++);
-            var tier = ReadTier(item, path, reader, comboText, sounds);
-            if (tier != null) list.Add(tier);
-            else reader.Error(path, "the tier is skipped.");
-        }
+        reader.ReadRecords(tiers, "tiers", "tier", list, (item, path) => ReadTier(item, path, reader, comboText, sounds));
         if (list.Count == 0) reader.Error("tiers", "there is no combo tier, so cleared lines will score nothing.");
         settings.floatingTexts = list.ToArray();
         return settings;

@@ -28,14 +28,7 @@ public static class SkinReader
         if (!reader.ExpectObject(root, "")) return skins;
         reader.CheckKnownFields(root, "", "skins");
         if (!reader.TryArray(root, "", "skins", out var array, required: true)) return skins;
-        var index = 0;
-        foreach (var element in array.EnumerateArray())
-        {
-            var path = ContentReader.Index("skins", index++);
-            var skin = ReadSkin(element, path, reader);
-            if (skin != null) skins.Add(skin);
-            else reader.Error(path, "the skin is skipped.");
-        }
+        reader.ReadRecords(array, "skins", "skin", skins, (element, path) => ReadSkin(element, path, reader));
         return skins;
     }
 

@@ -55,8 +55,9 @@ public sealed class GameController : Component
         raycastController?.Init();
         if (GameContent.Current is { } content) BoardPreview.EnsureLineBlast(content.Art);
         comboManager?.Init();
-        LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
         levelController?.Init(data.levelDatabase);
+        // After the play controller's set-up, so the layout moves this scene's dock and not the previous scene's.
+        LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
     }
 
     protected override void Start()

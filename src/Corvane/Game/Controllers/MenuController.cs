@@ -1,6 +1,7 @@
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
+using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
 using Ludix.Core;
 using Ludix.Scenes;
@@ -17,6 +18,9 @@ public sealed class MenuController : Component
     private static MenuController? menuController;
 
     public static MenuController? Instance => menuController;
+
+    /// <summary>The menu takes clicks: it is open, the loading screen has gone and no overlay covers it.</summary>
+    public static bool IsInteractive => menuController is { IsDestroyed: false } && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !ScreenOverlay.IsShown;
 
     protected override void Awake() => menuController = this;
 
@@ -47,6 +51,9 @@ public sealed class MenuController : Component
     }
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
+
+    /// <summary>Forgets the menu scene's controller (the cold restart and tests).</summary>
+    public static void ResetForColdStart() => menuController = null;
 
     protected override void OnDestroy()
     {

@@ -21,14 +21,7 @@ public static class ScreenSizeReader
         reader.CheckKnownFields(root, "", "screenSizes");
         if (!reader.TryArray(root, "", "screenSizes", out var array, required: true)) return null;
         var list = new List<ScreenSize>();
-        var index = 0;
-        foreach (var item in array.EnumerateArray())
-        {
-            var path = ContentReader.Index("screenSizes", index++);
-            var layout = ReadLayout(item, path, reader);
-            if (layout != null) list.Add(layout);
-            else reader.Error(path, "the layout is skipped.");
-        }
+        reader.ReadRecords(array, "screenSizes", "layout", list, (item, path) => ReadLayout(item, path, reader));
         if (list.Count == 0) reader.Error("screenSizes", "no usable layout; the dock keeps the game scene's own position.");
         return list.ToArray();
     }
@@ -85,13 +78,11 @@ public static class ScreenSizeReader
         Span<float> read = stackalloc float[3];
         for (var i = 0; i < length; i++)
         {
-            var number = element[i];
-            if (number.ValueKind != JsonValueKind.Number || !number.TryGetDouble(out var d) || !double.IsFinite(d))
+            if (!ContentReader.TryReadFloat(element[i], out read[i]))
             {
-                reader.Error(ContentReader.Join(path, field), "expected a position [x, y] or [x, y, z] of numbers.");
+                reader.Error(ContentReader.Join(path, field), "expected a position [x, y] or [x, y, z] of numbers within the float range.");
                 return false;
             }
-            read[i] = (float)d;
         }
         value = new Vector3(read[0], read[1], read[2]);
         return true;

@@ -101,7 +101,7 @@ public sealed partial class LevelController
     public static void ApplyScreenSize(ScreenSize? screenSize)
     {
         var dock = levelController?.dockBehavior;
-        if (screenSize != null && dock != null) dock.Transform.Position = screenSize.dockPosition;
+        if (screenSize != null && dock is { IsDestroyed: false }) dock.Transform.Position = screenSize.dockPosition;
     }
 
     public static void LoadClassicMode()

@@ -44,15 +44,10 @@ public static class LevelAnimationReader
         RegisterBuiltIns();
         if (!reader.ExpectObject(root, "")) return null;
         reader.CheckKnownFields(root, "", "animations", "defaultSpawnAnimation", "failAnimation");
-        if (reader.TryArray(root, "", "animations", out var array) && array.ValueKind == JsonValueKind.Array)
+        if (reader.TryArray(root, "", "animations", out var array))
         {
             var names = new HashSet<string>(StringComparer.Ordinal);
-            var index = 0;
-            foreach (var item in array.EnumerateArray())
-            {
-                var path = ContentReader.Index("animations", index++);
-                if (!ReadAnimation(item, path, reader, names)) reader.Error(path, "the animation is skipped.");
-            }
+            reader.ReadRecords(array, "animations", "animation", new List<string>(), (item, path) => ReadAnimation(item, path, reader, names));
         }
 
         var defaults = LevelAnimationSet.CreateDefault();
@@ -61,21 +56,22 @@ public static class LevelAnimationReader
             ResolveChoice(root, "failAnimation", defaults.FailAnimation, "the vertical wave", reader));
     }
 
-    private static bool ReadAnimation(JsonElement item, string path, ContentReader reader, HashSet<string> names)
+    /// <summary>Reads and registers one named animation; its name, or null when it is not usable.</summary>
+    private static string? ReadAnimation(JsonElement item, string path, ContentReader reader, HashSet<string> names)
     {
-        if (!reader.ExpectObject(item, path)) return false;
+        if (!reader.ExpectObject(item, path)) return null;
         var name = string.Empty;
         var type = string.Empty;
-        if (!reader.TryString(item, path, "name", ref name, required: true) | !reader.TryString(item, path, "type", ref type, required: true)) return false;
+        if (!reader.TryString(item, path, "name", ref name, required: true) | !reader.TryString(item, path, "type", ref type, required: true)) return null;
         if (name.Length == 0)
         {
             reader.Error(ContentReader.Join(path, "name"), "must not be empty.");
-            return false;
+            return null;
         }
         if (!names.Add(name))
         {
             reader.Error(ContentReader.Join(path, "name"), $"\"{name}\" is already used by another animation.");
-            return false;
+            return null;
         }
 
         switch (type)
@@ -83,14 +79,14 @@ public static class LevelAnimationReader
             case nameof(InstantSpawnAnimation):
                 reader.CheckKnownFields(item, path, instantFields);
                 LevelAnimationRegistry.Register(name, static () => new InstantSpawnAnimation());
-                return true;
+                return name;
             case nameof(DiagonalWaveSpawnAnimation):
-                return ReadWave(item, path, reader, name, new DiagonalWaveSpawnAnimation());
+                return ReadWave(item, path, reader, name, new DiagonalWaveSpawnAnimation()) ? name : null;
             case nameof(VerticelWaveSpawnAnimation):
-                return ReadWave(item, path, reader, name, new VerticelWaveSpawnAnimation());
+                return ReadWave(item, path, reader, name, new VerticelWaveSpawnAnimation()) ? name : null;
             default:
                 reader.Error(ContentReader.Join(path, "type"), $"\"{type}\" is not a kind of animation ({string.Join(", ", typeNames)}).");
-                return false;
+                return null;
         }
     }
 

@@ -1,4 +1,4 @@
-namespace Corvane.Modules.Initializer;
+namespace Corvane.Modules.Initialization;
 
 /// <summary>
 /// Marks an init module class for the project's tools: its name in the module list, whether it is a core module and its

@@ -1,4 +1,4 @@
-namespace Corvane.Modules.Initializer;
+namespace Corvane.Modules.Initialization;
 
 /// <summary>
 /// One configured start-up step of the project (the save store, the tween driver, audio, the game's content, ...).
