@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.Game.LevelSystem.Data;
-using Ludix.Desktop;
 using Ludix.Core;
+using Ludix.Desktop;
 
 namespace Corvane.Desktop;
 

@@ -1,6 +1,10 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
+using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Modules.Currency;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
@@ -40,7 +44,10 @@ public static class Program
         {
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
+            new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
+            new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new GameInitModule(),
+            new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),
         },
         // No probe address until the online layer brings the host services' health endpoint.

@@ -1,6 +1,7 @@
 using Corvane.Game.Autoplay;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Timing;
@@ -24,13 +25,15 @@ public sealed class LaunchRequest(LaunchOptions options)
         if (options.StartsGame) menu.GameObject.AddComponent<StartRequestedGame>().options = options;
     }
 
-    /// <summary>Starts the requested game on the menu's first frame.</summary>
+    /// <summary>Starts the requested game once loading has finished (the menu opens behind the loading screen, which may still be counting).</summary>
     private sealed class StartRequestedGame : Component
     {
         public LaunchOptions options = new();
 
-        protected override void Start()
+        protected override void Update()
         {
+            if (GameLoading.Instance != null) return;
+            Enabled = false;
             if (options.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
             var menu = GetComponent<MenuController>()!;
             if (options.Mode == GameMode.Adventure) menu.OnAdventureLevelClicked(options.Level - 1);

@@ -12,7 +12,16 @@ using Corvane.Game.UI.StandIn;
 using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
+using Corvane.Modules.Pooling;
 using Corvane.Modules.Save;
+using Corvane.Modules.Skins;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Timing;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Cloud;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Corvane.Modules.UI.SafeArea;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
 using NuvaroSDK.Host;
@@ -30,16 +39,26 @@ public static class StaticReset
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
         (nameof(SaveController), SaveController.ResetForColdStart),
+        (nameof(CurrencyController), CurrencyController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
         (nameof(GameLoading), GameLoading.ResetForColdStart),
         (nameof(Initializer), Initializer.ResetForColdStart),
+        (nameof(UIController), UIController.ResetForColdStart),
+        (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
+        (nameof(SystemMessage), SystemMessage.ResetForColdStart),
+        (nameof(SkinController), SkinController.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
+        (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
-        ("Overlay", ScreenOverlay.ResetForColdStart),
+        (nameof(Overlay), Overlay.ResetForColdStart),
+        (nameof(GamePause), GamePause.ResetForColdStart),
+        (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
+        (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(StandInArt), StandInArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
+        (nameof(WallClock), WallClock.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>

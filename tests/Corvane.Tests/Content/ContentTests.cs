@@ -224,6 +224,25 @@ public sealed class ContentTests : IDisposable
         Assert.NotNull(content.GameData.levelDatabase.infiniteLevelData!.difficultyPreset);
     }
 
+    [Theory]
+    [InlineData("\"count\": 18", "\"count\": 500", "comboText.splash.count")]
+    [InlineData("\"lifetime\": [0.35, 0.7]", "\"lifetime\": [0.7, 0.35]", "comboText.splash.lifetime")]
+    [InlineData("\"loop\": false", "\"loop\": \"no\"", "comboText.splash.loop")]
+    public void ABadSplash_IsLeftOut_AndTheComboTiersStillLoad(string from, string to, string field)
+    {
+        var folder = CopyContent();
+        var shipped = ContentLoader.Load(RepositoryContent()).Combo;
+        Edit(ContentLoader.COMBO_FILE, from, to);
+
+        var content = ContentLoader.Load(folder);
+
+        Assert.Contains(content.Messages, m => m.Field == field && m.Level == LogLevel.Error);
+        Assert.Contains(content.Messages, m => m.Field == "comboText.splash" && m.Problem == "the splash is left out.");
+        Assert.Equal(shipped.floatingTexts.Length, content.Combo.floatingTexts.Length);
+        Assert.All(content.Combo.floatingTexts, t => Assert.Null(t.floatingTextTemplate!.splash));
+        Assert.All(shipped.floatingTexts, t => Assert.NotNull(t.floatingTextTemplate!.splash));
+    }
+
     [Fact]
     public void CrossReferencesAndShapes_AreChecked()
     {

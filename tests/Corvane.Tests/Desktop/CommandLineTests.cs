@@ -48,10 +48,10 @@ public sealed class CommandLineTests
         var args = new[]
         {
             "--data-dir", "/tmp/corvane", "--seed", "-2147483648", "--mode", "Adventure", "--level", "3", "--autoplay", "--screenshot", "/tmp/x.png",
-            "--frames", "10", "--quit-after", "2.5", "--window", "720x1280", "--fullscreen", "--mute",
+            "--frames", "10", "--quit-after", "2.5", "--window", "720x1280", "--fullscreen", "--mute", "--quit-on-menu",
         };
 
         Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
-        Assert.Equal(new LaunchOptions { Mode = GameMode.Adventure, Level = 3, Autoplay = true, Seed = int.MinValue, DataDirectory = "/tmp/corvane" }, options);
+        Assert.Equal(new LaunchOptions { Mode = GameMode.Adventure, Level = 3, Autoplay = true, StartsGame = true, Seed = int.MinValue, DataDirectory = "/tmp/corvane", QuitOnMenu = true }, options);
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Game;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.Seams;

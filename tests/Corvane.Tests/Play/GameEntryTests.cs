@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
@@ -27,12 +28,12 @@ public sealed class GameEntryTests
         Assert.Equal(GameMode.Adventure, ActiveSession.Current.GameMode);
         Assert.Equal(2, ActiveSession.Current.LevelIndex);
         scene.Host.Advance(0.2f);
-        Assert.True(ScreenOverlay.IsShown);
+        Assert.True(Overlay.IsActive);
         Assert.False(LevelController.IsLevelLoaded);
         Assert.True(scene.Host.RunUntil(() => LevelController.IsLevelLoaded, 1f));
         Assert.Equal(LevelController.LevelDatabase!.levels[2], LevelController.LoadedLevel);
         // The game page fades the overlay out again.
-        Assert.True(scene.Host.RunUntil(() => !ScreenOverlay.IsShown, 1f));
+        Assert.True(scene.Host.RunUntil(() => !Overlay.IsActive, 1f));
         Assert.Empty(scene.Errors);
     }
 

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Corvane.Game;
+using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Currency;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
@@ -41,6 +44,8 @@ internal sealed class StartupScene : IDisposable
                 {
                     new SaveInitModule { autoSaveDelay = 0f },
                     new TweenInitModule(),
+                    new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
+                    new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
                     new GameInitModule { contentFolder = ContentTests.RepositoryContent() },
                     new ScreenSettings(),
                 },

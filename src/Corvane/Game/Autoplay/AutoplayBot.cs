@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
@@ -179,7 +180,7 @@ public sealed class AutoplayBot : Component
     {
         if (!LevelController.IsLevelLoaded || !LevelController.IsGameActive || LevelController.IsAnimationPlaying || LevelController.NoMoreMoves) return false;
         if (GameController.Screens is { IsPopupOpened: true } or { IsGamePageDisplayed: false }) return false;
-        if (ScreenOverlay.IsShown) return false;
+        if (Overlay.IsActive) return false;
         return LevelController.Instance?.dockBehavior != null && FloatingFigureBehavior.Instance is { IsSelected: false } && Camera.Main != null;
     }
 

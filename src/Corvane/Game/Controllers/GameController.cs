@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.Content;
 using Corvane.Game.LevelResize;
@@ -99,14 +100,14 @@ public sealed class GameController : Component
     }
 
     /// <summary>The menu button: saves at once and leaves; a life held for an adventure attempt stays locked for the lives system to settle.</summary>
-    public static void OnMenuButtonClicked() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    public static void OnMenuButtonClicked() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
     {
         SaveController.Save(forceSave: true, useThreads: false);
         LoadMenu();
     });
 
     /// <summary>Classic game over, Play: a new classic game in a fresh scene.</summary>
-    public static void ReplayClassic() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));
+    public static void ReplayClassic() => Overlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));
 
     /// <summary>Adventure level failed, Replay: the same level again for a life; without one, the add-lives panel decides.</summary>
     public static void ReplayAdventureLevel()
@@ -119,12 +120,12 @@ public sealed class GameController : Component
         UIAddLivesPanel.Show(static received =>
         {
             if (received) ReloadForLife();
-            else ScreenOverlay.Show(OVERLAY_FADE_DURATION, LoadMenu);
+            else Overlay.Show(OVERLAY_FADE_DURATION, LoadMenu);
         });
     }
 
     /// <summary>Adventure level complete, Next: the following level (past the list, a random one), locking a life.</summary>
-    public static void LoadNextLevel() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () =>
+    public static void LoadNextLevel() => Overlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () =>
     {
         LivesSystem.LockLife();
         var session = ActiveSession.Current;
@@ -142,7 +143,7 @@ public sealed class GameController : Component
         return false;
     }
 
-    private static void ReloadForLife() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    private static void ReloadForLife() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
     {
         LivesSystem.LockLife();
         Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME));

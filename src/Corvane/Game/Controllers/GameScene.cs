@@ -43,6 +43,8 @@ public static class GameScene
         cameraObject.AddComponent<Camera>().BackgroundColor = BACKGROUND_COLOR;
         cameraObject.AddComponent<CameraController>();
 
+        SkinScene.Create(content);
+
         var comboManager = new GameObject("[Combo Manager]").AddComponent<ComboManager>();
         comboManager.Configure(content.Combo);
 

@@ -1,7 +1,9 @@
+using Corvane.Modules.UI.Overlays;
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
+using Corvane.Modules.UI;
 using Corvane.Game.UI.StandIn;
 using Ludix.Core;
 using Ludix.Scenes;
@@ -20,9 +22,25 @@ public sealed class MenuController : Component
     public static MenuController? Instance => menuController;
 
     /// <summary>The menu takes clicks: it is open, the loading screen has gone and no overlay covers it.</summary>
-    public static bool IsInteractive => menuController is { IsDestroyed: false } && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !ScreenOverlay.IsShown;
+    public static bool IsInteractive =>
+        menuController is { IsDestroyed: false } && UIController.PagesLink.TryGetValue(typeof(UIMainMenu), out var page) && page is { IsPageDisplayed: true, IsHiding: false }
+        && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !Overlay.IsActive;
 
-    protected override void Awake() => menuController = this;
+    /// <summary>The scene's page controller (set by the scene before this component is added).</summary>
+    public UIController? uiController;
+
+    protected override void Awake()
+    {
+        menuController = this;
+        if (uiController == null) return;
+        uiController.Init();
+        uiController.InitPages();
+    }
+
+    protected override void Start()
+    {
+        if (menuController == this && uiController != null) UIController.ShowPage<UIMainMenu>();
+    }
 
     public void OnClassicModeSelected() => LoadGame(new ActiveSession(GameMode.Classic, 0));
 
@@ -47,7 +65,7 @@ public sealed class MenuController : Component
     public static void LoadGame(ActiveSession session)
     {
         ActiveSession.SetSession(session);
-        ScreenOverlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
+        Overlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
     }
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();

@@ -50,7 +50,7 @@ public static class LoadingScreen
         graphics.canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
         graphics.backgroundImage = StandInUI.Fill(StandInUI.Stretched("Background", root), GameScene.BACKGROUND_COLOR);
 
-        BuildLogo(root);
+        BuildTitle(root, 420f);
 
         var bar = StandInUI.Centered("Loading Bar", root, new Vector2(BAR_SIZE.X, 200f), new Vector2(0f, -400f));
         graphics.loadingbarObject = bar.GameObject;
@@ -72,7 +72,8 @@ public static class LoadingScreen
     /// <summary>Forgets the drawn logo blocks (the cold restart draws them again).</summary>
     public static void Reset() => logoBlocks = null;
 
-    private static void BuildLogo(Transform root)
+    /// <summary>The game's title: a wave of bevelled blocks at <paramref name="blocksY"/> over the name and the subtitle.</summary>
+    public static void BuildTitle(Transform root, float blocksY)
     {
         var blocks = logoBlocks ??= CreateLogoBlocks();
         const float size = 104f;
@@ -82,13 +83,13 @@ public static class LoadingScreen
         {
             // A gentle wave so the row reads as falling pieces rather than a ruler.
             var lift = (i % 2 == 0 ? 1f : -1f) * 14f;
-            var rect = StandInUI.Centered("Logo Block " + i, root, new Vector2(size, size), new Vector2(-width / 2f + size / 2f + i * (size + gap), 420f + lift));
+            var rect = StandInUI.Centered("Logo Block " + i, root, new Vector2(size, size), new Vector2(-width / 2f + size / 2f + i * (size + gap), blocksY + lift));
             var image = rect.GameObject.AddComponent<Image>();
             image.Sprite = blocks[i];
             image.RaycastTarget = false;
         }
-        StandInUI.Label("Title", root, new Vector2(0.5f, 0.5f), new Vector2(1000f, 190f), new Vector2(0f, 200f), TITLE, 170f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        StandInUI.Label("Subtitle", root, new Vector2(0.5f, 0.5f), new Vector2(800f, 70f), new Vector2(0f, 70f), SUBTITLE, 52f, FontStyle.Normal, StandInUI.GOLD_COLOR);
+        StandInUI.Label("Title", root, new Vector2(0.5f, 0.5f), new Vector2(1000f, 190f), new Vector2(0f, blocksY - 220f), TITLE, 170f, FontStyle.Bold, StandInUI.TEXT_COLOR);
+        StandInUI.Label("Subtitle", root, new Vector2(0.5f, 0.5f), new Vector2(800f, 70f), new Vector2(0f, blocksY - 350f), SUBTITLE, 52f, FontStyle.Normal, StandInUI.GOLD_COLOR);
     }
 
     private static Sprite[] CreateLogoBlocks()

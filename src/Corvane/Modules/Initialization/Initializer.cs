@@ -1,3 +1,5 @@
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.UI;
@@ -39,6 +41,8 @@ public sealed class Initializer : Component
         InitializerGameObject = GameObject;
         InitializerTransform = Transform;
         eventSystem = EventSystem.EnsureExists();
+        SystemMessage.Create(Transform);
+        Overlay.Create(GameObject);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

@@ -1,3 +1,4 @@
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules.Skins;
 
 namespace Corvane.Game.LevelSystem.Data;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Seams;
 using Ludix.AudioSystem;
@@ -134,7 +135,7 @@ public sealed class ComboManager : Component
                 var text = FormatComboText(string.IsNullOrEmpty(tier.text) ? manager.defaultComboText : tier.text, comboCounter);
                 if (tier.floatingTextTemplate != null)
                 {
-                    var floating = tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color);
+                    var floating = tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color, BoardSpan());
                     floating.Completed += () => SpawnScoreText(score);
                 }
                 else
@@ -173,7 +174,15 @@ public sealed class ComboManager : Component
     {
         var template = comboManager?.scoreTextTemplate;
         if (score <= 0 || !Score.IsActive || template == null) return;
-        template.Spawn(lastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White);
+        template.Spawn(lastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan());
+    }
+
+    /// <summary>The board's width, which the combo and score texts stay inside; only the visible width without a board.</summary>
+    public static HorizontalSpan BoardSpan()
+    {
+        var area = LevelController.Instance?.areaBehavior;
+        if (area == null || area.IsDestroyed || area.AreaSize.X <= 0f) return HorizontalSpan.Unbounded;
+        return new HorizontalSpan(area.Transform.Position.X, area.AreaSize.X / 2f + area.borderOffset.X);
     }
 
     public static string FormatComboText(string text, int comboCounter) =>

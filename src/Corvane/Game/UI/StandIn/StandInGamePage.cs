@@ -1,3 +1,4 @@
+using Corvane.Modules.UI.Overlays;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
@@ -48,6 +49,8 @@ public sealed class StandInGamePage : Component
         var score = StandInUI.Label("Score", classic, top, new Vector2(900f, 160f), new Vector2(0f, -130f), "0", 130f, FontStyle.Bold, StandInUI.TEXT_COLOR);
         page.classicScore = score.GameObject.AddComponent<StandInScoreText>();
         page.classicScore.text = score;
+        // The best score follows the counting score, so it never runs ahead of the number below it.
+        page.classicScore.ShownChanged += page.OnScoreShown;
 
         // Adventure: the level number, then its target.
         page.levelLabel = StandInUI.Label("Level", root, top, new Vector2(700f, 70f), new Vector2(0f, -40f), "LEVEL 1", 44f, FontStyle.Bold, StandInUI.MUTED_TEXT_COLOR);
@@ -92,7 +95,7 @@ public sealed class StandInGamePage : Component
     {
         GameObject.SetActive(true);
         HideNoSpaceLabel();
-        ScreenOverlay.Hide(0.5f);
+        Overlay.Hide(0.5f);
     }
 
     public void ActivateClassicModeUI()
@@ -137,10 +140,11 @@ public sealed class StandInGamePage : Component
         noSpaceLabel.GameObject.SetActive(false);
     }
 
-    private void OnScoreChanged(int difference)
+    private void OnScoreChanged(int difference) => classicScore?.CountTo(Score.Value);
+
+    private void OnScoreShown(int shown)
     {
-        classicScore?.CountTo(Score.Value);
-        if (Score.Value > shownHighScore) ShowHighScore(Score.Value);
+        if (shown > shownHighScore) ShowHighScore(shown);
     }
 
     private void ShowHighScore(int value)
