@@ -78,20 +78,20 @@ public static class SkinBlockFactory
             case "plus":
                 return MathF.Min(PixelPainter.RoundedRect(p, new Vector2(0.4f, 0.12f), 0.03f), PixelPainter.RoundedRect(p, new Vector2(0.12f, 0.4f), 0.03f));
             case "cross":
-            {
-                var r = new Vector2((p.X - p.Y) * 0.7071f, (p.X + p.Y) * 0.7071f);
-                return MathF.Min(PixelPainter.RoundedRect(r, new Vector2(0.42f, 0.11f), 0.03f), PixelPainter.RoundedRect(r, new Vector2(0.11f, 0.42f), 0.03f));
-            }
+                {
+                    var r = new Vector2((p.X - p.Y) * 0.7071f, (p.X + p.Y) * 0.7071f);
+                    return MathF.Min(PixelPainter.RoundedRect(r, new Vector2(0.42f, 0.11f), 0.03f), PixelPainter.RoundedRect(r, new Vector2(0.11f, 0.42f), 0.03f));
+                }
             case "triangle":
-            {
-                Span<Vector2> points = stackalloc Vector2[] { new(0f, 0.42f), new(-0.42f, -0.32f), new(0.42f, -0.32f) };
-                return PixelPainter.Polygon(p, points);
-            }
+                {
+                    Span<Vector2> points = stackalloc Vector2[] { new(0f, 0.42f), new(-0.42f, -0.32f), new(0.42f, -0.32f) };
+                    return PixelPainter.Polygon(p, points);
+                }
             default:
-            {
-                Span<Vector2> points = stackalloc Vector2[] { new(0f, 0.44f), new(-0.36f, 0f), new(0f, -0.44f), new(0.36f, 0f) };
-                return PixelPainter.Polygon(p, points);
-            }
+                {
+                    Span<Vector2> points = stackalloc Vector2[] { new(0f, 0.44f), new(-0.36f, 0f), new(0f, -0.44f), new(0.36f, 0f) };
+                    return PixelPainter.Polygon(p, points);
+                }
         }
     }
 }
