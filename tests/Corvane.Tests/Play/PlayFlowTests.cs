@@ -5,7 +5,10 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Currency;
+using Corvane.Modules.UI.Messages;
 using Corvane.Modules.Save;
 using Ludix.UI;
 using Ludix.Scenes;
@@ -107,23 +110,49 @@ public sealed class PlayFlowTests
     public void ARevive_WhoseFiguresDoNotFit_FiresTheNoMovesEventAgainAtOnce()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, StandInRevivePrompt.REVIVE_PRICE + 5);
         RunOutOfMoves(scene);
         scene.Host.Advance(1.1f);
         Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
         // Nothing can fit any more: the revive deal cannot help.
         PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX");
 
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt.yesButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
-        scene.Host.RunFrames(1);
+        PressRevive(scene);
 
+        Assert.Equal(5, CurrencyController.Get(CurrencyType.Coins));
         Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
         Assert.True(LevelController.IsGameActive);
         Assert.True(LevelController.NoMoreMoves);
         Assert.NotNull(LevelController.LevelFailTweenCase);
         scene.Host.Advance(1.1f);
         Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(StandInRevivePrompt.REVIVE_PRICE - 1)]
+    public void ARevive_WithoutTheCoins_IsRefused_OffersTheStore_AndKeepsTheOfferOpen(int coins)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        if (coins > 0) CurrencyController.Set(CurrencyType.Coins, coins);
+        RunOutOfMoves(scene);
+        scene.Host.Advance(1.1f);
+
+        PressRevive(scene);
+
+        Assert.Equal(coins, CurrencyController.Get(CurrencyType.Coins));
+        Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.False(LevelController.IsGameActive);
+        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.DoesNotContain(scene.Errors, e => e.StartsWith("[Currency]", StringComparison.Ordinal));
+    }
+
+    private static void PressRevive(PlayScene scene)
+    {
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt!.yesButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        scene.Host.RunFrames(1);
     }
 
     [Fact]

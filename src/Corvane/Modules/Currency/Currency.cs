@@ -19,7 +19,8 @@ public sealed class Currency
 
     public CurrencyData data = new();
 
-    public FloatingCloudCase floatingCloud = new();
+    /// <summary>Flies the coin cloud of this currency to its counters (the flight only animates; the balance changes at once).</summary>
+    public bool addToCloud = true;
 
     public CurrencyRewardPreviewSettings? previewSettings;
 
