@@ -11,6 +11,7 @@ using Corvane.Game.Seams;
 using Corvane.Game.UI.StandIn;
 using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
+using Corvane.Modules.Monetization;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Pooling;
 using Corvane.Modules.Save;
@@ -59,6 +60,7 @@ public static class StaticReset
         (nameof(StandInArt), StandInArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(WallClock), WallClock.ResetForColdStart),
+        (nameof(AdsManager), AdsManager.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
