@@ -1,10 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -45,6 +47,7 @@ public class DragBenchmark
         var initializer = new GameObject("Initializer");
         GameObject.DontDestroyOnLoad(initializer);
         Tween.Create(initializer, new TweenInitModule());
+        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
         GameInitModule.Load(BenchmarkContent.Folder());
         RandomSource.Seed(99);
         host.Engine.SetBuildList(new[] { GameScene.Definition });

@@ -7,7 +7,8 @@ namespace Corvane.Desktop;
 
 /// <summary>
 /// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
-/// <c>--autoplay</c> (the bot plays, game after game), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
+/// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
+/// the safe-area frames show), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
 /// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
 /// are refused, so a mistyped option is never silently ignored.
 /// </summary>
@@ -15,6 +16,10 @@ public sealed record LaunchOptions
 {
     public const string SEED_OPTION = "--seed";
     public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
+    public const string SAFE_INSET_OPTION = "--safe-inset";
+
+    /// <summary>The portrait reference height the insets are given in.</summary>
+    public const float REFERENCE_HEIGHT = 1920f;
 
     public GameMode Mode { get; init; } = GameMode.Classic;
 
@@ -28,6 +33,12 @@ public sealed record LaunchOptions
 
     /// <summary>Quit on the first frame the menu takes a click (times the start-up from outside).</summary>
     public bool QuitOnMenu { get; init; }
+
+    /// <summary>The top inset of a pretended notch, in units of the 1920-high portrait reference (<c>--safe-inset TOP[,BOTTOM]</c>).</summary>
+    public float SafeInsetTop { get; init; }
+
+    /// <summary>The bottom inset of a pretended home bar, in reference units.</summary>
+    public float SafeInsetBottom { get; init; }
 
     /// <summary>The random source's seed, when given.</summary>
     public int? Seed { get; init; }
@@ -69,6 +80,15 @@ public sealed record LaunchOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true, StartsGame = true };
+                    break;
+                case SAFE_INSET_OPTION:
+                    if (!Value(args, ref i, "--safe-inset needs TOP or TOP,BOTTOM in reference units.", out var insetText, out error)) return false;
+                    if (!TryParseInsets(insetText, out var top, out var bottom))
+                    {
+                        error = $"--safe-inset needs TOP or TOP,BOTTOM in reference units (0 or more, together below 1920), got '{insetText}'.";
+                        return false;
+                    }
+                    options = options with { SafeInsetTop = top, SafeInsetBottom = bottom };
                     break;
                 case QUIT_ON_MENU_OPTION:
                     options = options with { QuitOnMenu = true };
@@ -140,9 +160,22 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, QUIT_ON_MENU_OPTION };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);
     }
+
+    private static bool TryParseInsets(string text, out float top, out float bottom)
+    {
+        top = 0f;
+        bottom = 0f;
+        var parts = text.Split(',');
+        if (parts.Length > 2 || !TryParseInset(parts[0], out top)) return false;
+        if (parts.Length == 2 && !TryParseInset(parts[1], out bottom)) return false;
+        return top >= 0f && bottom >= 0f && top + bottom < REFERENCE_HEIGHT;
+    }
+
+    private static bool TryParseInset(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }

@@ -6,6 +6,9 @@ using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Initialization;
+using Corvane.Game.Art;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -44,8 +47,10 @@ public static class Program
         {
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
+            new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
             new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
             new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
+            new HapticInitModule(),
             new GameInitModule(),
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),
@@ -96,6 +101,7 @@ public static class Program
         var exitCode = new DesktopHost(options).Run(engine =>
         {
             engine.SetBuildList(GameScenes.BuildList(loading, launch));
+            Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
         Log.CloseFile();

@@ -205,6 +205,7 @@ public sealed class DesktopHost
         // A held Backspace repeats as typed "\b", which input fields read as one more deletion.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         Input.BeginFrame(pointer, down, keys, typed.Length == 0 ? string.Empty : typed.ToString());
+        Input.SetScrollDelta(Raylib.GetMouseWheelMoveV());
     }
 
     private void ToggleFullScreen()

@@ -1,6 +1,5 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 
@@ -8,7 +7,7 @@ namespace Corvane.Game;
 
 /// <summary>
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
-/// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
+/// <see cref="GameContent.Current"/>) and hands the board skins to their provider.
 /// </summary>
 [RegisterModule(MODULE_NAME)]
 public sealed class GameInitModule : InitModule
@@ -28,7 +27,6 @@ public sealed class GameInitModule : InitModule
         GameContent.Current = content;
         GameData.Init(content.GameData);
         LevelSkinSelection.Database = content.Skins;
-        if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
         return content;
     }
 }

@@ -3,7 +3,7 @@ using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
 

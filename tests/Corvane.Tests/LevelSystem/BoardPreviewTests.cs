@@ -1,7 +1,6 @@
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.Seams;
 using Corvane.Tests.Content;
 using Ludix.Core;
 using Ludix.Diagnostics;

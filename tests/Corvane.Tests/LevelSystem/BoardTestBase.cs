@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelResize;
@@ -9,6 +10,8 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
@@ -66,7 +69,7 @@ internal sealed class PlayScene : IDisposable
 
     public static Camera Camera => Ludix.Rendering.Camera.Main!;
 
-    /// <summary>The start-up a process runs once: the save store, the surviving initializer with the tween driver, the content.</summary>
+    /// <summary>The start-up a process runs once: the save store, the surviving initializer with the tween driver, audio and vibration, the content.</summary>
     private GameContent Start(int seed)
     {
         SaveController.Init(0f, true);
@@ -75,6 +78,8 @@ internal sealed class PlayScene : IDisposable
         Tween.Create(initializer, new TweenInitModule());
         Overlay.Create(initializer);
         SystemMessage.Create(initializer.Transform);
+        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
+        new HapticInitModule().CreateComponent();
         CurrencyController.Init(ProgressContent.CreateCurrencies());
         LivesSystem.Init(new LivesData());
         var content = GameInitModule.Load(ContentTests.RepositoryContent());

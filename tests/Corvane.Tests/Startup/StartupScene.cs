@@ -5,6 +5,9 @@ using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
+using Corvane.Game.Art;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
@@ -44,8 +47,10 @@ internal sealed class StartupScene : IDisposable
                 {
                     new SaveInitModule { autoSaveDelay = 0f },
                     new TweenInitModule(),
+                    new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
                     new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
                     new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
+                    new HapticInitModule(),
                     new GameInitModule { contentFolder = ContentTests.RepositoryContent() },
                     new ScreenSettings(),
                 },

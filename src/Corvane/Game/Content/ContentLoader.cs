@@ -91,9 +91,10 @@ public static class ContentLoader
         };
 
         foreach (var message in messages) Log.Write(message.Level, message.ToString());
-        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages)
+        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), messages)
         {
             ScreenSizes = layouts,
+            Music = SoundFactory.CreateMusicLoop(),
             Rewards = rewards,
         };
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Callbacks;
 using Corvane.Game.Art;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Currency;

@@ -53,6 +53,7 @@ public sealed class Initializer : Component
         foreach (var module in settings.modules)
         {
             if (module == null) continue;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 module.CreateComponent();
@@ -61,6 +62,7 @@ public sealed class Initializer : Component
             {
                 throw new InitModuleException(module.ModuleName, e);
             }
+            Log.Info($"[Loading]: module \"{module.ModuleName}\" started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
         }
     }
 

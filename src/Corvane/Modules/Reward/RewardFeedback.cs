@@ -1,4 +1,5 @@
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 
 namespace Corvane.Modules.Reward;
 

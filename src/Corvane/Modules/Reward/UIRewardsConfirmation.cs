@@ -1,6 +1,6 @@
 using System.Numerics;
 using Corvane.Callbacks;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;

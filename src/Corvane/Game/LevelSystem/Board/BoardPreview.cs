@@ -3,7 +3,6 @@ using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Rendering;
 

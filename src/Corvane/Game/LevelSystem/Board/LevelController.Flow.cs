@@ -7,7 +7,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;

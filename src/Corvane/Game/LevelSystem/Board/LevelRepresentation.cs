@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Mathematics;
 

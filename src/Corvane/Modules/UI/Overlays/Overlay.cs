@@ -174,10 +174,17 @@ public sealed class Overlay
                 pendingHideDuration = duration;
                 return;
             case Phase.Shown:
-                phase = Phase.Hiding;
-                panel.Hide(duration, hiddenHandler);
+                StartHide(duration);
                 return;
         }
+    }
+
+    private void StartHide(float duration)
+    {
+        phase = Phase.Hiding;
+        // The spinner goes at once: the next screen is ready when the overlay starts to uncover it.
+        panel.SetLoadingState(false);
+        panel.Hide(duration, hiddenHandler);
     }
 
     private void OnShown()
@@ -188,8 +195,7 @@ public sealed class Overlay
         if (hideWhenShown && phase == Phase.Shown)
         {
             hideWhenShown = false;
-            phase = Phase.Hiding;
-            panel.Hide(pendingHideDuration, hiddenHandler);
+            StartHide(pendingHideDuration);
         }
     }
 

@@ -1,9 +1,10 @@
+using Corvane.Game.LevelResize;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Corvane.Game.Content;
 
-namespace Corvane.Game.LevelResize;
+namespace Corvane.Game.Content;
 
 /// <summary>Reads the screen layouts file: the reference screens and, for each, the dock and board area placement.</summary>
 public static class ScreenSizeReader

@@ -1,8 +1,8 @@
 using Ludix.AudioSystem;
 
-namespace Corvane.Game.Seams;
+namespace Corvane.Modules.Audio;
 
-/// <summary>The game's sound effects.</summary>
+/// <summary>The project's sound effects, handed to the audio controller by its start-up module.</summary>
 public sealed class AudioClips
 {
     public AudioClip? figurePlace;

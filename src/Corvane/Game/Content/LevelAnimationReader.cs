@@ -1,8 +1,9 @@
+using Corvane.Game.LevelSystem.SpawnAnimations;
 using System.Text.Json;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 
-namespace Corvane.Game.LevelSystem.SpawnAnimations;
+namespace Corvane.Game.Content;
 
 /// <summary>
 /// Reads the board animations file: named animations of the three kinds with their timings, and which of them the
