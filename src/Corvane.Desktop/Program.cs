@@ -1,10 +1,13 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
 using Corvane.Game.Art;
+using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules;
 using Corvane.Modules.Audio;
+using Corvane.Modules.Currency;
 using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
@@ -45,6 +48,8 @@ public static class Program
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
             new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
+            new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
+            new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new HapticInitModule(),
             new GameInitModule(),
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },

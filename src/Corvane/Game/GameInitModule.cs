@@ -1,7 +1,7 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
 using Corvane.Modules;
+using Corvane.Modules.Initialization;
 using Ludix.Core;
 
 namespace Corvane.Game;
@@ -27,7 +27,7 @@ public sealed class GameInitModule : InitModule
         var content = ContentLoader.Load(contentFolder);
         GameContent.Current = content;
         GameData.Init(content.GameData);
-        LevelSkinProvider.Database = content.Skins;
+        LevelSkinSelection.Database = content.Skins;
         return content;
     }
 }

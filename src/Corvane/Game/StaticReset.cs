@@ -7,15 +7,17 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
-using Corvane.Game.Seams;
 using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Audio;
+using Corvane.Modules.Currency;
 using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
+using Corvane.Modules.Monetization;
 using Corvane.Modules.Pooling;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;
+using Corvane.Modules.Skins;
 using Corvane.Modules.Timing;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
@@ -39,6 +41,7 @@ public static class StaticReset
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
         (nameof(SaveController), SaveController.ResetForColdStart),
+        (nameof(CurrencyController), CurrencyController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
         (nameof(GameLoading), GameLoading.ResetForColdStart),
@@ -46,6 +49,7 @@ public static class StaticReset
         (nameof(UIController), UIController.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
+        (nameof(SkinController), SkinController.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
         (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
@@ -56,6 +60,8 @@ public static class StaticReset
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(StandInArt), StandInArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
+        (nameof(WallClock), WallClock.ResetForColdStart),
+        (nameof(AdsManager), AdsManager.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
@@ -108,7 +114,7 @@ public static class StaticReset
     {
         GameContent.Current = null;
         GameData.Reset();
-        LevelSkinProvider.Reset();
+        LevelSkinSelection.Reset();
         LevelAnimationRegistry.Reset();
     }
 }

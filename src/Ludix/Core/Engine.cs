@@ -32,6 +32,9 @@ public sealed class Engine
 
     internal static Engine? CurrentOrNull => current;
 
+    /// <summary>An engine exists in this process (services that run routines need one; plain logic tests have none).</summary>
+    public static bool HasCurrent => current != null;
+
     public IClock Clock { get; }
 
     internal ComponentLifecycle Components { get; } = new();

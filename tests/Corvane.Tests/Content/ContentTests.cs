@@ -4,7 +4,6 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Model;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
 using Corvane.Modules.Audio;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -23,7 +22,7 @@ public sealed class ContentTests : IDisposable
         if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         GameContent.Current = null;
         GameData.Reset();
-        LevelSkinProvider.Reset();
+        LevelSkinSelection.Reset();
         AudioController.ResetForColdStart();
         Log.ConsoleEnabled = true;
     }
@@ -85,7 +84,7 @@ public sealed class ContentTests : IDisposable
         Assert.Contains(database.levels, l => l.preloadLevelData.Any(p => p.collectableName.Length > 0));
         Assert.True(database.collectables.Length >= 3);
         Assert.All(database.collectables, c => Assert.NotNull(c.icon));
-        var skin = LevelSkinProvider.GetSelectedSkin();
+        var skin = LevelSkinSelection.GetSelectedSkin();
         Assert.All(Enum.GetValues<ElementSpriteType>(), t => Assert.NotNull(skin.GetSpriteData(t)?.sprite));
         Assert.NotNull(skin.specialSprite);
         Assert.NotEmpty(content.Combo.floatingTexts);

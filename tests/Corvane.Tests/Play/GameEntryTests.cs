@@ -11,9 +11,24 @@ namespace Corvane.Tests.Play;
 [Collection(EngineCollection.Name)]
 public sealed class GameEntryTests
 {
+    [Fact]
+    public void WithoutLives_AndWithoutAnAddLivesPanel_TheAdventureLevelDoesNotStart_AndNoLifeIsHeld()
+    {
+        using var scene = new PlayScene(load: false);
+        LivesSystem.Lives = 0;
+        var menu = new GameObject("Menu").AddComponent<MenuController>();
+
+        menu.OnAdventureLevelClicked(2);
+        scene.Host.Advance(0.5f);
+
+        Assert.False(LivesSystem.IsLocked);
+        Assert.Equal(0, LivesSystem.Lives);
+        Assert.False(LevelController.IsLevelLoaded);
+    }
+
     [Theory]
     [InlineData(3, 3)]
-    [InlineData(0, LivesSystem.DEFAULT_MAX_LIVES_COUNT)] // the add-lives stand-in refills
+    [InlineData(1, 1)]
     public void AnAdventureLevelFromTheMenu_HoldsALife_FadesTheOverlayIn_AndLoadsThatLevel(int lives, int livesHeldFrom)
     {
         using var scene = new PlayScene(load: false);

@@ -27,6 +27,7 @@ public static class ContentLoader
     public const string ADVENTURE_LEVELS_FILE = "levels/adventure.json";
     public const string ANIMATIONS_FILE = "animations.json";
     public const string LAYOUTS_FILE = "layouts.json";
+    public const string REWARDS_FILE = "rewards.json";
 
     /// <summary>The deepest nesting of objects and arrays a content file may have; no real content comes close.</summary>
     public const int MAX_DEPTH = 32;
@@ -55,6 +56,7 @@ public static class ContentLoader
         var combo = Read(folder, COMBO_FILE, messages, (root, reader) => ComboReader.Read(root, reader, FindSound)) ?? new ComboSettings();
         var board = Read(folder, BOARD_FILE, messages, ReadBoard) ?? new BoardSettings();
         var layouts = Read(folder, LAYOUTS_FILE, messages, ScreenSizeReader.Read) ?? Array.Empty<ScreenSize>();
+        var rewards = Read(folder, REWARDS_FILE, messages, RewardReader.Read) ?? new RewardContent();
 
         if (classic == null)
         {
@@ -92,6 +94,7 @@ public static class ContentLoader
         {
             ScreenSizes = layouts,
             Music = SoundFactory.CreateMusicLoop(),
+            Rewards = rewards,
         };
     }
 

@@ -41,4 +41,7 @@ public sealed class GameContent
 
     /// <summary>The screen layouts of the game scene, earliest first.</summary>
     public ScreenSize[] ScreenSizes { get; init; } = Array.Empty<ScreenSize>();
+
+    /// <summary>The reward sets and the offers that give them.</summary>
+    public RewardContent Rewards { get; init; } = new();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Currency;
 
 namespace Corvane.Game.Content;
 

@@ -98,9 +98,10 @@ public sealed class GameController : Component
         onUnloaded?.Invoke();
     }
 
-    /// <summary>The menu button: saves at once and leaves; a life held for an adventure attempt stays locked for the lives system to settle.</summary>
+    /// <summary>The menu button: leaving an adventure attempt spends the life it held; saves at once and leaves.</summary>
     public static void OnMenuButtonClicked() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
     {
+        LivesSystem.UnlockLife(decrease: true);
         SaveController.Save(forceSave: true, useThreads: false);
         LoadMenu();
     });

@@ -47,6 +47,8 @@ public static class GameScene
         cameraObject.AddComponent<CameraController>();
         if (content.Music != null) MusicSource.Create(MUSIC_NAME, content.Music, SoundFactory.MUSIC_VOLUME).SetAsDefault();
 
+        SkinScene.Create(content);
+
         var comboManager = new GameObject("[Combo Manager]").AddComponent<ComboManager>();
         comboManager.Configure(content.Combo);
 

@@ -1,5 +1,7 @@
+using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
 using Ludix.Core;
 using Ludix.Rendering;
@@ -13,6 +15,9 @@ public static class MenuScene
     public const string MENU_CONTROLLER_NAME = "[Menu Controller]";
     public const string UI_CONTROLLER_NAME = "[UI Controller]";
 
+    /// <summary>Sorting order of the menu's popups, above its pages.</summary>
+    public const int POPUP_SORTING_ORDER = 20;
+
     /// <summary>The scene; <paramref name="onBuilt"/> runs after its objects exist (the executable's command-line game).</summary>
     public static SceneDefinition Definition(Action<MenuController>? onBuilt = null) => new(GameConsts.SCENE_MENU, _ =>
     {
@@ -24,10 +29,13 @@ public static class MenuScene
     {
         var cameraObject = new GameObject(GameScene.CAMERA_NAME);
         cameraObject.AddComponent<Camera>().BackgroundColor = GameScene.BACKGROUND_COLOR;
+        if (Content.GameContent.Current is { } content) SkinScene.Create(content);
 
         var canvas = StandInUI.Canvas(UI_CONTROLLER_NAME, 0);
         var controller = canvas.GameObject.AddComponent<UIController>();
         UIPage.Create<UIMainMenu>(canvas.Transform, UIMainMenu.PAGE_NAME);
+        UIPage.Create<UIAddLivesPanel>(canvas.Transform, UIAddLivesPanel.PAGE_NAME, POPUP_SORTING_ORDER);
+        UIPage.Create<UIRewardsConfirmation>(canvas.Transform, UIRewardsConfirmation.PAGE_NAME, POPUP_SORTING_ORDER + 1);
 
         var menuObject = new GameObject(MENU_CONTROLLER_NAME);
         // The controller's set-up runs when it is added and sets the pages up.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
@@ -10,7 +12,8 @@ using Ludix.UI;
 namespace Corvane.Game.UI;
 
 /// <summary>
-/// The main menu page: the game's title, Classic (an endless game at once) and Adventure (the next level to play).
+/// The main menu page: the game's title, Classic (an endless game at once) and Adventure (the next level to play), the
+/// coins and lives, the free gift on its timer and the boards on offer.
 /// It fades in over the loading screen's fade and uncovers the screen overlay when it appears.
 /// </summary>
 public sealed class UIMainMenu : UIPage
@@ -28,6 +31,12 @@ public sealed class UIMainMenu : UIPage
     public Button? classicButton;
 
     public Button? adventureButton;
+
+    public UICurrencyPanel? coinsPanel;
+
+    public UILivesIndicator? livesIndicator;
+
+    public TimerRewardsHolder? timerReward;
 
     private UIFadeAnimation? fade;
     private Text? adventureLabel;
@@ -51,6 +60,10 @@ public sealed class UIMainMenu : UIPage
         classicButton = StandInUI.Button("Classic Button", root, new Vector2(720f, 170f), new Vector2(0f, -180f), CLASSIC_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, OnClassicClicked);
         adventureButton = StandInUI.Button("Adventure Button", root, new Vector2(720f, 170f), new Vector2(0f, -400f), string.Empty, StandInUI.SECONDARY_BUTTON_COLOR, OnAdventureClicked);
         adventureLabel = adventureButton.GameObject.GetComponentInChildren<Text>();
+        coinsPanel = UICurrencyPanel.Build(root, new Vector2(0f, 1f), new Vector2(40f, -40f));
+        livesIndicator = UILivesIndicator.Build(root, new Vector2(1f, 1f), new Vector2(-40f, -40f));
+        timerReward = MenuOffers.BuildTimer(this, root, new Vector2(0f, -620f));
+        MenuOffers.BuildCurrencyOffers(this, root, new Vector2(0f, -810f));
     }
 
     public override void PlayShowAnimation()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Model;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Mathematics;
 
@@ -29,7 +28,7 @@ public sealed class LevelRepresentation
     public Vector2 startPosition;
 
     /// <summary>Creates the empty board for the level with the currently selected board skin.</summary>
-    public LevelRepresentation(LevelData level) : this(level, LevelSkinProvider.GetSelectedSkin())
+    public LevelRepresentation(LevelData level) : this(level, LevelSkinSelection.GetSelectedSkin())
     {
     }
 
