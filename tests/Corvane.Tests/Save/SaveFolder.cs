@@ -45,11 +45,12 @@ internal sealed class SaveFolder : IDisposable
         ResetStoreIo();
     }
 
-    /// <summary>Puts back the file backend and the atomic replace that a test swapped out.</summary>
+    /// <summary>Puts back the file backend, the atomic replace and the rename that a test swapped out.</summary>
     public static void ResetStoreIo()
     {
         BaseSaveWrapper.ActiveWrapper = new DefaultSaveWrapper();
-        Serializer.ReplaceFile = static (temporary, target) => System.IO.File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+        Serializer.ReplaceFile = Serializer.PlatformReplace;
+        Serializer.MoveFile = static (source, target) => System.IO.File.Move(source, target);
     }
 
     public void Dispose()

@@ -32,8 +32,10 @@ public sealed class SaveListenerTests : IDisposable
         SaveController.MarkAsSaveIsRequired();
     }
 
-    private int SavedCounter()
+    /// <summary>The counter in the file once the background writer has finished what it was handed.</summary>
+    private static int SavedCounter()
     {
+        SaveController.WaitForPendingWrites();
         var save = Serializer.Deserialize(SaveController.SAVE_FILE_NAME);
         save.Init(0f);
         return save.GetSaveObject<SimpleIntSave>(SaveKeyHash.Compute("counter")).Value;
@@ -109,6 +111,7 @@ public sealed class SaveListenerTests : IDisposable
         Change(1);
 
         host.Advance(1.5f);
+        SaveController.WaitForPendingWrites();
         Assert.False(File.Exists(folder.SavePath));
         host.Advance(1f);
         Assert.Equal(1, SavedCounter());
