@@ -77,29 +77,29 @@ internal static class NrbfRecordCounter
                     if (!cursor.Skip(16)) return;
                     break;
                 case 1: // class with the members of an earlier one
-                {
-                    if (!cursor.Skip(4) || !cursor.Int32(out var metadataId) || !classes.TryGetValue(metadataId, out var members)) return;
-                    opened = new Frame { Members = members };
-                    break;
-                }
+                    {
+                        if (!cursor.Skip(4) || !cursor.Int32(out var metadataId) || !classes.TryGetValue(metadataId, out var members)) return;
+                        opened = new Frame { Members = members };
+                        break;
+                    }
                 case 2: // system class, untyped members
                 case 3: // class, untyped members
-                {
-                    if (!ClassInfo(ref cursor, limit, out var id, out var members)) return;
-                    if (type == 3 && !cursor.Skip(4)) return;
-                    classes[id] = members;
-                    opened = new Frame { Members = members };
-                    break;
-                }
+                    {
+                        if (!ClassInfo(ref cursor, limit, out var id, out var members)) return;
+                        if (type == 3 && !cursor.Skip(4)) return;
+                        classes[id] = members;
+                        opened = new Frame { Members = members };
+                        break;
+                    }
                 case 4: // system class, typed members
                 case 5: // class, typed members
-                {
-                    if (!ClassInfo(ref cursor, limit, out var id, out var members) || !MemberTypes(ref cursor, members)) return;
-                    if (type == 5 && !cursor.Skip(4)) return;
-                    classes[id] = members;
-                    opened = new Frame { Members = members };
-                    break;
-                }
+                    {
+                        if (!ClassInfo(ref cursor, limit, out var id, out var members) || !MemberTypes(ref cursor, members)) return;
+                        if (type == 5 && !cursor.Skip(4)) return;
+                        classes[id] = members;
+                        opened = new Frame { Members = members };
+                        break;
+                    }
                 case 6: // string
                 case 12: // library
                     if (!cursor.Skip(4) || !cursor.SkipString()) return;
@@ -128,20 +128,20 @@ internal static class NrbfRecordCounter
                     slots = many;
                     break;
                 case 15: // array of primitives
-                {
-                    if (!cursor.Skip(4) || !cursor.Int32(out var length) || !cursor.Byte(out var elementType)) return;
-                    CheckLength(length, limit);
-                    if (!cursor.SkipPrimitives(elementType, length)) return;
-                    break;
-                }
+                    {
+                        if (!cursor.Skip(4) || !cursor.Int32(out var length) || !cursor.Byte(out var elementType)) return;
+                        CheckLength(length, limit);
+                        if (!cursor.SkipPrimitives(elementType, length)) return;
+                        break;
+                    }
                 case 16: // array of objects
                 case 17: // array of strings
-                {
-                    if (!cursor.Skip(4) || !cursor.Int32(out var length)) return;
-                    CheckLength(length, limit);
-                    opened = new Frame { Slots = length };
-                    break;
-                }
+                    {
+                        if (!cursor.Skip(4) || !cursor.Int32(out var length)) return;
+                        CheckLength(length, limit);
+                        opened = new Frame { Slots = length };
+                        break;
+                    }
                 default:
                     return;
             }
