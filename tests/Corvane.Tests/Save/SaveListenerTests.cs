@@ -127,6 +127,28 @@ public sealed class SaveListenerTests : IDisposable
     }
 
     [Fact]
+    public void Play_time_counts_the_seconds_the_game_ran_and_carries_across_starts()
+    {
+        host.Advance(1f);
+        SaveController.Init(autoSaveDelay: 0f, clearSave: false);
+        host.Advance(3f);
+        // Paused, the game still runs: real seconds count, not game time.
+        Time.TimeScale = 0f;
+        host.Advance(2f);
+        Time.TimeScale = 1f;
+
+        Assert.InRange(SaveController.GameTime, 4.95f, 5.05f);
+        Assert.True(SaveController.Save(forceSave: true));
+        var read = Assert.IsType<OracleSave>(Formatter.Deserialize(File.ReadAllBytes(folder.SavePath)));
+        Assert.InRange(read.gameTime, 4.95f, 5.05f);
+
+        SaveController.ResetForColdStart();
+        SaveController.Init(autoSaveDelay: 0f, clearSave: false);
+        host.Advance(1.5f);
+        Assert.InRange(SaveController.GameTime, 6.45f, 6.55f);
+    }
+
+    [Fact]
     public void A_clean_start_setting_starts_from_an_empty_save()
     {
         SaveController.Init(autoSaveDelay: 0f, clearSave: false);

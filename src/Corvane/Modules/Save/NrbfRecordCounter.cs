@@ -31,9 +31,10 @@ internal static class NrbfRecordCounter
 
     /// <summary>
     /// Throws a <see cref="SerializationException"/> when the stream holds more than <paramref name="limit"/> records and
-    /// inline values, or declares an array or a class larger than that.
+    /// inline values, or declares an array or a class larger than that. Answers how many it counted when the walk
+    /// ended with the stream's end record, or -1 when it left the rest to the decoder.
     /// </summary>
-    public static void EnsureAtMost(ReadOnlySpan<byte> data, int limit)
+    public static long EnsureAtMost(ReadOnlySpan<byte> data, int limit)
     {
         var cursor = new Cursor(data);
         var classes = new Dictionary<int, short[]>();
@@ -56,7 +57,7 @@ internal static class NrbfRecordCounter
                     if (member != RecordMember)
                     {
                         Count(ref items, 1, limit);
-                        if (!cursor.SkipPrimitive(member)) return;
+                        if (!cursor.SkipPrimitive(member)) return -1;
                         continue;
                     }
                 }
@@ -67,26 +68,26 @@ internal static class NrbfRecordCounter
                 }
             }
 
-            if (!cursor.Byte(out var type)) return;
+            if (!cursor.Byte(out var type)) return -1;
             Count(ref items, 1, limit);
             long slots = 1;
             Frame? opened = null;
             switch (type)
             {
                 case 0: // stream header
-                    if (!cursor.Skip(16)) return;
+                    if (!cursor.Skip(16)) return -1;
                     break;
                 case 1: // class with the members of an earlier one
                     {
-                        if (!cursor.Skip(4) || !cursor.Int32(out var metadataId) || !classes.TryGetValue(metadataId, out var members)) return;
+                        if (!cursor.Skip(4) || !cursor.Int32(out var metadataId) || !classes.TryGetValue(metadataId, out var members)) return -1;
                         opened = new Frame { Members = members };
                         break;
                     }
                 case 2: // system class, untyped members
                 case 3: // class, untyped members
                     {
-                        if (!ClassInfo(ref cursor, limit, out var id, out var members)) return;
-                        if (type == 3 && !cursor.Skip(4)) return;
+                        if (!ClassInfo(ref cursor, limit, out var id, out var members)) return -1;
+                        if (type == 3 && !cursor.Skip(4)) return -1;
                         classes[id] = members;
                         opened = new Frame { Members = members };
                         break;
@@ -94,56 +95,56 @@ internal static class NrbfRecordCounter
                 case 4: // system class, typed members
                 case 5: // class, typed members
                     {
-                        if (!ClassInfo(ref cursor, limit, out var id, out var members) || !MemberTypes(ref cursor, members)) return;
-                        if (type == 5 && !cursor.Skip(4)) return;
+                        if (!ClassInfo(ref cursor, limit, out var id, out var members) || !MemberTypes(ref cursor, members)) return -1;
+                        if (type == 5 && !cursor.Skip(4)) return -1;
                         classes[id] = members;
                         opened = new Frame { Members = members };
                         break;
                     }
                 case 6: // string
                 case 12: // library
-                    if (!cursor.Skip(4) || !cursor.SkipString()) return;
+                    if (!cursor.Skip(4) || !cursor.SkipString()) return -1;
                     break;
                 case 7: // general array
-                    if (!BinaryArray(ref cursor, limit, out var elements, out var primitive)) return;
+                    if (!BinaryArray(ref cursor, limit, out var elements, out var primitive)) return -1;
                     if (primitive == RecordMember) opened = new Frame { Slots = elements };
-                    else if (!cursor.SkipPrimitives(primitive, elements)) return;
+                    else if (!cursor.SkipPrimitives(primitive, elements)) return -1;
                     break;
                 case 8: // primitive value
-                    if (!cursor.Byte(out var valueType) || !cursor.SkipPrimitive(valueType)) return;
+                    if (!cursor.Byte(out var valueType) || !cursor.SkipPrimitive(valueType)) return -1;
                     break;
                 case 9: // reference
-                    if (!cursor.Skip(4)) return;
+                    if (!cursor.Skip(4)) return -1;
                     break;
                 case 10: // null
                     break;
                 case 11: // end of the stream
-                    return;
+                    return frames.Count == 0 ? items : -1;
                 case 13: // up to 255 nulls
-                    if (!cursor.Byte(out var few)) return;
+                    if (!cursor.Byte(out var few)) return -1;
                     slots = few;
                     break;
                 case 14: // nulls
-                    if (!cursor.Int32(out var many) || many < 0) return;
+                    if (!cursor.Int32(out var many) || many < 0) return -1;
                     slots = many;
                     break;
                 case 15: // array of primitives
                     {
-                        if (!cursor.Skip(4) || !cursor.Int32(out var length) || !cursor.Byte(out var elementType)) return;
+                        if (!cursor.Skip(4) || !cursor.Int32(out var length) || !cursor.Byte(out var elementType)) return -1;
                         CheckLength(length, limit);
-                        if (!cursor.SkipPrimitives(elementType, length)) return;
+                        if (!cursor.SkipPrimitives(elementType, length)) return -1;
                         break;
                     }
                 case 16: // array of objects
                 case 17: // array of strings
                     {
-                        if (!cursor.Skip(4) || !cursor.Int32(out var length)) return;
+                        if (!cursor.Skip(4) || !cursor.Int32(out var length)) return -1;
                         CheckLength(length, limit);
                         opened = new Frame { Slots = length };
                         break;
                     }
                 default:
-                    return;
+                    return -1;
             }
 
             if (frames.Count > 0 && frames[^1].Members == null)

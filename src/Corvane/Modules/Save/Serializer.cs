@@ -38,6 +38,12 @@ public static class Serializer
         }
     }
 
+    /// <summary>
+    /// Creates a file that must not exist yet, for writing without a buffer of its own (callers hand over whole blocks);
+    /// tests swap it, with <see cref="MoveFile"/>, to simulate a folder where nothing can be written.
+    /// </summary>
+    internal static Func<string, FileStream> CreateNewFile { get; set; } = static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
     /// <summary>Renames a file aside; tests swap it to simulate a folder where nothing can be renamed.</summary>
     internal static Action<string, string> MoveFile { get; set; } = static (source, target) => File.Move(source, target);
 
@@ -135,7 +141,9 @@ public static class Serializer
                 var path = PathOf(fileName);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 // Named as a write's temporary file, so that a crash right here leaves nothing the next start keeps.
-                using var probe = new FileStream(path + TemporaryMarker + Guid.NewGuid().ToString("N"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+                var probe = path + TemporaryMarker + Guid.NewGuid().ToString("N");
+                CreateNewFile(probe).Dispose();
+                TryDelete(probe);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -175,8 +183,7 @@ public static class Serializer
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Callers hand over whole blocks, so the file needs no buffer of its own.
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = CreateNewFile(temporary))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
