@@ -101,6 +101,7 @@ public sealed class GlobalSave
             if (entry.hash == hash) return entry.Restore<T>();
         }
         var created = new SavedDataContainer(hash, null) { saveObject = new T(), Restored = true };
+        SavedDataContainer.PrepareSerializer(created.saveObject);
         saveObjectsList.Add(created);
         return (T)created.saveObject;
     }

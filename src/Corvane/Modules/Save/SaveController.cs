@@ -72,12 +72,14 @@ public static class SaveController
     }
 
     /// <summary>
-    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, loads the
-    /// save (or starts clear) and starts the auto-save timer when the delay is positive. Needs a running engine.
+    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, checks that
+    /// the folder can be written (see <see cref="IsSaveUnavailable"/>), loads the save (or starts clear) and starts the
+    /// auto-save timer when the delay is positive. Needs a running engine.
     /// </summary>
     public static void Init(float autoSaveDelay, bool clearSave, float overrideTime = -1f)
     {
         Serializer.CacheDataPath(Application.PersistentDataPath);
+        writer.Start();
         var listener = CreateReciever();
         if (!Serializer.CanWrite(SAVE_FILE_NAME))
         {

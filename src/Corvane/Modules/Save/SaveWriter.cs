@@ -29,6 +29,12 @@ internal sealed class SaveWriter
         }
     }
 
+    /// <summary>Starts the thread if it is not running yet (at start-up, so that no frame pays for it).</summary>
+    public void Start()
+    {
+        lock (gate) StartLocked();
+    }
+
     /// <summary>Hands a save to the thread and returns at once.</summary>
     public void Submit(SaveJob job)
     {
@@ -36,11 +42,7 @@ internal sealed class SaveWriter
         {
             waiting = job;
             waitingTicket = ++submitted;
-            if (thread == null)
-            {
-                thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
-                thread.Start();
-            }
+            StartLocked();
             Monitor.PulseAll(gate);
         }
     }
@@ -98,6 +100,13 @@ internal sealed class SaveWriter
     public void DiscardResults()
     {
         lock (gate) takenTicket = finishedTicket;
+    }
+
+    private void StartLocked()
+    {
+        if (thread != null) return;
+        thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
+        thread.Start();
     }
 
     private void Run()
