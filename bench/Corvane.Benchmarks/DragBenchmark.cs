@@ -1,10 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -27,6 +29,7 @@ namespace Corvane.Benchmarks;
 public class DragBenchmark
 {
     private const int PATH_STEPS = 48;
+    private const float OPENING_TIMEOUT = 20f;
     private readonly Vector2[] path = new Vector2[PATH_STEPS * 2];
     private HeadlessHost host = null!;
     private string dataFolder = string.Empty;
@@ -44,12 +47,14 @@ public class DragBenchmark
         var initializer = new GameObject("Initializer");
         GameObject.DontDestroyOnLoad(initializer);
         Tween.Create(initializer, new TweenInitModule());
+        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
         GameInitModule.Load(BenchmarkContent.Folder());
         RandomSource.Seed(99);
         host.Engine.SetBuildList(new[] { GameScene.Definition });
         ActiveSession.SetSession(new ActiveSession(GameMode.Classic, 0));
         SceneManager.LoadScene(GameConsts.SCENE_GAME);
-        host.Advance(1f);
+        // The opening (overlay fade, start animation) takes a few seconds; the dock ignores presses until it is over.
+        if (!host.RunUntil(IsReadyForInput, OPENING_TIMEOUT)) throw new InvalidOperationException("The game scene's opening did not end.");
 
         var board = LevelController.LevelRepresentation!;
         // Row 3 lacks only the three cells a bar can fill at x = 2, so one stretch of the path previews a line.
@@ -80,6 +85,10 @@ public class DragBenchmark
         for (var i = 0; i < path.Length; i++) DragFrame(1f / 60f);
         if (!floating.IsSnapped) throw new InvalidOperationException("The benchmark's figure does not snap along its path.");
     }
+
+    private static bool IsReadyForInput() =>
+        LevelController.IsLevelLoaded && LevelController.IsGameActive && !LevelController.IsAnimationPlaying
+        && GameController.Screens is not { IsPopupOpened: true };
 
     [GlobalCleanup]
     public void Cleanup()

@@ -1,14 +1,26 @@
 using System.Globalization;
 using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
+using Ludix.Desktop;
 
 namespace Corvane.Desktop;
 
 /// <summary>
-/// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level) and
-/// <c>--autoplay</c> (the bot plays, game after game). Options it does not know belong to the host.
+/// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
+/// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
+/// the safe-area frames show), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
+/// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
+/// are refused, so a mistyped option is never silently ignored.
 /// </summary>
 public sealed record LaunchOptions
 {
+    public const string SEED_OPTION = "--seed";
+    public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
+    public const string SAFE_INSET_OPTION = "--safe-inset";
+
+    /// <summary>The portrait reference height the insets are given in.</summary>
+    public const float REFERENCE_HEIGHT = 1920f;
+
     public GameMode Mode { get; init; } = GameMode.Classic;
 
     /// <summary>The adventure level number, from 1.</summary>
@@ -16,7 +28,25 @@ public sealed record LaunchOptions
 
     public bool Autoplay { get; init; }
 
-    /// <summary>Reads the options; false with a message naming the bad one.</summary>
+    /// <summary>The command line asks for a game (<c>--mode</c>, <c>--level</c> or <c>--autoplay</c>): loading goes on into it instead of staying in the menu.</summary>
+    public bool StartsGame { get; init; }
+
+    /// <summary>Quit on the first frame the menu takes a click (times the start-up from outside).</summary>
+    public bool QuitOnMenu { get; init; }
+
+    /// <summary>The top inset of a pretended notch, in units of the 1920-high portrait reference (<c>--safe-inset TOP[,BOTTOM]</c>).</summary>
+    public float SafeInsetTop { get; init; }
+
+    /// <summary>The bottom inset of a pretended home bar, in reference units.</summary>
+    public float SafeInsetBottom { get; init; }
+
+    /// <summary>The random source's seed, when given.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The data folder given on the command line, when given.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Reads the options; false with a one-line message naming the bad one.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         options = new LaunchOptions();
@@ -24,15 +54,11 @@ public sealed record LaunchOptions
         var levelGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            var arg = args[i];
+            switch (arg)
             {
                 case "--mode":
-                    if (i + 1 >= args.Count)
-                    {
-                        error = "--mode needs a value: classic or adventure.";
-                        return false;
-                    }
-                    var mode = args[++i];
+                    if (!Value(args, ref i, "--mode needs a value: classic or adventure.", out var mode, out error)) return false;
                     if (string.Equals(mode, "classic", StringComparison.OrdinalIgnoreCase)) options = options with { Mode = GameMode.Classic };
                     else if (string.Equals(mode, "adventure", StringComparison.OrdinalIgnoreCase)) options = options with { Mode = GameMode.Adventure };
                     else
@@ -40,19 +66,64 @@ public sealed record LaunchOptions
                         error = $"--mode must be classic or adventure, got '{mode}'.";
                         return false;
                     }
+                    options = options with { StartsGame = true };
                     break;
                 case "--level":
-                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    if (!Value(args, ref i, "--level needs a level number of at least 1.", out var levelText, out error)) return false;
+                    if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
                     {
-                        error = $"--level needs a level number of at least 1, got '{(i + 1 < args.Count ? args[i + 1] : string.Empty)}'.";
+                        error = $"--level needs a level number of at least 1, got '{levelText}'.";
                         return false;
                     }
-                    i++;
                     levelGiven = true;
-                    options = options with { Level = level };
+                    options = options with { Level = level, StartsGame = true };
                     break;
                 case "--autoplay":
-                    options = options with { Autoplay = true };
+                    options = options with { Autoplay = true, StartsGame = true };
+                    break;
+                case SAFE_INSET_OPTION:
+                    if (!Value(args, ref i, "--safe-inset needs TOP or TOP,BOTTOM in reference units.", out var insetText, out error)) return false;
+                    if (!TryParseInsets(insetText, out var top, out var bottom))
+                    {
+                        error = $"--safe-inset needs TOP or TOP,BOTTOM in reference units (0 or more, together below 1920), got '{insetText}'.";
+                        return false;
+                    }
+                    options = options with { SafeInsetTop = top, SafeInsetBottom = bottom };
+                    break;
+                case QUIT_ON_MENU_OPTION:
+                    options = options with { QuitOnMenu = true };
+                    break;
+                case SEED_OPTION:
+                    if (!Value(args, ref i, "--seed needs a whole number.", out var seedText, out error)) return false;
+                    if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, got '{seedText}'.";
+                        return false;
+                    }
+                    options = options with { Seed = seed };
+                    break;
+                case DataFolder.Option:
+                    if (!Value(args, ref i, "--data-dir needs a folder.", out var folder, out error)) return false;
+                    if (string.IsNullOrWhiteSpace(folder))
+                    {
+                        error = "--data-dir needs a folder, got an empty one.";
+                        return false;
+                    }
+                    options = options with { DataDirectory = folder };
+                    break;
+                default:
+                    // The host has read and checked its own options; only their values need skipping here.
+                    if (Contains(DesktopHostOptions.ValueOptions, arg))
+                    {
+                        if (!Value(args, ref i, $"{arg} needs a value.", out _, out error)) return false;
+                    }
+                    else if (!Contains(DesktopHostOptions.FlagOptions, arg))
+                    {
+                        error = arg.StartsWith('-')
+                            ? $"Unknown option '{arg}'. The options are {KnownOptionsText()}."
+                            : $"Unexpected argument '{arg}': every option starts with -- (the options are {KnownOptionsText()}).";
+                        return false;
+                    }
                     break;
             }
         }
@@ -63,4 +134,48 @@ public sealed record LaunchOptions
         }
         return true;
     }
+
+    /// <summary>The option's value; an option at the end, or followed by another option, has none.</summary>
+    private static bool Value(IReadOnlyList<string> args, ref int i, string missing, out string value, out string error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            error = missing;
+            return false;
+        }
+        value = args[++i];
+        error = string.Empty;
+        return true;
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value) return true;
+        }
+        return false;
+    }
+
+    private static string KnownOptionsText()
+    {
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION };
+        names.AddRange(DesktopHostOptions.ValueOptions);
+        names.AddRange(DesktopHostOptions.FlagOptions);
+        return string.Join(", ", names);
+    }
+
+    private static bool TryParseInsets(string text, out float top, out float bottom)
+    {
+        top = 0f;
+        bottom = 0f;
+        var parts = text.Split(',');
+        if (parts.Length > 2 || !TryParseInset(parts[0], out top)) return false;
+        if (parts.Length == 2 && !TryParseInset(parts[1], out bottom)) return false;
+        return top >= 0f && bottom >= 0f && top + bottom < REFERENCE_HEIGHT;
+    }
+
+    private static bool TryParseInset(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 }

@@ -1,20 +1,28 @@
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
-using Corvane.Game.Autoplay;
+using Corvane.Game.Art;
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Modules;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Haptics;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
-using Ludix.Storage;
 
 namespace Corvane.Desktop;
 
 /// <summary>
-/// The game's entry point and composition root: resolves the data folder, opens the log, seeds the random source,
-/// starts the save store, the tween driver and the content, and runs the scene build list in the desktop window: the game
-/// the command line asks for (<c>--mode classic|adventure</c>, <c>--level N</c>, <c>--autoplay</c>).
+/// The game's entry point and composition root: reads the command line, opens the data folder and the log, and runs
+/// the scene build list in the desktop window with the project's init modules. Loading starts every service; the
+/// command line's game (<c>--mode</c>, <c>--level</c>, <c>--autoplay</c>) begins once loading reaches the menu.
 /// </summary>
 public static class Program
 {
@@ -23,11 +31,33 @@ public static class Program
     /// <summary>Seconds between automatic saves while the game runs.</summary>
     public const float AUTO_SAVE_DELAY = 30f;
 
-    /// <summary>Frames before a screenshot taken without <c>--frames</c>: the game scene has opened and settled by then.</summary>
-    public const int SETTLED_SCREENSHOT_FRAMES = 240;
+    /// <summary>Frames before a screenshot taken without <c>--frames</c>: loading has ended and the menu has settled by then.</summary>
+    public const int SETTLED_SCREENSHOT_FRAMES = 270;
 
-    /// <summary>The surviving start-up object that carries the tween driver.</summary>
-    public const string INITIALIZER_NAME = "Initializer";
+    /// <summary>Frames a screenshot waits, on top of the menu's, when the command line asks for a game (its opening settles).</summary>
+    public const int GAME_OPENING_FRAMES = 240;
+
+    /// <summary>The remote configuration text this build hands to loading, in the content folder.</summary>
+    public const string REMOTE_CONFIG_FILE = "remote_config.json";
+
+    /// <summary>The project's init modules, in the order they run: the save store before everything that reads saved state.</summary>
+    public static ProjectInitSettings InitSettings() => new()
+    {
+        modules = new InitModule?[]
+        {
+            new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
+            new TweenInitModule(),
+            new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
+            new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
+            new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
+            new HapticInitModule(),
+            new GameInitModule(),
+            new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
+            new ScreenSettings(),
+        },
+        // No probe address until the online layer brings the host services' health endpoint.
+        connectionProbeUrl = string.Empty,
+    };
 
     public static int Main(string[] args)
     {
@@ -41,8 +71,11 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
-        // A screenshot without --frames waits until the opening (overlay, start animation, target popup) has settled.
-        if (options.ScreenshotPath != null && !args.Contains("--frames")) options = options with { ScreenshotFrames = SETTLED_SCREENSHOT_FRAMES };
+        // A screenshot without --frames waits until loading has ended and the first screen has settled.
+        if (options.ScreenshotPath != null && !args.Contains("--frames"))
+        {
+            options = options with { ScreenshotFrames = SETTLED_SCREENSHOT_FRAMES + (launch.StartsGame ? GAME_OPENING_FRAMES : 0) };
+        }
 
         try
         {
@@ -58,16 +91,17 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
+        var loading = new LoadingSceneSettings
+        {
+            initSettings = InitSettings(),
+            // The executable runs without the connection check until the online layer gives it an address.
+            checkNetworkConnection = false,
+            addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+        };
         var exitCode = new DesktopHost(options).Run(engine =>
         {
-            engine.SetBuildList(GameScenes.BuildList(launch));
-            // The store listens for focus loss and quit on its own surviving object and saves then.
-            new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY }.CreateComponent();
-            var initializer = new GameObject(INITIALIZER_NAME);
-            GameObject.DontDestroyOnLoad(initializer);
-            Tween.Create(initializer, new TweenInitModule());
-            GameInitModule.Load(Application.ContentPath);
-            if (launch.Autoplay) AutoplayBot.Start(RandomSource.CurrentSeed ?? Environment.TickCount);
+            engine.SetBuildList(GameScenes.BuildList(loading, launch));
+            Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
         Log.CloseFile();

@@ -35,6 +35,7 @@ public sealed class DesktopHost
     private bool focused;
     private bool focusKnown;
     private int refreshRate = 60;
+    private int appliedFrameRate;
 
     public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
 
@@ -67,6 +68,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
             Raylib.SetTargetFPS(Options.TargetFrameRate);
+            appliedFrameRate = Options.TargetFrameRate;
             var monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             refreshRate = monitorRate > 0 ? monitorRate : 60;
 
@@ -115,6 +117,7 @@ public sealed class DesktopHost
         while (!quitRequested && !Raylib.WindowShouldClose())
         {
             UpdateSurface();
+            ApplyTargetFrameRate();
             UpdateWindowState(engine);
             ReadInput();
             fonts.Refresh();
@@ -149,6 +152,15 @@ public sealed class DesktopHost
         renderer.DpiScale = renderWidth / (float)screenWidth;
         // The game may ask for full screen through the screen settings.
         if (Screen.FullScreen != fullScreen) ToggleFullScreen();
+    }
+
+    /// <summary>The game may ask for another frame rate (the screen settings); the option's rate stands until it does.</summary>
+    private void ApplyTargetFrameRate()
+    {
+        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFrameRate;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
     }
 
     private void UpdateWindowState(Engine engine)
@@ -193,6 +205,7 @@ public sealed class DesktopHost
         // A held Backspace repeats as typed "\b", which input fields read as one more deletion.
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         Input.BeginFrame(pointer, down, keys, typed.Length == 0 ? string.Empty : typed.ToString());
+        Input.SetScrollDelta(Raylib.GetMouseWheelMoveV());
     }
 
     private void ToggleFullScreen()

@@ -11,6 +11,12 @@ public sealed record DesktopHostOptions
 {
     public const int DEFAULT_SCREENSHOT_FRAMES = 120;
 
+    /// <summary>The host's options that take a value; the executable refuses options that neither it nor the host knows.</summary>
+    public static readonly IReadOnlyList<string> ValueOptions = new[] { "--screenshot", "--frames", "--quit-after", "--window" };
+
+    /// <summary>The host's options that stand alone.</summary>
+    public static readonly IReadOnlyList<string> FlagOptions = new[] { "--fullscreen", "--mute" };
+
     public string Title { get; init; } = "Corvane";
 
     /// <summary>The window's size in window units (pixels on a standard-density display).</summary>

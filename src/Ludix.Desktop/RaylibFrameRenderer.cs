@@ -22,6 +22,7 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly RaylibFonts fonts;
     private RenderTexture2D target;
     private bool hasTarget;
+    private bool clipping;
     private string? capturePath;
 
     public RaylibFrameRenderer(RaylibFonts fonts) => this.fonts = fonts;
@@ -76,6 +77,11 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         for (var c = 0; c < commands.Length; c++)
         {
             ref readonly var command = ref commands[c];
+            if (command.Kind == DrawCommandKind.Clip)
+            {
+                SetClip(command);
+                continue;
+            }
             if (command.Kind == DrawCommandKind.Glyph)
             {
                 fonts.DrawGlyph(command.Codepoint, command.FontStyle, command.Position, command.PixelSize, ToRaylib(command.Color));
@@ -102,6 +108,25 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 Rlgl.SetTexture(0);
             }
         }
+        if (clipping) Raylib.EndScissorMode();
+        clipping = false;
+    }
+
+    /// <summary>Limits drawing to a clip rectangle (a scroll view's viewport); both calls flush what was batched before.</summary>
+    private void SetClip(in DrawCommand command)
+    {
+        if (command.ClipSize.X < 0f)
+        {
+            if (clipping) Raylib.EndScissorMode();
+            clipping = false;
+            return;
+        }
+        var x = (int)MathF.Floor(command.Position.X);
+        var y = (int)MathF.Floor(command.Position.Y);
+        var right = (int)MathF.Ceiling(command.Position.X + command.ClipSize.X);
+        var bottom = (int)MathF.Ceiling(command.Position.Y + command.ClipSize.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        clipping = true;
     }
 
     private static void Emit(in DrawVertex v)

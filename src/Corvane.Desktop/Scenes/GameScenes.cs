@@ -3,12 +3,20 @@ using Ludix.Scenes;
 
 namespace Corvane.Desktop.Scenes;
 
-/// <summary>The executable's scene build list; the first entry is the scene the game opens on.</summary>
+/// <summary>
+/// The executable's scene build list: "Loading" first (the scene the game opens on), then "Menu", which loading moves
+/// to, and "Game". A game the command line asks for starts from the menu the first time it opens.
+/// </summary>
 public static class GameScenes
 {
-    public static IReadOnlyList<SceneDefinition> BuildList(LaunchOptions options) => new[]
+    public static IReadOnlyList<SceneDefinition> BuildList(LoadingSceneSettings loading, LaunchOptions launch)
     {
-        LaunchScene.Definition(options),
-        GameScene.Definition,
-    };
+        var request = new LaunchRequest(launch);
+        return new[]
+        {
+            LoadingScene.Definition(loading),
+            MenuScene.Definition(request.OnMenuBuilt),
+            GameScene.Definition,
+        };
+    }
 }

@@ -1,32 +1,33 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
+using Corvane.Modules;
+using Corvane.Modules.Initialization;
 using Ludix.Core;
 
 namespace Corvane.Game;
 
 /// <summary>
 /// The "Game Settings" start-up module: loads the content folder, makes it the game's data (<see cref="GameData.Data"/>,
-/// <see cref="GameContent.Current"/>) and hands the board skins and the sound effects to their services.
+/// <see cref="GameContent.Current"/>) and hands the board skins to their provider.
 /// </summary>
-public sealed class GameInitModule
+[RegisterModule(MODULE_NAME)]
+public sealed class GameInitModule : InitModule
 {
     public const string MODULE_NAME = "Game Settings";
 
-    public string ModuleName => MODULE_NAME;
-
     /// <summary>The content folder; the one shipped beside the executable unless set.</summary>
-    public string? ContentFolder { get; init; }
+    public string? contentFolder;
 
-    public GameContent CreateComponent() => Load(ContentFolder ?? Application.ContentPath);
+    public override string ModuleName => MODULE_NAME;
+
+    public override void CreateComponent() => Load(contentFolder ?? Application.ContentPath);
 
     public static GameContent Load(string contentFolder)
     {
         var content = ContentLoader.Load(contentFolder);
         GameContent.Current = content;
         GameData.Init(content.GameData);
-        LevelSkinProvider.Database = content.Skins;
-        if (AudioController.AudioClips == null) AudioController.Init(content.Sounds);
+        LevelSkinSelection.Database = content.Skins;
         return content;
     }
 }

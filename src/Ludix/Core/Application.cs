@@ -1,4 +1,3 @@
-using Ludix.Storage;
 namespace Ludix.Core;
 
 /// <summary>Application-wide facts and requests: folders, focus and pause state, quitting.</summary>
@@ -33,6 +32,15 @@ public static class Application
 
     public static bool IsPaused { get; internal set; }
 
+    /// <summary>
+    /// Whether the device reports a network to reach. A desktop always has one to report (its connectivity is told by
+    /// a request to a server, not by the device); tests set it to false to stand for a phone without a network.
+    /// </summary>
+    public static bool IsNetworkReachable { get; set; } = true;
+
+    /// <summary>The frame rate the host aims for; 0 or less leaves the host's own choice. Hosts read it every frame.</summary>
+    public static int TargetFrameRate { get; set; }
+
     /// <summary>True on a build that runs with a window (the desktop host); false in the headless host.</summary>
     public static bool HasWindow { get; internal set; }
 
@@ -43,6 +51,8 @@ public static class Application
     {
         IsFocused = true;
         IsPaused = false;
+        IsNetworkReachable = true;
+        TargetFrameRate = 0;
     }
 
     /// <summary>Marks whether a window is present (hosts call this).</summary>

@@ -1,3 +1,4 @@
+using Ludix.Diagnostics;
 using Ludix.InputSystem;
 using Ludix.Routines;
 using Ludix.Scenes;
@@ -31,6 +32,9 @@ public sealed class Engine
 
     internal static Engine? CurrentOrNull => current;
 
+    /// <summary>An engine exists in this process (services that run routines need one; plain logic tests have none).</summary>
+    public static bool HasCurrent => current != null;
+
     public IClock Clock { get; }
 
     internal ComponentLifecycle Components { get; } = new();
@@ -40,6 +44,9 @@ public sealed class Engine
     internal SceneSystem Scenes { get; } = new();
 
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>What this run's frames cost; logged when the application quits.</summary>
+    public FrameStats FrameStats { get; } = new();
 
     /// <summary>Raised when the game asks to quit (<see cref="Application.Quit"/>); the host ends the loop.</summary>
     public event Action? QuitRequested;
@@ -64,6 +71,7 @@ public sealed class Engine
         var realDelta = (float)Math.Max(0, now - lastClock);
         lastClock = now;
         var delta = Math.Min(realDelta, Time.MaximumDeltaTime);
+        FrameStats.BeginFrame(realDelta);
 
         Time.FrameCount++;
         Time.UnscaledTime = (float)now;
@@ -79,11 +87,17 @@ public sealed class Engine
         Routines.RunFrame(Time.FrameCount);
         Components.RunLateUpdate();
 
-        Renderer?.Render(this);
+        if (Renderer != null)
+        {
+            FrameStats.BeginRender();
+            Renderer.Render(this);
+            FrameStats.EndRender();
+        }
 
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
         Scenes.ProcessPendingLoads();
+        FrameStats.EndFrame(Time.FrameCount);
     }
 
     /// <summary>How many fixed steps a frame of the given scaled length runs, given the time carried over.</summary>
@@ -155,7 +169,11 @@ public sealed class Engine
     }
 
     /// <summary>Tells every live component that the application is quitting; the host then ends the process.</summary>
-    public void SendApplicationQuit() => Components.Broadcast(static c => c.OnApplicationQuit());
+    public void SendApplicationQuit()
+    {
+        Components.Broadcast(static c => c.OnApplicationQuit());
+        Log.Info(FrameStats.Summary());
+    }
 
     internal void RequestQuit()
     {

@@ -1,5 +1,4 @@
 using Ludix.Scenes;
-using Ludix.UI;
 namespace Ludix.Core;
 
 /// <summary>
@@ -12,27 +11,22 @@ public sealed class GameObject
     private bool activeSelf = true;
 
     /// <summary>Creates an object in the active scene, optionally under a parent.</summary>
-    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, ui: false) { }
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, static owner => new Transform(owner)) { }
 
-    private GameObject(string name, Transform? parent, bool ui)
+    /// <summary>Creates an object whose transform is made by <paramref name="createTransform"/> (the UI's rectangles).</summary>
+    internal GameObject(string name, Transform? parent, Func<GameObject, Transform> createTransform)
     {
         Name = name;
         var engine = Engine.Current;
         Scene = engine.Scenes.ActiveScene;
-        Transform = ui ? new RectTransform(this) : new Transform(this);
+        Transform = createTransform(this);
         Scene.AddRoot(this);
         if (parent != null) Transform.SetParent(parent);
     }
 
-    /// <summary>Creates an object whose transform is a <see cref="RectTransform"/> (a UI element).</summary>
-    public static GameObject CreateUI(string name, Transform? parent = null) => new(name, parent, ui: true);
-
     public string Name { get; set; }
 
     public Transform Transform { get; }
-
-    /// <summary>The transform as a rectangle; null for objects that are not UI elements.</summary>
-    public RectTransform? RectTransform => Transform as RectTransform;
 
     public Scene Scene { get; private set; }
 

@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 pointer;
     private bool pointerDown;
     private string pendingText = string.Empty;
+    private System.Numerics.Vector2 pendingScroll;
 
     public HeadlessHost(int width = 1080, int height = 1920, float frameRate = 60f)
     {
@@ -70,6 +71,8 @@ public sealed class HeadlessHost : IDisposable
         var overridden = PointerOverride.IsActive;
         Input.BeginFrame(overridden ? PointerOverride.Position : pointer, overridden ? PointerOverride.IsDown : pointerDown, keys.Count == 0 ? noKeys : keys, pendingText);
         pendingText = string.Empty;
+        Input.SetScrollDelta(pendingScroll);
+        pendingScroll = System.Numerics.Vector2.Zero;
         Engine.RunFrame();
         Audio.Update();
     }
@@ -98,6 +101,9 @@ public sealed class HeadlessHost : IDisposable
     public void ReleaseKey(Key key) => keys.Remove(key);
 
     public void Type(string text) => pendingText += text;
+
+    /// <summary>Turns the mouse wheel by notches during the next frame (y positive away from the user).</summary>
+    public void Scroll(System.Numerics.Vector2 notches) => pendingScroll += notches;
 
     /// <summary>Sends the quit message as closing the window would.</summary>
     public void Quit() => Engine.SendApplicationQuit();

@@ -22,6 +22,12 @@ public static class Input
     /// <summary>The pointer position in screen pixels, from the top-left.</summary>
     public static Vector2 PointerPosition => Point.Value;
 
+    /// <summary>The mouse wheel's turn this frame in notches (y positive away from the user); hosts set it after <see cref="BeginFrame"/>.</summary>
+    public static Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>Reports this frame's wheel turn (after <see cref="BeginFrame"/>, which clears it).</summary>
+    public static void SetScrollDelta(Vector2 delta) => ScrollDelta = float.IsFinite(delta.X) && float.IsFinite(delta.Y) ? delta : Vector2.Zero;
+
     /// <summary>Characters typed this frame, in order.</summary>
     public static string TypedText { get; private set; } = string.Empty;
 
@@ -61,6 +67,7 @@ public static class Input
         foreach (var k in keysHeld) held.Add(k);
 
         TypedText = typedText;
+        ScrollDelta = Vector2.Zero;
 
         if (Click.WasPressedThisFrame) Click.RaisePerformed();
         if (Click.WasReleasedThisFrame) Click.RaiseCanceled();
@@ -88,5 +95,6 @@ public static class Input
         pressed.Clear();
         released.Clear();
         TypedText = string.Empty;
+        ScrollDelta = Vector2.Zero;
     }
 }

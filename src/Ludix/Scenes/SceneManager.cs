@@ -8,6 +8,9 @@ public static class SceneManager
 
     public static Scene ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>The scene that holds the objects kept across loads (their roots are what a restart destroys).</summary>
+    public static Scene SurvivorScene => Scenes.SurvivorScene;
+
     public static int SceneCountInBuildSettings => Scenes.BuildList.Count;
 
     public static string GetSceneNameByBuildIndex(int index) => Scenes.BuildList[index].Name;

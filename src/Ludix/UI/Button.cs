@@ -69,7 +69,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         tinted = graphic;
         var tint = !interactable ? DisabledColor : IsPressed && IsHovered ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
         if (graphic != null) graphic.StateTint = tint;
-        if (GameObject.RectTransform is { } rect) rect.FeedbackScale = IsPressed && IsHovered ? new Vector2(PressedScale) : Vector2.One;
+        if (GameObject.Transform is RectTransform rect) rect.FeedbackScale = IsPressed && IsHovered ? new Vector2(PressedScale) : Vector2.One;
     }
 
     protected internal override void OnDisable()
@@ -77,6 +77,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         IsPressed = false;
         IsHovered = false;
         if (tinted != null) tinted.StateTint = Color.White;
-        if (GameObject.RectTransform is { } rect) rect.FeedbackScale = Vector2.One;
+        if (GameObject.Transform is RectTransform rect) rect.FeedbackScale = Vector2.One;
     }
 }

@@ -68,5 +68,12 @@ public sealed class Canvas : Component
         return null;
     }
 
-    protected internal override void OnEnable() => EventSystem.EnsureExists();
+    protected internal override void OnEnable()
+    {
+        UILayout.Changed();
+        EventSystem.EnsureExists();
+    }
+
+    // A canvas turned off skips its tree's layout; turned on again, the tree is laid out before it draws.
+    protected internal override void OnDisable() => UILayout.Changed();
 }

@@ -8,7 +8,7 @@ namespace Ludix.UI;
 
 /// <summary>
 /// Delivers pointer events to the UI: each frame it ray casts the UI at the "Point" action and sends enter and exit,
-/// down and up, click (down and up over the same handler), drag, and selection to the components on the hit object
+/// down and up, click (down and up over the same handler), drag, the mouse wheel, and selection to the components on the hit object
 /// or its nearest ancestor that handle them. One lives in every engine that has a canvas; it is created on demand and
 /// survives scene loads.
 /// </summary>
@@ -79,6 +79,9 @@ public sealed class EventSystem : Component
         var top = hits.Count > 0 ? hits[0].GameObject : null;
         data.Hovered = top;
         UpdateHover(top);
+
+        data.ScrollDelta = Input.ScrollDelta;
+        if (data.ScrollDelta != Vector2.Zero && Find<IScrollHandler>(top, out _) is { } scroll) Call(scroll, static (h, d) => h.OnScroll(d));
 
         var click = Input.Click;
         if (click.WasPressedThisFrame) Press(top, position);

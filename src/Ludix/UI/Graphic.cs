@@ -12,7 +12,7 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"'{GameObject.Name}' is not a UI element.");
+    public RectTransform RectTransform => GameObject.RectTransform;
 
     /// <summary>Multiplies the colour when drawn: a button's pressed or disabled tint.</summary>
     internal Color StateTint { get; set; } = Color.White;
@@ -25,9 +25,16 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Adds this element's geometry; <paramref name="toPixels"/> maps its local units to play-area pixels.</summary>
-    internal virtual void Populate(DrawList list, in Matrix3x2 toPixels, Vector2 min, Vector2 max, float alpha) { }
+    internal virtual void Populate(DrawList list, in Matrix3x2 toPixels, Vector2 min, Vector2 max, float alpha) =>
+        OnPopulate(new UIDrawContext(list, toPixels, min, max, alpha, StateTint));
+
+    /// <summary>Draws a custom widget: add its shapes to the context, in the element's local units.</summary>
+    protected virtual void OnPopulate(in UIDrawContext context) { }
 
     /// <summary>Whether a point in local units hits the element (its rectangle by default).</summary>
-    internal virtual bool HitTest(Vector2 local, Vector2 min, Vector2 max) =>
+    internal virtual bool HitTest(Vector2 local, Vector2 min, Vector2 max) => ContainsLocalPoint(local, min, max);
+
+    /// <summary>Whether a point in local units hits a custom widget (the rectangle <paramref name="min"/>..<paramref name="max"/> unless overridden).</summary>
+    protected virtual bool ContainsLocalPoint(Vector2 local, Vector2 min, Vector2 max) =>
         local.X >= min.X && local.Y >= min.Y && local.X <= max.X && local.Y <= max.Y;
 }

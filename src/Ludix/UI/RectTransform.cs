@@ -28,7 +28,9 @@ public sealed class RectTransform : Transform
         get => anchorMin;
         set
         {
+            if (anchorMin == value) return;
             anchorMin = value;
+            UILayout.Changed();
             Relayout();
         }
     }
@@ -38,7 +40,9 @@ public sealed class RectTransform : Transform
         get => anchorMax;
         set
         {
+            if (anchorMax == value) return;
             anchorMax = value;
+            UILayout.Changed();
             Relayout();
         }
     }
@@ -48,7 +52,9 @@ public sealed class RectTransform : Transform
         get => pivot;
         set
         {
+            if (pivot == value) return;
             pivot = value;
+            UILayout.Changed();
             Relayout();
         }
     }
@@ -70,7 +76,9 @@ public sealed class RectTransform : Transform
         get => sizeDelta;
         set
         {
+            if (sizeDelta == value) return;
             sizeDelta = value;
+            UILayout.Changed();
             Relayout();
         }
     }

@@ -14,24 +14,50 @@ public sealed class Text : Graphic
     private readonly TextLayout layout = new();
     private readonly TextLayout measure = new();
 
-    public string Content { get; set; } = string.Empty;
+    private string content = string.Empty;
+    private float fontSize = 36f;
+    private FontStyle fontStyle;
+    private bool wrap = true;
+    private float lineSpacing = 1f;
+
+    public string Content
+    {
+        get => content;
+        set => UILayout.Set(ref content, value ?? string.Empty);
+    }
 
     /// <summary>The em size in canvas units.</summary>
-    public float FontSize { get; set; } = 36f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => UILayout.Set(ref fontSize, value);
+    }
 
-    public FontStyle FontStyle { get; set; }
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set => UILayout.Set(ref fontStyle, value);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
     /// <summary>Breaks lines at the rectangle's width.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => wrap;
+        set => UILayout.Set(ref wrap, value);
+    }
 
     /// <summary>Lowers the font size (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
     public bool ShrinkToFit { get; set; }
 
     public float MinFontSize { get; set; } = 10f;
 
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => UILayout.Set(ref lineSpacing, value);
+    }
 
     /// <summary>The layout as last drawn or measured, in local units.</summary>
     public TextLayout Layout

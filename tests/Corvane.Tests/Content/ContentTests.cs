@@ -2,8 +2,9 @@ using Corvane.Game;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Model;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
 
@@ -21,7 +22,7 @@ public sealed class ContentTests : IDisposable
         if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         GameContent.Current = null;
         GameData.Reset();
-        LevelSkinProvider.Reset();
+        LevelSkinSelection.Reset();
         AudioController.ResetForColdStart();
         Log.ConsoleEnabled = true;
     }
@@ -83,7 +84,7 @@ public sealed class ContentTests : IDisposable
         Assert.Contains(database.levels, l => l.preloadLevelData.Any(p => p.collectableName.Length > 0));
         Assert.True(database.collectables.Length >= 3);
         Assert.All(database.collectables, c => Assert.NotNull(c.icon));
-        var skin = LevelSkinProvider.GetSelectedSkin();
+        var skin = LevelSkinSelection.GetSelectedSkin();
         Assert.All(Enum.GetValues<ElementSpriteType>(), t => Assert.NotNull(skin.GetSpriteData(t)?.sprite));
         Assert.NotNull(skin.specialSprite);
         Assert.NotEmpty(content.Combo.floatingTexts);
@@ -96,7 +97,7 @@ public sealed class ContentTests : IDisposable
         var content = ContentLoader.Load(RepositoryContent());
         foreach (var level in content.GameData.levelDatabase.levels)
         {
-            var occupied = new bool[level.size.X, level.size.Y];
+            var occupied = new BoardModel(level.size.X, level.size.Y);
             foreach (var block in level.preloadLevelData) occupied[block.position.X, block.position.Y] = true;
             for (var y = 0; y < level.size.Y; y++) Assert.False(FiguresHandler.IsFullLine(occupied, 0, y, true), $"{level} row {y}");
             for (var x = 0; x < level.size.X; x++) Assert.False(FiguresHandler.IsFullLine(occupied, x, 0, false), $"{level} column {x}");
@@ -148,6 +149,99 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(new Vector2Int(8, 8), content.GameData.levelDatabase.infiniteLevelData!.size);
         Assert.Equal(7, content.Skins.skins[0].sprites.Length);
         Assert.True(content.GameData.levelDatabase.AmountOfLevels >= 60);
+    }
+
+    /// <summary>Numbers too large for a float are refused where a field has no upper bound, rather than read as infinity.</summary>
+    [Theory]
+    [InlineData(ContentLoader.LAYOUTS_FILE, "\"width\": 540", "\"width\": 1e39", "screenSizes[0].width")]
+    [InlineData(ContentLoader.LAYOUTS_FILE, "\"dockPosition\": [0, -6.2, 0]", "\"dockPosition\": [0, -1e39, 0]", "screenSizes[0].dockPosition")]
+    [InlineData(ContentLoader.BOARD_FILE, "\"position\": [0, 1.4]", "\"position\": [0, 1e39]", "position")]
+    [InlineData(ContentLoader.BOARD_FILE, "\"position\": [0, 1.4]", "\"position\": [1e400, 0]", "position")]
+    public void ANumberBeyondTheFloatRange_IsRefusedLikeAnyBadValue(string file, string from, string to, string field)
+    {
+        var folder = CopyContent();
+        Edit(file, from, to);
+
+        var content = ContentLoader.Load(folder);
+
+        var error = Assert.Single(content.Messages, m => m.Field == field);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("float range", error.Problem);
+        Assert.All(content.ScreenSizes, s => Assert.True(float.IsFinite(s.width) && float.IsFinite(s.dockPosition.Y)));
+        Assert.True(float.IsFinite(content.Board.position.X) && float.IsFinite(content.Board.position.Y));
+    }
+
+    [Theory]
+    [InlineData(ContentLoader.MAX_DEPTH, false)]
+    [InlineData(ContentLoader.MAX_DEPTH + 1, true)]
+    [InlineData(1000, true)]
+    public void AFileNestedBeyondTheDepthLimit_SaysSo(int depth, bool tooDeep)
+    {
+        var folder = CopyContent();
+        // The figures file's object is the first level; the array nest fills the rest under an unknown field.
+        var nest = new string('[', depth - 1) + new string(']', depth - 1);
+        File.WriteAllText(Path.Combine(folder, ContentLoader.FIGURES_FILE), "{\n  \"figures\": [{\"shape\": [\"X\"]}],\n  \"deep\": " + nest + "\n}");
+
+        var content = ContentLoader.Load(folder);
+
+        static bool IsFileError(ContentMessage m) => m.File == ContentLoader.FIGURES_FILE && m.Field.Length == 0;
+        if (tooDeep)
+        {
+            Assert.Equal($"nested deeper than {ContentLoader.MAX_DEPTH} levels at line 3; its defaults are used.", Assert.Single(content.Messages, IsFileError).Problem);
+        }
+        else
+        {
+            Assert.DoesNotContain(content.Messages, IsFileError);
+            Assert.Contains(content.Messages, m => m.File == ContentLoader.FIGURES_FILE && m.Field == "deep" && m.Level == LogLevel.Warning);
+            Assert.Single(content.GameData.levelDatabase.figures);
+        }
+    }
+
+    [Fact]
+    public void ASyntaxErrorBeforeADeepNest_IsReportedAsInvalidJson()
+    {
+        var folder = CopyContent();
+        File.WriteAllText(Path.Combine(folder, ContentLoader.FIGURES_FILE), "{ \"figures\": [} " + new string('[', 100));
+
+        var content = ContentLoader.Load(folder);
+
+        var fileError = Assert.Single(content.Messages, m => m.File == ContentLoader.FIGURES_FILE && m.Field.Length == 0);
+        Assert.StartsWith("not valid JSON at line 1", fileError.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BadRecords_AreSkippedOneByOne_AndDuplicateIdsAreRefused()
+    {
+        var folder = CopyContent();
+        File.WriteAllText(Path.Combine(folder, ContentLoader.PRESETS_FILE),
+            "{\"presets\": [{\"name\": \"classic\", \"dockSpawnSettings\": []}, 7, {\"name\": \"classic\", \"dockSpawnSettings\": []},"
+            + " {\"name\": \"gentle\", \"dockSpawnSettings\": [{\"targetScore\": \"x\"}]}, {\"name\": \"late\", \"dockSpawnSettings\": []}]}");
+
+        var content = ContentLoader.Load(folder);
+
+        var skipped = content.Messages.Where(m => m.File == ContentLoader.PRESETS_FILE && m.Problem == "the preset is skipped.").Select(m => m.Field);
+        Assert.Equal(new[] { "presets[1]", "presets[2]", "presets[3]" }, skipped);
+        Assert.Contains(content.Messages, m => m.Field == "presets[2].name" && m.Problem.Contains("already used"));
+        Assert.NotNull(content.GameData.levelDatabase.infiniteLevelData!.difficultyPreset);
+    }
+
+    [Theory]
+    [InlineData("\"count\": 18", "\"count\": 500", "comboText.splash.count")]
+    [InlineData("\"lifetime\": [0.35, 0.7]", "\"lifetime\": [0.7, 0.35]", "comboText.splash.lifetime")]
+    [InlineData("\"loop\": false", "\"loop\": \"no\"", "comboText.splash.loop")]
+    public void ABadSplash_IsLeftOut_AndTheComboTiersStillLoad(string from, string to, string field)
+    {
+        var folder = CopyContent();
+        var shipped = ContentLoader.Load(RepositoryContent()).Combo;
+        Edit(ContentLoader.COMBO_FILE, from, to);
+
+        var content = ContentLoader.Load(folder);
+
+        Assert.Contains(content.Messages, m => m.Field == field && m.Level == LogLevel.Error);
+        Assert.Contains(content.Messages, m => m.Field == "comboText.splash" && m.Problem == "the splash is left out.");
+        Assert.Equal(shipped.floatingTexts.Length, content.Combo.floatingTexts.Length);
+        Assert.All(content.Combo.floatingTexts, t => Assert.Null(t.floatingTextTemplate!.splash));
+        Assert.All(shipped.floatingTexts, t => Assert.NotNull(t.floatingTextTemplate!.splash));
     }
 
     [Fact]

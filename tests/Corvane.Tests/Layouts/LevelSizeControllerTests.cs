@@ -3,6 +3,7 @@ using Corvane.Game.Content;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Tests.Animations;
+using Corvane.Tests.Play;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
@@ -123,6 +124,25 @@ public sealed class LevelSizeControllerTests : IDisposable
         Assert.Equal(new Vector2(8f, 6f), area.maxAreaSize);
         Assert.Equal(new Vector3(0.5f, 2f, 0f), area.Transform.Position);
         Assert.Equal(new Vector2(6f, 6f), area.AreaSize);
+    }
+
+    [Fact]
+    public void TheChosenLayout_PlacesTheDock_OnTheFirstLoadAndOnEveryReload()
+    {
+        using var scene = new PlayScene(load: false);
+        var placed = new Vector3(0.5f, -5.5f, 0f);
+        foreach (var layout in scene.Content.ScreenSizes) layout.dockPosition = placed;
+
+        scene.Load();
+        var firstDock = PlayScene.Dock;
+        Assert.Equal(placed, firstDock.Transform.Position);
+
+        scene.Load();
+        var secondDock = PlayScene.Dock;
+        Assert.NotSame(firstDock, secondDock);
+        Assert.True(firstDock.IsDestroyed);
+        Assert.Equal(placed, secondDock.Transform.Position);
+        Assert.Empty(scene.Errors);
     }
 
     private LevelSizeController CreateScene(int width, int height, params ScreenSize[] layouts)

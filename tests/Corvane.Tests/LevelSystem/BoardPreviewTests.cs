@@ -1,6 +1,6 @@
 using Corvane.Game;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.Seams;
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Tests.Content;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -36,7 +36,7 @@ public sealed class BoardPreviewTests : IDisposable
         Assert.Equal(64, board.LevelTransform.ChildCount);
         var occupied = board.LevelMatrix.Cast<LevelElementBehavior>().Where(c => c.IsOccupied).ToList();
         Assert.Equal(content.Board.previewBlocks.Length, occupied.Count);
-        var skin = LevelSkinProvider.GetSelectedSkin();
+        var skin = LevelSkinSelection.GetSelectedSkin();
         Assert.All(occupied, c => Assert.Contains(skin.sprites, s => s.sprite == c.spriteRenderer.Sprite));
         Assert.All(board.LevelMatrix.Cast<LevelElementBehavior>(), c => Assert.Same(content.Art.EmptyCell, c.backgroundSprite.Sprite));
         // The board sits inside the portrait view, 10.8 units wide.

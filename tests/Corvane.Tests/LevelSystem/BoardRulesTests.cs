@@ -4,7 +4,7 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Tests.Feedback;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -15,6 +15,10 @@ namespace Corvane.Tests.LevelSystem;
 public sealed class BoardRulesTests : BoardTestBase
 {
     private static readonly string[] empty8 = Enumerable.Repeat("........", 8).ToArray();
+    private readonly RecordingHapticWrapper haptics;
+
+    // After the base has reset the statics, so the vibration service starts on a clear save.
+    public BoardRulesTests() => haptics = RecordingHapticWrapper.Start();
 
     /// <summary>Records the line centres the burst effect is played at, in call order.</summary>
     private List<Vector3> RecordLineBursts()
@@ -110,7 +114,7 @@ public sealed class BoardRulesTests : BoardTestBase
         Assert.Equal(new[] { new Vector3(0f, 3.5f, 0f), new Vector3(3.5f, 0f, 0f) }, centres);
         Assert.Equal(new[] { new Vector2Int(6, 7) }, collected);
         Assert.Equal(2, ComboManager.ComboCounter);
-        Assert.Equal(1, Haptic.PlayCount);
+        Assert.Equal(new[] { "play 0.14 0.4" }, haptics.Calls);
     }
 
     [Fact]
@@ -156,7 +160,32 @@ public sealed class BoardRulesTests : BoardTestBase
         Assert.Equal(before - 1, ComboManager.ResetCounter);
         Assert.True(board.LevelMatrix[3, 3].IsOccupied && board.LevelMatrix[4, 3].IsOccupied);
         Assert.Same(Skin.GetElementSprite(ElementSpriteType.Red), board.LevelMatrix[4, 3].spriteRenderer.Sprite);
-        Assert.Equal(0, Haptic.PlayCount);
+        Assert.Empty(haptics.Calls);
+    }
+
+    [Fact]
+    public void TheCells_DrawExactlyWhatTheBoardModelHolds()
+    {
+        // An odd-sized board; the bar completes the second row from the top and the last column.
+        var board = CreateBoard(
+            "....X",
+            "XXX..",
+            "....X",
+            "....X",
+            "X...X",
+            "....X",
+            "..X.X");
+        Assert.True(LevelController.PlaceElement(Skin.GetElementSprite(ElementSpriteType.Red), ElementSpriteType.Red, Figure("XX"), new Vector2Int(3, 5)));
+
+        Assert.Equal("...../...../...../...../X..../...../..X..", board.Model.ToString());
+        foreach (var cell in board.LevelMatrix) Assert.Equal(board.Model[cell.Position.X, cell.Position.Y], cell.spriteRenderer.Enabled);
+
+        // A block put into a cell directly lands in the model the rules read.
+        board.LevelMatrix[0, 0].PlaceElement(null, null);
+        Assert.True(board.Model[0, 0]);
+        Assert.False(LevelController.CanPlaceElement(Figure("X"), new Vector2Int(0, 0)));
+        board.LevelMatrix[0, 0].Reset();
+        Assert.False(board.Model[0, 0]);
     }
 
     [Theory]

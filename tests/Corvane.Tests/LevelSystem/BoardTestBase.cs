@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
@@ -22,7 +21,7 @@ public abstract class BoardTestBase : IDisposable
         GameStatics.Reset();
         Host = new HeadlessHost();
         Skin = SkinReader.CreateDefault();
-        LevelSkinProvider.Database = new LevelSkinDatabase { skins = new[] { Skin } };
+        LevelSkinSelection.Database = new LevelSkinDatabase { skins = new[] { Skin } };
     }
 
     protected HeadlessHost Host { get; }

@@ -2,8 +2,9 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
+using Corvane.Tests.Feedback;
 using Ludix.AudioSystem;
 using Ludix.Core;
 using Ludix.Mathematics;
@@ -18,11 +19,14 @@ public sealed class ScoreAndComboTests : BoardTestBase
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "corvane-score-" + Guid.NewGuid().ToString("N"));
     private readonly FloatingTextTemplate scoreTemplate = new();
     private ComboManager manager = null!;
+    private readonly RecordingHapticWrapper haptics;
 
     public ScoreAndComboTests()
     {
         Application.PersistentDataPath = dataFolder;
         SaveController.Init(0f, true);
+        new AudioInitModule { audioSettings = new AudioClips() }.CreateComponent();
+        haptics = RecordingHapticWrapper.Start();
     }
 
     public override void Dispose()
@@ -191,7 +195,7 @@ public sealed class ScoreAndComboTests : BoardTestBase
         ComboManager.IncreaseCombo(default);
         Host.Advance(0.22f);
         Assert.True(camera.IsShaking);
-        Assert.Same(Haptic.HAPTIC_MEDIUM, Haptic.LastPlayed);
+        Assert.Equal(new[] { "play 0.14 0.6" }, haptics.Calls);
         Host.Advance(0.3f);
         Assert.False(camera.IsShaking);
         Assert.Equal(System.Numerics.Vector3.Zero, camera.Transform.LocalPosition);

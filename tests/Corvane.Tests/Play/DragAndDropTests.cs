@@ -73,7 +73,8 @@ public sealed class DragAndDropTests : IDisposable
         PlayScene.Fill("........", "........", "........", "........", "....XXXX", "........", "........", "........");
         PlayScene.Deal(PlayScene.Figure("X"), PlayScene.Figure("X"), PlayScene.Figure("X"));
         scene.Press(0);
-        scene.MoveTo(PlayScene.PointerFor(0, 3, 3));
+        // Straight onto the cell's centre, so the snap is taken there whatever path leads from the dock.
+        scene.MoveTo(PlayScene.PointerFor(0, 3, 3), frames: 1);
         Assert.Equal(new Vector2Int(3, 3), PlayScene.Floating.SnapGridPosition);
 
         var cell = PlayScene.Board.elementSize.X;

@@ -5,9 +5,13 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.UI;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI.Messages;
 using Ludix.Scenes;
+using Ludix.UI;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;
@@ -106,23 +110,67 @@ public sealed class PlayFlowTests
     public void ARevive_WhoseFiguresDoNotFit_FiresTheNoMovesEventAgainAtOnce()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, StandInRevivePrompt.REVIVE_PRICE + 5);
         RunOutOfMoves(scene);
         scene.Host.Advance(1.1f);
         Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
         // Nothing can fit any more: the revive deal cannot help.
         PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX");
 
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt.yesButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
-        scene.Host.RunFrames(1);
+        PressRevive(scene);
 
+        Assert.Equal(5, CurrencyController.Get(CurrencyType.Coins));
         Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
         Assert.True(LevelController.IsGameActive);
         Assert.True(LevelController.NoMoreMoves);
         Assert.NotNull(LevelController.LevelFailTweenCase);
         scene.Host.Advance(1.1f);
         Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(StandInRevivePrompt.REVIVE_PRICE - 1)]
+    public void ARevive_WithoutTheCoins_IsRefused_OffersTheStore_AndKeepsTheOfferOpen(int coins)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        if (coins > 0) CurrencyController.Set(CurrencyType.Coins, coins);
+        RunOutOfMoves(scene);
+        scene.Host.Advance(1.1f);
+
+        PressRevive(scene);
+
+        Assert.Equal(coins, CurrencyController.Get(CurrencyType.Coins));
+        Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.False(LevelController.IsGameActive);
+        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.DoesNotContain(scene.Errors, e => e.StartsWith("[Currency]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LeavingAnAdventureLevelForTheMenu_SpendsTheHeldLife_AndItComesBackAfterItsSpan()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
+        LivesSystem.LockLife();
+        scene.Load();
+        scene.WaitForPopups();
+
+        GameController.OnMenuButtonClicked();
+        scene.Host.Advance(0.5f);
+
+        Assert.False(LivesSystem.IsLocked);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
+        Assert.True(LivesSystem.Status!.NewLifeTimerEnabled);
+        var untilNextLife = LivesSystem.Status.NewLifeDate - Modules.Timing.WallClock.UtcNow;
+        Assert.InRange(untilNextLife.TotalSeconds, LivesData.DEFAULT_RESTORATION_SECONDS - 5, LivesData.DEFAULT_RESTORATION_SECONDS);
+    }
+
+    private static void PressRevive(PlayScene scene)
+    {
+        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt!.yesButton!.GameObject.RectTransform!));
+        scene.Host.RunFrames(2);
+        scene.Host.ReleasePointer();
+        scene.Host.RunFrames(1);
     }
 
     [Fact]
@@ -141,7 +189,7 @@ public sealed class PlayFlowTests
         Assert.True(PlayScene.Screens.resultBanner!.IsOpened);
         Assert.Equal("NEW BEST!", PlayScene.Screens.resultBanner.Headline);
         Assert.False(Score.IsHighscoreReached);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
 
         // Play starts a fresh classic game.
@@ -167,10 +215,10 @@ public sealed class PlayFlowTests
         Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
         Assert.True(LevelController.IsAnimationPlaying);
         Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
         Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner.Headline);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
     }
 
@@ -204,7 +252,7 @@ public sealed class PlayFlowTests
         Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
         Assert.Equal("LEVEL COMPLETE!", PlayScene.Screens.resultBanner!.Headline);
         Assert.False(LivesSystem.IsLocked);
-        Assert.Equal(LivesSystem.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
+        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.Equal(LevelDockElementBehavior.DISABLE_COLOR, PlayScene.Dock.Elements[1].FigureVisuals.Elements[0].spriteRenderer!.Color);
         // The star flies to its counter, which counts down when it lands (the other two were credited without a flight).
         Assert.Equal(2, PlayScene.Screens.gamePage!.collectionPanel!.FindCollectableRequirementElement("star")!.StoredAmount);

@@ -1,16 +1,20 @@
 using System.Numerics;
 using Corvane.Game;
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
-using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.Lives;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
 using Corvane.Tests.LevelSystem;
 using Ludix.Core;
@@ -19,7 +23,6 @@ using Ludix.Hosting;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 using Ludix.Scenes;
-using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;
 
@@ -30,6 +33,9 @@ namespace Corvane.Tests.Play;
 /// </summary>
 internal sealed class PlayScene : IDisposable
 {
+    /// <summary>An empty scene that replaces the game's while the process restarts.</summary>
+    private static readonly SceneDefinition stoppedScene = new("Stopped", static _ => { });
+
     private readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-play-").FullName;
 
     public PlayScene(ActiveSession? session = null, int seed = 7, float frameRate = 60f, bool load = true)
@@ -39,13 +45,7 @@ internal sealed class PlayScene : IDisposable
         Log = Ludix.Diagnostics.Log.Capture();
         Application.PersistentDataPath = dataFolder;
         Host = new HeadlessHost(frameRate: frameRate);
-        SaveController.Init(0f, true);
-        var initializer = new GameObject("Initializer");
-        GameObject.DontDestroyOnLoad(initializer);
-        Tween.Create(initializer, new TweenInitModule());
-        Content = GameInitModule.Load(ContentTests.RepositoryContent());
-        RandomSource.Seed(seed);
-        Host.Engine.SetBuildList(new[] { GameScene.Definition });
+        Content = Start(seed);
         if (session != null) ActiveSession.SetSession(session);
         if (load) Load();
     }
@@ -65,6 +65,41 @@ internal sealed class PlayScene : IDisposable
     public static StandInScreens Screens => (StandInScreens)GameController.Screens!;
 
     public static Camera Camera => Ludix.Rendering.Camera.Main!;
+
+    /// <summary>The start-up a process runs once: the save store, the surviving initializer with the tween driver, audio and vibration, the content.</summary>
+    private GameContent Start(int seed)
+    {
+        SaveController.Init(0f, true);
+        var initializer = new GameObject("Initializer");
+        GameObject.DontDestroyOnLoad(initializer);
+        Tween.Create(initializer, new TweenInitModule());
+        Overlay.Create(initializer);
+        SystemMessage.Create(initializer.Transform);
+        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
+        new HapticInitModule().CreateComponent();
+        CurrencyController.Init(ProgressContent.CreateCurrencies());
+        LivesSystem.Init(new LivesData());
+        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        RandomSource.Seed(seed);
+        Host.Engine.SetBuildList(new[] { GameScene.Definition, stoppedScene });
+        return content;
+    }
+
+    /// <summary>
+    /// Stops the game as the sign-out rebuild does before it starts again: the surviving start-up objects are destroyed by
+    /// name, the game scene is replaced by an empty one, and every static goes through the cold-start list.
+    /// </summary>
+    public void StopInProcess()
+    {
+        GameObject.Destroy(GameObject.Find(LudixCallbackReciever.OBJECT_NAME));
+        GameObject.Destroy(GameObject.Find("Initializer"));
+        SceneManager.LoadScene(stoppedScene.Name);
+        Host.RunFrames(2);
+        StaticReset.ResetAll();
+    }
+
+    /// <summary>Runs the start-up again in this process, over the same data folder.</summary>
+    public void StartInProcess(int seed = 7) => Start(seed);
 
     /// <summary>Loads (or reloads) the game scene and runs until the overlay is gone and the start animation has ended.</summary>
     public void Load()
@@ -149,15 +184,7 @@ internal sealed class PlayScene : IDisposable
     public static void ResetStatics()
     {
         GameStatics.Reset();
-        Collectables.UnloadStatic();
-        LivesSystem.ResetForColdStart();
-        ActiveSession.ResetForColdStart();
-        GameController.ResetForColdStart();
-        LevelSizeController.ResetForColdStart();
-        ScreenOverlay.ResetForColdStart();
-        HostCloudMarks.ResetForColdStart();
-        Tween.ResetForColdStart();
-        Ludix.InputSystem.PointerOverride.Clear();
+        PointerOverride.Clear();
     }
 
     public void Dispose()

@@ -4,7 +4,6 @@ using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
 using Ludix.Scenes;
-using Ludix.Storage;
 using Ludix.Timing;
 using Formatter = oracle::Corvane.Formatter;
 using OracleSave = oracle::Corvane.GlobalSave;

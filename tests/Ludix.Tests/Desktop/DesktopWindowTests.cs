@@ -60,6 +60,38 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [DisplayTheory]
+    [InlineData(540, 960)]
+    public void A_scrolled_list_is_clipped_to_its_viewport_in_the_window(int width, int height)
+    {
+        var path = Path.Combine(folder, "scrolled-list.png");
+        var options = DesktopHostOptions.Parse(new[] { "--screenshot", path, "--frames", "3", "--window", $"{width}x{height}", "--mute" });
+
+        var code = new DesktopHost(options).Run(engine =>
+        {
+            engine.SetBuildList(new[] { ScrolledListDemo.Definition });
+            SceneManager.LoadScene(0);
+        });
+
+        Assert.Equal(0, code);
+        var image = PngImage.Read(path);
+        // At half scale the 800-unit viewport spans window pixels 70..470 across and 280..680 down.
+        var background = ToBytes(ScrolledListDemo.BACKGROUND);
+        Assert.Equal(background, image.Pixel(270, 270));
+        Assert.Equal(background, image.Pixel(270, 690));
+        Assert.Equal(background, image.Pixel(60, 480));
+        // Rows fill the view right up to its top and bottom edges.
+        Assert.NotEqual(background, image.Pixel(270, 282));
+        Assert.NotEqual(background, image.Pixel(270, 678));
+        Assert.NotEqual(ToBytes(ScrolledListDemo.VIEWPORT), image.Pixel(270, 282));
+    }
+
+    private static (byte, byte, byte) ToBytes(Ludix.Mathematics.Color c)
+    {
+        var b = Ludix.Mathematics.Color32.FromColor(c);
+        return (b.R, b.G, b.B);
+    }
+
+    [DisplayTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void Game_quit_and_the_time_limit_end_the_run_cleanly_after_components_hear_the_quit(bool gameQuits)

@@ -1,12 +1,23 @@
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Ludix.AudioSystem;
 
 namespace Corvane.Game.Art;
 
-/// <summary>Synthesises the game's sound effects: short tones with soft attacks and decays, mono at 44.1 kHz.</summary>
+/// <summary>
+/// Synthesises the game's sounds: short effects (tones with soft attacks and decays, mono at 44.1 kHz) and a calm
+/// music loop (mono at 22.05 kHz: its soft tones need no more, and it is written in half the time), all made by this
+/// code at start-up.
+/// </summary>
 public static class SoundFactory
 {
     public const int SAMPLE_RATE = 44100;
+
+    public const int MUSIC_SAMPLE_RATE = 22050;
+
+    public const string MUSIC_NAME = "music";
+
+    /// <summary>The music source's own volume: the music sits under the effects.</summary>
+    public const float MUSIC_VOLUME = 0.35f;
 
     /// <summary>Every sound the game makes, by the names content uses for them.</summary>
     public static Dictionary<string, AudioClip> CreateNamedClips()
@@ -29,6 +40,12 @@ public static class SoundFactory
         foreach (var clip in clips) byName[clip.Name] = clip;
         return byName;
     }
+
+    /// <summary>The game's clip set, synthesised anew.</summary>
+    public static AudioClips CreateClips() => CreateClips(CreateNamedClips());
+
+    /// <summary>The scene music: a seamless loop (see <see cref="MusicLoop"/>).</summary>
+    public static AudioClip CreateMusicLoop() => MusicLoop.Create(MUSIC_NAME, MUSIC_SAMPLE_RATE);
 
     /// <summary>The game's clip set from the named sounds.</summary>
     public static AudioClips CreateClips(IReadOnlyDictionary<string, AudioClip> named) => new()

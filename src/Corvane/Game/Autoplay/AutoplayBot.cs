@@ -5,11 +5,13 @@ using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 using Ludix.Timing;
+using Ludix.UI;
 
 namespace Corvane.Game.Autoplay;
 
@@ -178,7 +180,7 @@ public sealed class AutoplayBot : Component
     {
         if (!LevelController.IsLevelLoaded || !LevelController.IsGameActive || LevelController.IsAnimationPlaying || LevelController.NoMoreMoves) return false;
         if (GameController.Screens is { IsPopupOpened: true } or { IsGamePageDisplayed: false }) return false;
-        if (ScreenOverlay.IsShown) return false;
+        if (Overlay.IsActive) return false;
         return LevelController.Instance?.dockBehavior != null && FloatingFigureBehavior.Instance is { IsSelected: false } && Camera.Main != null;
     }
 

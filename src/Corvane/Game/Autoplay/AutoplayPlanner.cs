@@ -1,7 +1,8 @@
+using System.Numerics;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Model;
 using Ludix.Mathematics;
 
 namespace Corvane.Game.Autoplay;
@@ -9,7 +10,8 @@ namespace Corvane.Game.Autoplay;
 /// <summary>
 /// Chooses the autoplay's next move greedily: every active dock figure at every cell where it fits, scored by the lines
 /// it clears, how snugly it sits against blocks and edges, and the lone holes it leaves; figures with few places to go
-/// are preferred so the dock does not end with one that no longer fits. Works on reused buffers.
+/// are preferred so the dock does not end with one that no longer fits. Works on the board's model and one reused
+/// copy of it, row masks throughout.
 /// </summary>
 public sealed class AutoplayPlanner
 {
@@ -18,9 +20,7 @@ public sealed class AutoplayPlanner
     public const int HOLE_WEIGHT = 12;
     public const int SCARCITY_WEIGHT = 40;
 
-    private bool[,] matrix = new bool[0, 0];
-    private bool[] fullRows = Array.Empty<bool>();
-    private bool[] fullColumns = Array.Empty<bool>();
+    private BoardModel? afterMove;
 
     /// <summary>
     /// The best move on the board for the dock's active figures, or, when <paramref name="pickAny"/>, a move drawn
@@ -31,11 +31,8 @@ public sealed class AutoplayPlanner
         move = default;
         var found = false;
         var seen = 0;
-        var width = board.Width;
-        var height = board.Height;
-        if (matrix.GetLength(0) != width || matrix.GetLength(1) != height) matrix = new bool[width, height];
-        if (fullRows.Length != height) fullRows = new bool[height];
-        if (fullColumns.Length != width) fullColumns = new bool[width];
+        var model = board.Model;
+        if (afterMove == null || afterMove.Width != model.Width || afterMove.Height != model.Height) afterMove = new BoardModel(model.Width, model.Height);
 
         var slots = dock.Elements;
         for (var s = 0; s < slots.Count; s++)
@@ -43,15 +40,15 @@ public sealed class AutoplayPlanner
             var slot = slots[s];
             if (!slot.IsActive || slot.Figure == null) continue;
             var figure = slot.Figure;
-            var places = CountPlaces(figure, board);
+            var places = CountPlaces(figure, model);
             if (places == 0) continue;
             var scarcity = SCARCITY_WEIGHT / places;
-            for (var y = 0; y <= height - figure.size.Y; y++)
+            for (var y = 0; y <= model.Height - figure.size.Y; y++)
             {
-                for (var x = 0; x <= width - figure.size.X; x++)
+                for (var x = 0; x <= model.Width - figure.size.X; x++)
                 {
+                    if (!figure.FitsAt(model, x, y)) continue;
                     var at = new Vector2Int(x, y);
-                    if (!LevelController.CanPlaceElement(figure, at)) continue;
                     if (pickAny)
                     {
                         // Reservoir sampling: each fitting move ends up chosen with the same chance.
@@ -60,7 +57,7 @@ public sealed class AutoplayPlanner
                         found = true;
                         continue;
                     }
-                    var score = Evaluate(board, figure, at) + scarcity;
+                    var score = Evaluate(model, figure.Mask, x, y) + scarcity;
                     if (found && score <= move.Score) continue;
                     move = new AutoplayMove(s, at, score);
                     found = true;
@@ -70,70 +67,60 @@ public sealed class AutoplayPlanner
         return found;
     }
 
-    private static int CountPlaces(LevelFigure figure, LevelRepresentation board)
+    private static int CountPlaces(LevelFigure figure, BoardModel board)
     {
         var count = 0;
         for (var y = 0; y <= board.Height - figure.size.Y; y++)
         {
             for (var x = 0; x <= board.Width - figure.size.X; x++)
             {
-                if (LevelController.CanPlaceElement(figure, new Vector2Int(x, y))) count++;
+                if (figure.FitsAt(board, x, y)) count++;
             }
         }
         return count;
     }
 
-    private int Evaluate(LevelRepresentation board, LevelFigure figure, Vector2Int at)
+    /// <summary>
+    /// The lines the move clears (squared), the sides of its blocks that touch a block or an edge before it lands, less
+    /// the empty cells walled in on all four sides once its lines are cleared.
+    /// </summary>
+    private int Evaluate(BoardModel board, FigureMask figure, int atX, int atY)
     {
-        var width = board.Width;
         var height = board.Height;
-        board.FillSimplifiedLevelMatrix(matrix);
+        var full = board.FullRow;
+        var rightEdge = 1u << (board.Width - 1);
         var contact = 0;
-        for (var fy = 0; fy < figure.size.Y; fy++)
+        var figureRows = figure.Rows;
+        for (var fy = 0; fy < figureRows.Length; fy++)
         {
-            for (var fx = 0; fx < figure.size.X; fx++)
-            {
-                if (!figure.IsActive(fx, fy)) continue;
-                var x = at.X + fx;
-                var y = at.Y + fy;
-                contact += Filled(x - 1, y, width, height) + Filled(x + 1, y, width, height) + Filled(x, y - 1, width, height) + Filled(x, y + 1, width, height);
-            }
+            var y = atY + fy;
+            var cells = figureRows[fy] << atX;
+            var row = board.Row(y);
+            var leftFilled = (row << 1) | 1u;
+            var rightFilled = (row >> 1) | rightEdge;
+            var below = y == 0 ? full : board.Row(y - 1);
+            var above = y == height - 1 ? full : board.Row(y + 1);
+            contact += BitOperations.PopCount(cells & leftFilled) + BitOperations.PopCount(cells & rightFilled)
+                + BitOperations.PopCount(cells & below) + BitOperations.PopCount(cells & above);
         }
-        FiguresHandler.PlaceFigure(matrix, figure, at, true);
 
-        var lines = 0;
-        for (var y = 0; y < height; y++)
-        {
-            fullRows[y] = FiguresHandler.IsFullLine(matrix, 0, y, true);
-            if (fullRows[y]) lines++;
-        }
-        for (var x = 0; x < width; x++)
-        {
-            fullColumns[x] = FiguresHandler.IsFullLine(matrix, x, 0, false);
-            if (fullColumns[x]) lines++;
-        }
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                if (fullRows[y] || fullColumns[x]) matrix[x, y] = false;
-            }
-        }
+        var after = afterMove!;
+        after.CopyFrom(board);
+        after.Write(figure, atX, atY, true);
+        var cleared = after.FindFullLines();
+        var lines = cleared.Count;
+        after.ClearLines(cleared);
 
         var holes = 0;
         for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < width; x++)
-            {
-                if (matrix[x, y]) continue;
-                if (Blocked(x - 1, y, width, height) && Blocked(x + 1, y, width, height) && Blocked(x, y - 1, width, height) && Blocked(x, y + 1, width, height)) holes++;
-            }
+            var row = after.Row(y);
+            var walled = ~row & full & ((row << 1) | 1u) & ((row >> 1) | rightEdge);
+            if (y > 0) walled &= after.Row(y - 1);
+            if (y < height - 1) walled &= after.Row(y + 1);
+            holes += BitOperations.PopCount(walled);
         }
         // Clearing several lines at once is worth more than the same lines one by one (the combo).
         return lines * lines * LINE_WEIGHT + contact * CONTACT_WEIGHT - holes * HOLE_WEIGHT;
-
-        int Filled(int x, int y, int w, int h) => x < 0 || y < 0 || x >= w || y >= h || matrix[x, y] ? 1 : 0;
     }
-
-    private bool Blocked(int x, int y, int width, int height) => x < 0 || y < 0 || x >= width || y >= height || matrix[x, y];
 }

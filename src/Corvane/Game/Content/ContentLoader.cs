@@ -3,7 +3,6 @@ using Corvane.Game.Art;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.LevelSystem.SpawnAnimations;
 using Ludix.AudioSystem;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -28,8 +27,12 @@ public static class ContentLoader
     public const string ADVENTURE_LEVELS_FILE = "levels/adventure.json";
     public const string ANIMATIONS_FILE = "animations.json";
     public const string LAYOUTS_FILE = "layouts.json";
+    public const string REWARDS_FILE = "rewards.json";
 
-    private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = 32 };
+    /// <summary>The deepest nesting of objects and arrays a content file may have; no real content comes close.</summary>
+    public const int MAX_DEPTH = 32;
+
+    private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = MAX_DEPTH };
 
     /// <summary>Loads the content of the folder and writes every problem to the log.</summary>
     public static GameContent Load(string folder)
@@ -53,6 +56,7 @@ public static class ContentLoader
         var combo = Read(folder, COMBO_FILE, messages, (root, reader) => ComboReader.Read(root, reader, FindSound)) ?? new ComboSettings();
         var board = Read(folder, BOARD_FILE, messages, ReadBoard) ?? new BoardSettings();
         var layouts = Read(folder, LAYOUTS_FILE, messages, ScreenSizeReader.Read) ?? Array.Empty<ScreenSize>();
+        var rewards = Read(folder, REWARDS_FILE, messages, RewardReader.Read) ?? new RewardContent();
 
         if (classic == null)
         {
@@ -86,9 +90,11 @@ public static class ContentLoader
         };
 
         foreach (var message in messages) Log.Write(message.Level, message.ToString());
-        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), SoundFactory.CreateClips(sounds), messages)
+        return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), messages)
         {
             ScreenSizes = layouts,
+            Music = SoundFactory.CreateMusicLoop(),
+            Rewards = rewards,
         };
     }
 
@@ -114,6 +120,11 @@ public static class ContentLoader
         }
         catch (JsonException e)
         {
+            if (ContentDepth.FindLineBeyond(text, MAX_DEPTH) is { } deepLine)
+            {
+                messages.Add(new ContentMessage(LogLevel.Error, file, "", $"nested deeper than {MAX_DEPTH} levels at line {deepLine}; its defaults are used."));
+                return null;
+            }
             var where = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : string.Empty;
             messages.Add(new ContentMessage(LogLevel.Error, file, "", $"not valid JSON{where}; its defaults are used."));
             return null;
@@ -137,18 +148,13 @@ public static class ContentLoader
         if (!reader.ExpectObject(root, "")) return presets;
         reader.CheckKnownFields(root, "", "presets");
         if (!reader.TryArray(root, "", "presets", out var array, required: true)) return presets;
-        var index = 0;
-        foreach (var item in array.EnumerateArray())
+        reader.ReadRecords(array, "presets", "preset", new List<DifficultyPreset>(), (item, path) =>
         {
-            var path = ContentReader.Index("presets", index++);
             var preset = ReadPreset(item, path, reader);
-            if (preset == null)
-            {
-                reader.Error(path, "the preset is skipped.");
-                continue;
-            }
-            if (!presets.TryAdd(preset.name, preset)) reader.Warning(ContentReader.Join(path, "name"), $"\"{preset.name}\" is defined twice; the first is used.");
-        }
+            if (preset == null || presets.TryAdd(preset.name, preset)) return preset;
+            reader.Error(ContentReader.Join(path, "name"), $"\"{preset.name}\" is already used by another preset.");
+            return null;
+        });
         return presets;
     }
 
@@ -183,23 +189,13 @@ public static class ContentLoader
         if (!reader.ExpectObject(root, "")) return list;
         reader.CheckKnownFields(root, "", "collectables");
         if (!reader.TryArray(root, "", "collectables", out var array, required: true)) return list;
-        var index = 0;
-        foreach (var item in array.EnumerateArray())
+        reader.ReadRecords(array, "collectables", "collectable", list, (item, path) =>
         {
-            var path = ContentReader.Index("collectables", index++);
             var data = ReadCollectable(item, path, reader, sounds);
-            if (data == null)
-            {
-                reader.Error(path, "the collectable is skipped.");
-                continue;
-            }
-            if (list.Exists(c => c.id == data.id))
-            {
-                reader.Error(ContentReader.Join(path, "id"), $"\"{data.id}\" is already used by another collectable; this one is skipped.");
-                continue;
-            }
-            list.Add(data);
-        }
+            if (data == null || !list.Exists(c => c.id == data.id)) return data;
+            reader.Error(ContentReader.Join(path, "id"), $"\"{data.id}\" is already used by another collectable.");
+            return null;
+        });
         return list;
     }
 
@@ -244,17 +240,9 @@ public static class ContentLoader
             & reader.TryVector2(root, "", "maxAreaSize", ref board.maxAreaSize, min: 0.5f)
             & reader.TryVector2(root, "", "borderOffset", ref board.borderOffset, min: 0f);
         if (!ok) return null;
-        if (!reader.TryArray(root, "", "previewBlocks", out var blocks)) return board;
-        if (blocks.ValueKind != JsonValueKind.Array) return board;
+        if (!reader.TryArray(root, "", "previewBlocks", out var blocks) || blocks.ValueKind != JsonValueKind.Array) return board;
         var list = new List<PreloadLevelData>();
-        var index = 0;
-        foreach (var item in blocks.EnumerateArray())
-        {
-            var path = ContentReader.Index("previewBlocks", index++);
-            var block = LevelReader.ReadPreloadBlock(reader, item, path, new PreloadLevelData());
-            if (block != null) list.Add(block);
-            else reader.Error(path, "the block is skipped.");
-        }
+        reader.ReadRecords(blocks, "previewBlocks", "block", list, (item, path) => LevelReader.ReadPreloadBlock(reader, item, path, new PreloadLevelData()));
         board.previewBlocks = list.ToArray();
         return board;
     }

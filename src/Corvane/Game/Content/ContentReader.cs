@@ -62,6 +62,23 @@ public sealed class ContentReader
         return true;
     }
 
+    /// <summary>
+    /// Reads the records of an array in order into the list. A record the callback cannot use (it answers null, having
+    /// reported why) is reported as skipped and the rest still load; an absent optional array reads as empty.
+    /// </summary>
+    public void ReadRecords<T>(JsonElement array, string arrayPath, string recordName, List<T> into, Func<JsonElement, string, T?> read) where T : class
+    {
+        if (array.ValueKind != JsonValueKind.Array) return;
+        var index = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            var path = Index(arrayPath, index++);
+            var record = read(item, path);
+            if (record != null) into.Add(record);
+            else Error(path, $"the {recordName} is skipped.");
+        }
+    }
+
     public bool TryInt(JsonElement obj, string path, string field, ref int value, int min = int.MinValue)
     {
         if (!obj.TryGetProperty(field, out var element)) return true;
@@ -85,6 +102,11 @@ public sealed class ContentReader
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var read) || !double.IsFinite(read))
         {
             Error(Join(path, field), $"expected a number but found {Describe(element)}.");
+            return false;
+        }
+        if (!IsFloatRange(read))
+        {
+            Error(Join(path, field), $"expected a number within {FloatRangeText} but found {Describe(element)}.");
             return false;
         }
         if (read < min || read > max)
@@ -176,11 +198,14 @@ public sealed class ContentReader
             Error(fieldPath, $"expected a pair of numbers [x, y] but found {Describe(element)}.");
             return false;
         }
-        var x = (float)element[0].GetDouble();
-        var y = (float)element[1].GetDouble();
-        if (x < min || y < min || !float.IsFinite(x) || !float.IsFinite(y))
+        if (!TryReadFloat(element[0], out var x) || !TryReadFloat(element[1], out var y))
         {
-            Error(fieldPath, $"both values must be finite and at least {min.ToString(CultureInfo.InvariantCulture)}.");
+            Error(fieldPath, $"expected a pair of numbers within {FloatRangeText} but found [{element[0].GetRawText()}, {element[1].GetRawText()}].");
+            return false;
+        }
+        if (x < min || y < min)
+        {
+            Error(fieldPath, $"both values must be at least {min.ToString(CultureInfo.InvariantCulture)}.");
             return false;
         }
         value = new Vector2(x, y);
@@ -200,9 +225,25 @@ public sealed class ContentReader
         return false;
     }
 
+    /// <summary>
+    /// A JSON number as a float: false for anything else, and for a finite number beyond the float range, which a
+    /// plain conversion would silently turn into infinity.
+    /// </summary>
+    public static bool TryReadFloat(JsonElement element, out float value)
+    {
+        value = 0f;
+        if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var read) || !double.IsFinite(read) || !IsFloatRange(read)) return false;
+        value = (float)read;
+        return true;
+    }
+
     public static string Join(string path, string field) => string.IsNullOrEmpty(path) ? field : path + "." + field;
 
     public static string Index(string path, int index) => $"{path}[{index}]";
+
+    private static string FloatRangeText => "the float range (±" + float.MaxValue.ToString("0.#E+0", CultureInfo.InvariantCulture) + ")";
+
+    private static bool IsFloatRange(double value) => value is >= -float.MaxValue and <= float.MaxValue;
 
     private static bool IsInteger(JsonElement element)
     {

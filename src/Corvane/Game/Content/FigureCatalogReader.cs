@@ -16,14 +16,7 @@ public static class FigureCatalogReader
         if (!reader.ExpectObject(root, "")) return figures;
         reader.CheckKnownFields(root, "", "figures");
         if (!reader.TryArray(root, "", "figures", out var array, required: true)) return figures;
-        var index = 0;
-        foreach (var element in array.EnumerateArray())
-        {
-            var path = ContentReader.Index("figures", index++);
-            var figure = ReadFigure(element, path, reader);
-            if (figure != null) figures.Add(figure);
-            else reader.Error(path, "the figure is skipped.");
-        }
+        reader.ReadRecords(array, "figures", "figure", figures, (element, path) => ReadFigure(element, path, reader));
         return figures;
     }
 

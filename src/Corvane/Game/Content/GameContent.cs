@@ -2,23 +2,22 @@ using Corvane.Game.Art;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Ludix.AudioSystem;
 namespace Corvane.Game.Content;
 
 /// <summary>
 /// Everything loaded from the content folder: the game data root, the board skins, the combo and board settings, the
-/// generated art and sounds, the screen layouts, and the problems found while loading.
+/// generated art and the music, the screen layouts, and the problems found while loading.
 /// </summary>
 public sealed class GameContent
 {
-    public GameContent(GameData gameData, LevelSkinDatabase skins, ComboSettings combo, BoardSettings board, GeneratedArt art, AudioClips sounds, IReadOnlyList<ContentMessage> messages)
+    public GameContent(GameData gameData, LevelSkinDatabase skins, ComboSettings combo, BoardSettings board, GeneratedArt art, IReadOnlyList<ContentMessage> messages)
     {
         GameData = gameData;
         Skins = skins;
         Combo = combo;
         Board = board;
         Art = art;
-        Sounds = sounds;
         Messages = messages;
     }
 
@@ -35,10 +34,14 @@ public sealed class GameContent
 
     public GeneratedArt Art { get; }
 
-    public AudioClips Sounds { get; }
+    /// <summary>The scene music, a seamless loop.</summary>
+    public AudioClip? Music { get; init; }
 
     public IReadOnlyList<ContentMessage> Messages { get; }
 
     /// <summary>The screen layouts of the game scene, earliest first.</summary>
     public ScreenSize[] ScreenSizes { get; init; } = Array.Empty<ScreenSize>();
+
+    /// <summary>The reward sets and the offers that give them.</summary>
+    public RewardContent Rewards { get; init; } = new();
 }

@@ -19,4 +19,7 @@ public static class LevelAnimationRegistry
     }
 
     public static IEnumerable<string> Names => factories.Keys;
+
+    /// <summary>Forgets every registered animation (the cold start; the next content load registers them again).</summary>
+    public static void Reset() => factories.Clear();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Currency;
 
 namespace Corvane.Game.Content;
 
@@ -50,14 +51,7 @@ public sealed class LevelReader
         if (!reader.ExpectObject(root, "")) return levels;
         reader.CheckKnownFields(root, "", "levels");
         if (!reader.TryArray(root, "", "levels", out var array, required: true)) return levels;
-        var index = 0;
-        foreach (var element in array.EnumerateArray())
-        {
-            var path = ContentReader.Index("levels", index++);
-            var level = ReadAdventureLevel(element, path);
-            if (level != null) levels.Add(level);
-            else reader.Error(path, "the level is skipped.");
-        }
+        reader.ReadRecords(array, "levels", "level", levels, ReadAdventureLevel);
         return levels;
     }
 

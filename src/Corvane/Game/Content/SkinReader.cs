@@ -6,8 +6,8 @@ using Ludix.Mathematics;
 namespace Corvane.Game.Content;
 
 /// <summary>
-/// Reads the board skins: per colour the block's base colour and the particle colours; the block sprites are drawn
-/// from them. A skin that lacks a colour gets the default palette's block for it, with an error, since every skin
+/// Reads the board skins: the block style, and per colour the block's base colour and the particle colours; the block
+/// sprites are drawn from them. A skin that lacks a colour gets the default palette's block for it, with an error, since every skin
 /// must define all seven.
 /// </summary>
 public static class SkinReader
@@ -28,14 +28,7 @@ public static class SkinReader
         if (!reader.ExpectObject(root, "")) return skins;
         reader.CheckKnownFields(root, "", "skins");
         if (!reader.TryArray(root, "", "skins", out var array, required: true)) return skins;
-        var index = 0;
-        foreach (var element in array.EnumerateArray())
-        {
-            var path = ContentReader.Index("skins", index++);
-            var skin = ReadSkin(element, path, reader);
-            if (skin != null) skins.Add(skin);
-            else reader.Error(path, "the skin is skipped.");
-        }
+        reader.ReadRecords(array, "skins", "skin", skins, (element, path) => ReadSkin(element, path, reader));
         return skins;
     }
 
@@ -44,7 +37,7 @@ public static class SkinReader
     {
         var skin = new LevelSkinData { id = "classic", specialSprite = BlockSpriteFactory.CreateBlock(DefaultSpecialColor, "Special") };
         var sprites = new SpriteData[DefaultPalette.Length];
-        for (var i = 0; i < sprites.Length; i++) sprites[i] = CreateSpriteData((ElementSpriteType)i, DefaultPalette[i], null, null);
+        for (var i = 0; i < sprites.Length; i++) sprites[i] = CreateSpriteData(BlockStyle.Bevel, (ElementSpriteType)i, DefaultPalette[i], null, null);
         skin.sprites = sprites;
         skin.previewSprite = sprites[0].sprite;
         return skin;
@@ -53,16 +46,18 @@ public static class SkinReader
     private static LevelSkinData? ReadSkin(JsonElement element, string path, ContentReader reader)
     {
         if (!reader.ExpectObject(element, path)) return null;
-        reader.CheckKnownFields(element, path, "id", "specialColor", "sprites");
+        reader.CheckKnownFields(element, path, "id", "style", "specialColor", "sprites");
         var skin = new LevelSkinData();
         var special = DefaultSpecialColor;
+        var style = BlockStyle.Bevel;
         if (!reader.TryString(element, path, "id", ref skin.id, required: true)
+            | !reader.TryEnum(element, path, "style", ref style)
             | !reader.TryColor(element, path, "specialColor", ref special)
             | !reader.TryArray(element, path, "sprites", out var array, required: true))
         {
             return null;
         }
-        skin.specialSprite = BlockSpriteFactory.CreateBlock(special, skin.id + " Special");
+        skin.specialSprite = SkinBlockFactory.Create(style, special, -1, skin.id + " Special");
 
         var byType = new SpriteData?[DefaultPalette.Length];
         var index = 0;
@@ -89,7 +84,7 @@ public static class SkinReader
                 reader.Warning(ContentReader.Join(itemPath, "type"), $"{type} is defined twice; the first entry is used.");
                 continue;
             }
-            byType[(int)type] = CreateSpriteData(type, color, item.TryGetProperty("previewParticleColor", out _) ? preview : null, item.TryGetProperty("burstParticleColor", out _) ? burst : null);
+            byType[(int)type] = CreateSpriteData(style, type, color, item.TryGetProperty("previewParticleColor", out _) ? preview : null, item.TryGetProperty("burstParticleColor", out _) ? burst : null);
             byType[(int)type]!.sprite!.Name = $"{skin.id} {type}";
         }
 
@@ -99,7 +94,7 @@ public static class SkinReader
             if (byType[i] == null)
             {
                 reader.Error(ContentReader.Join(path, "sprites"), $"the skin \"{skin.id}\" has no {(ElementSpriteType)i} block; the default one is used.");
-                byType[i] = CreateSpriteData((ElementSpriteType)i, DefaultPalette[i], null, null);
+                byType[i] = CreateSpriteData(style, (ElementSpriteType)i, DefaultPalette[i], null, null);
             }
             sprites.Add(byType[i]!);
         }
@@ -108,10 +103,10 @@ public static class SkinReader
         return skin;
     }
 
-    private static SpriteData CreateSpriteData(ElementSpriteType type, Color color, Color? preview, Color? burst) => new()
+    private static SpriteData CreateSpriteData(BlockStyle style, ElementSpriteType type, Color color, Color? preview, Color? burst) => new()
     {
         type = type,
-        sprite = BlockSpriteFactory.CreateBlock(color, type.ToString()),
+        sprite = SkinBlockFactory.Create(style, color, (int)type, type.ToString()),
         previewParticleColor = preview ?? PixelPainter.Lighten(color, 0.35f),
         burstParticleColor = burst ?? PixelPainter.Lighten(color, 0.2f),
     };

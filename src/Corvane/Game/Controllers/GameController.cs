@@ -6,8 +6,8 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
@@ -55,8 +55,9 @@ public sealed class GameController : Component
         raycastController?.Init();
         if (GameContent.Current is { } content) BoardPreview.EnsureLineBlast(content.Art);
         comboManager?.Init();
-        LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
         levelController?.Init(data.levelDatabase);
+        // After the play controller's set-up, so the layout moves this scene's dock and not the previous scene's.
+        LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
     }
 
     protected override void Start()
@@ -97,15 +98,16 @@ public sealed class GameController : Component
         onUnloaded?.Invoke();
     }
 
-    /// <summary>The menu button: saves at once and leaves; a life held for an adventure attempt stays locked for the lives system to settle.</summary>
-    public static void OnMenuButtonClicked() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    /// <summary>The menu button: leaving an adventure attempt spends the life it held; saves at once and leaves.</summary>
+    public static void OnMenuButtonClicked() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
     {
+        LivesSystem.UnlockLife(decrease: true);
         SaveController.Save(forceSave: true, useThreads: false);
         LoadMenu();
     });
 
     /// <summary>Classic game over, Play: a new classic game in a fresh scene.</summary>
-    public static void ReplayClassic() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));
+    public static void ReplayClassic() => Overlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));
 
     /// <summary>Adventure level failed, Replay: the same level again for a life; without one, the add-lives panel decides.</summary>
     public static void ReplayAdventureLevel()
@@ -118,12 +120,12 @@ public sealed class GameController : Component
         UIAddLivesPanel.Show(static received =>
         {
             if (received) ReloadForLife();
-            else ScreenOverlay.Show(OVERLAY_FADE_DURATION, LoadMenu);
+            else Overlay.Show(OVERLAY_FADE_DURATION, LoadMenu);
         });
     }
 
     /// <summary>Adventure level complete, Next: the following level (past the list, a random one), locking a life.</summary>
-    public static void LoadNextLevel() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () =>
+    public static void LoadNextLevel() => Overlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () =>
     {
         LivesSystem.LockLife();
         var session = ActiveSession.Current;
@@ -141,7 +143,7 @@ public sealed class GameController : Component
         return false;
     }
 
-    private static void ReloadForLife() => ScreenOverlay.Show(OVERLAY_FADE_DURATION, static () =>
+    private static void ReloadForLife() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
     {
         LivesSystem.LockLife();
         Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME));

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -15,7 +17,7 @@ using Ludix.Scenes;
 namespace Corvane.Game.Controllers;
 
 /// <summary>
-/// Builds the "Game" scene: the camera, the board area, the play controller with its dock, dragged figure and preview
+/// Builds the "Game" scene: the camera, the music, the board area, the play controller with its dock, dragged figure and preview
 /// particle, the combo manager, the touch-ray controller, the screen layouts, the pages, and last the game controller, whose set-up then
 /// runs over all of them. Needs the content loaded (<see cref="GameInitModule"/>).
 /// </summary>
@@ -26,6 +28,7 @@ public static class GameScene
     public const string DOCK_NAME = "[Dock]";
     public const string FLOATING_FIGURE_NAME = "[Floating Figure]";
     public const string GAME_CONTROLLER_NAME = "[Game Controller]";
+    public const string MUSIC_NAME = "[Music]";
 
     public static readonly Color BACKGROUND_COLOR = Color.FromBytes(26, 30, 52);
 
@@ -42,6 +45,9 @@ public static class GameScene
         var cameraObject = new GameObject(CAMERA_NAME);
         cameraObject.AddComponent<Camera>().BackgroundColor = BACKGROUND_COLOR;
         cameraObject.AddComponent<CameraController>();
+        if (content.Music != null) MusicSource.Create(MUSIC_NAME, content.Music, SoundFactory.MUSIC_VOLUME).SetAsDefault();
+
+        SkinScene.Create(content);
 
         var comboManager = new GameObject("[Combo Manager]").AddComponent<ComboManager>();
         comboManager.Configure(content.Combo);

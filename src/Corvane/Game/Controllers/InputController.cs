@@ -31,4 +31,11 @@ public static class InputController
 
     /// <summary>The pointer as a world point of the main camera's plane; the origin without a camera.</summary>
     public static Vector3 PointerWorldPosition => Camera.Main is { } camera ? camera.ScreenToWorldPoint(PointerPosition) : Vector3.Zero;
+
+    /// <summary>Forgets the cached actions, so a new engine's input is looked up again.</summary>
+    public static void ResetForColdStart()
+    {
+        click = null;
+        point = null;
+    }
 }

@@ -1,7 +1,9 @@
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Scenes;
 
@@ -18,7 +20,26 @@ public sealed class MenuController : Component
 
     public static MenuController? Instance => menuController;
 
-    protected override void Awake() => menuController = this;
+    /// <summary>The menu takes clicks: it is open, the loading screen has gone and no overlay covers it.</summary>
+    public static bool IsInteractive =>
+        menuController is { IsDestroyed: false } && UIController.PagesLink.TryGetValue(typeof(UIMainMenu), out var page) && page is { IsPageDisplayed: true, IsHiding: false }
+        && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !Overlay.IsActive;
+
+    /// <summary>The scene's page controller (set by the scene before this component is added).</summary>
+    public UIController? uiController;
+
+    protected override void Awake()
+    {
+        menuController = this;
+        if (uiController == null) return;
+        uiController.Init();
+        uiController.InitPages();
+    }
+
+    protected override void Start()
+    {
+        if (menuController == this && uiController != null) UIController.ShowPage<UIMainMenu>();
+    }
 
     public void OnClassicModeSelected() => LoadGame(new ActiveSession(GameMode.Classic, 0));
 
@@ -43,10 +64,13 @@ public sealed class MenuController : Component
     public static void LoadGame(ActiveSession session)
     {
         ActiveSession.SetSession(session);
-        ScreenOverlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
+        Overlay.Show(GameController.OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)), showLoadingAnimation: true);
     }
 
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
+
+    /// <summary>Forgets the menu scene's controller (the cold restart and tests).</summary>
+    public static void ResetForColdStart() => menuController = null;
 
     protected override void OnDestroy()
     {

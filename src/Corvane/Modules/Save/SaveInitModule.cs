@@ -3,9 +3,11 @@ namespace Corvane.Modules.Save;
 /// <summary>
 /// Settings of the save store's start-up module ("Save Controller"); it runs before every module that reads saved state.
 /// </summary>
-public sealed class SaveInitModule
+[RegisterModule(MODULE_NAME, core: true, order: ORDER)]
+public sealed class SaveInitModule : InitModule
 {
     public const string MODULE_NAME = "Save Controller";
+    public const int ORDER = 900;
 
     /// <summary>Seconds of game time between automatic saves; 0 or less turns the timer off.</summary>
     public float autoSaveDelay = 30f;
@@ -16,8 +18,8 @@ public sealed class SaveInitModule
     /// <summary>Only for a web storage backend, which this game does not have.</summary>
     public string webGLPrefix = "gameName";
 
-    public string ModuleName => MODULE_NAME;
+    public override string ModuleName => MODULE_NAME;
 
     /// <summary>Starts the save store with these settings.</summary>
-    public void CreateComponent() => SaveController.Init(this);
+    public override void CreateComponent() => SaveController.Init(this);
 }

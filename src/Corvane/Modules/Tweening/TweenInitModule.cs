@@ -1,11 +1,14 @@
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Tweening.Easing;
+
 namespace Corvane.Modules.Tweening;
 
 /// <summary>
 /// Settings of the "Tween" start-up module: the custom easings to register and the sizes the three tables
-/// start with. The start-up framework passes them to <see cref="Tween.Create"/>.
+/// start with. At start-up it adds the tween driver to the initializer's object through <see cref="Tween.Create"/>.
 /// </summary>
-public sealed class TweenInitModule
+[RegisterModule(MODULE_NAME, core: true, order: PRIORITY)]
+public sealed class TweenInitModule : InitModule
 {
     public const string MODULE_NAME = "Tween";
 
@@ -25,6 +28,15 @@ public sealed class TweenInitModule
 
     /// <summary>Logs the driver's set-up.</summary>
     public bool verboseLogging;
+
+    public override string ModuleName => MODULE_NAME;
+
+    /// <summary>Builds the easing functions and adds the driver to the initializer's object.</summary>
+    public override void CreateComponent()
+    {
+        var host = Initializer.InitializerGameObject ?? throw new InvalidOperationException("The tween module needs the initializer's object: run it from the init modules.");
+        Tween.Create(host, this);
+    }
 
     internal void Validate()
     {

@@ -28,4 +28,7 @@ public struct DrawCommand
     public Vector2 Position;
 
     public Color32 Color;
+
+    /// <summary>The size of a clip rectangle in pixels (its top-left is <see cref="Position"/>); negative: no clipping.</summary>
+    public Vector2 ClipSize;
 }

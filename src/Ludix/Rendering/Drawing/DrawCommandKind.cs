@@ -8,4 +8,7 @@ public enum DrawCommandKind
 
     /// <summary>One text glyph drawn with the backend's font.</summary>
     Glyph = 1,
+
+    /// <summary>From here on draw only inside <see cref="DrawCommand.Position"/> + <see cref="DrawCommand.ClipSize"/> (pixels); a negative size draws everywhere again.</summary>
+    Clip = 2,
 }

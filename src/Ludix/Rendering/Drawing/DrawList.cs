@@ -28,8 +28,18 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
 
+    private Vector4[] clips = new Vector4[8];
+    private int clipDepth;
+
+    /// <summary>Whether drawing is limited to a clip rectangle now.</summary>
+    public bool HasClip => clipDepth > 0;
+
+    /// <summary>The current clip rectangle in pixels (left, top, right, bottom); the whole list while none is set.</summary>
+    public Vector4 ClipRect => clipDepth > 0 ? clips[clipDepth - 1] : new Vector4(0f, 0f, Width, Height);
+
     public void Reset(int width, int height, Color clearColor)
     {
+        clipDepth = 0;
         CommandCount = 0;
         VertexCount = 0;
         Width = width;
@@ -78,6 +88,50 @@ public sealed class DrawList
             Position = position,
             PixelSize = pixelSize,
             Color = color,
+        };
+    }
+
+    /// <summary>Limits what follows to a rectangle (pixels from the top-left) inside the current clip, until <see cref="PopClip"/>.</summary>
+    public void PushClip(Vector2 topLeft, Vector2 size)
+    {
+        var parent = ClipRect;
+        var rect = new Vector4(
+            MathF.Max(parent.X, topLeft.X),
+            MathF.Max(parent.Y, topLeft.Y),
+            MathF.Min(parent.Z, topLeft.X + MathF.Max(0f, size.X)),
+            MathF.Min(parent.W, topLeft.Y + MathF.Max(0f, size.Y)));
+        rect.Z = MathF.Max(rect.X, rect.Z);
+        rect.W = MathF.Max(rect.Y, rect.W);
+        if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
+        clips[clipDepth++] = rect;
+        AddClipCommand(rect);
+    }
+
+    /// <summary>Restores the clip that was current before the matching <see cref="PushClip"/>.</summary>
+    public void PopClip()
+    {
+        if (clipDepth == 0) throw new InvalidOperationException("No clip rectangle to pop.");
+        clipDepth--;
+        if (clipDepth > 0) AddClipCommand(clips[clipDepth - 1]);
+        else AddClipCommand(new Vector4(0f, 0f, -1f, -1f));
+    }
+
+    /// <summary>Whether a pixel rectangle lies wholly outside the current clip (it would draw nothing).</summary>
+    public bool IsClippedOut(Vector2 min, Vector2 max)
+    {
+        if (clipDepth == 0) return false;
+        var c = clips[clipDepth - 1];
+        return max.X <= c.X || max.Y <= c.Y || min.X >= c.Z || min.Y >= c.W;
+    }
+
+    private void AddClipCommand(Vector4 rect)
+    {
+        if (CommandCount == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        commands[CommandCount++] = new DrawCommand
+        {
+            Kind = DrawCommandKind.Clip,
+            Position = new Vector2(rect.X, rect.Y),
+            ClipSize = rect.Z < rect.X ? new Vector2(-1f, -1f) : new Vector2(rect.Z - rect.X, rect.W - rect.Y),
         };
     }
 

@@ -22,4 +22,7 @@ public sealed class PointerEventData
     public GameObject? PressTarget { get; internal set; }
 
     public bool IsDragging { get; internal set; }
+
+    /// <summary>The wheel's turn this frame in notches (y positive away from the user, x positive to the right).</summary>
+    public System.Numerics.Vector2 ScrollDelta { get; internal set; }
 }

@@ -3,7 +3,6 @@ using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
-using Corvane.Game.Seams;
 using Ludix.Core;
 using Ludix.Rendering;
 
@@ -32,7 +31,7 @@ public static class BoardPreview
     public static LevelRepresentation Build(LevelData level, IReadOnlyList<PreloadLevelData>? blocks = null)
     {
         var content = RequireContent();
-        var skin = LevelSkinProvider.GetSelectedSkin();
+        var skin = LevelSkinSelection.GetSelectedSkin();
         if (LevelController.LevelDatabase != content.GameData.levelDatabase || LevelController.LevelSkinData != skin)
         {
             LevelController.SetUpBoard(content.GameData.levelDatabase, skin, LevelController.Instance);

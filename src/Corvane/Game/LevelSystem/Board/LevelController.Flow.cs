@@ -7,7 +7,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Ludix.Diagnostics;
@@ -84,7 +84,7 @@ public sealed partial class LevelController
             Log.Error(MISSING_DATABASE_MESSAGE);
             return;
         }
-        SetUpBoard(database, LevelSkinProvider.GetSelectedSkin(), this);
+        SetUpBoard(database, LevelSkinSelection.GetSelectedSkin(), this);
         levelSave = SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME);
         previewParticle?.Init();
         dockBehavior?.Init();
@@ -101,7 +101,7 @@ public sealed partial class LevelController
     public static void ApplyScreenSize(ScreenSize? screenSize)
     {
         var dock = levelController?.dockBehavior;
-        if (screenSize != null && dock != null) dock.Transform.Position = screenSize.dockPosition;
+        if (screenSize != null && dock is { IsDestroyed: false }) dock.Transform.Position = screenSize.dockPosition;
     }
 
     public static void LoadClassicMode()
@@ -136,7 +136,7 @@ public sealed partial class LevelController
         if (IsLevelLoaded) UnloadLevel();
         SetAllowedSpriteTypes(levelData);
 
-        var skin = levelSkinData ?? LevelSkinProvider.GetSelectedSkin();
+        var skin = levelSkinData ?? LevelSkinSelection.GetSelectedSkin();
         var board = new LevelRepresentation(levelData, skin);
         board.SpawnLevelElements(instance.levelElementTemplate ?? new LevelElementTemplate(GameContent.Current?.Art.EmptyCell));
         var area = instance.areaBehavior ?? throw new InvalidOperationException("The play controller has no board area.");

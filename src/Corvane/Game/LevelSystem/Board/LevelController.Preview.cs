@@ -49,29 +49,28 @@ public sealed partial class LevelController
             }
         }
 
-        var anyLine = false;
+        // The lines are judged on the board with the figure added, the same state the placement would clear.
+        var lines = board.Model.FindFullLinesWith(figure.Mask, elementPosition.X, elementPosition.Y);
         for (var y = 0; y < height; y++)
         {
-            if (!IsRowFilledOrPreviewed(matrix, y, width)) continue;
+            if (!lines.HasRow(y)) continue;
             for (var x = 0; x < width; x++)
             {
                 if (!matrix[x, y].IsLinePreview) matrix[x, y].EnablePreview(sprite, Color.White, true);
             }
             previewCount += width;
-            anyLine = true;
         }
         for (var x = 0; x < width; x++)
         {
-            if (!IsColumnFilledOrPreviewed(matrix, x, height)) continue;
+            if (!lines.HasColumn(x)) continue;
             for (var y = 0; y < height; y++)
             {
                 if (!matrix[x, y].IsLinePreview) matrix[x, y].EnablePreview(sprite, Color.White, true);
             }
             previewCount += height;
-            anyLine = true;
         }
 
-        if (!anyLine) return;
+        if (lines.IsEmpty) return;
         var instance = levelController;
         var mesh = GenerateFlatMesh(matrix);
         if (instance != null) instance.previewMesh = mesh;
@@ -160,25 +159,5 @@ public sealed partial class LevelController
             uv[v + 3] = new Vector2(1f, 1f);
         }
         return new Mesh { Name = "Preview Mesh", Vertices = new Vector3[quads * 4], Triangles = triangles, UV = uv };
-    }
-
-    private static bool IsRowFilledOrPreviewed(LevelElementBehavior[,] matrix, int y, int width)
-    {
-        for (var x = 0; x < width; x++)
-        {
-            var cell = matrix[x, y];
-            if (!cell.IsOccupied && !cell.IsPreviewActive) return false;
-        }
-        return true;
-    }
-
-    private static bool IsColumnFilledOrPreviewed(LevelElementBehavior[,] matrix, int x, int height)
-    {
-        for (var y = 0; y < height; y++)
-        {
-            var cell = matrix[x, y];
-            if (!cell.IsOccupied && !cell.IsPreviewActive) return false;
-        }
-        return true;
     }
 }

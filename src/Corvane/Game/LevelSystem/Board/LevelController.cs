@@ -4,7 +4,8 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -90,36 +91,14 @@ public sealed partial class LevelController : Component
         var board = LevelRepresentation;
         if (board == null) return false;
         if (snapPosition.X == -1 || snapPosition.Y == -1) return false;
-        var matrix = board.LevelMatrix;
-        var width = board.Width;
-        var height = board.Height;
-        for (var fy = 0; fy < figure.size.Y; fy++)
-        {
-            for (var fx = 0; fx < figure.size.X; fx++)
-            {
-                var x = snapPosition.X + fx;
-                var y = snapPosition.Y + fy;
-                if (x >= width || y >= height) return false;
-                if (x < 0 || y < 0) return false;
-                if (figure.IsActive(fx, fy) && matrix[x, y].IsOccupied) return false;
-            }
-        }
-        return true;
+        return figure.FitsAt(board.Model, snapPosition.X, snapPosition.Y);
     }
 
     /// <summary>Whether the figure fits anywhere on the board.</summary>
     public static bool CanPlaceElement(LevelFigure figure)
     {
         var board = LevelRepresentation;
-        if (board == null) return false;
-        for (var y = 0; y <= board.Height - figure.size.Y; y++)
-        {
-            for (var x = 0; x <= board.Width - figure.size.X; x++)
-            {
-                if (CanPlaceElement(figure, new Vector2Int(x, y))) return true;
-            }
-        }
-        return false;
+        return board != null && figure.FitsAnywhere(board.Model);
     }
 
     /// <summary>
@@ -132,48 +111,47 @@ public sealed partial class LevelController : Component
     {
         if (!CanPlaceElement(figure, snapPosition)) return false;
         var board = LevelRepresentation!;
+        var model = board.Model;
         var matrix = board.LevelMatrix;
         var width = board.Width;
         var height = board.Height;
         var spriteData = board.LevelSkinData.GetSpriteData(elementSpriteType);
 
+        model.Write(figure.Mask, snapPosition.X, snapPosition.Y, true);
         for (var fy = 0; fy < figure.size.Y; fy++)
         {
             for (var fx = 0; fx < figure.size.X; fx++)
             {
                 var point = figure.GetPoint(fx, fy);
-                if (point.isActive) matrix[snapPosition.X + fx, snapPosition.Y + fy].PlaceElement(elementSprite, point.specialBlockBehavior);
+                if (point.isActive) matrix[snapPosition.X + fx, snapPosition.Y + fy].ShowPlacedBlock(elementSprite, point.specialBlockBehavior);
             }
         }
 
         var originPosition = matrix[snapPosition.X, snapPosition.Y].Transform.Position;
-        var anyLine = false;
+        var lines = model.FindFullLines();
 
         for (var y = 0; y < height; y++)
         {
-            if (!IsRowFull(matrix, y, width)) continue;
+            if (!lines.HasRow(y)) continue;
             for (var x = 0; x < width; x++) matrix[x, y].MarkAsCollect();
-            anyLine = true;
             OnLineCleared(board.GetLineCenterPosition(y, true), originPosition, spriteData, true);
         }
 
         for (var x = 0; x < width; x++)
         {
-            if (!IsColumnFull(matrix, x, height)) continue;
+            if (!lines.HasColumn(x)) continue;
             for (var y = 0; y < height; y++) matrix[x, y].MarkAsCollect();
-            anyLine = true;
             OnLineCleared(board.GetLineCenterPosition(x, false), originPosition, spriteData, false);
         }
 
-        for (var y = height - 1; y >= 0; y--)
-        {
-            for (var x = 0; x < width; x++) matrix[x, y].Collect();
-        }
+        // Each collected cell empties its own model cell; top row first, left to right, is the order in which special
+        // blocks report their collection.
+        foreach (var (x, y) in lines.CellsTopRowFirst(width, height)) matrix[x, y].Collect();
 
         ComboManager.OnElementPlaced();
         Collectables.PickedCollectableIndex = 0;
 
-        if (anyLine) Haptic.Play(Haptic.HAPTIC_LIGHT);
+        if (!lines.IsEmpty) Haptic.Play(Haptic.HAPTIC_LIGHT);
         AudioController.PlaySound(AudioController.AudioClips?.figurePlace);
         return true;
     }
@@ -234,22 +212,4 @@ public sealed partial class LevelController : Component
     }
 
     static partial void OnUnloadStatic();
-
-    private static bool IsRowFull(LevelElementBehavior[,] matrix, int y, int width)
-    {
-        for (var x = 0; x < width; x++)
-        {
-            if (!matrix[x, y].IsOccupied) return false;
-        }
-        return true;
-    }
-
-    private static bool IsColumnFull(LevelElementBehavior[,] matrix, int x, int height)
-    {
-        for (var y = 0; y < height; y++)
-        {
-            if (!matrix[x, y].IsOccupied) return false;
-        }
-        return true;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Model;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -7,8 +8,10 @@ using Ludix.Rendering;
 namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
-/// One board cell: an always-visible empty-cell background and a block renderer shown while the cell holds a block or
-/// a preview. Occupied, about-to-be-cleared and preview states live here; the board rules drive them.
+/// One board cell, the view of one cell of its board's <see cref="BoardModel"/>: an always-visible empty-cell
+/// background and a block renderer shown while the cell holds a block or a preview. Whether it is occupied is the
+/// model's bit (placing or resetting the cell writes it); the about-to-be-cleared and preview states are the view's
+/// own. The board rules drive them.
 /// </summary>
 public sealed class LevelElementBehavior : Component
 {
@@ -26,11 +29,13 @@ public sealed class LevelElementBehavior : Component
     /// <summary>The sprite of the held block, restored when a preview ends.</summary>
     public Sprite? defaultSprite;
 
+    private BoardModel? model;
+
     public Vector2Int Position { get; private set; }
 
     public Vector2 Size { get; private set; }
 
-    public bool IsOccupied { get; private set; }
+    public bool IsOccupied => model != null && model[Position.X, Position.Y];
 
     public bool IsCollected { get; private set; }
 
@@ -47,10 +52,12 @@ public sealed class LevelElementBehavior : Component
 
     public void Init(Vector2Int position, LevelRepresentation owner)
     {
+        ArgumentNullException.ThrowIfNull(owner);
         Position = position;
         levelRepresentation = owner;
+        model = owner.Model;
         GameObject.Name = $"Element [{position.X}, {position.Y}]";
-        IsOccupied = false;
+        model[position.X, position.Y] = false;
         IsCollected = false;
         spriteRenderer.Enabled = false;
     }
@@ -65,8 +72,15 @@ public sealed class LevelElementBehavior : Component
     /// <summary>Puts a block into an empty cell; a special block then dresses the cell itself. Ignored when occupied.</summary>
     public void PlaceElement(Sprite? sprite, ISpecialBlockBehavior? specialBlock)
     {
-        if (IsOccupied) return;
-        IsOccupied = true;
+        var board = model ?? throw new InvalidOperationException($"{GameObject.Name} is not on a board: Init it first.");
+        if (board[Position.X, Position.Y]) return;
+        board[Position.X, Position.Y] = true;
+        ShowPlacedBlock(sprite, specialBlock);
+    }
+
+    /// <summary>Draws the block the model already holds for this cell (the rules place a whole figure in the model first).</summary>
+    internal void ShowPlacedBlock(Sprite? sprite, ISpecialBlockBehavior? specialBlock)
+    {
         specialBlockBehavior = specialBlock;
         defaultSprite = sprite;
         ShowSprite(sprite, Color.White);
@@ -95,7 +109,7 @@ public sealed class LevelElementBehavior : Component
 
     public void Reset()
     {
-        IsOccupied = false;
+        if (model != null) model[Position.X, Position.Y] = false;
         IsCollected = false;
         IsPreviewActive = false;
         IsLinePreview = false;

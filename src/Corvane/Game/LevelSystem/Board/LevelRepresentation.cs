@@ -1,15 +1,16 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
+using Corvane.Game.LevelSystem.Model;
 using Ludix.Core;
 using Ludix.Mathematics;
 
 namespace Corvane.Game.LevelSystem.Board;
 
 /// <summary>
-/// The board of one loaded level: the grid of cells indexed [x, y] with row 0 at the bottom, the skin it was built
-/// with, and the mapping between world positions and cells.
+/// The board of one loaded level: its occupancy (<see cref="Model"/>, which the rules act on), the grid of cells that
+/// draw it, indexed [x, y] with row 0 at the bottom, the skin it was built with, and the mapping between world
+/// positions and cells.
 /// </summary>
 public sealed class LevelRepresentation
 {
@@ -27,7 +28,7 @@ public sealed class LevelRepresentation
     public Vector2 startPosition;
 
     /// <summary>Creates the empty board for the level with the currently selected board skin.</summary>
-    public LevelRepresentation(LevelData level) : this(level, LevelSkinProvider.GetSelectedSkin())
+    public LevelRepresentation(LevelData level) : this(level, LevelSkinSelection.GetSelectedSkin())
     {
     }
 
@@ -35,8 +36,12 @@ public sealed class LevelRepresentation
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(skin);
-        if (level.size.X <= 0 || level.size.Y <= 0) throw new ArgumentException($"The level '{level}' has the board size {level.size}; both sides must be positive.", nameof(level));
+        if (level.size.X <= 0 || level.size.Y <= 0 || level.size.X > BoardModel.MAX_SIDE || level.size.Y > BoardModel.MAX_SIDE)
+        {
+            throw new ArgumentException($"The level '{level}' has the board size {level.size}; both sides must lie in 1 to {BoardModel.MAX_SIDE}.", nameof(level));
+        }
         LevelData = level;
+        Model = new BoardModel(level.size.X, level.size.Y);
         LevelSkinData = skin;
         gridSize = level.size;
         LevelMatrix = new LevelElementBehavior[level.size.X, level.size.Y];
@@ -44,6 +49,9 @@ public sealed class LevelRepresentation
     }
 
     public LevelData LevelData { get; }
+
+    /// <summary>Which cells hold a block: the one board state the rules, the dealer and the autoplay read and change.</summary>
+    public BoardModel Model { get; }
 
     /// <summary>The cells; <c>LevelMatrix[x, y]</c> is column x, row y.</summary>
     public LevelElementBehavior[,] LevelMatrix { get; }
@@ -136,20 +144,6 @@ public sealed class LevelRepresentation
         ? new Vector3(startPosition.X + elementSize.X * gridSize.X / 2f - elementSize.X / 2f, startPosition.Y + elementSize.Y * linePosition, 0f)
         : new Vector3(startPosition.X + elementSize.X * linePosition, startPosition.Y + elementSize.Y * gridSize.Y / 2f - elementSize.Y / 2f, 0f);
 
-    /// <summary>A fresh occupancy matrix [x, y], true where a cell holds a block.</summary>
-    public bool[,] GetSimplifiedLevelMatrix()
-    {
-        var matrix = new bool[Width, Height];
-        FillSimplifiedLevelMatrix(matrix);
-        return matrix;
-    }
-
-    /// <summary>Writes the occupancy into a matrix of the board's dimensions (lets the dealer reuse one buffer).</summary>
-    public void FillSimplifiedLevelMatrix(bool[,] matrix)
-    {
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height; y++) matrix[x, y] = LevelMatrix[x, y].IsOccupied;
-        }
-    }
+    /// <summary>A fresh copy of the occupancy, indexed [x, y] like the cells, for simulations that must not touch the board.</summary>
+    public BoardModel GetSimplifiedLevelMatrix() => Model.Clone();
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvane.Callbacks;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening.Easing;
 using Ludix.Core;
 using Ludix.Rendering;

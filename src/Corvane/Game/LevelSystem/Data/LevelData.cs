@@ -1,4 +1,4 @@
-using Corvane.Game.Seams;
+using Corvane.Modules.Currency;
 using Ludix.Mathematics;
 
 namespace Corvane.Game.LevelSystem.Data;

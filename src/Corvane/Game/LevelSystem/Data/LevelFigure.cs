@@ -1,3 +1,4 @@
+using Corvane.Game.LevelSystem.Model;
 using Ludix.Core;
 using Ludix.Mathematics;
 
@@ -26,15 +27,15 @@ public sealed class LevelFigure
     /// <summary>An id for content messages and tools; not part of the rules.</summary>
     public string name = string.Empty;
 
-    private FigureShape? shape;
+    private FigureMask? mask;
 
     public PointData GetPoint(int x, int y) => points[y * size.X + x];
 
     /// <summary>
-    /// The active cells and their count per row and column, worked out once for the dealer's candidate search. A
-    /// figure's shape never changes once it is loaded or cloned.
+    /// The active cells as bit masks for the board model, worked out once. A figure's shape never changes once it is
+    /// loaded or cloned, so clones share their figure's mask.
     /// </summary>
-    internal FigureShape Shape => shape ??= FigureShape.Of(this);
+    public FigureMask Mask => mask ??= BuildMask();
 
     public bool IsActive(int x, int y) => points[y * size.X + x].isActive;
 
@@ -52,8 +53,16 @@ public sealed class LevelFigure
             minimumLevel = minimumLevel,
             defaultWeight = defaultWeight,
             name = name,
+            mask = mask,
         };
     }
+
+    /// <summary>Whether the figure fits on the board with its cell (0, 0) on (x, y); a figure larger than the board never does.</summary>
+    public bool FitsAt(BoardModel board, int x, int y) =>
+        x >= 0 && y >= 0 && size.X <= board.Width - x && size.Y <= board.Height - y && board.Fits(Mask, x, y);
+
+    /// <summary>Whether the figure fits anywhere on the board.</summary>
+    public bool FitsAnywhere(BoardModel board) => size.X <= board.Width && size.Y <= board.Height && board.FitsAnywhere(Mask);
 
     /// <summary>A random active cell without a special block, found by walking the cells cyclically from a random start; null when none.</summary>
     public PointData? GetRegularPoint()
@@ -67,6 +76,23 @@ public sealed class LevelFigure
             if (point.isActive && point.specialBlockBehavior == null) return point;
         }
         return null;
+    }
+
+    private FigureMask BuildMask()
+    {
+        if (points.Length != size.X * size.Y)
+        {
+            throw new InvalidOperationException($"The figure '{this}' has {points.Length} cells for a {size.X} x {size.Y} box.");
+        }
+        var rows = new uint[Math.Max(size.Y, 0)];
+        for (var y = 0; y < rows.Length; y++)
+        {
+            for (var x = 0; x < size.X; x++)
+            {
+                if (points[y * size.X + x].isActive) rows[y] |= 1u << x;
+            }
+        }
+        return new FigureMask(size.X, size.Y, rows);
     }
 
     public override string ToString() => string.IsNullOrEmpty(name) ? $"figure {size}" : name;

@@ -1,19 +1,16 @@
+using Corvane.Modules.Skins;
 using Ludix.Diagnostics;
 using Ludix.Rendering;
 
 namespace Corvane.Game.LevelSystem.Data;
 
-/// <summary>A board skin: one block sprite per colour and the background of special (collectable) blocks.</summary>
-public sealed class LevelSkinData
+/// <summary>A board skin: one block sprite per colour and the background of special (collectable) blocks; its id and preview come from the skin base.</summary>
+public sealed class LevelSkinData : AbstractSkinData
 {
-    public string id = string.Empty;
-
     public SpriteData[] sprites = Array.Empty<SpriteData>();
 
     /// <summary>The background of collectable blocks, also the fallback block sprite.</summary>
     public Sprite? specialSprite;
-
-    public Sprite? previewSprite;
 
     /// <summary>The sprite of the first entry of that colour, else <see cref="specialSprite"/>.</summary>
     public Sprite? GetElementSprite(ElementSpriteType type)

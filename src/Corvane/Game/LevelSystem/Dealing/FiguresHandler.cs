@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Model;
 using Corvane.Game.LevelSystem.Scoring;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -12,6 +13,7 @@ namespace Corvane.Game.LevelSystem.Dealing;
 /// The dealer: chooses the figures for the dock from a pool that grows with the score and, with the chance the
 /// level's difficulty preset ties to the score, deals a perfect figure instead (one that fits and preferably clears
 /// lines). Every choice draws from <see cref="RandomSource"/> in a fixed order, so a seeded game deals the same figures.
+/// The search and its simulation work on <see cref="BoardModel"/> copies of the board.
 /// </summary>
 public sealed class FiguresHandler
 {
@@ -26,14 +28,13 @@ public sealed class FiguresHandler
 
     private readonly List<LevelFigure> availableFigures = new();
     private readonly List<PerfectFigure> candidates = new();
+    private readonly FigurePlacement[] placements = new FigurePlacement[BoardModel.MAX_SIDE * BoardModel.MAX_SIDE];
     private LevelFigure[] figures;
     private LevelRepresentation? levelRepresentation;
     private DifficultyPreset? difficultyPreset;
     private DockSpawnSettings[]? difficultySpawnSettings;
     private int nextFigureScore = -1;
-    private bool[,]? matrixBuffer;
-    private int[] rowCounts = Array.Empty<int>();
-    private int[] columnCounts = Array.Empty<int>();
+    private BoardModel? simulatedBoard;
 
     public FiguresHandler(LevelFigure[] figures)
     {
@@ -75,7 +76,7 @@ public sealed class FiguresHandler
             if (levelIndex >= figure.minimumLevel && figure.size.X <= width && figure.size.Y <= height) usable.Add(figure);
         }
         figures = StableSort(usable.ToArray(), static f => f.minimumScore);
-        matrixBuffer = new bool[width, height];
+        simulatedBoard = new BoardModel(width, height);
         RecalculateAvailableFigures();
     }
 
@@ -117,30 +118,17 @@ public sealed class FiguresHandler
 
     /// <summary>
     /// The weight of putting the figure at the position: -1 when it does not fit; otherwise its default weight,
-    /// 10 per own block the placement would clear, and 3.
+    /// 10 per own block the placement would clear, and 3. The board is left as it was.
     /// </summary>
-    public int EvaluateFigurePlacement(LevelFigure figure, bool[,] matrix, Vector2Int position)
+    public int EvaluateFigurePlacement(LevelFigure figure, BoardModel matrix, Vector2Int position)
     {
-        var width = matrix.GetLength(0);
-        var height = matrix.GetLength(1);
-        for (var fy = 0; fy < figure.size.Y; fy++)
-        {
-            for (var fx = 0; fx < figure.size.X; fx++)
-            {
-                var x = position.X + fx;
-                var y = position.Y + fy;
-                if (x >= width || y >= height) return -1;
-                if (figure.IsActive(fx, fy) && matrix[x, y]) return -1;
-            }
-        }
-        PlaceFigure(matrix, figure, position, true);
-        var lineWeight = GetFigureWeight(matrix, figure, position);
-        PlaceFigure(matrix, figure, position, false);
-        return figure.defaultWeight + lineWeight + FIT_BONUS;
+        if (!figure.FitsAt(matrix, position.X, position.Y)) return -1;
+        matrix.TryCountClearedCells(figure.Mask, position.X, position.Y, out var clearedCells);
+        return figure.defaultWeight + clearedCells * CLEARED_BLOCK_WEIGHT + FIT_BONUS;
     }
 
     /// <summary>10 for every active cell of the placed figure whose row or column is full (once per cell).</summary>
-    public int GetFigureWeight(bool[,] matrix, LevelFigure figure, Vector2Int position)
+    public int GetFigureWeight(BoardModel matrix, LevelFigure figure, Vector2Int position)
     {
         var weight = 0;
         for (var fy = 0; fy < figure.size.Y; fy++)
@@ -150,51 +138,20 @@ public sealed class FiguresHandler
                 if (!figure.IsActive(fx, fy)) continue;
                 var x = position.X + fx;
                 var y = position.Y + fy;
-                if (IsFullLine(matrix, x, y, true) || IsFullLine(matrix, x, y, false)) weight += CLEARED_BLOCK_WEIGHT;
+                if ((uint)x >= (uint)matrix.Width || (uint)y >= (uint)matrix.Height) continue;
+                if (matrix.IsRowFull(y) || matrix.IsColumnFull(x)) weight += CLEARED_BLOCK_WEIGHT;
             }
         }
         return weight;
     }
 
     /// <summary>Whether row <paramref name="y"/> (horizontal) or column <paramref name="x"/> is fully occupied.</summary>
-    public static bool IsFullLine(bool[,] matrix, int x, int y, bool horizontal)
-    {
-        if (horizontal)
-        {
-            var width = matrix.GetLength(0);
-            for (var i = 0; i < width; i++)
-            {
-                if (!matrix[i, y]) return false;
-            }
-        }
-        else
-        {
-            var height = matrix.GetLength(1);
-            for (var j = 0; j < height; j++)
-            {
-                if (!matrix[x, j]) return false;
-            }
-        }
-        return true;
-    }
+    public static bool IsFullLine(BoardModel matrix, int x, int y, bool horizontal) =>
+        horizontal ? matrix.IsRowFull(y) : matrix.IsColumnFull(x);
 
     /// <summary>Writes the state into every matrix cell under an active figure cell, skipping cells off the matrix.</summary>
-    public static void PlaceFigure(bool[,] matrix, LevelFigure levelFigure, Vector2Int position, bool state)
-    {
-        var width = matrix.GetLength(0);
-        var height = matrix.GetLength(1);
-        for (var fy = 0; fy < levelFigure.size.Y; fy++)
-        {
-            for (var fx = 0; fx < levelFigure.size.X; fx++)
-            {
-                if (!levelFigure.IsActive(fx, fy)) continue;
-                var x = position.X + fx;
-                var y = position.Y + fy;
-                if (x < 0 || y < 0 || x >= width || y >= height) continue;
-                matrix[x, y] = state;
-            }
-        }
-    }
+    public static void PlaceFigure(BoardModel matrix, LevelFigure levelFigure, Vector2Int position, bool state) =>
+        matrix.Write(levelFigure.Mask, position.X, position.Y, state);
 
     /// <summary>Whether the figure is one of those (by identity; the array may hold nulls).</summary>
     public static bool IsIgnoredFigure(LevelFigure figure, LevelFigure?[]? ignoredFigures)
@@ -212,23 +169,20 @@ public sealed class FiguresHandler
     /// candidate is the starting best whatever its figure, and a later candidate whose figure is not ignored replaces it
     /// only with a strictly greater weight. Null when nothing fits.
     /// </summary>
-    public PerfectFigure? GetPerfectFigures(bool[,] baseMatrix, LevelFigure?[]? ignoredFigures)
+    public PerfectFigure? GetPerfectFigures(BoardModel baseMatrix, LevelFigure?[]? ignoredFigures)
     {
         candidates.Clear();
-        var width = baseMatrix.GetLength(0);
-        var height = baseMatrix.GetLength(1);
-        CountLines(baseMatrix, width, height);
+        var width = baseMatrix.Width;
+        var height = baseMatrix.Height;
         for (var i = 0; i < availableFigures.Count; i++)
         {
             var figure = availableFigures[i];
-            for (var y = 0; y <= height - figure.size.Y; y++)
+            if (figure.size.X > width || figure.size.Y > height) continue;
+            var found = placements.AsSpan(0, baseMatrix.FindPlacements(figure.Mask, placements));
+            foreach (var placement in found)
             {
-                for (var x = 0; x <= width - figure.size.X; x++)
-                {
-                    var position = new Vector2Int(x, y);
-                    var weight = FastPlacementWeight(figure, baseMatrix, position, width, height);
-                    if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, position));
-                }
+                var weight = figure.defaultWeight + placement.ClearedCells * CLEARED_BLOCK_WEIGHT + FIT_BONUS;
+                if (weight > 1) candidates.Add(new PerfectFigure(figure, weight, new Vector2Int(placement.X, placement.Y)));
             }
         }
         if (candidates.Count == 0) return null;
@@ -244,47 +198,6 @@ public sealed class FiguresHandler
         return best;
     }
 
-    /// <summary>
-    /// The same weight as <see cref="EvaluateFigurePlacement"/> for a placement whose bounding box lies on the board,
-    /// worked out from the board's per-line counts instead of marking and rescanning the matrix: a line through a
-    /// figure cell is full when its blocks plus the figure's cells on it fill it.
-    /// </summary>
-    private int FastPlacementWeight(LevelFigure figure, bool[,] matrix, Vector2Int position, int width, int height)
-    {
-        var shape = figure.Shape;
-        var cells = shape.Cells;
-        for (var i = 0; i < cells.Length; i++)
-        {
-            if (matrix[position.X + cells[i].X, position.Y + cells[i].Y]) return -1;
-        }
-        var lineWeight = 0;
-        for (var i = 0; i < cells.Length; i++)
-        {
-            var cell = cells[i];
-            var rowFull = rowCounts[position.Y + cell.Y] + shape.RowCounts[cell.Y] == width;
-            var columnFull = columnCounts[position.X + cell.X] + shape.ColumnCounts[cell.X] == height;
-            if (rowFull || columnFull) lineWeight += CLEARED_BLOCK_WEIGHT;
-        }
-        return figure.defaultWeight + lineWeight + FIT_BONUS;
-    }
-
-    private void CountLines(bool[,] matrix, int width, int height)
-    {
-        if (rowCounts.Length != height) rowCounts = new int[height];
-        if (columnCounts.Length != width) columnCounts = new int[width];
-        Array.Clear(rowCounts);
-        Array.Clear(columnCounts);
-        for (var x = 0; x < width; x++)
-        {
-            for (var y = 0; y < height; y++)
-            {
-                if (!matrix[x, y]) continue;
-                rowCounts[y]++;
-                columnCounts[x]++;
-            }
-        }
-    }
-
     /// <summary>The normal deal: each slot perfect when its roll says so and a candidate exists, otherwise a random pool figure.</summary>
     public LevelFigure[] GetRandomFigures(int count) => Deal(count, roll: true);
 
@@ -296,28 +209,29 @@ public sealed class FiguresHandler
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
         var board = levelRepresentation ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
         RecalculateAvailableFigures();
-        var matrix = matrixBuffer is { } buffer && buffer.GetLength(0) == board.Width && buffer.GetLength(1) == board.Height
+        var simulated = simulatedBoard is { } buffer && buffer.Width == board.Width && buffer.Height == board.Height
             ? buffer
-            : matrixBuffer = new bool[board.Width, board.Height];
-        board.FillSimplifiedLevelMatrix(matrix);
+            : simulatedBoard = new BoardModel(board.Width, board.Height);
+        simulated.CopyFrom(board.Model);
 
-        var slots = new LevelFigure?[count];
+        // The returned array holds the chosen catalogue figures first (the empty slots are the search's null entries)
+        // and their clones at the end, so a deal allocates nothing beyond it and the clones.
+        var dealt = new LevelFigure[count];
+        LevelFigure?[] slots = dealt;
         for (var i = 0; i < count; i++)
         {
-            if ((!roll || PerfectPlacementChance()) && GetPerfectFigures(matrix, slots) is { } perfect)
+            if ((!roll || PerfectPlacementChance()) && GetPerfectFigures(simulated, slots) is { } perfect)
             {
-                slots[i] = perfect.Figure;
-                PlaceFigure(matrix, perfect.Figure, perfect.Position, true);
+                dealt[i] = perfect.Figure;
+                PlaceFigure(simulated, perfect.Figure, perfect.Position, true);
             }
             else
             {
-                slots[i] = GetRandomPoolFigure();
+                dealt[i] = GetRandomPoolFigure();
             }
         }
-        Shuffle(slots.AsSpan());
-
-        var dealt = new LevelFigure[count];
-        for (var i = 0; i < count; i++) dealt[i] = slots[i]!.Clone();
+        Shuffle(dealt.AsSpan());
+        for (var i = 0; i < count; i++) dealt[i] = dealt[i].Clone();
         return dealt;
     }
 

@@ -1,16 +1,21 @@
 using System.Numerics;
+using Corvane.Modules.Pooling;
 using Ludix.Core;
 
 namespace Corvane.Game.LevelSystem.Effects;
 
 /// <summary>
-/// Effects registered by name and played at a world position. Each name keeps a small pool: an effect object whose
-/// run has ended (it deactivated itself) is reused instead of building a new one.
+/// Effects registered by name and played at a world position. Each name keeps a capped <see cref="Pool"/>: an effect object
+/// whose run has ended (it deactivated itself) is reused instead of building a new one.
 /// </summary>
 public static class ParticlesController
 {
     /// <summary>Most instances of one effect; past it the oldest is restarted, so lines cleared faster than their bursts end never grow the pool.</summary>
     public const int MAX_INSTANCES = 16;
+
+    public const string POOL_PREFIX = "Particle ";
+
+    public const string CONTAINER_NAME = "[Particles]";
 
     private static readonly Dictionary<string, Entry> entries = new();
 
@@ -18,7 +23,8 @@ public static class ParticlesController
     public static void RegisterParticle(string name, Func<Transform, GameObject> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        entries[name] = new Entry(factory);
+        if (entries.TryGetValue(name, out var old)) old.Clear();
+        entries[name] = new Entry(name, factory);
     }
 
     public static bool IsRegistered(string name) => entries.ContainsKey(name);
@@ -27,40 +33,42 @@ public static class ParticlesController
     public static GameObject? PlayParticle(string name, Vector3 position)
     {
         if (!entries.TryGetValue(name, out var entry)) return null;
-        var instance = entry.Take();
+        var instance = entry.Take(position);
+        if (instance == null) return null;
         instance.Transform.Position = position;
         instance.SetActive(true);
         return instance;
     }
 
-    public static void UnloadStatic() => entries.Clear();
-
-    private sealed class Entry(Func<Transform, GameObject> factory)
+    public static void UnloadStatic()
     {
-        private readonly List<GameObject> pool = new();
-        private GameObject? container;
+        foreach (var entry in entries.Values) entry.Clear();
+        entries.Clear();
+    }
+
+    /// <summary>One effect's pool, capped; past the cap the oldest instance is taken over.</summary>
+    private sealed class Entry(string name, Func<Transform, GameObject> factory)
+    {
+        private readonly Pool pool = new(POOL_PREFIX + name, new Template<GameObject>(name, parent => factory(parent!)), capSize: true, maxSize: MAX_INSTANCES);
         private int nextReused;
 
-        public GameObject Take()
+        public GameObject? Take(Vector3 position)
         {
-            for (var i = pool.Count - 1; i >= 0; i--)
+            if (pool.objectsContainer == null || pool.objectsContainer.GameObject.IsDestroyed)
             {
-                if (pool[i].IsDestroyed) pool.RemoveAt(i);
+                // The last scene took its container and the effects in it; the pool starts again in this one.
+                pool.Clear();
+                pool.objectsContainer = new GameObject(CONTAINER_NAME).Transform;
             }
-            foreach (var item in pool)
-            {
-                if (!item.ActiveSelf) return item;
-            }
-            if (pool.Count >= MAX_INSTANCES)
-            {
-                var oldest = pool[nextReused % pool.Count];
-                nextReused = (nextReused + 1) % pool.Count;
-                return oldest;
-            }
-            if (container == null || container.IsDestroyed) container = new GameObject("[Particles]");
-            var created = factory(container.Transform);
-            pool.Add(created);
-            return created;
+            var item = pool.GetPooledObject(position);
+            if (item != null) return item;
+            var objects = pool.PooledObjects;
+            if (objects.Count == 0) return null;
+            var oldest = objects[nextReused % objects.Count];
+            nextReused = (nextReused + 1) % objects.Count;
+            return oldest;
         }
+
+        public void Clear() => pool.Clear();
     }
 }

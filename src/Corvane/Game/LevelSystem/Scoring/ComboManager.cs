@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Haptics;
 using Ludix.AudioSystem;
 using Ludix.Core;
 using Ludix.Mathematics;
@@ -134,7 +136,7 @@ public sealed class ComboManager : Component
                 var text = FormatComboText(string.IsNullOrEmpty(tier.text) ? manager.defaultComboText : tier.text, comboCounter);
                 if (tier.floatingTextTemplate != null)
                 {
-                    var floating = tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color);
+                    var floating = tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color, BoardSpan());
                     floating.Completed += () => SpawnScoreText(score);
                 }
                 else
@@ -173,7 +175,15 @@ public sealed class ComboManager : Component
     {
         var template = comboManager?.scoreTextTemplate;
         if (score <= 0 || !Score.IsActive || template == null) return;
-        template.Spawn(lastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White);
+        template.Spawn(lastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan());
+    }
+
+    /// <summary>The board's width, which the combo and score texts stay inside; only the visible width without a board.</summary>
+    public static HorizontalSpan BoardSpan()
+    {
+        var area = LevelController.Instance?.areaBehavior;
+        if (area == null || area.IsDestroyed || area.AreaSize.X <= 0f) return HorizontalSpan.Unbounded;
+        return new HorizontalSpan(area.Transform.Position.X, area.AreaSize.X / 2f + area.borderOffset.X);
     }
 
     public static string FormatComboText(string text, int comboCounter) =>
@@ -187,6 +197,8 @@ public sealed class ComboManager : Component
         pendingApplication = null;
         comboManager = null;
         sortedFloatingTexts = Array.Empty<FloatingTextData>();
+        lastComboPosition = Vector3.Zero;
+        activeStepsResetCounter = ComboSettings.DEFAULT_STEPS_RESET_COUNTER;
         AmountChanged = null;
     }
 

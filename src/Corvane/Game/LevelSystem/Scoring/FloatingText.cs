@@ -4,13 +4,15 @@ using Corvane.Modules.Tweening.Easing;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
+using Ludix.Rendering.Particles;
 using Ludix.Timing;
 
 namespace Corvane.Game.LevelSystem.Scoring;
 
 /// <summary>
-/// A combo or score text floating up from the board. It stays inside 96% of the visible width, fades out at the end, raises
-/// <see cref="Completed"/> when its motion is over, and then destroys itself.
+/// A combo or score text floating up from the board. It stays inside its span (the board) and 96% of the visible
+/// width, drawn smaller when it is too wide for them; it fades out at the end, raises <see cref="Completed"/> when its
+/// motion and its splash are over, and then destroys itself.
 /// </summary>
 public sealed class FloatingText : Component
 {
@@ -20,7 +22,13 @@ public sealed class FloatingText : Component
     /// <summary>Visible width of the world in units when there is no camera (the portrait reference).</summary>
     public const float REFERENCE_WORLD_WIDTH = 10.8f;
 
+    /// <summary>The back-out pop overshoots its end scale by about this much.</summary>
+    private const float POP_OVERSHOOT = 1.1f;
+
     private TextRenderer? label;
+    private TextRenderer[] outline = Array.Empty<TextRenderer>();
+    private ParticleSystem? splash;
+    private HorizontalSpan span = HorizontalSpan.Unbounded;
 
     public event Action? Completed;
 
@@ -31,9 +39,18 @@ public sealed class FloatingText : Component
 
     public bool IsCompleted { get; private set; }
 
-    internal void Play(FloatingTextTemplate template, TextRenderer textRenderer)
+    /// <summary>The splash playing with the text, if any.</summary>
+    public ParticleSystem? Splash => splash;
+
+    /// <summary>The largest scale the text takes, below its authored one when that would not fit.</summary>
+    public float PeakScale { get; private set; }
+
+    internal void Play(FloatingTextTemplate template, TextRenderer textRenderer, TextRenderer[] outlineRenderers, ParticleSystem? splashSystem, HorizontalSpan limits)
     {
         label = textRenderer;
+        outline = outlineRenderers;
+        splash = splashSystem;
+        span = limits;
         Color = textRenderer.Color;
         StartRoutine(Animate(template));
     }
@@ -42,31 +59,47 @@ public sealed class FloatingText : Component
     {
         var start = Transform.Position;
         var visibleHalf = (Camera.Main?.OrthographicHalfWidth ?? REFERENCE_WORLD_WIDTH / 2f) * VISIBLE_WIDTH_SHARE;
+        var min = MathF.Max(-visibleHalf, span.Min);
+        var max = MathF.Min(visibleHalf, span.Max);
+        // The drawn width at scale 1: the glyphs and the outline on both sides.
+        var width = label == null ? 0f : label.Layout.ContentSize.X + 2f * template.outlineWidth * template.fontSize;
+        var fitScale = width > 0f ? (max - min) / width : float.PositiveInfinity;
+        // The pop overshoots, so the authored scale is lowered enough that the overshoot still fits.
+        var peak = MathF.Min(template.scale, fitScale / POP_OVERSHOOT);
+        PeakScale = peak;
         var began = Time.GameTime;
         var total = Math.Max(template.scaleDuration, template.moveDuration);
+        var alphaOutline = FloatingTextTemplate.OUTLINE_COLOR.A;
         while (true)
         {
             var t = Time.GameTime - began;
-            var s = template.scale * Eased(Ease.Type.BackOut, template.scaleDuration > 0f ? t / template.scaleDuration : 1f);
+            var s = MathF.Min(peak * Eased(Ease.Type.BackOut, template.scaleDuration > 0f ? t / template.scaleDuration : 1f), fitScale);
             Transform.LocalScale = new Vector3(s, s, 1f);
             var moved = start + template.moveOffset * Eased(Ease.Type.CubicOut, template.moveDuration > 0f ? t / template.moveDuration : 1f);
-            // Keep the whole text on screen: its centre stays half its drawn width inside the edges.
-            var halfText = label == null ? 0f : label.Layout.ContentSize.X * MathF.Max(s, template.scale) / 2f;
-            var limit = MathF.Max(0f, visibleHalf - halfText);
-            moved.X = Math.Clamp(moved.X, -limit, limit);
+            // Keep the whole text inside: its centre stays half its drawn width inside the edges.
+            var halfText = width * MathF.Max(s, peak) / 2f;
+            moved.X = min + halfText <= max - halfText ? Math.Clamp(moved.X, min + halfText, max - halfText) : (min + max) / 2f;
             Transform.Position = moved;
             if (label != null && template.fadeDuration > 0f)
             {
                 var fadeStart = total - template.fadeDuration;
                 var alpha = t <= fadeStart ? 1f : 1f - Math.Clamp((t - fadeStart) / template.fadeDuration, 0f, 1f);
                 label.Color = Color.WithAlpha(Color.A * alpha);
+                for (var i = 0; i < outline.Length; i++) outline[i].Color = FloatingTextTemplate.OUTLINE_COLOR.WithAlpha(alphaOutline * alpha * alpha);
             }
-            if (t >= total) break;
+            if (t >= total && (splash == null || !splash.IsPlaying)) break;
             yield return null;
         }
         IsCompleted = true;
         Completed?.Invoke();
+        if (splash != null) GameObject.Destroy(splash.GameObject);
         GameObject.Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A text removed early (the scene unloads) takes its splash with it.
+        if (splash is { IsDestroyed: false }) GameObject.Destroy(splash.GameObject);
     }
 
     private static float Eased(Ease.Type type, float t) => Ease.Interpolate(Math.Clamp(t, 0f, 1f), type);

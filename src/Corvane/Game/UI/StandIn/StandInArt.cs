@@ -21,6 +21,14 @@ public static class StandInArt
     /// <summary>A white disc.</summary>
     public static Sprite Disc => disc ??= CreateRing(64f);
 
+    /// <summary>Forgets the drawn sprites; the next use paints them again.</summary>
+    public static void Reset()
+    {
+        panel = null;
+        ring = null;
+        disc = null;
+    }
+
     private static Sprite CreatePanel()
     {
         const int size = 96;

@@ -6,6 +6,7 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Extensions;
+using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering.Text;
@@ -54,6 +55,8 @@ public sealed class StandInGamePage : Component
         var score = StandInUI.Label("Score", classic, top, new Vector2(900f, 160f), new Vector2(0f, -130f), "0", 130f, FontStyle.Bold, StandInUI.TEXT_COLOR);
         page.classicScore = score.GameObject.AddComponent<StandInScoreText>();
         page.classicScore.text = score;
+        // The best score follows the counting score, so it never runs ahead of the number below it.
+        page.classicScore.ShownChanged += page.OnScoreShown;
 
         // Adventure: the level number, then its target.
         page.levelLabel = StandInUI.Label("Level", root, top, new Vector2(700f, 70f), new Vector2(0f, -40f), "LEVEL 1", 44f, FontStyle.Bold, StandInUI.MUTED_TEXT_COLOR);
@@ -101,7 +104,7 @@ public sealed class StandInGamePage : Component
     {
         GameObject.SetActive(true);
         HideNoSpaceLabel();
-        ScreenOverlay.Hide(0.5f);
+        Overlay.Hide(0.5f);
     }
 
     public void ActivateClassicModeUI()
@@ -153,10 +156,11 @@ public sealed class StandInGamePage : Component
         if (line != null && line.ActiveSelf != SaveController.IsSaveUnavailable) line.SetActive(SaveController.IsSaveUnavailable);
     }
 
-    private void OnScoreChanged(int difference)
+    private void OnScoreChanged(int difference) => classicScore?.CountTo(Score.Value);
+
+    private void OnScoreShown(int shown)
     {
-        classicScore?.CountTo(Score.Value);
-        if (Score.Value > shownHighScore) ShowHighScore(Score.Value);
+        if (shown > shownHighScore) ShowHighScore(shown);
     }
 
     private void ShowHighScore(int value)

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Callbacks;
+using Corvane.Game.UI;
+using Corvane.Modules.Currency;
 using Ludix.Core;
 using Ludix.InputSystem;
 using Ludix.Rendering.Text;
@@ -10,9 +12,9 @@ using Ludix.UI;
 namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
-/// The stand-in revive offer: "Continue?" with a countdown ring and Yes / No. Yes revives for free until coins arrive
-/// (the real popup charges for it); No, a press on the background, Esc, or the end of the timer declines. The answer goes
-/// to the callback exactly once.
+/// The stand-in revive offer: "Continue?" with a countdown ring and Yes / No. Yes spends <see cref="REVIVE_PRICE"/> coins
+/// and revives; without the coins it is refused (the store opens and the offer stays). No, a press on the background,
+/// Esc, or the end of the timer declines. The answer goes to the callback exactly once.
 /// </summary>
 public sealed class StandInRevivePrompt : Component
 {
@@ -20,6 +22,8 @@ public sealed class StandInRevivePrompt : Component
     public const string QUESTION = "Continue?";
     public const string YES_BUTTON_NAME = "[Revive Yes]";
     public const string NO_BUTTON_NAME = "[Revive No]";
+    public const int REVIVE_PRICE = 300;
+    public const string REVIVE_REASON = "Revive";
 
     private SimpleBoolCallback? closeCallback;
     private Image? ring;
@@ -58,7 +62,7 @@ public sealed class StandInRevivePrompt : Component
         prompt.ring.Color = StandInUI.GOLD_COLOR;
         prompt.ring.RaycastTarget = false;
         prompt.secondsText = StandInUI.Label(StandInUI.Stretched("Seconds", timer), "6", 96f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        prompt.yesButton = StandInUI.Button(YES_BUTTON_NAME, panel, new Vector2(340f, 130f), new Vector2(-190f, -270f), "YES (free)", StandInUI.PRIMARY_BUTTON_COLOR, () => prompt.OnReviveButtonClicked());
+        prompt.yesButton = StandInUI.Button(YES_BUTTON_NAME, panel, new Vector2(340f, 130f), new Vector2(-190f, -270f), "YES  " + REVIVE_PRICE.ToString(CultureInfo.InvariantCulture), StandInUI.PRIMARY_BUTTON_COLOR, () => prompt.OnReviveButtonClicked());
         prompt.noButton = StandInUI.Button(NO_BUTTON_NAME, panel, new Vector2(340f, 130f), new Vector2(190f, -270f), "NO", StandInUI.SECONDARY_BUTTON_COLOR, () => prompt.OnCloseButtonClicked());
         root.GameObject.SetActive(false);
         return prompt;
@@ -76,9 +80,16 @@ public sealed class StandInRevivePrompt : Component
         UpdateTimer();
     }
 
+    /// <summary>Revives for the price; refused, with the store offered, when the coins don't cover it.</summary>
     public void OnReviveButtonClicked()
     {
-        if (IsPending) Complete(true);
+        if (!IsPending) return;
+        if (!CurrencyController.IsInitialized || !CurrencyController.HasAmount(CurrencyType.Coins, REVIVE_PRICE))
+        {
+            StoreAccess.Open();
+            return;
+        }
+        if (CurrencyController.Substract(CurrencyType.Coins, REVIVE_PRICE, REVIVE_REASON)) Complete(true);
     }
 
     public void OnCloseButtonClicked()

@@ -2,7 +2,7 @@ using System.Globalization;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Ludix.Core;
 using Ludix.UI;
 

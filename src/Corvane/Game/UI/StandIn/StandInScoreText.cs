@@ -26,6 +26,9 @@ public sealed class StandInScoreText : Component
 
     public int Shown => shown;
 
+    /// <summary>Raised with each new whole number the text shows, as it counts.</summary>
+    public event Action<int>? ShownChanged;
+
     /// <summary>Shows the value at once.</summary>
     public void Set(int value)
     {
@@ -59,5 +62,6 @@ public sealed class StandInScoreText : Component
         if (value == shown || text == null) return;
         shown = value;
         text.Content = string.Format(CultureInfo.InvariantCulture, format, value);
+        ShownChanged?.Invoke(value);
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvane.Game.Seams;
+using Corvane.Modules.Audio;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;

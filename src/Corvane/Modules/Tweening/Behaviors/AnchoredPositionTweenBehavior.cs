@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Modules.Tweening.Extensions;
 using Ludix.Core;
+using Ludix.UI;
 
 namespace Corvane.Modules.Tweening.Behaviors;
 

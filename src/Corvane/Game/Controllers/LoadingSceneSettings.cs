@@ -1,0 +1,50 @@
+using Corvane.Modules.Initialization;
+using Corvane.Modules.RemoteConfig;
+using Ludix.Core;
+using Ludix.Diagnostics;
+
+namespace Corvane.Game.Controllers;
+
+/// <summary>
+/// What the loading scene is built with: the project's start-up settings, whether the connection is checked, manual
+/// control of the screen's end, the remote configuration source and the SDK behaviours on the SDK initializer's object.
+/// </summary>
+public sealed class LoadingSceneSettings
+{
+    public ProjectInitSettings initSettings = new();
+
+    public bool checkNetworkConnection = true;
+
+    public bool useManualControl;
+
+    /// <summary>Adds the remote config handler to the initializer's object; null: the build has none.</summary>
+    public Action<GameObject>? addRemoteConfigHandler;
+
+    /// <summary>Adds the SDK behaviours in their order; by default the two consent steps.</summary>
+    public Action<GameObject> addSdkBehaviors = AddConsentSteps;
+
+    /// <summary>A handler that hands over this configuration text (the build without a configuration service).</summary>
+    public static Action<GameObject> DebugRemoteConfig(string configText) => host => host.AddComponent<RemoteConfigDebugHandler>().debugConfig = configText;
+
+    /// <summary>A debug handler with the text of a file, read when the loading scene is built; a missing file is reported and hands over nothing.</summary>
+    public static Action<GameObject> DebugRemoteConfigFile(string path) => host =>
+    {
+        var text = string.Empty;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Remote Config] The configuration file '{path}' could not be read ({e.GetType().Name}); the defaults apply.");
+        }
+        host.AddComponent<RemoteConfigDebugHandler>().debugConfig = text;
+    };
+
+    /// <summary>The tracking-permission and privacy-consent steps, both placeholders that finish as skipped.</summary>
+    public static void AddConsentSteps(GameObject host)
+    {
+        host.AddComponent<ATTTaskBehavior>();
+        host.AddComponent<UMPTaskBehavior>();
+    }
+}

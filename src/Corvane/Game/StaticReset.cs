@@ -1,0 +1,120 @@
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelResize;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Haptics;
+using Corvane.Modules.Initialization;
+using Corvane.Modules.Monetization;
+using Corvane.Modules.Pooling;
+using Corvane.Modules.RemoteConfig;
+using Corvane.Modules.Save;
+using Corvane.Modules.Skins;
+using Corvane.Modules.Timing;
+using Corvane.Modules.Tweening;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Cloud;
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Corvane.Modules.UI.SafeArea;
+using Ludix.Diagnostics;
+using NuvaroSDK.Host;
+
+namespace Corvane.Game;
+
+/// <summary>
+/// The one ordered list of cold-start resets. Every process-wide static that the framework and the game keep is forgotten
+/// here, so that loading the first scene again starts as a fresh process would; the in-process restart and the tests
+/// both go through it. A controller added to the game adds its reset to this list and nowhere else.
+/// </summary>
+public static class StaticReset
+{
+    /// <summary>The framework's controllers, in the order the account layer's reset runs them.</summary>
+    private static readonly (string Name, Action Reset)[] frameworkResets =
+    [
+        (nameof(SaveController), SaveController.ResetForColdStart),
+        (nameof(CurrencyController), CurrencyController.ResetForColdStart),
+        (nameof(LivesSystem), LivesSystem.ResetForColdStart),
+        (nameof(Score), Score.ResetForColdStart),
+        (nameof(GameLoading), GameLoading.ResetForColdStart),
+        (nameof(Initializer), Initializer.ResetForColdStart),
+        (nameof(UIController), UIController.ResetForColdStart),
+        (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
+        (nameof(SystemMessage), SystemMessage.ResetForColdStart),
+        (nameof(SkinController), SkinController.ResetForColdStart),
+        (nameof(Tween), Tween.ResetForColdStart),
+        (nameof(PoolManager), PoolManager.ResetForColdStart),
+        (nameof(AudioController), AudioController.ResetForColdStart),
+        (nameof(Haptic), Haptic.ResetForColdStart),
+        (nameof(Overlay), Overlay.ResetForColdStart),
+        (nameof(GamePause), GamePause.ResetForColdStart),
+        (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
+        (nameof(UIArt), UIArt.ResetForColdStart),
+        (nameof(StandInArt), StandInArt.Reset),
+        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
+        (nameof(WallClock), WallClock.ResetForColdStart),
+        (nameof(AdsManager), AdsManager.ResetForColdStart),
+    ];
+
+    /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
+    private static readonly (string Name, Action Reset)[] gameResets =
+    [
+        (nameof(LevelController), LevelController.UnloadStatic),
+        (nameof(ComboManager), ComboManager.UnloadStatic),
+        (nameof(Collectables), Collectables.UnloadStatic),
+        (nameof(ParticlesController), ParticlesController.UnloadStatic),
+        (nameof(ActiveSession), ActiveSession.ResetForColdStart),
+        (nameof(InputController), InputController.ResetForColdStart),
+        (nameof(GameController), GameController.ResetForColdStart),
+        (nameof(MenuController), MenuController.ResetForColdStart),
+        (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
+        (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
+        (nameof(LoadingScreen), LoadingScreen.Reset),
+        (nameof(GameData), ForgetContent),
+    ];
+
+    /// <summary>Runs every reset in order; a reset that throws is logged and the next one still runs.</summary>
+    public static void ResetAll()
+    {
+        Run(frameworkResets);
+        Run(gameResets);
+    }
+
+    /// <summary>The names of the resets in the order they run (for tools and tests).</summary>
+    public static IEnumerable<string> Names()
+    {
+        foreach (var entry in frameworkResets) yield return entry.Name;
+        foreach (var entry in gameResets) yield return entry.Name;
+    }
+
+    private static void Run((string Name, Action Reset)[] resets)
+    {
+        foreach (var (name, reset) in resets)
+        {
+            try
+            {
+                reset();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"[Cold Start]: reset failed for {name}: {e.GetType().Name}");
+            }
+        }
+    }
+
+    private static void ForgetContent()
+    {
+        GameContent.Current = null;
+        GameData.Reset();
+        LevelSkinSelection.Reset();
+        LevelAnimationRegistry.Reset();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using Corvane.Game.Art;
+using Corvane.Game.Content;
+using Corvane.Game.UI.StandIn;
+using Corvane.Modules.Reward;
+using Corvane.Modules.UI;
+using Ludix.Core;
+using Ludix.Rendering.Text;
+using Ludix.UI;
+
+namespace Corvane.Game.UI;
+
+/// <summary>Builds the menu's reward offers from the content: the free gift on its timer and the boards sold for coins.</summary>
+public static class MenuOffers
+{
+    public const string TIMER_BUTTON_NAME = "[Free Gift]";
+    public const string OFFER_BUTTON_PREFIX = "[Offer ";
+    public const string FREE_PRICE = "free";
+
+    public static readonly Ludix.Mathematics.Color GIFT_COLOR = Ludix.Mathematics.Color.FromBytes(232, 120, 60);
+
+    /// <summary>The free-gift button with its timer text; null when the content has no timer offer.</summary>
+    public static TimerRewardsHolder? BuildTimer(UIPage page, Transform parent, Vector2 position)
+    {
+        var offer = GameContent.Current?.Rewards.FindOffer(RewardContent.OfferKind.Timer);
+        if (offer == null) return null;
+        var button = StandInUI.Button(TIMER_BUTTON_NAME, parent, new Vector2(720f, 150f), position, string.Empty, GIFT_COLOR, static () => { });
+        var rect = button.GameObject.RectTransform!;
+        var labels = button.GameObject.GetComponentInChildren<Text>()!;
+        labels.Content = offer.Label;
+        labels.Alignment = TextAnchor.MiddleLeft;
+        labels.RectTransform.AnchorMin = new Vector2(0.24f, 0f);
+        labels.RectTransform.AnchorMax = new Vector2(0.68f, 1f);
+        var icon = StandInUI.Rect("Icon", rect, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 0f)).GameObject.AddComponent<Image>();
+        icon.Sprite = ProgressIconFactory.CreateCoin();
+        icon.RaycastTarget = false;
+        var timer = StandInUI.Label("Timer", rect, new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(-20f, 0f), TimerRewardsHolder.DEFAULT_BUTTON_TEXT, 56f, FontStyle.Bold, StandInUI.TEXT_COLOR, TextAnchor.MiddleRight);
+        var holder = button.GameObject.AddComponent<TimerRewardsHolder>();
+        holder.saveID = offer.Id;
+        holder.rewardSet = offer.Set;
+        holder.timerDurationInMinutes = offer.TimerDurationInMinutes;
+        holder.button = button;
+        holder.timerText = timer;
+        page.RegisterElement(holder);
+        return holder;
+    }
+
+    /// <summary>One button per offer sold for a currency, side by side; a skin already owned hides its button.</summary>
+    public static List<CurrencyRewardsHolder> BuildCurrencyOffers(UIPage page, Transform parent, Vector2 position)
+    {
+        var holders = new List<CurrencyRewardsHolder>();
+        var offers = GameContent.Current?.Rewards;
+        if (offers == null) return holders;
+        var list = new List<RewardContent.Offer>(offers.OffersOf(RewardContent.OfferKind.Currency));
+        const float width = 470f;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var offer = list[i];
+            var x = (i - (list.Count - 1) / 2f) * (width + 30f);
+            var price = offer.Price.amount == 0 ? FREE_PRICE : offer.Price.amount.ToString(CultureInfo.InvariantCulture);
+            var button = StandInUI.Button(OFFER_BUTTON_PREFIX + offer.Id + "]", parent, new Vector2(width, 130f), position + new Vector2(x, 0f), offer.Label + " · " + price, StandInUI.SECONDARY_BUTTON_COLOR, static () => { });
+            var holder = button.GameObject.AddComponent<CurrencyRewardsHolder>();
+            holder.rewardID = offer.Id;
+            holder.rewardSet = offer.Set;
+            holder.price = offer.Price;
+            holder.disableAfterPurchase = offer.DisableAfterPurchase;
+            holder.currencyButton = button;
+            page.RegisterElement(holder);
+            holders.Add(holder);
+        }
+        return holders;
+    }
+}

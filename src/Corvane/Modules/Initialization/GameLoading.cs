@@ -1,0 +1,252 @@
+using System.Collections;
+using Corvane.Modules.RemoteConfig;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Routines;
+using Ludix.Scenes;
+using Ludix.Timing;
+
+namespace Corvane.Modules.Initialization;
+
+/// <summary>
+/// Drives the start: the connection check, the remote configuration, the init modules, the SDK behaviours and their
+/// loading tasks one after another, then the next scene of the build behind the loading screen, which fades out once
+/// everything is done and <see cref="MINIMUM_LOADING_TIME"/> has passed. A missing connection or configuration stops
+/// the routine with a Retry button; a failed task, a failed module or a missing scene stops it for good.
+/// </summary>
+public sealed class GameLoading : Component
+{
+    public const float MINIMUM_LOADING_TIME = 2.0f;
+
+    /// <summary>Seconds after the load before a manually controlled screen that was never released is reported.</summary>
+    public const float MANUAL_CONTROL_WARNING_DELAY = 10f;
+
+    public const string MESSAGE_LOADING = "Loading..";
+    public const string MESSAGE_CHECKING_CONNECTION = "Checking connection..";
+    public const string MESSAGE_LOADING_DATA = "Loading Data..";
+    public const string MESSAGE_COMPLETED = "Completed";
+    public const string MESSAGE_CONNECTION_ERROR = "Connection error";
+    public const string MESSAGE_FAILED_TO_LOAD_DATA = "Failed to load data";
+
+    /// <summary>Shown when the game cannot go on (a module failed to start, the next scene is missing); Retry would not help.</summary>
+    public const string MESSAGE_START_FAILED = "The game could not start. Please reinstall it.";
+
+    public const string ERROR_FIRST_SCENE_MISSING = "[Loading]: First scene is missing!";
+    public const string ERROR_MANUAL_CONTROL = "[Loading]: Seems like you forget to call MarkAsReadyToHide method to finish the loading process.";
+
+    private static GameLoading? gameLoading;
+    private static readonly List<LoadingTask> loadingTasks = new();
+    private static bool isReadyToHide;
+    private static string loadingMessage = MESSAGE_LOADING;
+    private static SceneLoadOperation? loadingOperation;
+
+    public Initializer? initializer;
+
+    public LoadingGraphics? loadingGraphics;
+
+    /// <summary>Wait for <see cref="MarkAsReadyToHide"/> before hiding the screen.</summary>
+    public bool useManualControl;
+
+    /// <summary>Run the connection check first.</summary>
+    public bool checkNetworkConnection = true;
+
+    private RemoteConfigHandler? remoteConfigHandler;
+    private Routine? loadingRoutine;
+
+    /// <summary>Build index of the scene to load after the loading; −1 means the scene after the loading scene.</summary>
+    public static int LoadingSceneBuildIndex { get; set; } = -1;
+
+    public static GameLoading? Instance => gameLoading;
+
+    /// <summary>The tasks registered so far, in registration order.</summary>
+    public static IReadOnlyList<LoadingTask> LoadingTasks => loadingTasks;
+
+    /// <summary>The next scene's load, once started.</summary>
+    public static SceneLoadOperation? LoadingOperation => loadingOperation;
+
+    /// <summary>True while the loading routine runs (false after it stopped on an error or finished).</summary>
+    public bool IsLoadingRoutineRunning => loadingRoutine is { IsDone: false };
+
+    /// <summary>Appends a task to the loading list; a task added while the list runs is still picked up.</summary>
+    public static void AddTask(LoadingTask task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        loadingTasks.Add(task);
+    }
+
+    /// <summary>Lets a manually controlled loading screen hide.</summary>
+    public static void MarkAsReadyToHide() => isReadyToHide = true;
+
+    /// <summary>The message shown with the next scene's load progress.</summary>
+    public static void SetLoadingMessage(string message) => loadingMessage = message;
+
+    /// <summary>The bar's state for a scene-load progress: from 0.2 to 0.9 as the load goes from 0 to 1.</summary>
+    public static float SceneLoadState(float progress) => progress < 0f ? 0.2f : 0.2f + 0.7f * MathF.Min(progress, 1f);
+
+    /// <summary>Forgets the task list, the ready flag and the instance (the cold restart).</summary>
+    public static void ResetForColdStart()
+    {
+        loadingTasks.Clear();
+        isReadyToHide = false;
+        loadingMessage = MESSAGE_LOADING;
+        loadingOperation = null;
+        gameLoading = null;
+        LoadingSceneBuildIndex = -1;
+    }
+
+    protected override void Awake()
+    {
+        gameLoading = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        remoteConfigHandler = initializer?.GetComponent<RemoteConfigHandler>();
+        loadingGraphics?.Init(this);
+        StartRoutine(Bootstrap());
+    }
+
+    /// <summary>Restarts the loading from the connection check, only while no loading routine runs (the Retry button).</summary>
+    public void RetryConnection()
+    {
+        if (IsLoadingRoutineRunning || IsDestroyed) return;
+        loadingRoutine = StartRoutine(LoadingRoutine());
+    }
+
+    private IEnumerator Bootstrap()
+    {
+        yield return null;
+        yield return new WaitForEndOfFrame();
+        initializer?.Init();
+        loadingRoutine = StartRoutine(LoadingRoutine());
+    }
+
+    private IEnumerator LoadingRoutine()
+    {
+        loadingGraphics?.HideErrorMessage();
+        loadingGraphics?.SetLoadingState(0f, MESSAGE_CHECKING_CONNECTION);
+
+        if (checkNetworkConnection)
+        {
+            var connected = false;
+            yield return new NetworkConnection(Initializer.InitSettings?.connectionProbeUrl ?? string.Empty).CheckConnection(result => connected = result);
+            if (!connected)
+            {
+                StopOnError(MESSAGE_CONNECTION_ERROR, canRetry: true);
+                yield break;
+            }
+        }
+
+        if (remoteConfigHandler != null)
+        {
+            loadingGraphics?.SetLoadingState(0.1f, MESSAGE_LOADING_DATA);
+            var loaded = false;
+            yield return remoteConfigHandler.LoadConfig(result => loaded = result);
+            if (!loaded)
+            {
+                StopOnError(MESSAGE_FAILED_TO_LOAD_DATA, canRetry: true);
+                yield break;
+            }
+        }
+        else
+        {
+            loadingGraphics?.SetLoadingState(0.1f, MESSAGE_LOADING);
+        }
+
+        if (!StartModules()) yield break;
+
+        var index = 0;
+        var failed = false;
+        while (index < loadingTasks.Count)
+        {
+            var task = loadingTasks[index];
+            if (!task.IsActive) task.Activate();
+            if (task.IsFinished)
+            {
+                if (task.Status == CompleteStatus.Failed) failed = true;
+                index++;
+            }
+            yield return null;
+        }
+        if (failed)
+        {
+            // The failing task shows its own message; the screen stays.
+            loadingRoutine = null;
+            yield break;
+        }
+
+        yield return null;
+        yield return null;
+
+        var earliestFinish = Time.RealtimeSinceStartup + MINIMUM_LOADING_TIME;
+        if (!StartSceneLoad()) yield break;
+        yield return null;
+
+        loadingMessage = MESSAGE_LOADING;
+        while (!loadingOperation!.IsDone || Time.RealtimeSinceStartup < earliestFinish)
+        {
+            loadingGraphics?.SetLoadingState(SceneLoadState(loadingOperation.Progress), loadingMessage);
+            yield return null;
+        }
+        loadingGraphics?.SetLoadingState(1f, MESSAGE_COMPLETED);
+
+        if (useManualControl)
+        {
+            StartRoutine(WarnIfNeverReleased());
+            while (!isReadyToHide) yield return null;
+        }
+
+        loadingGraphics?.OnLoadingFinished();
+        if (gameLoading == this) gameLoading = null;
+        GameObject.Destroy(GameObject);
+    }
+
+    private bool StartModules()
+    {
+        try
+        {
+            Initializer.InitModules();
+            initializer?.sdkInitializer?.Init();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Loading]: {e.Message}\n{e.StackTrace}");
+            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            return false;
+        }
+    }
+
+    private bool StartSceneLoad()
+    {
+        var buildIndex = LoadingSceneBuildIndex != -1 ? LoadingSceneBuildIndex : SceneManager.ActiveScene.BuildIndex + 1;
+        if (buildIndex < 0 || buildIndex >= SceneManager.SceneCountInBuildSettings) Log.Error(ERROR_FIRST_SCENE_MISSING);
+        try
+        {
+            loadingOperation = SceneManager.LoadSceneAsync(buildIndex);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException)
+        {
+            // The build has no scene there: the player sees why the game does not go on.
+            Log.Error($"[Loading]: {e.Message}");
+            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            return false;
+        }
+    }
+
+    private void StopOnError(string message, bool canRetry)
+    {
+        if (canRetry) loadingGraphics?.ShowErrorMessage(message);
+        else loadingGraphics?.ShowFatalError(message);
+        loadingRoutine = null;
+    }
+
+    private IEnumerator WarnIfNeverReleased()
+    {
+        yield return new WaitForSecondsRealtime(MANUAL_CONTROL_WARNING_DELAY);
+        if (!isReadyToHide) Log.Error(ERROR_MANUAL_CONTROL);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gameLoading == this) gameLoading = null;
+    }
+}

@@ -1,0 +1,82 @@
+using Corvane.Modules.UI.Messages;
+using Corvane.Modules.UI.Overlays;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.UI;
+
+namespace Corvane.Modules.Initialization;
+
+/// <summary>
+/// The persistent root object of the game: it holds the project's start-up settings, carries the screen services
+/// (the system message and the screen overlay) and the services the init modules add, and lives across every scene
+/// change until a cold restart destroys it.
+/// </summary>
+public sealed class Initializer : Component
+{
+    public const string OBJECT_NAME = "Initializer";
+
+    private static Initializer? initializer;
+
+    public ProjectInitSettings initSettings = new();
+
+    public SDKInitializer? sdkInitializer;
+
+    public EventSystem? eventSystem;
+
+    /// <summary>The running root, or null before the first start and after a cold-start reset.</summary>
+    public static Initializer? Instance => initializer;
+
+    public static GameObject? InitializerGameObject { get; private set; }
+
+    public static Transform? InitializerTransform { get; private set; }
+
+    public static ProjectInitSettings? InitSettings { get; private set; }
+
+    /// <summary>Becomes the root unless one already runs: sets up the screen services and survives scene changes.</summary>
+    public void Init()
+    {
+        if (initializer != null && !initializer.IsDestroyed) return;
+        initializer = this;
+        InitSettings = initSettings;
+        InitializerGameObject = GameObject;
+        InitializerTransform = Transform;
+        eventSystem = EventSystem.EnsureExists();
+        SystemMessage.Create(Transform);
+        Overlay.Create(GameObject);
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    /// <summary>Runs every configured module in list order; a module that throws names itself in the error it raises.</summary>
+    public static void InitModules()
+    {
+        var settings = InitSettings ?? throw new InvalidOperationException("The initializer has not been set up.");
+        foreach (var module in settings.modules)
+        {
+            if (module == null) continue;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                module.CreateComponent();
+            }
+            catch (Exception e)
+            {
+                throw new InitModuleException(module.ModuleName, e);
+            }
+            Log.Info($"[Loading]: module \"{module.ModuleName}\" started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        }
+    }
+
+    /// <summary>Forgets the root, its object, transform and settings (the cold restart destroys the object itself).</summary>
+    public static void ResetForColdStart()
+    {
+        initializer = null;
+        InitializerGameObject = null;
+        InitializerTransform = null;
+        InitSettings = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (initializer == this) ResetForColdStart();
+    }
+}

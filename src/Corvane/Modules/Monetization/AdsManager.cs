@@ -1,0 +1,27 @@
+using Corvane.Callbacks;
+
+namespace Corvane.Modules.Monetization;
+
+/// <summary>
+/// The ads placeholder: this game shows no ads. Forced ads are off, a rewarded video answers "not rewarded" at once,
+/// and switching forced ads off only raises <see cref="ForcedAdDisabled"/>.
+/// </summary>
+public static class AdsManager
+{
+    public static bool IsForcedAdEnabled => false;
+
+    /// <summary>Raised when a reward or purchase switches forced ads off.</summary>
+    public static event SimpleCallback? ForcedAdDisabled;
+
+    /// <summary>Switches forced ads off (for good, or for a number of seconds); nothing is stored, as no ads run.</summary>
+    public static void DisableForcedAd(bool forever, float seconds = 0f) => ForcedAdDisabled?.Invoke();
+
+    /// <summary>Asks for a rewarded video: there is none, so the answer is "not rewarded", at once.</summary>
+    public static void ShowRewardBasedVideo(SimpleBoolCallback onCompleted)
+    {
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        onCompleted(false);
+    }
+
+    public static void ResetForColdStart() => ForcedAdDisabled = null;
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Ludix.Diagnostics;
+using Ludix.Serialization;
+
+namespace Corvane.Modules.RemoteConfig;
+
+/// <summary>
+/// The remote configuration: the text cut into its top-level object sections by key, each turned into its typed
+/// record on request. Values a consumer could not use are refused with a log line and the record's defaults kept.
+/// </summary>
+public static partial class RemoteConfigController
+{
+    public const string WARNING_EMPTY = "[Remote Config] Remote config is empty or null.";
+    public const string MESSAGE_INITIALIZED = "[Remote Config] Remote config initialized successfully.";
+
+    private static Dictionary<string, string>? configData;
+
+    /// <summary>The stored sections, key to object text (braces included); null before <see cref="Init"/>.</summary>
+    public static IReadOnlyDictionary<string, string>? ConfigData => configData;
+
+    /// <summary>Stores the sections of the text; an empty or absent text keeps what was stored.</summary>
+    public static void Init(string? config)
+    {
+        if (string.IsNullOrEmpty(config))
+        {
+            Log.Warning(WARNING_EMPTY);
+            return;
+        }
+        configData = ParseJsonLikeString(config);
+        Log.Info(MESSAGE_INITIALIZED);
+    }
+
+    /// <summary>
+    /// The sections of the text, left to right: every quoted key followed by a colon and an object whose braces balance
+    /// (counted everywhere, also inside strings); a later section of the same key replaces the earlier one.
+    /// </summary>
+    public static Dictionary<string, string> ParseJsonLikeString(string text)
+    {
+        var sections = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (Match match in SectionPattern().Matches(text))
+        {
+            sections[match.Groups["key"].Value] = "{" + match.Groups["value"].Value + "}";
+        }
+        return sections;
+    }
+
+    /// <summary>The section of the key as a T, or null when it is absent or does not read as a T.</summary>
+    public static T? TryGetConfig<T>(string key) where T : RemoteConfigData, new()
+    {
+        if (configData == null || !configData.TryGetValue(key, out var text)) return null;
+        T record;
+        try
+        {
+            if (new T() is IRemoteConfigJsonForm custom)
+            {
+                custom.ReadJson(text);
+                record = (T)custom;
+            }
+            else
+            {
+                record = FieldJson.FromJson<T>(text);
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            Log.Error("[Remote Config] Failed to parse config for key '" + key + "'. Please check the format of the remote config data.");
+            return null;
+        }
+        record.RefuseInvalidValues(reason => Log.Error("[Remote Config] Refused a value of '" + key + "': " + reason + "; the default is kept."));
+        return record;
+    }
+
+    /// <summary>Forgets every section.</summary>
+    public static void ResetForColdStart() => configData = null;
+
+    [GeneratedRegex("\"(?<key>[^\"]+)\"\\s*:\\s*(\\{(?<value>(?>[^{}]+|\\{(?<open>)|\\}(?<-open>))*(?(open)(?!)))\\})")]
+    private static partial Regex SectionPattern();
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using Corvane.Modules.Save;
+using Corvane.Modules.Timing;
+using Ludix.UI;
+
+namespace Corvane.Modules.Reward;
+
+/// <summary>
+/// Gives its set for free once every <see cref="timerDurationInMinutes"/>: the button says "FREE" when the time has
+/// passed, otherwise it shows the time left. The last claim is saved as a UTC time, so a clock change between summer
+/// and winter time neither opens nor delays the reward.
+/// </summary>
+public sealed class TimerRewardsHolder : RewardsHolder
+{
+    public const string SAVE_PREFIX = "TimerProduct_";
+    public const string DEFAULT_BUTTON_TEXT = "FREE";
+
+    public string saveID = string.Empty;
+
+    public Button? button;
+
+    public Text? timerText;
+
+    public float timerDurationInMinutes = 240f;
+
+    private SimpleLongSave? save;
+    private string shownText = string.Empty;
+
+    /// <summary>The last claim (UTC); the earliest time when never claimed.</summary>
+    public DateTime LastClaim => ReadClaim(save?.Value ?? 0);
+
+    /// <summary>The reward can be claimed now.</summary>
+    public bool IsAvailable => Remaining() <= TimeSpan.Zero;
+
+    /// <summary>Reads the saved claim and wires the button.</summary>
+    public void Setup()
+    {
+        if (save != null) return;
+        save = SaveController.GetSaveObject<SimpleLongSave>(SAVE_PREFIX + saveID);
+        button?.OnClick.AddListener(OnButtonClicked);
+        Refresh();
+    }
+
+    /// <summary>The button's text for a time left: "FREE", else "mm:ss" with "H:" in front from an hour on.</summary>
+    public static string FormatRemaining(TimeSpan remaining)
+    {
+        if (remaining <= TimeSpan.Zero) return DEFAULT_BUTTON_TEXT;
+        // Whole seconds rounded up, so the text never shows 00:00 while the reward is still closed.
+        var seconds = (long)Math.Ceiling(remaining.TotalSeconds);
+        var hours = seconds / 3600;
+        var text = ((seconds / 60) % 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        return hours > 0 ? hours.ToString(CultureInfo.InvariantCulture) + ":" + text : text;
+    }
+
+    public void OnButtonClicked()
+    {
+        if (save == null || rewardSet == null || !IsAvailable) return;
+        RewardFeedback.Press();
+        save.Value = DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc).ToBinary();
+        SaveController.MarkAsSaveIsRequired();
+        rewardSet.ApplyReward();
+        Refresh();
+    }
+
+    protected override void Start()
+    {
+        Setup();
+        base.Start();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        Refresh();
+    }
+
+    private TimeSpan Remaining()
+    {
+        var elapsed = WallClock.UtcNow - LastClaim;
+        var duration = TimeSpan.FromMinutes(Math.Max(0f, timerDurationInMinutes));
+        // A claim that lies in the future (the clock was set back) waits one duration at most.
+        if (elapsed < TimeSpan.Zero) elapsed = TimeSpan.Zero;
+        return duration - elapsed;
+    }
+
+    private void Refresh()
+    {
+        var remaining = Remaining();
+        if (button != null) button.Interactable = remaining <= TimeSpan.Zero;
+        var text = FormatRemaining(remaining);
+        if (text == shownText) return;
+        shownText = text;
+        if (timerText != null) timerText.Content = text;
+    }
+
+    private static DateTime ReadClaim(long binary)
+    {
+        if (binary == 0) return DateTime.MinValue;
+        var date = DateTime.FromBinary(binary);
+        return date.Kind == DateTimeKind.Local ? date.ToUniversalTime() : DateTime.SpecifyKind(date, DateTimeKind.Utc);
+    }
+}

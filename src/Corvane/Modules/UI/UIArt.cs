@@ -1,0 +1,29 @@
+using System.Numerics;
+using Corvane.Game.Art;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+
+namespace Corvane.Modules.UI;
+
+/// <summary>The screen services' own art, drawn in code: a white rounded panel that slices to any size and is tinted per use.</summary>
+public static class UIArt
+{
+    private static Sprite? panel;
+
+    public static Sprite Panel => panel ??= CreatePanel();
+
+    public static void ResetForColdStart() => panel = null;
+
+    private static Sprite CreatePanel()
+    {
+        const int size = 96;
+        const float radius = 30f;
+        var texture = PixelPainter.Paint(size, size, "UI Panel", pixel =>
+        {
+            var p = pixel - new Vector2(size / 2f, size / 2f);
+            var coverage = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
+            return new Color(1f, 1f, 1f, coverage);
+        });
+        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Panel");
+    }
+}

@@ -1,0 +1,20 @@
+namespace Ludix.UI;
+
+/// <summary>
+/// The version of every layout input that the scene's structure does not show: rectangle settings, layout settings and
+/// texts. The UI pass lays out again only when it moved (or the tree, the screen or a canvas scale changed).
+/// </summary>
+internal static class UILayout
+{
+    public static int Version { get; private set; }
+
+    public static void Changed() => Version++;
+
+    /// <summary>Sets a field and marks the layout changed when the value differs.</summary>
+    public static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+}

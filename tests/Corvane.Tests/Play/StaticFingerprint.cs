@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Reflection;
+using System.Runtime.Loader;
+using Corvane.Game;
+
+namespace Corvane.Tests.Play;
+
+/// <summary>
+/// A summary of every static field of an assembly: values of plain fields, counts of collections and of an event's
+/// listeners, and whether an object is set. Two summaries that differ name the static a reset forgot.
+/// </summary>
+internal static class StaticFingerprint
+{
+    /// <summary>The game's statics as this process holds them now.</summary>
+    public static SortedDictionary<string, string> Take() => Take(typeof(StaticReset).Assembly);
+
+    /// <summary>The game's statics as a fresh process holds them: its assembly loaded anew, nothing of it run yet.</summary>
+    public static SortedDictionary<string, string> TakeFresh()
+    {
+        var context = new AssemblyLoadContext("fresh game", isCollectible: true);
+        try
+        {
+            return Take(context.LoadFromAssemblyPath(typeof(StaticReset).Assembly.Location));
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    private static SortedDictionary<string, string> Take(Assembly assembly)
+    {
+        var summary = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            // Generic definitions have no statics of their own; compiler-made delegate caches are not game state.
+            if (type.ContainsGenericParameters || type.Name.Contains('<', StringComparison.Ordinal)) continue;
+            const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var field in type.GetFields(flags))
+            {
+                if (field.IsLiteral || field.Name.Contains('<', StringComparison.Ordinal)) continue;
+                summary[type.FullName + "." + field.Name] = Describe(field.GetValue(null));
+            }
+        }
+        return summary;
+    }
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string text => "\"" + text + "\"",
+        Delegate handler => "listeners:" + handler.GetInvocationList().Length,
+        Enum or ValueType => value.ToString() ?? "",
+        ICollection items => "count:" + items.Count,
+        _ => "set:" + value.GetType().Name,
+    };
+}

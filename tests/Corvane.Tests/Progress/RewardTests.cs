@@ -1,0 +1,199 @@
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Reward;
+using Corvane.Modules.Save;
+using Corvane.Modules.Skins;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.UI;
+
+namespace Corvane.Tests.Progress;
+
+[Collection(EngineCollection.Name)]
+public sealed class RewardTests
+{
+    private static TimerRewardsHolder Timer => MenuHarness.Menu.timerReward!;
+
+    [Fact]
+    public void ASetOfCoinsAndLives_IsPreviewedLivesFirst_AndGrantedTogether()
+    {
+        using var fixture = new ProgressFixture();
+        var set = new RewardsSet { rewards = { new CurrencyReward { currencies = new[] { new CurrencyAmount(CurrencyType.Coins, 150) } }, new LivesReward { livesAmount = 2 } } };
+        var received = 0;
+        set.RewardRecieved += () => received++;
+
+        var previews = set.GetPreviews();
+        set.ApplyReward();
+
+        Assert.Equal(new[] { ("150", 10), ("+2", 0) }, previews.Select(p => (p.Text, p.SortingOrder)));
+        Assert.Equal(150, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(7, LivesSystem.Lives);
+        Assert.Equal(1, received);
+        Assert.True(SaveController.IsSaveRequired);
+    }
+
+    [Theory]
+    [InlineData(90f, "{hh} hr", "1 hr")]
+    [InlineData(45f, "{mm} min", "45 min")]
+    [InlineData(61.5f, "{h}:{m}:{s}", "1:1:30")]
+    [InlineData(2.5f, "{ss}s", "150s")]
+    [InlineData(-3f, "{mm}", "0")]
+    public void DurationTexts_FillTheirTokens(float minutes, string format, string expected) =>
+        Assert.Equal(expected, TimeUtils.GetFormatedTime(minutes, format));
+
+    [Theory]
+    [InlineData(0, "FREE")]
+    [InlineData(-5, "FREE")]
+    [InlineData(30 * 60, "30:00")]
+    [InlineData(4 * 3600, "4:00:00")]
+    [InlineData(59.2, "01:00")]
+    public void TheTimerButtonText_ShowsFreeOrTheTimeLeft(double seconds, string expected) =>
+        Assert.Equal(expected, TimerRewardsHolder.FormatRemaining(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void TheMenusFreeGift_CreditsAtOnce_ShowsItsConfirmation_AndWaitsItsTimerAcrossARestart()
+    {
+        using var menu = new MenuHarness();
+        Assert.Equal(TimerRewardsHolder.DEFAULT_BUTTON_TEXT, Timer.timerText!.Content);
+        var received = 0;
+        Timer.rewardReceived = () => received++;
+
+        menu.Click(Timer.button!);
+
+        // Credited when granted, before any counting or confirmation is over.
+        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(6, LivesSystem.Lives);
+        Assert.True(MenuHarness.Menu.coinsPanel!.ShownAmount < 300);
+        menu.Host.Advance(0.2f);
+        var confirmation = MenuHarness.Confirmation;
+        Assert.True(confirmation.IsOpened);
+        Assert.Equal(new[] { "+1", "300" }, confirmation.Cells.Select(c => c.Label.Content));
+        Assert.Equal(UIRewardsConfirmation.CELL_SIZE, confirmation.CellSize);
+        Assert.False(Timer.button!.Interactable);
+        Assert.Equal("4:00:00", Timer.timerText.Content);
+
+        menu.Host.Advance(1.5f);
+        menu.Click(confirmation.GameObject.GetComponentsInChildren<Button>()[0]);
+        menu.Host.Advance(0.6f);
+        Assert.False(confirmation.IsOpened);
+        Assert.Equal(1, received);
+        Assert.Equal(300, MenuHarness.Menu.coinsPanel.ShownAmount);
+
+        menu.Restart(TimeSpan.FromMinutes(30));
+        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
+        menu.Host.RunFrames(2);
+        Assert.Equal("3:30:00", Timer.timerText!.Content);
+        menu.Click(Timer.button!);
+        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
+
+        menu.Advance(TimeSpan.FromMinutes(210) + TimeSpan.FromSeconds(1));
+        Assert.Equal(TimerRewardsHolder.DEFAULT_BUTTON_TEXT, Timer.timerText.Content);
+        Assert.True(Timer.button!.Interactable);
+    }
+
+    [Fact]
+    public void CoinsFromAReward_AreKept_WhenTheGameQuitsBeforeTheCounterHasCounted()
+    {
+        using var menu = new MenuHarness();
+        menu.Click(Timer.button!);
+
+        menu.Restart();
+
+        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(300, MenuHarness.Menu.coinsPanel!.ShownAmount);
+    }
+
+    [Fact]
+    public void AFreeSkinOffer_UnlocksAndSelectsTheBoard_ForTheNextGame_AndStaysHiddenAfterARestart()
+    {
+        using var menu = new MenuHarness();
+        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "skin_contrast");
+
+        menu.Click(offer.currencyButton!);
+        menu.Host.Advance(0.3f);
+
+        Assert.True(SkinController.IsSkinUnlockedStatic("contrast"));
+        Assert.Equal("contrast", LevelSkinSelection.GetSelectedSkin().ID);
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.Equal(SkinReward.TEXT, Assert.Single(MenuHarness.Confirmation.Cells).Label.Content);
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Coins));
+
+        menu.Restart();
+        var again = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>(includeInactive: true).Single(h => h.rewardID == "skin_contrast");
+        Assert.False(again.GameObject.ActiveSelf);
+        Assert.Equal("contrast", LevelSkinSelection.GetSelectedSkin().ID);
+    }
+
+    [Fact]
+    public void ASkinOfferForCoins_IsRefusedWithoutThem_AndSpendsThemOnce()
+    {
+        using var menu = new MenuHarness();
+        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "skin_pastel");
+
+        menu.Click(offer.currencyButton!);
+        Assert.False(SkinController.IsSkinUnlockedStatic("pastel"));
+        Assert.Equal(Game.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+
+        CurrencyController.Set(CurrencyType.Coins, 1000);
+        menu.Click(offer.currencyButton!);
+        offer.OnButtonClicked();
+
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+        Assert.Equal(400, CurrencyController.Get(CurrencyType.Coins));
+    }
+
+    [Theory]
+    [InlineData(-1, 1000, false, 1000)]
+    [InlineData(0, 1000, true, 1000)]
+    [InlineData(900, 1000, true, 100)]
+    [InlineData(900, 899, false, 899)]
+    public void TheAddLivesPanel_RefillsOnlyWhatWasPaidFor(int price, int coins, bool refilled, int coinsAfter)
+    {
+        using var menu = new MenuHarness();
+        CurrencyController.Set(CurrencyType.Coins, coins);
+        LivesSystem.TakeLife(5);
+        var panel = MenuHarness.LivesPanel;
+        panel.refillPrice = new CurrencyAmount(CurrencyType.Coins, price);
+        bool? answer = null;
+        UIAddLivesPanel.Show(received => answer = received);
+        menu.Host.Advance(0.5f);
+        Assert.True(panel.IsOpened);
+        Assert.True(Modules.Timing.GamePause.IsPaused);
+
+        menu.Click(panel.refillButton!);
+        menu.Host.Advance(0.5f);
+
+        Assert.Equal(refilled ? 5 : 0, LivesSystem.Lives);
+        Assert.Equal(coinsAfter, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(refilled ? true : null, answer);
+        Assert.Equal(!refilled, panel.IsOpened);
+        if (price < 0) Assert.Contains(menu.Folder.Log.Messages(LogLevel.Error), m => m.StartsWith("[Lives]: the refill price -1", StringComparison.Ordinal));
+        if (price > coins) Assert.Equal(Game.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+    }
+
+    [Fact]
+    public void TheLivesIndicator_OpensThePanel_AndAnAdventureWithoutLivesStartsOnceTheyAreBought()
+    {
+        using var menu = new MenuHarness();
+        CurrencyController.Set(CurrencyType.Coins, 900);
+        LivesSystem.TakeLife(5);
+        menu.Host.RunFrames(2);
+        Assert.Equal("0", MenuHarness.Menu.livesIndicator!.countText!.Content);
+        Assert.Equal("20:00", MenuHarness.Menu.livesIndicator.timerText!.Content);
+
+        MenuController.Instance!.OnAdventureLevelClicked(0);
+        menu.Host.Advance(0.5f);
+        Assert.True(MenuHarness.LivesPanel.IsOpened);
+        menu.Click(MenuHarness.LivesPanel.refillButton!);
+
+        Assert.Equal(0, CurrencyController.Get(CurrencyType.Coins));
+        Assert.True(LivesSystem.IsLocked);
+        Assert.True(menu.Host.RunUntil(() => Game.LevelSystem.Board.LevelController.IsLevelLoaded, 3f));
+    }
+}
