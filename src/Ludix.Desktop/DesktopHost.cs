@@ -53,6 +53,7 @@ public sealed class DesktopHost
     private bool pointerOverridden;
     private int refreshRate = 60;
     private long nextFrame;
+    private Color32 lastBarColor = new(0, 0, 0, 255);
 
     public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
 
@@ -74,7 +75,7 @@ public sealed class DesktopHost
     public double MeasuredFrameRate => stats.FramesPerSecond;
 
     /// <summary>The colour the letterbox bars were last cleared to (the scene's background).</summary>
-    public Color32 BarColor => renderer?.BarColor ?? new Color32(0, 0, 0, 255);
+    public Color32 BarColor => renderer?.BarColor ?? lastBarColor;
 
     /// <summary>Atlas pages the generated art is drawn from.</summary>
     public int AtlasPages => renderer?.AtlasPages ?? 0;
@@ -235,6 +236,7 @@ public sealed class DesktopHost
         Ludix.AudioSystem.Audio.SetBackend(null);
         audio?.Dispose();
         audio = null;
+        if (renderer != null) lastBarColor = renderer.BarColor;
         renderer?.Dispose();
         renderer = null;
         fonts?.Dispose();

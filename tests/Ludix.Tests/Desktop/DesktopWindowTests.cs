@@ -50,12 +50,15 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((width, height), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 20, $"The screenshot has only {image.DistinctColors()} colours.");
         var play = Letterbox.Fit(width, height);
-        // The centre shows the board; outside a letterboxed play area the bars are black.
+        // The centre shows the board; the bars of a letterboxed play area are the scene's background.
         Assert.NotEqual((byte)0, image.Pixel(width / 2, height / 2 + play.Height / 8).R);
+        var background = (DemoScene.BACKGROUND.R, DemoScene.BACKGROUND.G, DemoScene.BACKGROUND.B);
+        Assert.Equal(background, (host.BarColor.R, host.BarColor.G, host.BarColor.B));
+        Assert.Equal(background, image.Pixel(play.X / 2, 2));
         if (play.X > 0)
         {
-            Assert.Equal((0, 0, 0), image.Pixel(play.X / 2, height / 2));
-            Assert.Equal((0, 0, 0), image.Pixel(width - play.X / 2, height / 2));
+            Assert.Equal(background, image.Pixel(play.X / 2, height / 2));
+            Assert.Equal(background, image.Pixel(width - play.X / 2, height / 2));
         }
     }
 
@@ -68,6 +71,7 @@ public sealed class DesktopWindowTests : IDisposable
         var host = new DesktopHost(DesktopHostOptions.Parse(args));
         var quits = 0;
         using var log = Log.Capture();
+        using var stderr = new StandardErrorCapture();
 
         var code = host.Run(engine =>
         {
@@ -82,7 +86,11 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(1, quits);
         Assert.Equal(270, Screen.Width);
         Assert.InRange(host.FrameCount, 3, 600);
+        // Without a sound device the game says so once, and the sound system's own lines stay off the console.
         Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1);
+        var native = stderr.Stop();
+        Assert.DoesNotContain("ALSA lib", native);
+        Assert.DoesNotContain("AUDIO:", native);
     }
 
     private sealed class QuitCounter : Component
