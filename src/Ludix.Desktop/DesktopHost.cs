@@ -247,6 +247,7 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         open = false;
         fullScreen = false;
+        Screen.FullScreen = false;
     }
 
     private void UpdateSurface()

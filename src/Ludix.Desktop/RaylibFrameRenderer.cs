@@ -99,7 +99,8 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
             var i = command.FirstVertex;
             while (i + 2 < end)
             {
-                Rlgl.CheckRenderBatchLimit(MAX_BATCH_QUADS * 4);
+                // Each quad takes at least three of the remaining vertices; a full batch is drawn first.
+                Rlgl.CheckRenderBatchLimit(Math.Min(MAX_BATCH_QUADS, (end - i) / 3) * 4);
                 Rlgl.SetTexture(region.Id);
                 Rlgl.Begin((int)DrawMode.Quads);
                 for (var quads = 0; quads < MAX_BATCH_QUADS && i + 2 < end; quads++)

@@ -37,6 +37,43 @@ public sealed class DesktopInputTests
     }
 
     [DisplayTheory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Quick_full_screen_presses_each_toggle_once(int presses)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var fake = new X11FakeInput();
+        var host = new DesktopHost(DesktopHostOptions.Parse(new[] { "--window", "270x480", "--mute" }));
+        var states = new List<bool>();
+        Assert.True(host.Open(_ => { }));
+        try
+        {
+            for (var i = 0; i < 5 && host.Step(); i++) host.WaitForNextFrame();
+            // Keys go to the window under the pointer on a display without a window manager.
+            var position = Raylib.GetWindowPosition();
+            fake.MoveTo((int)position.X + 100, (int)position.Y + 200);
+            states.Add(Screen.FullScreen);
+            // Quick presses, all before the next poll; closer than 20 ms the window library takes them for key repeat.
+            for (var i = 0; i < presses; i++)
+            {
+                fake.Tap(X11FakeInput.XK_F11);
+                Thread.Sleep(30);
+            }
+            for (var i = 0; i < 20 && host.Step(); i++)
+            {
+                if (states.Count == 0 || states[^1] != Screen.FullScreen) states.Add(Screen.FullScreen);
+                host.WaitForNextFrame();
+            }
+        }
+        finally
+        {
+            host.Close();
+        }
+        // Each press is one toggle: on, off, on ... ending on for an odd count.
+        Assert.Equal(Enumerable.Range(0, presses + 1).Select(i => i % 2 == 1), states);
+    }
+
+    [DisplayTheory]
     [InlineData(1.0)]
     public void An_unfocused_window_drops_to_the_background_rate_keeps_polling_and_is_back_at_once_on_focus(double unfocusedSeconds)
     {

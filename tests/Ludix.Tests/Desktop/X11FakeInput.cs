@@ -11,6 +11,9 @@ internal sealed class X11FakeInput : IDisposable
     /// <summary>The key symbol of Return.</summary>
     public const uint XK_RETURN = 0xFF0D;
 
+    /// <summary>The key symbol of F11.</summary>
+    public const uint XK_F11 = 0xFFC8;
+
     private readonly IntPtr display;
 
     public X11FakeInput()
