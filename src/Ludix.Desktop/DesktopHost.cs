@@ -217,7 +217,8 @@ public sealed class DesktopHost
             }
             var remaining = nextFrame - now;
             if (remaining <= 0) return;
-            if (remaining > Stopwatch.Frequency / 500) Thread.Sleep(1);
+            // A sleep may overrun by a little; the last stretch yields instead so frames keep time.
+            if (remaining > Stopwatch.Frequency * 12 / 10000) Thread.Sleep(1);
             else Thread.Yield();
         }
     }
