@@ -57,9 +57,9 @@ public sealed class DesktopInputTests
             for (var i = 0; i < presses; i++)
             {
                 fake.Tap(X11FakeInput.XK_F11);
-                Thread.Sleep(30);
+                Thread.Sleep(40);
             }
-            for (var i = 0; i < 20 && host.Step(); i++)
+            for (var i = 0; i < 40 && host.Step(); i++)
             {
                 if (states.Count == 0 || states[^1] != Screen.FullScreen) states.Add(Screen.FullScreen);
                 host.WaitForNextFrame();

@@ -18,7 +18,12 @@ internal sealed class X11FakeInput : IDisposable
 
     public X11FakeInput()
     {
-        display = XOpenDisplay(IntPtr.Zero);
+        // A connection right after a window closed is now and then refused; a moment later it is accepted.
+        for (var attempt = 0; attempt < 20 && display == IntPtr.Zero; attempt++)
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) Thread.Sleep(50);
+        }
         if (display == IntPtr.Zero) throw new InvalidOperationException("The X display could not be opened.");
     }
 
