@@ -25,17 +25,17 @@ public sealed class UIClassicModePanel : Component
         var rect = UIKit.Rect("Classic Mode Panel", parent, anchor, new Vector2(1080f, 330f), position);
         var panel = rect.GameObject.AddComponent<UIClassicModePanel>();
 
-        var best = UIKit.Rect("Best", rect, new Vector2(0.5f, 1f), new Vector2(360f, 84f), new Vector2(0f, -30f));
+        var best = UIKit.Rect("Best", rect, new Vector2(0.5f, 1f), new Vector2(360f, 84f), new Vector2(0f, -10f));
         UIKit.Panel(best, UIKit.PANEL_COLOR, blocksPointer: false);
-        UIKit.Icon(UIKit.Rect("Star", best, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(18f, 0f)), UIKitArt.Star, UIKit.GOLD_COLOR);
-        var bestText = UIKit.Label("Value", best, new Vector2(0f, 0.5f), new Vector2(250f, 70f), new Vector2(96f, 0f), "0", 50f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
+        UIKit.Label("Caption", best, new Vector2(0f, 0.5f), new Vector2(130f, 70f), new Vector2(26f, 0f), "BEST", 40f, FontStyle.Bold, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
+        var bestText = UIKit.Label("Value", best, new Vector2(0f, 0.5f), new Vector2(190f, 70f), new Vector2(160f, 0f), "0", 50f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
         panel.highscoreText = best.GameObject.AddComponent<UIHighscoreText>();
         panel.highscoreText.countingText = best.GameObject.AddComponent<UICountingText>();
         panel.highscoreText.countingText.text = bestText;
 
         var scoreRect = UIKit.Rect("Score", rect, new Vector2(0.5f, 1f), new Vector2(900f, 170f), new Vector2(0f, -130f));
         scoreRect.Pivot = new Vector2(0.5f, 0.5f);
-        scoreRect.AnchoredPosition = new Vector2(0f, -215f);
+        scoreRect.AnchoredPosition = new Vector2(0f, -180f);
         panel.comboParticle = UIComboGlow.Build(scoreRect, new Vector2(520f, 190f), UIKit.GOLD_COLOR);
         var score = UIKit.Label(UIKit.Stretched("Value", scoreRect), "0", 140f, FontStyle.Bold, UIKit.TEXT_COLOR);
         panel.scoreText = scoreRect.GameObject.AddComponent<UIScoreText>();

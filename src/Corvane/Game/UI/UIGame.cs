@@ -72,10 +72,10 @@ public sealed class UIGame : UIPage
         NotchSaveArea.RegisterRectTransform(safe);
         var top = new Vector2(0.5f, 1f);
 
-        classicModePanel = UIClassicModePanel.Build(safe, top, new Vector2(0f, -110f));
+        classicModePanel = UIClassicModePanel.Build(safe, top, new Vector2(0f, -90f));
         levelLabel = UIKit.Label("Level", safe, top, new Vector2(420f, 80f), new Vector2(0f, -40f), "LEVEL 1", 52f, FontStyle.Bold, UIKit.MUTED_TEXT_COLOR);
-        scoreRequirementsPanel = UIScoreRequirementsPanel.Build(safe, top, new Vector2(0f, -150f));
-        collectablesRequirementsPanel = UICollectablesRequirementsPanel.Build(safe, top, new Vector2(0f, -170f));
+        scoreRequirementsPanel = UIScoreRequirementsPanel.Build(safe, top, new Vector2(0f, -110f));
+        collectablesRequirementsPanel = UICollectablesRequirementsPanel.Build(safe, top, new Vector2(0f, -130f));
 
         menuButton = UIKit.ActionButton(MENU_BUTTON_NAME, safe, new Vector2(190f, 100f), new Vector2(-410f, 880f), "MENU", UIKit.SECONDARY_BUTTON_COLOR, GameController.OnMenuButtonClicked);
         if (!GameController.HasScene(GameConsts.SCENE_MENU)) GameObject.Destroy(menuButton.GameObject);
