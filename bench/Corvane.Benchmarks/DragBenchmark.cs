@@ -88,7 +88,7 @@ public class DragBenchmark
 
     private static bool IsReadyForInput() =>
         LevelController.IsLevelLoaded && LevelController.IsGameActive && !LevelController.IsAnimationPlaying
-        && GameController.Screens is not { IsPopupOpened: true };
+        && !Corvane.Game.UI.UIGame.IsBoardInputBlocked;
 
     [GlobalCleanup]
     public void Cleanup()

@@ -8,7 +8,6 @@ using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Haptics;
@@ -58,7 +57,7 @@ public static class StaticReset
         (nameof(GamePause), GamePause.ResetForColdStart),
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
-        (nameof(StandInArt), StandInArt.Reset),
+        (nameof(UIKitArt), UIKitArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(WallClock), WallClock.ResetForColdStart),
         (nameof(AdsManager), AdsManager.ResetForColdStart),

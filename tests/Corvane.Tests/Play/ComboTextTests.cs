@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.UI;
 using Corvane.Modules.Save;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -129,16 +130,16 @@ public sealed class ComboTextTests
     {
         using var scene = new PlayScene();
         SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME)!.HighScore = 40;
-        var page = PlayScene.Screens.gamePage!;
+        var page = PlayScene.Game;
         page.ActivateClassicModeUI();
-        var score = page.classicScore!;
+        var score = page.classicModePanel!.scoreText!.countingText!;
         var shownBest = new List<int>();
 
         Score.Add(300);
         for (var frame = 0; frame < 40; frame++)
         {
             scene.Host.RunFrames(1);
-            var best = int.Parse(page.highScoreText!.Content["BEST ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var best = page.classicModePanel.highscoreText!.countingText!.Shown;
             Assert.True(best == 40 || best == score.Shown, $"best {best} while the score shows {score.Shown}");
             shownBest.Add(best);
         }

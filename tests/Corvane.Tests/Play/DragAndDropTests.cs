@@ -3,6 +3,7 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.UI;
 using Ludix.Mathematics;
 
 namespace Corvane.Tests.Play;
@@ -127,7 +128,7 @@ public sealed class DragAndDropTests : IDisposable
     [Fact]
     public void PressesDuringAPopup_DoNotPickAFigure()
     {
-        PlayScene.Screens.ShowTargetPopup(new AdventureModeLevelData { requirementScore = 100 });
+        PlayScene.Page<UITargetRequirementsPopup>().Show(new AdventureModeLevelData { requirementScore = 100 });
         scene.Press(0);
         Assert.False(PlayScene.Floating.IsSelected);
         Assert.True(PlayScene.Dock.Elements[0].IsActive);

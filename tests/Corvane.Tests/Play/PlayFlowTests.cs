@@ -6,7 +6,6 @@ using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
 using Corvane.Modules.UI.Messages;
@@ -93,16 +92,16 @@ public sealed class PlayFlowTests
         scene.Press(1);
         Assert.True(PlayScene.Floating.IsSelected);
         scene.Host.Advance(2f);
-        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.False(PlayScene.Revive.IsPending);
 
         scene.Host.ReleasePointer();
         scene.Host.Advance(0.85f);
-        Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.False(PlayScene.Revive.IsPending);
         Assert.True(LevelController.IsGameActive);
         Assert.True(PlayScene.Dock.Elements[1].IsActive);
 
         scene.Host.Advance(0.25f);
-        Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.True(PlayScene.Revive.IsPending);
         Assert.False(LevelController.IsGameActive);
     }
 
@@ -110,27 +109,27 @@ public sealed class PlayFlowTests
     public void ARevive_WhoseFiguresDoNotFit_FiresTheNoMovesEventAgainAtOnce()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
-        CurrencyController.Set(CurrencyType.Coins, StandInRevivePrompt.REVIVE_PRICE + 5);
+        CurrencyController.Set(CurrencyType.Coins, UIRevivePopup.REVIVE_PRICE + 5);
         RunOutOfMoves(scene);
         scene.Host.Advance(1.1f);
-        Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.True(PlayScene.Revive.IsPending);
         // Nothing can fit any more: the revive deal cannot help.
         PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XXXXXXXX");
 
         PressRevive(scene);
 
         Assert.Equal(5, CurrencyController.Get(CurrencyType.Coins));
-        Assert.False(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.False(PlayScene.Revive.IsPending);
         Assert.True(LevelController.IsGameActive);
         Assert.True(LevelController.NoMoreMoves);
         Assert.NotNull(LevelController.LevelFailTweenCase);
         scene.Host.Advance(1.1f);
-        Assert.True(PlayScene.Screens.revivePrompt.IsOpened);
+        Assert.True(PlayScene.Revive.IsPending);
     }
 
     [Theory]
     [InlineData(0)]
-    [InlineData(StandInRevivePrompt.REVIVE_PRICE - 1)]
+    [InlineData(UIRevivePopup.REVIVE_PRICE - 1)]
     public void ARevive_WithoutTheCoins_IsRefused_OffersTheStore_AndKeepsTheOfferOpen(int coins)
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
@@ -141,7 +140,7 @@ public sealed class PlayFlowTests
         PressRevive(scene);
 
         Assert.Equal(coins, CurrencyController.Get(CurrencyType.Coins));
-        Assert.True(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.True(PlayScene.Revive.IsPending);
         Assert.False(LevelController.IsGameActive);
         Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
         Assert.DoesNotContain(scene.Errors, e => e.StartsWith("[Currency]", StringComparison.Ordinal));
@@ -167,10 +166,7 @@ public sealed class PlayFlowTests
 
     private static void PressRevive(PlayScene scene)
     {
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt!.yesButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
-        scene.Host.RunFrames(1);
+        scene.Click(PlayScene.Revive.reviveButton!);
     }
 
     [Fact]
@@ -180,23 +176,19 @@ public sealed class PlayFlowTests
         RunOutOfMoves(scene);
         scene.Host.Advance(1.1f);
 
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.revivePrompt!.noButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
-        scene.Host.RunFrames(2);
+        scene.Click(PlayScene.Revive.closeButton!);
         Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
 
-        Assert.True(PlayScene.Screens.resultBanner!.IsOpened);
-        Assert.Equal("NEW BEST!", PlayScene.Screens.resultBanner.Headline);
+        Assert.IsType<UIHighscoreGameOver>(PlayScene.ResultPage);
+        Assert.Equal(UIHighscoreGameOver.TITLE, PlayScene.ResultPage!.titleText!.Content);
         Assert.False(Score.IsHighscoreReached);
         Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
 
-        // Play starts a fresh classic game.
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.resultBanner.actionButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
-        Assert.True(scene.Host.RunUntil(() => LevelController.IsGameActive && Score.Value == 0 && PlayScene.Screens is { resultBanner.IsOpened: false }, 3f));
+        // Play starts a fresh classic game (once the page has grown in).
+        scene.Host.Advance(0.6f);
+        scene.Click(PlayScene.ResultPage!.actionButton!);
+        Assert.True(scene.Host.RunUntil(() => LevelController.IsGameActive && Score.Value == 0 && PlayScene.ResultPage == null, 3f));
         Assert.Empty(scene.Errors);
     }
 
@@ -212,12 +204,12 @@ public sealed class PlayFlowTests
 
         scene.Host.Advance(1.1f + LevelController.REVIVE_DURATION + 0.2f);
 
-        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
+        Assert.False(PlayScene.Revive.IsPending);
         Assert.True(LevelController.IsAnimationPlaying);
-        Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
+        Assert.Null(PlayScene.ResultPage);
         Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.True(scene.Host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
-        Assert.Equal("LEVEL FAILED", PlayScene.Screens.resultBanner.Headline);
+        Assert.IsType<UIGameOver>(PlayScene.ResultPage);
         Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
         Assert.False(LivesSystem.IsLocked);
     }
@@ -249,13 +241,13 @@ public sealed class PlayFlowTests
         Assert.False(LevelController.IsGameActive);
         Assert.False(LevelController.NoMoreMoves);
         scene.Host.Advance(1.5f);
-        Assert.False(PlayScene.Screens.revivePrompt!.IsOpened);
-        Assert.Equal("LEVEL COMPLETE!", PlayScene.Screens.resultBanner!.Headline);
+        Assert.False(PlayScene.Revive.IsPending);
+        Assert.IsType<UIComplete>(PlayScene.ResultPage);
         Assert.False(LivesSystem.IsLocked);
         Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT, LivesSystem.Lives);
         Assert.Equal(LevelDockElementBehavior.DISABLE_COLOR, PlayScene.Dock.Elements[1].FigureVisuals.Elements[0].spriteRenderer!.Color);
         // The star flies to its counter, which counts down when it lands (the other two were credited without a flight).
-        Assert.Equal(2, PlayScene.Screens.gamePage!.collectionPanel!.FindCollectableRequirementElement("star")!.StoredAmount);
+        Assert.Equal(2, PlayScene.Game.TargetCollectablesPanel!.FindCollectableRequirementElement("star")!.StoredAmount);
     }
 
     [Theory]
@@ -267,7 +259,7 @@ public sealed class PlayFlowTests
         SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME)!.MaxReachedLevelIndex = reachedBefore;
         scene.Load();
         scene.WaitForPopups();
-        var target = ((StandInScoreTargetPanel)LevelController.WinCondition!).TargetScore;
+        var target = ((UIScoreRequirementsPanel)LevelController.WinCondition!).TargetScore;
 
         Score.Add(target);
 
@@ -275,9 +267,9 @@ public sealed class PlayFlowTests
         Assert.Equal(reachedAfter, LevelController.LevelSave!.MaxReachedLevelIndex);
         Assert.Equal(markedForTheCloud, HostCloudMarks.Pending.Contains(LevelController.LEVEL_COMPLETE_REASON));
         scene.Host.Advance(0.75f);
-        Assert.False(PlayScene.Screens.resultBanner!.IsOpened);
+        Assert.Null(PlayScene.ResultPage);
         scene.Host.Advance(0.1f);
-        Assert.True(PlayScene.Screens.resultBanner.IsOpened);
+        Assert.IsType<UIComplete>(PlayScene.ResultPage);
     }
 
     [Fact]
@@ -285,12 +277,10 @@ public sealed class PlayFlowTests
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0));
         scene.WaitForPopups();
-        Score.Add(((StandInScoreTargetPanel)LevelController.WinCondition!).TargetScore);
+        Score.Add(((UIScoreRequirementsPanel)LevelController.WinCondition!).TargetScore);
         scene.Host.Advance(1.2f);
 
-        scene.Host.PressPointer(StandInUI.ScreenCenter(PlayScene.Screens.resultBanner!.actionButton!.GameObject.RectTransform!));
-        scene.Host.RunFrames(2);
-        scene.Host.ReleasePointer();
+        scene.Click(PlayScene.ResultPage!.actionButton!);
         Assert.True(scene.Host.RunUntil(() => ActiveSession.Current.LevelIndex == 1 && LevelController.IsLevelLoaded && Score.Value == 0, 3f));
 
         Assert.True(LivesSystem.IsLocked);

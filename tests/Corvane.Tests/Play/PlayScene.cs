@@ -7,12 +7,13 @@ using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Haptics;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
@@ -23,6 +24,7 @@ using Ludix.Hosting;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 using Ludix.Scenes;
+using Ludix.UI;
 
 namespace Corvane.Tests.Play;
 
@@ -62,7 +64,34 @@ internal sealed class PlayScene : IDisposable
 
     public static FloatingFigureBehavior Floating => FloatingFigureBehavior.Instance!;
 
-    public static StandInScreens Screens => (StandInScreens)GameController.Screens!;
+    /// <summary>A page of the game scene.</summary>
+    public static T Page<T>() where T : UIPage => UIController.GetPage<T>()!;
+
+    public static UIGame Game => Page<UIGame>();
+
+    public static UIRevivePopup Revive => Page<UIRevivePopup>();
+
+    /// <summary>The result page on screen, or null.</summary>
+    public static UIResultPage? ResultPage
+    {
+        get
+        {
+            foreach (var page in UIController.Pages)
+            {
+                if (page is UIResultPage { IsPageDisplayed: true } result) return result;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Presses a widget with the pointer and lets go, as a click.</summary>
+    public void Click(Component widget)
+    {
+        Host.PressPointer(UIKit.ScreenCenter(widget.GameObject.RectTransform!));
+        Host.RunFrames(2);
+        Host.ReleasePointer();
+        Host.RunFrames(2);
+    }
 
     public static Camera Camera => Ludix.Rendering.Camera.Main!;
 
@@ -111,7 +140,7 @@ internal sealed class PlayScene : IDisposable
     }
 
     /// <summary>Runs until any popup (the adventure target popup) has closed.</summary>
-    public void WaitForPopups() => Assert.True(Host.RunUntil(() => !Screens.IsPopupOpened, 5f), "a popup stayed open");
+    public void WaitForPopups() => Assert.True(Host.RunUntil(() => !UIGame.IsBoardInputBlocked, 5f), "a popup stayed open");
 
     public static Vector2 ScreenOf(Vector3 world) => Camera.WorldToScreenPoint(world);
 

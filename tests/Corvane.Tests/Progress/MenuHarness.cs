@@ -3,7 +3,6 @@ using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
@@ -57,7 +56,7 @@ internal sealed class MenuHarness : IDisposable
 
     public void Click(Button button)
     {
-        var at = StandInUI.ScreenCenter(button.GameObject.RectTransform!);
+        var at = UIKit.ScreenCenter(button.GameObject.RectTransform!);
         Host.PressPointer(at);
         Host.RunFrames(2);
         Host.ReleasePointer(at);

@@ -1,6 +1,5 @@
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
 using Corvane.Tests.Play;
 using Ludix.Diagnostics;
@@ -8,7 +7,7 @@ using Ludix.Hosting;
 
 namespace Corvane.Tests.Save;
 
-/// <summary>A data folder where nothing can be written: the store tells once, and the game page says so on screen.</summary>
+/// <summary>A data folder where nothing can be written: the store tells once (the start-up turns that into a toast).</summary>
 [Collection(EngineCollection.Name)]
 public sealed class SaveUnavailableTests
 {
@@ -32,30 +31,5 @@ public sealed class SaveUnavailableTests
         host.RunFrames(3);
         Assert.Equal(1, told);
         Assert.True(SaveController.IsSaveUnavailable);
-    }
-
-    [Fact]
-    public void The_game_page_shows_a_line_while_progress_cannot_be_saved()
-    {
-        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), load: false);
-        try
-        {
-            SaveFolder.MakeReadOnly();
-            Assert.False(SaveController.Save(forceSave: true));
-
-            scene.Load();
-            var line = PlayScene.Screens.gamePage!.saveUnavailableLine!;
-            Assert.True(line.GameObject.ActiveInHierarchy);
-            Assert.Equal(StandInGamePage.SAVE_UNAVAILABLE_TEXT, line.Content);
-
-            SaveFolder.ResetStoreIo();
-            Assert.True(SaveController.Save(forceSave: true));
-            scene.Host.RunFrames(1);
-            Assert.False(line.GameObject.ActiveInHierarchy);
-        }
-        finally
-        {
-            SaveFolder.ResetStoreIo();
-        }
     }
 }

@@ -4,7 +4,6 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Ludix.Scenes;
@@ -82,7 +81,7 @@ public sealed class MenuEntryTests
 
     private static void Click(StartupScene startup, Button button)
     {
-        var at = StandInUI.ScreenCenter(button.GameObject.RectTransform!);
+        var at = UIKit.ScreenCenter(button.GameObject.RectTransform!);
         startup.Host.PressPointer(at);
         startup.Host.RunFrames(2);
         startup.Host.ReleasePointer(at);

@@ -1,5 +1,4 @@
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Timing;
 using Ludix.Core;
@@ -67,7 +66,7 @@ public sealed class NetworkCheckPopupTests
 
     private static void ClickRetry(StartupScene startup, NetworkCheckPopup popup)
     {
-        var at = StandInUI.ScreenCenter(popup.retryButton!.GameObject.RectTransform!);
+        var at = UIKit.ScreenCenter(popup.retryButton!.GameObject.RectTransform!);
         startup.Host.PressPointer(at);
         startup.Host.RunFrames(2);
         startup.Host.ReleasePointer(at);

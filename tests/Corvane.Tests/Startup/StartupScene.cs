@@ -4,7 +4,7 @@ using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Corvane.Modules;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
@@ -105,7 +105,7 @@ internal sealed class StartupScene : IDisposable
     public void ClickRetry()
     {
         var button = Graphics?.retryButton ?? throw new InvalidOperationException("No loading screen.");
-        var at = StandInUI.ScreenCenter(button.GameObject.RectTransform!);
+        var at = UIKit.ScreenCenter(button.GameObject.RectTransform!);
         Host.PressPointer(at);
         Host.RunFrames(2);
         Host.ReleasePointer(at);

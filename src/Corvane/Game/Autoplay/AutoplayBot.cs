@@ -3,7 +3,8 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
+using Corvane.Modules.UI;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -137,7 +138,7 @@ public sealed class AutoplayBot : Component
     private void Decide()
     {
         PointerOverride.Set(pointer, false);
-        var revive = GameObject.Find(StandInRevivePrompt.NO_BUTTON_NAME);
+        var revive = ReviveDeclineButton();
         if (revive != null)
         {
             if (!waitedForRevive)
@@ -150,7 +151,7 @@ public sealed class AutoplayBot : Component
             PressButton(revive);
             return;
         }
-        var result = GameObject.Find(StandInResultBanner.ACTION_BUTTON_NAME);
+        var result = ResultButton();
         if (result != null)
         {
             if (!waitedForResult)
@@ -179,7 +180,7 @@ public sealed class AutoplayBot : Component
     private static bool CanPlay()
     {
         if (!LevelController.IsLevelLoaded || !LevelController.IsGameActive || LevelController.IsAnimationPlaying || LevelController.NoMoreMoves) return false;
-        if (GameController.Screens is { IsPopupOpened: true } or { IsGamePageDisplayed: false }) return false;
+        if (UIGame.IsBoardInputBlocked) return false;
         if (Overlay.IsActive) return false;
         return LevelController.Instance?.dockBehavior != null && FloatingFigureBehavior.Instance is { IsSelected: false } && Camera.Main != null;
     }
@@ -215,6 +216,25 @@ public sealed class AutoplayBot : Component
         Wait(Paced(0.4f));
     }
 
+    /// <summary>The revive popup's decline button while the offer waits for an answer.</summary>
+    private static GameObject? ReviveDeclineButton()
+    {
+        if (UIController.Instance == null || !UIController.HasPage<UIRevivePopup>()) return null;
+        var popup = UIController.GetPage<UIRevivePopup>();
+        return popup is { IsPageDisplayed: true, IsPending: true, WaitingForStore: false, IsHiding: false } ? popup.closeButton?.GameObject : null;
+    }
+
+    /// <summary>The action button of the result page on screen, once its button takes presses.</summary>
+    private static GameObject? ResultButton()
+    {
+        var pages = UIController.Pages;
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i] is UIResultPage { IsPageDisplayed: true, IsHiding: false, actionButton: { Interactable: true } button }) return button.GameObject;
+        }
+        return null;
+    }
+
     private void PressButton(GameObject button)
     {
         var rect = button.RectTransform;
@@ -223,7 +243,7 @@ public sealed class AutoplayBot : Component
             Wait(0.2f);
             return;
         }
-        pointer = StandInUI.ScreenCenter(rect);
+        pointer = UIKit.ScreenCenter(rect);
         PointerOverride.Set(pointer, true);
         state = State.ButtonDown;
     }

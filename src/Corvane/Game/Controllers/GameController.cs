@@ -6,7 +6,9 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.UI;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -25,7 +27,6 @@ public sealed class GameController : Component
     public const string UNKNOWN_MODE_MESSAGE = "Unknown game mode.";
 
     private static GameController? gameController;
-    private static IGameScreens? screens;
 
     public LevelController? levelController;
 
@@ -33,31 +34,29 @@ public sealed class GameController : Component
 
     public RaycastController? raycastController;
 
-    /// <summary>The scene's pages (the stand-in screens until the gameplay screens arrive).</summary>
-    public IGameScreens? gameScreens;
+    /// <summary>The scene's page controller, parent of the game page, its popups and the result pages.</summary>
+    public UIController? uiController;
 
     public LevelSizeController? levelSizeController;
 
     public static GameController? Instance => gameController;
-
-    /// <summary>The pages of the running game scene, or null outside it.</summary>
-    public static IGameScreens? Screens => screens;
 
     protected override void Awake()
     {
         if (!GameData.CheckData()) return;
         var data = GameData.Data!;
         gameController = this;
-        screens = gameScreens;
 
         Score.Init(data.scoreData);
         Collectables.Init();
+        uiController?.Init();
         raycastController?.Init();
         if (GameContent.Current is { } content) BoardPreview.EnsureLineBlast(content.Art);
         comboManager?.Init();
         levelController?.Init(data.levelDatabase);
         // After the play controller's set-up, so the layout moves this scene's dock and not the previous scene's.
         LevelController.ApplyScreenSize(levelSizeController?.GetRecommendedScreenSize());
+        uiController?.InitPages();
     }
 
     protected override void Start()
@@ -75,7 +74,7 @@ public sealed class GameController : Component
                 Log.Error(UNKNOWN_MODE_MESSAGE);
                 break;
         }
-        screens?.ShowGamePage();
+        if (uiController != null) UIController.ShowPage<UIGame>();
     }
 
     /// <summary>Leaves for the menu scene; a build without one starts a classic game instead.</summary>
@@ -153,13 +152,8 @@ public sealed class GameController : Component
     {
         if (gameController != this) return;
         gameController = null;
-        screens = null;
     }
 
     /// <summary>Forgets the scene's controller and pages (the cold restart and tests).</summary>
-    public static void ResetForColdStart()
-    {
-        gameController = null;
-        screens = null;
-    }
+    public static void ResetForColdStart() => gameController = null;
 }

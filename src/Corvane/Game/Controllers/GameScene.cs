@@ -5,7 +5,10 @@ using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Cloud;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening;
 using Ludix.Core;
@@ -29,6 +32,10 @@ public static class GameScene
     public const string FLOATING_FIGURE_NAME = "[Floating Figure]";
     public const string GAME_CONTROLLER_NAME = "[Game Controller]";
     public const string MUSIC_NAME = "[Music]";
+    public const string UI_CONTROLLER_NAME = "[UI Controller]";
+    public const int UI_SORTING_ORDER = 10;
+    public const int POPUP_SORTING_ORDER = 20;
+    public const int RESULT_SORTING_ORDER = 30;
 
     public static readonly Color BACKGROUND_COLOR = Color.FromBytes(26, 30, 52);
 
@@ -69,7 +76,7 @@ public static class GameScene
         var raycastController = new GameObject("[Raycast Controller]").AddComponent<RaycastController>();
         var levelSizeController = new GameObject("[Level Size Controller]").AddComponent<LevelSizeController>();
         levelSizeController.screenSizes = content.ScreenSizes;
-        var screens = StandInScreens.Build();
+        var uiController = BuildPages();
 
         var gameObject = new GameObject(GAME_CONTROLLER_NAME);
         // The controller's set-up runs when it is added, so everything it sets up must exist first.
@@ -79,9 +86,28 @@ public static class GameScene
         gameController.comboManager = comboManager;
         gameController.raycastController = raycastController;
         gameController.levelSizeController = levelSizeController;
-        gameController.gameScreens = screens;
+        gameController.uiController = uiController;
         gameObject.SetActive(true);
         return gameController;
+    }
+
+    /// <summary>The scene's page controller with its pages: the game page under its popups, the result pages above, and the coin cloud.</summary>
+    private static UIController BuildPages()
+    {
+        var canvas = UIKit.Canvas(UI_CONTROLLER_NAME, UI_SORTING_ORDER);
+        var controller = canvas.GameObject.AddComponent<UIController>();
+        UIPage.Create<UIGame>(canvas.Transform, UIGame.PAGE_NAME);
+        UIPage.Create<UITargetRequirementsPopup>(canvas.Transform, UITargetRequirementsPopup.PAGE_NAME, POPUP_SORTING_ORDER);
+        UIPage.Create<UIRevivePopup>(canvas.Transform, UIRevivePopup.PAGE_NAME, POPUP_SORTING_ORDER);
+        UIPage.Create<UIScoreGameOver>(canvas.Transform, UIScoreGameOver.PAGE_NAME, RESULT_SORTING_ORDER);
+        UIPage.Create<UIHighscoreGameOver>(canvas.Transform, UIHighscoreGameOver.PAGE_NAME, RESULT_SORTING_ORDER);
+        UIPage.Create<UIGameOver>(canvas.Transform, UIGameOver.PAGE_NAME, RESULT_SORTING_ORDER);
+        UIPage.Create<UIComplete>(canvas.Transform, UIComplete.PAGE_NAME, RESULT_SORTING_ORDER);
+        UIPage.Create<UIAddLivesPanel>(canvas.Transform, UIAddLivesPanel.PAGE_NAME, RESULT_SORTING_ORDER + 5);
+        var coin = ProgressIconFactory.CreateCoin();
+        var cloud = new FloatingCloudSettings(UIResultPage.COINS_CLOUD, coin, new Vector2(90f, 90f));
+        controller.currencyCloud.floatingCloudCases.Add(cloud.ToCase());
+        return controller;
     }
 
     /// <summary>The scene's delays and fades run on the tween driver; a start-up that did not create one gets one here.</summary>

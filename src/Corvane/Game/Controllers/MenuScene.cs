@@ -1,6 +1,5 @@
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
 using Ludix.Core;
@@ -31,7 +30,7 @@ public static class MenuScene
         cameraObject.AddComponent<Camera>().BackgroundColor = GameScene.BACKGROUND_COLOR;
         if (Content.GameContent.Current is { } content) SkinScene.Create(content);
 
-        var canvas = StandInUI.Canvas(UI_CONTROLLER_NAME, 0);
+        var canvas = UIKit.Canvas(UI_CONTROLLER_NAME, 0);
         var controller = canvas.GameObject.AddComponent<UIController>();
         UIPage.Create<UIMainMenu>(canvas.Transform, UIMainMenu.PAGE_NAME);
         UIPage.Create<UIAddLivesPanel>(canvas.Transform, UIAddLivesPanel.PAGE_NAME, POPUP_SORTING_ORDER);

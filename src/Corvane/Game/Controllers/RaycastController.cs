@@ -1,4 +1,5 @@
 using Corvane.Game.LevelSystem.Effects;
+using Corvane.Game.UI;
 using Ludix.Core;
 using Ludix.Physics;
 
@@ -25,8 +26,7 @@ public sealed class RaycastController : Component
     protected override void Update()
     {
         if (!InputController.ClickPressedThisFrame) return;
-        var screens = GameController.Screens;
-        if (screens != null && (screens.IsPopupOpened || !screens.IsGamePageDisplayed)) return;
+        if (UIGame.IsBoardInputBlocked) return;
         var hit = Physics2D.RaycastScreen(InputController.PointerPosition);
         if (hit.IsUI) return;
         if (clickParticle) ParticlesController.PlayParticle(CLICK_PARTICLE_NAME, InputController.PointerWorldPosition);

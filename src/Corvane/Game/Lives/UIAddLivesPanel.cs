@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvane.Callbacks;
 using Corvane.Game.Art;
 using Corvane.Game.UI;
-using Corvane.Game.UI.StandIn;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Tweening.Easing;
@@ -79,20 +78,20 @@ public sealed class UIAddLivesPanel : UIPage, IPausePopup
     public override void Init()
     {
         var root = Transform;
-        var background = StandInUI.Fill(StandInUI.Stretched("Background", root), StandInUI.DIM_COLOR);
+        var background = UIKit.Fill(UIKit.Stretched("Background", root), UIKit.DIM_COLOR);
         backgroundGroup = background.GameObject.AddComponent<CanvasGroup>();
-        panel = StandInUI.Centered("Panel", root, new Vector2(860f, 820f), Vector2.Zero);
-        StandInUI.Panel(panel, StandInUI.PANEL_COLOR);
-        StandInUI.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(780f, 110f), new Vector2(0f, -40f), TITLE, 66f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        var heart = StandInUI.Centered("Heart", panel, new Vector2(230f, 230f), new Vector2(0f, 110f));
+        panel = UIKit.Centered("Panel", root, new Vector2(860f, 820f), Vector2.Zero);
+        UIKit.Panel(panel, UIKit.PANEL_COLOR);
+        UIKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(780f, 110f), new Vector2(0f, -40f), TITLE, 66f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        var heart = UIKit.Centered("Heart", panel, new Vector2(230f, 230f), new Vector2(0f, 110f));
         var heartImage = heart.GameObject.AddComponent<Image>();
         heartImage.Sprite = LivesSystem.Data?.rewardPreviewSprite ?? ProgressIconFactory.CreateHeart();
         heartImage.RaycastTarget = false;
-        countText = StandInUI.Label(StandInUI.Stretched("Count", heart), "0", 96f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        timerText = StandInUI.Label("Timer", panel, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -60f), string.Empty, 54f, FontStyle.Bold, StandInUI.GOLD_COLOR);
-        refillButton = StandInUI.Button("[Refill Lives]", panel, new Vector2(560f, 140f), new Vector2(0f, -200f), REFILL_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, OnRefillClicked);
+        countText = UIKit.Label(UIKit.Stretched("Count", heart), "0", 96f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        timerText = UIKit.Label("Timer", panel, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -60f), string.Empty, 54f, FontStyle.Bold, UIKit.GOLD_COLOR);
+        refillButton = UIKit.Button("[Refill Lives]", panel, new Vector2(560f, 140f), new Vector2(0f, -200f), REFILL_LABEL, UIKit.PRIMARY_BUTTON_COLOR, OnRefillClicked);
         priceText = refillButton.GameObject.GetComponentInChildren<Text>();
-        closeButton = StandInUI.Button("[Close Lives]", panel, new Vector2(360f, 110f), new Vector2(0f, -340f), CLOSE_LABEL, StandInUI.SECONDARY_BUTTON_COLOR, OnCloseClicked);
+        closeButton = UIKit.Button("[Close Lives]", panel, new Vector2(360f, 110f), new Vector2(0f, -340f), CLOSE_LABEL, UIKit.SECONDARY_BUTTON_COLOR, OnCloseClicked);
     }
 
     public override void PlayShowAnimation()

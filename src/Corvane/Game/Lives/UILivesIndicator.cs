@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Art;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Ludix.Core;
 using Ludix.Rendering.Text;
 using Ludix.UI;
@@ -36,21 +36,21 @@ public sealed class UILivesIndicator : Component
 
     public static UILivesIndicator Build(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var rect = StandInUI.Rect("Lives Indicator", parent, anchor, new Vector2(430f, 130f), position);
-        StandInUI.Panel(rect, StandInUI.PANEL_COLOR, blocksPointer: false);
+        var rect = UIKit.Rect("Lives Indicator", parent, anchor, new Vector2(430f, 130f), position);
+        UIKit.Panel(rect, UIKit.PANEL_COLOR, blocksPointer: false);
         var indicator = rect.GameObject.AddComponent<UILivesIndicator>();
-        var heartRect = StandInUI.Rect("Heart", rect, new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(5f, 0f));
+        var heartRect = UIKit.Rect("Heart", rect, new Vector2(0f, 0.5f), new Vector2(120f, 120f), new Vector2(5f, 0f));
         indicator.heart = heartRect.GameObject.AddComponent<Image>();
         indicator.heart.Sprite = LivesSystem.Data?.rewardPreviewSprite ?? ProgressIconFactory.CreateHeart();
         indicator.heart.RaycastTarget = false;
-        indicator.countText = StandInUI.Label(StandInUI.Stretched("Count", heartRect), "0", 54f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        var infinityRect = StandInUI.Centered("Infinity", heartRect, new Vector2(80f, 80f), Vector2.Zero);
+        indicator.countText = UIKit.Label(UIKit.Stretched("Count", heartRect), "0", 54f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        var infinityRect = UIKit.Centered("Infinity", heartRect, new Vector2(80f, 80f), Vector2.Zero);
         indicator.infinity = infinityRect.GameObject.AddComponent<Image>();
         indicator.infinity.Sprite = ProgressIconFactory.CreateInfinity();
         indicator.infinity.Color = Ludix.Mathematics.Color.White;
         indicator.infinity.RaycastTarget = false;
-        indicator.timerText = StandInUI.Label("Timer", rect, new Vector2(0f, 0.5f), new Vector2(190f, 90f), new Vector2(130f, 0f), LivesSystem.TEXT_FULL, 46f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        indicator.addButton = StandInUI.Button(ADD_BUTTON_NAME, rect, new Vector2(90f, 90f), new Vector2(155f, 0f), "+", StandInUI.PRIMARY_BUTTON_COLOR, indicator.OnAddButtonClicked);
+        indicator.timerText = UIKit.Label("Timer", rect, new Vector2(0f, 0.5f), new Vector2(190f, 90f), new Vector2(130f, 0f), LivesSystem.TEXT_FULL, 46f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        indicator.addButton = UIKit.Button(ADD_BUTTON_NAME, rect, new Vector2(90f, 90f), new Vector2(155f, 0f), "+", UIKit.PRIMARY_BUTTON_COLOR, indicator.OnAddButtonClicked);
         indicator.Refresh();
         return indicator;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Controllers;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Mathematics;
@@ -41,31 +41,31 @@ public static class LoadingScreen
 
     public static LoadingGraphics Build()
     {
-        var canvas = StandInUI.Canvas(OBJECT_NAME, SORTING_ORDER);
+        var canvas = UIKit.Canvas(OBJECT_NAME, SORTING_ORDER);
         var root = canvas.Transform;
         // Built inactive so that the screen's set-up finds every part in place.
         canvas.GameObject.SetActive(false);
         var graphics = canvas.GameObject.AddComponent<LoadingGraphics>();
         graphics.canvasScaler = canvas.GetComponent<CanvasScaler>();
         graphics.canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
-        graphics.backgroundImage = StandInUI.Fill(StandInUI.Stretched("Background", root), GameScene.BACKGROUND_COLOR);
+        graphics.backgroundImage = UIKit.Fill(UIKit.Stretched("Background", root), GameScene.BACKGROUND_COLOR);
 
         BuildTitle(root, 420f);
 
-        var bar = StandInUI.Centered("Loading Bar", root, new Vector2(BAR_SIZE.X, 200f), new Vector2(0f, -400f));
+        var bar = UIKit.Centered("Loading Bar", root, new Vector2(BAR_SIZE.X, 200f), new Vector2(0f, -400f));
         graphics.loadingbarObject = bar.GameObject;
-        StandInUI.Panel(StandInUI.Centered("Frame", bar, BAR_SIZE + new Vector2(16f, 16f), new Vector2(0f, 40f)), StandInUI.PANEL_EDGE_COLOR, blocksPointer: false);
-        StandInUI.Panel(StandInUI.Centered("Track", bar, BAR_SIZE, new Vector2(0f, 40f)), StandInUI.PANEL_COLOR, blocksPointer: false);
-        var fill = StandInUI.Fill(StandInUI.Centered("Fill", bar, BAR_SIZE - new Vector2(24f, 24f), new Vector2(0f, 40f)), BAR_COLOR, blocksPointer: false);
+        UIKit.Panel(UIKit.Centered("Frame", bar, BAR_SIZE + new Vector2(16f, 16f), new Vector2(0f, 40f)), UIKit.PANEL_EDGE_COLOR, blocksPointer: false);
+        UIKit.Panel(UIKit.Centered("Track", bar, BAR_SIZE, new Vector2(0f, 40f)), UIKit.PANEL_COLOR, blocksPointer: false);
+        var fill = UIKit.Fill(UIKit.Centered("Fill", bar, BAR_SIZE - new Vector2(24f, 24f), new Vector2(0f, 40f)), BAR_COLOR, blocksPointer: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
         graphics.loadingImage = fill;
-        graphics.loadingPercentageText = StandInUI.Label("Percentage", bar, new Vector2(0.5f, 0.5f), new Vector2(400f, 70f), new Vector2(0f, -40f), "0%", 48f, FontStyle.Bold, StandInUI.TEXT_COLOR);
+        graphics.loadingPercentageText = UIKit.Label("Percentage", bar, new Vector2(0.5f, 0.5f), new Vector2(400f, 70f), new Vector2(0f, -40f), "0%", 48f, FontStyle.Bold, UIKit.TEXT_COLOR);
 
-        graphics.loadingMessageText = StandInUI.Label("Message", root, new Vector2(0.5f, 0.5f), new Vector2(960f, 80f), new Vector2(0f, -540f), GameLoading.MESSAGE_LOADING, 44f, FontStyle.Normal, StandInUI.MUTED_TEXT_COLOR);
+        graphics.loadingMessageText = UIKit.Label("Message", root, new Vector2(0.5f, 0.5f), new Vector2(960f, 80f), new Vector2(0f, -540f), GameLoading.MESSAGE_LOADING, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
 
-        graphics.retryButton = StandInUI.Button("Retry Button", root, new Vector2(440f, 130f), new Vector2(0f, -700f), RETRY_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, static () => { });
+        graphics.retryButton = UIKit.Button("Retry Button", root, new Vector2(440f, 130f), new Vector2(0f, -700f), RETRY_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
         return graphics;
     }
 
@@ -83,13 +83,13 @@ public static class LoadingScreen
         {
             // A gentle wave so the row reads as falling pieces rather than a ruler.
             var lift = (i % 2 == 0 ? 1f : -1f) * 14f;
-            var rect = StandInUI.Centered("Logo Block " + i, root, new Vector2(size, size), new Vector2(-width / 2f + size / 2f + i * (size + gap), blocksY + lift));
+            var rect = UIKit.Centered("Logo Block " + i, root, new Vector2(size, size), new Vector2(-width / 2f + size / 2f + i * (size + gap), blocksY + lift));
             var image = rect.GameObject.AddComponent<Image>();
             image.Sprite = blocks[i];
             image.RaycastTarget = false;
         }
-        StandInUI.Label("Title", root, new Vector2(0.5f, 0.5f), new Vector2(1000f, 190f), new Vector2(0f, blocksY - 220f), TITLE, 170f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        StandInUI.Label("Subtitle", root, new Vector2(0.5f, 0.5f), new Vector2(800f, 70f), new Vector2(0f, blocksY - 350f), SUBTITLE, 52f, FontStyle.Normal, StandInUI.GOLD_COLOR);
+        UIKit.Label("Title", root, new Vector2(0.5f, 0.5f), new Vector2(1000f, 190f), new Vector2(0f, blocksY - 220f), TITLE, 170f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        UIKit.Label("Subtitle", root, new Vector2(0.5f, 0.5f), new Vector2(800f, 70f), new Vector2(0f, blocksY - 350f), SUBTITLE, 52f, FontStyle.Normal, UIKit.GOLD_COLOR);
     }
 
     private static Sprite[] CreateLogoBlocks()

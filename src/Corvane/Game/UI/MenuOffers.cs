@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
 using Ludix.Core;
@@ -25,17 +25,17 @@ public static class MenuOffers
     {
         var offer = GameContent.Current?.Rewards.FindOffer(RewardContent.OfferKind.Timer);
         if (offer == null) return null;
-        var button = StandInUI.Button(TIMER_BUTTON_NAME, parent, new Vector2(720f, 150f), position, string.Empty, GIFT_COLOR, static () => { });
+        var button = UIKit.Button(TIMER_BUTTON_NAME, parent, new Vector2(720f, 150f), position, string.Empty, GIFT_COLOR, static () => { });
         var rect = button.GameObject.RectTransform!;
         var labels = button.GameObject.GetComponentInChildren<Text>()!;
         labels.Content = offer.Label;
         labels.Alignment = TextAnchor.MiddleLeft;
         labels.RectTransform.AnchorMin = new Vector2(0.24f, 0f);
         labels.RectTransform.AnchorMax = new Vector2(0.68f, 1f);
-        var icon = StandInUI.Rect("Icon", rect, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 0f)).GameObject.AddComponent<Image>();
+        var icon = UIKit.Rect("Icon", rect, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 0f)).GameObject.AddComponent<Image>();
         icon.Sprite = ProgressIconFactory.CreateCoin();
         icon.RaycastTarget = false;
-        var timer = StandInUI.Label("Timer", rect, new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(-20f, 0f), TimerRewardsHolder.DEFAULT_BUTTON_TEXT, 56f, FontStyle.Bold, StandInUI.TEXT_COLOR, TextAnchor.MiddleRight);
+        var timer = UIKit.Label("Timer", rect, new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(-20f, 0f), TimerRewardsHolder.DEFAULT_BUTTON_TEXT, 56f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleRight);
         var holder = button.GameObject.AddComponent<TimerRewardsHolder>();
         holder.saveID = offer.Id;
         holder.rewardSet = offer.Set;
@@ -59,7 +59,7 @@ public static class MenuOffers
             var offer = list[i];
             var x = (i - (list.Count - 1) / 2f) * (width + 30f);
             var price = offer.Price.amount == 0 ? FREE_PRICE : offer.Price.amount.ToString(CultureInfo.InvariantCulture);
-            var button = StandInUI.Button(OFFER_BUTTON_PREFIX + offer.Id + "]", parent, new Vector2(width, 130f), position + new Vector2(x, 0f), offer.Label + " · " + price, StandInUI.SECONDARY_BUTTON_COLOR, static () => { });
+            var button = UIKit.Button(OFFER_BUTTON_PREFIX + offer.Id + "]", parent, new Vector2(width, 130f), position + new Vector2(x, 0f), offer.Label + " · " + price, UIKit.SECONDARY_BUTTON_COLOR, static () => { });
             var holder = button.GameObject.AddComponent<CurrencyRewardsHolder>();
             holder.rewardID = offer.Id;
             holder.rewardSet = offer.Set;

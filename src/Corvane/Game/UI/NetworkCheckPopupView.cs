@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Rendering.Text;
@@ -22,21 +22,21 @@ public static class NetworkCheckPopupView
 
     private static NetworkCheckPopup Build(Transform? parent)
     {
-        var canvas = StandInUI.Canvas(NetworkCheckPopup.OBJECT_NAME, SORTING_ORDER);
+        var canvas = UIKit.Canvas(NetworkCheckPopup.OBJECT_NAME, SORTING_ORDER);
         if (parent != null) canvas.Transform.SetParent(parent);
         var popup = canvas.GameObject.AddComponent<NetworkCheckPopup>();
-        var dim = StandInUI.Stretched("Popup", canvas.Transform);
-        StandInUI.Fill(dim, StandInUI.DIM_COLOR);
+        var dim = UIKit.Stretched("Popup", canvas.Transform);
+        UIKit.Fill(dim, UIKit.DIM_COLOR);
         popup.popupObject = dim.GameObject;
-        var panel = StandInUI.Centered("Panel", dim, new Vector2(860f, 620f), Vector2.Zero);
-        StandInUI.Panel(panel, StandInUI.PANEL_COLOR);
-        StandInUI.Label("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, 190f), TITLE, 72f, FontStyle.Bold, StandInUI.TEXT_COLOR);
-        var text = StandInUI.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 180f), new Vector2(0f, 30f), MESSAGE, 44f, FontStyle.Normal, StandInUI.MUTED_TEXT_COLOR);
+        var panel = UIKit.Centered("Panel", dim, new Vector2(860f, 620f), Vector2.Zero);
+        UIKit.Panel(panel, UIKit.PANEL_COLOR);
+        UIKit.Label("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, 190f), TITLE, 72f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        var text = UIKit.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 180f), new Vector2(0f, 30f), MESSAGE, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
         text.Wrap = true;
-        var button = StandInUI.Button("Retry Button", panel, new Vector2(440f, 130f), new Vector2(0f, -190f), RETRY_LABEL, StandInUI.PRIMARY_BUTTON_COLOR, static () => { });
+        var button = UIKit.Button("Retry Button", panel, new Vector2(440f, 130f), new Vector2(0f, -190f), RETRY_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
         popup.retryButton = button;
         popup.retryLabel = button.Transform.Children[0].GameObject;
-        popup.busyIndicator = StandInUI.Label("Busy", button.GameObject.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(400f, 110f), Vector2.Zero, BUSY_LABEL, 48f, FontStyle.Bold, StandInUI.TEXT_COLOR).GameObject;
+        popup.busyIndicator = UIKit.Label("Busy", button.GameObject.RectTransform!, new Vector2(0.5f, 0.5f), new Vector2(400f, 110f), Vector2.Zero, BUSY_LABEL, 48f, FontStyle.Bold, UIKit.TEXT_COLOR).GameObject;
         return popup;
     }
 }

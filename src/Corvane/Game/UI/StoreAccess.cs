@@ -10,5 +10,13 @@ public static class StoreAccess
 {
     public const string NOT_AVAILABLE_MESSAGE = "The store is not available yet.";
 
-    public static void Open() => SystemMessage.ShowMessage(NOT_AVAILABLE_MESSAGE, SystemMessage.DEFAULT_DURATION);
+    /// <summary>Opens the store; true only when a store page really opened (a caller may then wait for it to close).</summary>
+    public static bool Open()
+    {
+        SystemMessage.ShowMessage(NOT_AVAILABLE_MESSAGE, SystemMessage.DEFAULT_DURATION);
+        return false;
+    }
+
+    /// <summary>Whether a page is the store page (none exists yet).</summary>
+    public static bool IsStorePage(Corvane.Modules.UI.UIPage page) => false;
 }

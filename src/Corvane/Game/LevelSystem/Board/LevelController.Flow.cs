@@ -7,9 +7,11 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI;
 using Ludix.Diagnostics;
 using Ludix.Rendering;
 using Ludix.Routines;
@@ -145,7 +147,7 @@ public sealed partial class LevelController
         board.PlaceOnLevelArea(area);
         LevelRepresentation = board;
 
-        var screens = GameController.Screens;
+        var game = UIGame.Current;
         if (levelData is AdventureModeLevelData adventure)
         {
             switch (adventure.requirementType)
@@ -154,13 +156,13 @@ public sealed partial class LevelController
                     Score.SetState(false);
                     Collectables.SetBlocksPercent(adventure.collectableBlocksPercent, adventure.collectableSpawnChance);
                     Collectables.SetTargetCollectables(adventure.requirementCollectables);
-                    screens?.ActivateAdventureCollectableModeUI(adventure.requirementCollectables);
-                    screens?.ShowTargetPopup(adventure);
+                    game?.ActivateAdventureCollectableModeUI(adventure.requirementCollectables);
+                    ShowTargetPopup(adventure);
                     break;
                 case LevelRequirementType.Score:
                     Score.SetState(true);
-                    screens?.ActivateAdventureScoreModeUI(adventure.requirementScore);
-                    screens?.ShowTargetPopup(adventure);
+                    game?.ActivateAdventureScoreModeUI(adventure.requirementScore);
+                    ShowTargetPopup(adventure);
                     break;
                 default:
                     Log.Error(UNKNOWN_REQUIREMENT_MESSAGE);
@@ -171,7 +173,7 @@ public sealed partial class LevelController
         else
         {
             WinCondition = null;
-            screens?.ActivateClassicModeUI();
+            game?.ActivateClassicModeUI();
             var animation = levelData.customSpawnAnimation ?? levelDatabase?.defaultSpawnAnimation;
             if (animation != null) instance.PlayAnimation(animation, start: true, static () => { });
         }
@@ -218,7 +220,7 @@ public sealed partial class LevelController
         noMoreMoves = true;
         levelController?.floatingFigureBehavior?.Disable();
         AudioController.PlaySound(AudioController.AudioClips?.levelFail);
-        GameController.Screens?.ShowNoSpaceLabel();
+        UIGame.Current?.ShowNoSpaceLabel();
         KillFailCountdown();
         levelFailTweenCase = Tween.DelayedCall(NO_MOVES_DELAY, OnNoMovesCountdownEnded);
     }
@@ -226,18 +228,18 @@ public sealed partial class LevelController
     private static void OnNoMovesCountdownEnded()
     {
         levelFailTweenCase = null;
-        var screens = GameController.Screens;
-        screens?.HideNoSpaceLabel();
+        UIGame.Current?.HideNoSpaceLabel();
         // A completion in the same second (the placement that ran out of moves also reached the target) wins.
         if (!IsGameActive) return;
         IsGameActive = false;
-        if (screens == null)
+        var revive = GamePage<UIRevivePopup>();
+        if (revive == null)
         {
             Log.Error("[UIController]: The revive popup is missing; the game is failed.");
             OnReviveCompleted(false);
             return;
         }
-        screens.ShowRevivePopup(REVIVE_DURATION, OnReviveCompleted);
+        revive.Show(REVIVE_DURATION, OnReviveCompleted);
     }
 
     /// <summary>The revive offer's answer: a revive deals a fresh set that fits where it can; anything else fails the game.</summary>
@@ -276,16 +278,15 @@ public sealed partial class LevelController
     /// <summary>The result page of a lost game: a score page in Classic, the level-failed page (spending the held life) in Adventure.</summary>
     public static void ShowCompleteUI()
     {
-        var screens = GameController.Screens;
         AudioController.PlaySound(AudioController.AudioClips?.levelComplete);
         if (LoadedLevel is AdventureModeLevelData)
         {
             LivesSystem.UnlockLife(decrease: true);
-            screens?.ShowGameOver();
+            GamePage<UIGameOver>()?.Show();
             return;
         }
-        if (Score.IsHighscoreReached) screens?.ShowHighscoreGameOver();
-        else screens?.ShowScoreGameOver();
+        if (Score.IsHighscoreReached) GamePage<UIHighscoreGameOver>()?.Show();
+        else GamePage<UIScoreGameOver>()?.Show();
     }
 
     static partial void OnCheckWinCondition()
@@ -321,8 +322,13 @@ public sealed partial class LevelController
         if (levelController != null) levelController.delayTweenCase = null;
         AudioController.PlaySound(AudioController.AudioClips?.levelComplete);
         LivesSystem.UnlockLife(decrease: false);
-        GameController.Screens?.ShowComplete();
+        GamePage<UIComplete>()?.Show();
     }
+
+    private static void ShowTargetPopup(AdventureModeLevelData levelData) => GamePage<UITargetRequirementsPopup>()?.Show(levelData);
+
+    /// <summary>A page of the game scene's page controller, or null when the scene has none (a page-less test scene).</summary>
+    private static T? GamePage<T>() where T : UIPage => UIController.Instance != null && UIController.HasPage<T>() ? UIController.GetPage<T>() : null;
 
     private void PlayAnimation(LevelAnimation animation, bool start, SimpleCallback onCompleted)
     {

@@ -2,6 +2,7 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.UI;
 namespace Corvane.Game.LevelSystem.Collection;
 
 /// <summary>A collectable piece carried by a figure cell or a board cell; it shows its kind's combined picture and is collected when its cell is cleared.</summary>
@@ -28,6 +29,6 @@ public sealed class CollectableSpecialBlockBehavior : ISpecialBlockBehavior
         Collectables.Add(collectableData.id, 1);
         Collectables.OnCollectableBlockPicked();
         LevelController.CheckWinCondition();
-        GameController.Screens?.SpawnFloatingCollectable(collectableData, levelElementBehavior.Transform.Position);
+        UIGame.Current?.TargetCollectablesPanel?.SpawnFloatingCollectable(collectableData, levelElementBehavior.Transform.Position);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.UI;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
@@ -79,7 +80,7 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
     public void OnObjectClicked()
     {
         if (LevelController.IsAnimationPlaying || !LevelController.IsGameActive) return;
-        if (GameController.Screens is { IsPopupOpened: true }) return;
+        if (UIGame.IsBoardInputBlocked) return;
         if (!IsActive || Figure == null) return;
         var floating = FloatingFigureBehavior.Instance;
         if (floating == null || floating.IsSelected) return;

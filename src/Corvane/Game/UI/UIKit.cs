@@ -6,10 +6,10 @@ using Ludix.Rendering;
 using Ludix.Rendering.Text;
 using Ludix.UI;
 
-namespace Corvane.Game.UI.StandIn;
+namespace Corvane.Game.UI;
 
-/// <summary>Builds the stand-in screens' widgets on a 1080 × 1920 reference canvas: rectangles, labels, panels and buttons.</summary>
-public static class StandInUI
+/// <summary>Builds the pages' widgets on a 1080 × 1920 reference canvas: rectangles, labels, panels and buttons.</summary>
+public static class UIKit
 {
     public static readonly Color TEXT_COLOR = Color.White;
     public static readonly Color MUTED_TEXT_COLOR = Color.FromBytes(176, 186, 224);
@@ -81,7 +81,7 @@ public static class StandInUI
     public static Image Panel(RectTransform rect, Color color, bool blocksPointer = true)
     {
         var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = StandInArt.Panel;
+        image.Sprite = UIKitArt.Panel;
         image.Type = ImageType.Sliced;
         image.Color = color;
         image.RaycastTarget = blocksPointer;
@@ -110,6 +110,78 @@ public static class StandInUI
         });
         Label(Stretched("Label", rect), label, size.Y * 0.42f, FontStyle.Bold, TEXT_COLOR);
         return button;
+    }
+
+    /// <summary>A glossy action button with a shadowed bold label; a press plays the button sound before the action.</summary>
+    public static Button ActionButton(string name, Transform parent, Vector2 size, Vector2 position, string label, Color color, Action onClick)
+    {
+        var rect = Centered(name, parent, size, position);
+        var face = rect.GameObject.AddComponent<Image>();
+        face.Sprite = UIKitArt.Button;
+        face.Type = ImageType.Sliced;
+        face.Color = color;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+            onClick();
+        });
+        var fontSize = size.Y * 0.4f;
+        var shadow = Stretched("Shadow", rect);
+        shadow.AnchoredPosition = new Vector2(0f, 1f);
+        Label(shadow, label, fontSize, FontStyle.Bold, new Color(0f, 0f, 0f, 0.28f));
+        var text = Stretched("Label", rect);
+        text.AnchoredPosition = new Vector2(0f, 5f);
+        Label(text, label, fontSize, FontStyle.Bold, TEXT_COLOR);
+        return button;
+    }
+
+    /// <summary>A round icon button (an image on a glossy disc); a press plays the button sound before the action.</summary>
+    public static Button IconButton(string name, Transform parent, Vector2 anchor, float size, Vector2 position, Sprite icon, Color color, Action onClick)
+    {
+        var rect = Rect(name, parent, anchor, new Vector2(size, size), position);
+        var face = rect.GameObject.AddComponent<Image>();
+        face.Sprite = UIKitArt.Button;
+        face.Type = ImageType.Sliced;
+        face.Color = color;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() =>
+        {
+            AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+            onClick();
+        });
+        var iconRect = Centered("Icon", rect, new Vector2(size * 0.56f, size * 0.56f), new Vector2(0f, size * 0.04f));
+        Icon(iconRect, icon, TEXT_COLOR);
+        return button;
+    }
+
+    /// <summary>A title ribbon across a panel's top edge, its text shadowed.</summary>
+    public static Text Ribbon(Transform parent, string title, float width, Vector2 position, Color color)
+    {
+        var rect = Rect("Ribbon", parent, new Vector2(0.5f, 1f), new Vector2(width, 150f), position);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UIKitArt.Ribbon;
+        image.Type = ImageType.Sliced;
+        image.Color = color;
+        image.RaycastTarget = false;
+        var shadow = Stretched("Shadow", rect);
+        shadow.AnchoredPosition = new Vector2(0f, 2f);
+        Label(shadow, title, 72f, FontStyle.Bold, new Color(0f, 0f, 0f, 0.3f));
+        var text = Stretched("Title", rect);
+        text.AnchoredPosition = new Vector2(0f, 8f);
+        return Label(text, title, 72f, FontStyle.Bold, TEXT_COLOR);
+    }
+
+    /// <summary>An image that keeps its aspect and never catches the pointer.</summary>
+    public static Image Icon(RectTransform rect, Sprite? sprite, Color color)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>The centre of a rectangle in window pixels from the top-left (where a pointer must press it).</summary>

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Corvane.Game.Art;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+
+namespace Corvane.Game.UI;
+
+/// <summary>The sprites the game's pages are drawn with, painted in code: white shapes tinted per use (panels, rings, ribbons, glossy buttons, sparkles).</summary>
+public static class UIKitArt
+{
+    private static Sprite? panel;
+    private static Sprite? ring;
+    private static Sprite? disc;
+    private static Sprite? button;
+    private static Sprite? ribbon;
+    private static Sprite? sparkle;
+    private static Sprite? gear;
+    private static Sprite? star;
+    private static Sprite? glow;
+
+    /// <summary>A white rounded rectangle, sliced to any size and tinted per use.</summary>
+    public static Sprite Panel => panel ??= CreatePanel();
+
+    /// <summary>A white ring, drawn radially filled as a countdown.</summary>
+    public static Sprite Ring => ring ??= CreateRing(12f);
+
+    /// <summary>A white disc.</summary>
+    public static Sprite Disc => disc ??= CreateRing(64f);
+
+    /// <summary>A white glossy button face: lighter on top, a darker lip along the bottom; sliced and tinted per use.</summary>
+    public static Sprite Button => button ??= CreateButton();
+
+    /// <summary>A white banner with notched ends, for page titles; sliced horizontally.</summary>
+    public static Sprite Ribbon => ribbon ??= CreateRibbon();
+
+    /// <summary>A white four-pointed sparkle.</summary>
+    public static Sprite Sparkle => sparkle ??= CreateStar("Kit Sparkle", 4, 0.28f);
+
+    /// <summary>A white five-pointed star.</summary>
+    public static Sprite Star => star ??= CreateStar("Kit Star", 5, 0.45f);
+
+    /// <summary>A white gear with a hole, for the settings button.</summary>
+    public static Sprite Gear => gear ??= CreateGear();
+
+    /// <summary>A soft white glow that fades to nothing at its edge.</summary>
+    public static Sprite Glow => glow ??= CreateGlow();
+
+    /// <summary>Forgets the drawn sprites; the next use paints them again.</summary>
+    public static void Reset()
+    {
+        panel = null;
+        ring = null;
+        disc = null;
+        button = null;
+        ribbon = null;
+        sparkle = null;
+        gear = null;
+        star = null;
+        glow = null;
+    }
+
+    private static Sprite CreateButton()
+    {
+        const int size = 96;
+        const float radius = 34f;
+        const float lip = 10f;
+        var texture = PixelPainter.Paint(size, size, "Kit Button", pixel =>
+        {
+            var centre = new Vector2(size / 2f, size / 2f);
+            var outer = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - centre, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
+            // The face sits above the lip; rows grow downwards in the painter, so the lip is at the larger y.
+            var faceCentre = centre - new Vector2(0f, lip / 2f);
+            var face = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - faceCentre, new Vector2(size / 2f - 1f, size / 2f - 1f - lip / 2f), radius));
+            var t = Math.Clamp(pixel.Y / size, 0f, 1f);
+            var faceColor = PixelPainter.Lighten(new Color(0.86f, 0.86f, 0.86f, 1f), 0.35f * (1f - t));
+            var gloss = pixel.Y < size * 0.42f ? 0.12f : 0f;
+            faceColor = PixelPainter.Lighten(faceColor, gloss);
+            var lipColor = new Color(0.58f, 0.58f, 0.58f, 1f);
+            var c = Color.LerpUnclamped(lipColor, faceColor, face);
+            return c with { A = outer };
+        });
+        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(36, 36, 36, 36), "Kit Button");
+    }
+
+    private static Sprite CreateRibbon()
+    {
+        const int width = 160;
+        const int height = 80;
+        const float notch = 22f;
+        var texture = PixelPainter.Paint(width, height, "Kit Ribbon", pixel =>
+        {
+            // Notched ends: the cut grows towards the vertical middle of each end.
+            var fromMiddle = MathF.Abs(pixel.Y - height / 2f) / (height / 2f);
+            var cut = notch * (1f - fromMiddle);
+            var inside = pixel.X >= cut && pixel.X <= width - cut && pixel.Y >= 1f && pixel.Y <= height - 1f;
+            if (!inside) return new Color(1f, 1f, 1f, 0f);
+            var shade = pixel.Y > height - 12f ? 0.72f : pixel.Y < 12f ? 1f : 0.9f;
+            return new Color(shade, shade, shade, 1f);
+        });
+        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, new Vector4(48, 0, 48, 0), "Kit Ribbon");
+    }
+
+    private static Sprite CreateStar(string name, int points, float innerRatio)
+    {
+        const int size = 128;
+        Span<Vector2> corners = stackalloc Vector2[points * 2];
+        var centre = new Vector2(size / 2f, size / 2f);
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var angle = MathF.PI * i / points - MathF.PI / 2f;
+            var r = (i % 2 == 0 ? 1f : innerRatio) * (size / 2f - 2f);
+            corners[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        var shape = corners.ToArray();
+        var texture = PixelPainter.Paint(size, size, name, pixel => new Color(1f, 1f, 1f, PixelPainter.Coverage(PixelPainter.Polygon(pixel, shape))));
+        return Sprite.FromTexture(texture, 100f);
+    }
+
+    private static Sprite CreateGear()
+    {
+        const int size = 128;
+        const int teeth = 8;
+        var texture = PixelPainter.Paint(size, size, "Kit Gear", pixel =>
+        {
+            var p = pixel - new Vector2(size / 2f, size / 2f);
+            var distance = p.Length();
+            var angle = MathF.Atan2(p.Y, p.X);
+            // A tooth where the cosine of the tooth phase is high, with soft flanks.
+            var tooth = PixelPainter.SmoothStep(-0.2f, 0.25f, MathF.Cos(angle * teeth));
+            var radius = 44f + 16f * tooth;
+            var body = PixelPainter.Coverage(distance - radius);
+            var hole = PixelPainter.Coverage(distance - 20f);
+            return new Color(1f, 1f, 1f, body * (1f - hole));
+        });
+        return Sprite.FromTexture(texture, 100f);
+    }
+
+    private static Sprite CreateGlow()
+    {
+        const int size = 128;
+        var texture = PixelPainter.Paint(size, size, "Kit Glow", pixel =>
+        {
+            var d = Vector2.Distance(pixel, new Vector2(size / 2f, size / 2f)) / (size / 2f);
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            return new Color(1f, 1f, 1f, a * a);
+        });
+        return Sprite.FromTexture(texture, 100f);
+    }
+
+    private static Sprite CreatePanel()
+    {
+        const int size = 96;
+        const float radius = 30f;
+        var texture = PixelPainter.Paint(size, size, "Kit Panel", pixel =>
+        {
+            var p = pixel - new Vector2(size / 2f, size / 2f);
+            var coverage = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
+            return new Color(1f, 1f, 1f, coverage);
+        });
+        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "Kit Panel");
+    }
+
+    private static Sprite CreateRing(float thickness)
+    {
+        const int size = 128;
+        var texture = PixelPainter.Paint(size, size, "Kit Ring", pixel =>
+        {
+            var d = PixelPainter.Circle(pixel, new Vector2(size / 2f, size / 2f), size / 2f - 1f);
+            var coverage = PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + thickness));
+            return new Color(1f, 1f, 1f, coverage);
+        });
+        return Sprite.FromTexture(texture, 100f);
+    }
+}

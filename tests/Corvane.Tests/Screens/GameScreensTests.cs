@@ -1,0 +1,166 @@
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Lives;
+using Corvane.Game.UI;
+using Corvane.Modules.Currency;
+using Corvane.Modules.Save;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Corvane.Tests.Play;
+
+namespace Corvane.Tests.Screens;
+
+/// <summary>The game scene's pages driven through the real play controller and the pointer.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class GameScreensTests
+{
+    /// <summary>Answers the no-moves event as the dock would, then waits out the one-second countdown.</summary>
+    private static void OpenRevive(PlayScene scene)
+    {
+        LevelController.OnNoAvailableMoves();
+        scene.Host.Advance(1.1f);
+        Assert.True(PlayScene.Revive.IsPending);
+        scene.Host.Advance(0.4f);
+    }
+
+    [Theory]
+    [InlineData(300, 0)]
+    [InlineData(450, 150)]
+    public void AReviveWithTheCoins_SpendsExactly300_AndThePlayGoesOn(int coins, int left)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, coins);
+        OpenRevive(scene);
+
+        scene.Click(PlayScene.Revive.reviveButton!);
+
+        Assert.Equal(left, CurrencyController.Get(CurrencyType.Coins));
+        Assert.False(PlayScene.Revive.IsPending);
+        Assert.True(LevelController.IsGameActive);
+        Assert.False(LevelController.NoMoreMoves);
+        Assert.Null(PlayScene.ResultPage);
+    }
+
+    [Fact]
+    public void AReviveWithoutTheCoins_ShowsTheStoreToast_AndTheTimerRunsOnToAFailedGame()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, UIRevivePopup.REVIVE_PRICE - 1);
+        OpenRevive(scene);
+        var before = PlayScene.Revive.Remaining;
+
+        scene.Click(PlayScene.Revive.reviveButton!);
+        scene.Host.Advance(1f);
+
+        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.False(PlayScene.Revive.WaitingForStore);
+        Assert.True(PlayScene.Revive.Remaining < before - 0.9f, "the timer stopped without a store page");
+        Assert.Equal(UIRevivePopup.REVIVE_PRICE - 1, CurrencyController.Get(CurrencyType.Coins));
+
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, LevelController.REVIVE_DURATION + 5f));
+        Assert.False(PlayScene.Revive.IsPending);
+        Assert.False(LevelController.IsGameActive);
+    }
+
+    [Theory]
+    [InlineData(250, 10)]
+    [InlineData(99, 0)]
+    public void TheClassicGameOver_PaysPerHundredPoints_CreditedWhenThePageOpens(int score, int reward)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME)!.HighScore = 10000;
+        Score.Data!.scoreRequiredForReward = 100;
+        LevelController.LevelDatabase!.infiniteLevelData!.completeReward = new CurrencyAmount(CurrencyType.Coins, 5);
+        CurrencyController.Set(CurrencyType.Coins, 40);
+        Score.Add(score);
+
+        LevelController.OnGameFailed();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 5f));
+
+        var page = Assert.IsType<UIScoreGameOver>(PlayScene.ResultPage);
+        Assert.Equal(UIScoreGameOver.OOPS_TITLE, page.titleText!.Content);
+        Assert.Equal(40 + reward, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(reward > 0, page.rewardBox!.GameObject.ActiveSelf);
+        if (reward == 0) return;
+        // The counter holds the new coins back until they land, and the amount counts up from 0.
+        Assert.Equal(40, page.currencyPanel!.ShownAmount);
+        scene.Host.Advance(0.3f);
+        Assert.InRange(page.rewardText!.Shown, 1, reward - 1);
+        scene.Host.Advance(3f);
+        Assert.Equal(reward, page.rewardText.Shown);
+        Assert.Equal(40 + reward, page.currencyPanel.ShownAmount);
+        Assert.Empty(scene.Errors);
+    }
+
+    [Theory]
+    [InlineData(500, 500, typeof(UIScoreGameOver), UIScoreGameOver.IMPRESSIVE_TITLE)]
+    [InlineData(500, 501, typeof(UIHighscoreGameOver), UIHighscoreGameOver.TITLE)]
+    public void AScoreThatTiesTheBestIsImpressive_AndOneAboveItOpensTheHighScorePage(int best, int score, Type pageType, string title)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME)!.HighScore = best;
+        Score.Add(score);
+
+        LevelController.OnGameFailed();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 5f));
+
+        Assert.IsType(pageType, PlayScene.ResultPage);
+        Assert.Equal(title, PlayScene.ResultPage!.titleText!.Content);
+        Assert.False(Score.IsHighscoreReached);
+    }
+
+    [Fact]
+    public void CompletingALevel_PaysItsRewardOnce_EvenWhenNextIsPressedAtOnce()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0));
+        scene.WaitForPopups();
+        CurrencyController.Set(CurrencyType.Coins, 0);
+        var reward = LevelController.LoadedLevel!.completeReward.amount;
+        Assert.True(reward > 0);
+        Score.Add(((UIScoreRequirementsPanel)LevelController.WinCondition!).TargetScore);
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage is UIComplete, 3f));
+        scene.Host.Advance(0.5f);
+
+        scene.Click(PlayScene.ResultPage!.actionButton!);
+        scene.Click(PlayScene.ResultPage!.actionButton!);
+        Assert.True(scene.Host.RunUntil(() => ActiveSession.Current.LevelIndex == 1 && LevelController.IsLevelLoaded, 3f));
+        scene.Host.Advance(2f);
+
+        Assert.Equal(reward, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void ReplayAfterAFailedLevel_LocksALife_AndWithNoneLeftOpensTheAddLivesPanel()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
+        LivesSystem.LockLife();
+        scene.Load();
+        scene.WaitForPopups();
+        LevelController.OnGameFailed();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage is UIGameOver, 5f));
+        var lives = LivesSystem.Lives;
+        scene.Host.Advance(0.5f);
+
+        scene.Click(PlayScene.ResultPage!.actionButton!);
+        Assert.True(scene.Host.RunUntil(() => LevelController.IsLevelLoaded && PlayScene.ResultPage == null, 3f));
+        Assert.True(LivesSystem.IsLocked);
+        Assert.Equal(lives, LivesSystem.Lives);
+
+        // Spend every life, then fail again: Replay asks for lives instead.
+        scene.WaitForPopups();
+        LevelController.OnGameFailed();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage is UIGameOver, 5f));
+        LivesSystem.TakeLife(LivesSystem.Lives);
+        scene.Host.Advance(0.5f);
+
+        scene.Click(PlayScene.ResultPage!.actionButton!);
+        scene.Host.Advance(0.5f);
+
+        Assert.True(PlayScene.Page<UIAddLivesPanel>().IsPageDisplayed);
+        Assert.False(LivesSystem.IsLocked);
+        Assert.True(UIController.IsPausePopupOpened);
+    }
+}
