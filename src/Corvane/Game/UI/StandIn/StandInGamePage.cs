@@ -84,6 +84,7 @@ public sealed class StandInGamePage : Component
 
         var menu = StandInUI.Button(MENU_BUTTON_NAME, root, new Vector2(150f, 80f), new Vector2(-440f, 880f), "MENU", StandInUI.SECONDARY_BUTTON_COLOR, GameController.OnMenuButtonClicked);
         if (!GameController.HasScene(GameConsts.SCENE_MENU)) GameObject.Destroy(menu.GameObject);
+        Settings.SettingsPanelButton.Build(root, new Vector2(1f, 1f), new Vector2(-30f, -30f), 100f);
 
         page.ShowPanel(null);
         root.GameObject.SetActive(false);

@@ -21,7 +21,7 @@ public sealed class StandInScreens : Component, IGameScreens
     public StandInRevivePrompt? revivePrompt;
     public StandInResultBanner? resultBanner;
 
-    public bool IsPopupOpened => targetPopup is { IsOpened: true } || revivePrompt is { IsOpened: true } || resultBanner is { IsOpened: true };
+    public bool IsPopupOpened => targetPopup is { IsOpened: true } || revivePrompt is { IsOpened: true } || resultBanner is { IsOpened: true } || Modules.UI.UIController.IsPopupOpened;
 
     public bool IsGamePageDisplayed => gamePage is { IsDisplayed: true };
 
