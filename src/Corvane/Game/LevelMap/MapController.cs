@@ -133,18 +133,9 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         isMouseDown = false;
         MeasureVisibleRect();
 
-        // The chunk of the current level: walk the template sequence until the buttons passed exceed it.
         // A finite map ends at its first unavailable level, so a save reaching past the list opens there.
         var reached = Math.Min(MaxLevelReached, data.infiniteMap ? MAX_OPEN_LEVEL : amountOfLevels);
-        var total = 0;
-        var id = 0;
-        while (true)
-        {
-            var count = TemplateOf(id).levels.Length;
-            if (total + count > reached) break;
-            total += count;
-            id++;
-        }
+        var (id, total) = MapLayout.FindChunk(data, reached);
         var chunk = CreateChunk(id, total);
         loadedChunks.Add(chunk);
         chunk.SetPosition(0f);
@@ -412,7 +403,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         }
     }
 
-    private MapChunkData TemplateOf(int chunkId) => data.chunks[chunkId % data.chunks.Length];
+    private MapChunkData TemplateOf(int chunkId) => MapLayout.TemplateOf(data, chunkId);
 
     private MapChunkBehavior CreateChunk(int chunkId, int startLevelCount)
     {

@@ -77,6 +77,9 @@ public sealed class UISettings : UIPage, IPopupWindow
 
     public IReadOnlyList<RectTransform> Rows => rows;
 
+    /// <summary>Where the panel's top edge sits so that the panel is centred on the screen.</summary>
+    private Vector2 PanelPlace => new(0f, PanelHeight / 2f);
+
     public override void Init()
     {
         var root = Transform;
@@ -89,6 +92,8 @@ public sealed class UISettings : UIPage, IPopupWindow
         backgroundButton.OnClick.AddListener(Close);
 
         panel = StandInUI.Centered("Panel", root, new Vector2(PANEL_WIDTH, 600f), Vector2.Zero);
+        // Pivoted at its top edge, so the header and rows (anchored to the top) keep their places when the height changes.
+        panel.Pivot = new Vector2(0.5f, 1f);
         StandInUI.Panel(panel, StandInUI.PANEL_COLOR);
         StandInUI.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -40f), TITLE, 72f, FontStyle.Bold, StandInUI.TEXT_COLOR);
         closeButton = StandInUI.Button("[Close Settings]", panel, new Vector2(100f, 100f), Vector2.Zero, "✕", StandInUI.SECONDARY_BUTTON_COLOR, Close);
@@ -130,8 +135,8 @@ public sealed class UISettings : UIPage, IPopupWindow
         }
         if (panel != null)
         {
-            panel.AnchoredPosition = new Vector2(0f, HIDDEN_OFFSET);
-            panel.DoAnchoredPosition(Vector2.Zero, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut);
+            panel.AnchoredPosition = PanelPlace + new Vector2(0f, HIDDEN_OFFSET);
+            panel.DoAnchoredPosition(PanelPlace, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut);
         }
         if (backgroundGroup == null)
         {
@@ -144,7 +149,7 @@ public sealed class UISettings : UIPage, IPopupWindow
 
     public override void PlayHideAnimation()
     {
-        panel?.DoAnchoredPosition(new Vector2(0f, HIDDEN_OFFSET), ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn);
+        panel?.DoAnchoredPosition(PanelPlace + new Vector2(0f, HIDDEN_OFFSET), ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn);
         if (backgroundGroup == null)
         {
             UIController.OnPageClosed(this);

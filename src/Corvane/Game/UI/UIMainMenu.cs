@@ -119,7 +119,7 @@ public sealed class UIMainMenu : UIPage
         var rect = button?.GameObject.RectTransform;
         if (rect == null) return;
         rect.AnchoredPosition = place + new Vector2(STORE_AD_RIGHT_OFFSET_X, 0f);
-        rect.DoAnchoredPosition(place, SLIDE_DURATION, delay).SetEasing(Ease.Type.BackOut);
+        rect.DoAnchoredPosition(place, SLIDE_DURATION, delay).SetEasing(Ease.Type.SineOut);
     }
 
     private static void OnClassicClicked() => MenuController.Instance?.OnClassicModeSelected();
