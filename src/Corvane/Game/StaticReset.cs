@@ -1,5 +1,6 @@
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.LevelMap;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
@@ -7,6 +8,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
@@ -74,6 +76,9 @@ public static class StaticReset
         (nameof(InputController), InputController.ResetForColdStart),
         (nameof(GameController), GameController.ResetForColdStart),
         (nameof(MenuController), MenuController.ResetForColdStart),
+        (nameof(MapController), MapController.ResetForColdStart),
+        (nameof(MapLevelBehavior), MapLevelBehavior.ResetForColdStart),
+        (nameof(UrlOpener), UrlOpener.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),

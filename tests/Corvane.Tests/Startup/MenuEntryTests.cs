@@ -41,6 +41,12 @@ public sealed class MenuEntryTests
         Assert.Equal("Adventure · Level 3", button.GameObject.GetComponentInChildren<Text>()!.Content);
         Click(startup, button);
 
+        // Adventure opens the map on the level to play; its Play button and the level's own button both start it.
+        Assert.True(startup.Host.RunUntil(() => UIController.GetPage<UIAdventure>()!.IsPageDisplayed && !UIController.GetPage<UIMainMenu>()!.IsPageDisplayed, 2f));
+        var current = Corvane.Game.LevelMap.MapController.Instance!.LoadedChunks.SelectMany(c => c.levels).Single(l => l.State == Corvane.Game.LevelMap.MapLevelState.Reached);
+        Assert.Equal((2, "3"), (current.LevelId, current.levelNumber!.Content));
+        Click(startup, current.button!);
+
         Assert.True(startup.Host.RunUntil(() => LevelController.IsLevelLoaded, 3f), "no level started");
         Assert.Equal((GameMode.Adventure, 2), (ActiveSession.Current.GameMode, ActiveSession.Current.LevelIndex));
         Assert.Equal(LevelController.LevelDatabase!.levels[2], LevelController.LoadedLevel);

@@ -28,6 +28,7 @@ public static class ContentLoader
     public const string ANIMATIONS_FILE = "animations.json";
     public const string LAYOUTS_FILE = "layouts.json";
     public const string REWARDS_FILE = "rewards.json";
+    public const string MAP_FILE = "map.json";
 
     /// <summary>The deepest nesting of objects and arrays a content file may have; no real content comes close.</summary>
     public const int MAX_DEPTH = 32;
@@ -57,6 +58,7 @@ public static class ContentLoader
         var board = Read(folder, BOARD_FILE, messages, ReadBoard) ?? new BoardSettings();
         var layouts = Read(folder, LAYOUTS_FILE, messages, ScreenSizeReader.Read) ?? Array.Empty<ScreenSize>();
         var rewards = Read(folder, REWARDS_FILE, messages, RewardReader.Read) ?? new RewardContent();
+        var map = Read(folder, MAP_FILE, messages, MapDataReader.Read) ?? MapData.CreateDefault();
 
         if (classic == null)
         {
@@ -78,6 +80,7 @@ public static class ContentLoader
         var gameData = new GameData
         {
             scoreData = score,
+            mapData = map,
             levelDatabase = new LevelDatabase
             {
                 levels = adventure.ToArray(),

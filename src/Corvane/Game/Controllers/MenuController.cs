@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Game.LevelMap;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
@@ -10,9 +11,9 @@ using Ludix.Scenes;
 namespace Corvane.Game.Controllers;
 
 /// <summary>
-/// The menu scene's way into a game: records what to play in the active session, fades the screen overlay in and
-/// loads the game scene. An adventure level first holds a life (or asks the add-lives panel for one). The menu's pages,
-/// map and skin store arrive with the menu itself.
+/// The controller of the menu scene: sets up its pages and the adventure map, shows the main menu, and is the way into
+/// a game: it records what to play in the active session, fades the screen overlay in and loads the game scene. An
+/// adventure level first holds a life (or asks the add-lives panel for one).
 /// </summary>
 public sealed class MenuController : Component
 {
@@ -31,10 +32,20 @@ public sealed class MenuController : Component
     protected override void Awake()
     {
         menuController = this;
+        GameData.CheckData();
         if (uiController == null) return;
         uiController.Init();
         uiController.InitPages();
+        // The map lives on the adventure page; it stays hidden until the page opens.
+        var adventure = UIController.PagesLink.TryGetValue(typeof(UIAdventure), out var page) ? (UIAdventure)page : null;
+        adventure?.map?.Init(GameData.Data?.mapData ?? MapData.CreateDefault());
     }
+
+    /// <summary>The adventure page opened: the map shows the current level.</summary>
+    public void OnAdventurePageOpened() => MapController.Instance?.Show();
+
+    /// <summary>The adventure page closed: the map goes.</summary>
+    public void OnAdventurePageClosed() => MapController.Instance?.Hide();
 
     protected override void Start()
     {

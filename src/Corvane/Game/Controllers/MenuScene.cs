@@ -1,4 +1,5 @@
 using Corvane.Game.Lives;
+using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
@@ -8,7 +9,7 @@ using Ludix.Scenes;
 
 namespace Corvane.Game.Controllers;
 
-/// <summary>Builds the "Menu" scene: the camera, the page controller with the main menu, and the menu controller, which shows it.</summary>
+/// <summary>Builds the "Menu" scene: the camera, the page controller with the main menu, the adventure page with its map, the settings and the popups, and the menu controller, which shows the main menu.</summary>
 public static class MenuScene
 {
     public const string MENU_CONTROLLER_NAME = "[Menu Controller]";
@@ -33,6 +34,10 @@ public static class MenuScene
         var canvas = UIKit.Canvas(UI_CONTROLLER_NAME, 0);
         var controller = canvas.GameObject.AddComponent<UIController>();
         UIPage.Create<UIMainMenu>(canvas.Transform, UIMainMenu.PAGE_NAME);
+        UIPage.Create<UIAdventure>(canvas.Transform, UIAdventure.PAGE_NAME);
+        UIPage.Create<UISettings>(canvas.Transform, UISettings.PAGE_NAME, UISettings.SORTING_ORDER);
+        UIPage.Create<UILevelQuitPopUp>(canvas.Transform, UILevelQuitPopUp.PAGE_NAME, UILevelQuitPopUp.SORTING_ORDER);
+        UIPage.Create<UINoAdsPopUp>(canvas.Transform, UINoAdsPopUp.PAGE_NAME, POPUP_SORTING_ORDER);
         UIPage.Create<UIAddLivesPanel>(canvas.Transform, UIAddLivesPanel.PAGE_NAME, POPUP_SORTING_ORDER);
         UIPage.Create<UIRewardsConfirmation>(canvas.Transform, UIRewardsConfirmation.PAGE_NAME, POPUP_SORTING_ORDER + 1);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Settings;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
@@ -79,7 +80,7 @@ public sealed class UIGame : UIPage
 
         menuButton = UIKit.ActionButton(MENU_BUTTON_NAME, safe, new Vector2(190f, 100f), new Vector2(-410f, 880f), "MENU", UIKit.SECONDARY_BUTTON_COLOR, GameController.OnMenuButtonClicked);
         if (!GameController.HasScene(GameConsts.SCENE_MENU)) GameObject.Destroy(menuButton.GameObject);
-        settingsButton = UIKit.IconButton(SETTINGS_BUTTON_NAME, safe, new Vector2(1f, 1f), 110f, new Vector2(-30f, -25f), UIKitArt.Gear, UIKit.SECONDARY_BUTTON_COLOR, SettingsAccess.Open);
+        settingsButton = UIKit.IconButton(SETTINGS_BUTTON_NAME, safe, new Vector2(1f, 1f), 110f, new Vector2(-30f, -25f), UIKitArt.Gear, UIKit.SECONDARY_BUTTON_COLOR, UISettings.Open);
         settingsButton.GameObject.RectTransform!.Pivot = new Vector2(1f, 1f);
 
         var label = UIKit.Centered("No Space Label", root, new Vector2(700f, 150f), new Vector2(0f, 140f));

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+
+namespace Corvane.Game.Art;
+
+/// <summary>
+/// Draws the menu's icons in white (tinted per use): the settings gear, the store bag, the gift box, the back arrow,
+/// the lock of a closed level, and the two looks of a settings switch (on and off, in colour).
+/// </summary>
+public static class MenuIconFactory
+{
+    public const int ICON_PIXELS = 128;
+
+    public static readonly Color SWITCH_ON_COLOR = Color.FromBytes(70, 190, 110);
+    public static readonly Color SWITCH_OFF_COLOR = Color.FromBytes(96, 104, 140);
+
+    public static Sprite CreateGear() => Create("Icon Gear", ShadeGear);
+
+    public static Sprite CreateBag() => Create("Icon Store", ShadeBag);
+
+    public static Sprite CreateGift() => Create("Icon Gift", ShadeGift);
+
+    public static Sprite CreateBack() => Create("Icon Back", ShadeBack);
+
+    public static Sprite CreateLock() => Create("Icon Lock", ShadeLock);
+
+    /// <summary>A switch: a pill with its knob on the right (on, green) or the left (off, grey).</summary>
+    public static Sprite CreateSwitch(bool on)
+    {
+        const int width = 176, height = 96;
+        var name = on ? "Switch On" : "Switch Off";
+        var texture = PixelPainter.Paint(width, height, name, pixel =>
+        {
+            var p = pixel - new Vector2(width / 2f, height / 2f);
+            var pill = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(width / 2f - 2f, height / 2f - 2f), height / 2f - 2f));
+            if (pill <= 0f) return Color.Clear;
+            var body = on ? SWITCH_ON_COLOR : SWITCH_OFF_COLOR;
+            body = p.Y > 0 ? PixelPainter.Lighten(body, 0.08f) : body;
+            var knobCentre = new Vector2(on ? width / 2f - height / 2f : -width / 2f + height / 2f, 0f);
+            var shadow = PixelPainter.Coverage(PixelPainter.Circle(p, knobCentre + new Vector2(0f, -3f), height / 2f - 9f)) * 0.35f;
+            var knob = PixelPainter.Coverage(PixelPainter.Circle(p, knobCentre, height / 2f - 10f));
+            var color = PixelPainter.Over(new Color(0f, 0f, 0f, shadow), body);
+            color = PixelPainter.Over(new Color(1f, 1f, 1f, knob), color);
+            return color with { A = color.A * pill };
+        });
+        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    private static Sprite Create(string name, Func<Vector2, float> coverage)
+    {
+        var texture = PixelPainter.Paint(ICON_PIXELS, ICON_PIXELS, name, pixel =>
+        {
+            // Shape space: -1..1 across the icon, y up; distances are turned back into pixels for the edge.
+            var p = (pixel - new Vector2(ICON_PIXELS / 2f)) / (ICON_PIXELS / 2f);
+            return new Color(1f, 1f, 1f, Math.Clamp(coverage(p), 0f, 1f));
+        });
+        return Sprite.Create(texture, (0, 0, ICON_PIXELS, ICON_PIXELS), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    private static float Cover(float shapeDistance) => PixelPainter.Coverage(shapeDistance * ICON_PIXELS / 2f);
+
+    private static float ShadeGear(Vector2 p)
+    {
+        var r = p.Length();
+        var angle = MathF.Atan2(p.Y, p.X);
+        // Eight teeth: the outline steps out where the angle's cosine wave is high.
+        var tooth = PixelPainter.SmoothStep(0.2f, 0.45f, MathF.Cos(angle * 8f));
+        var outer = 0.68f + 0.22f * tooth;
+        var body = Cover(r - outer);
+        var hole = Cover(r - 0.3f);
+        return body * (1f - hole);
+    }
+
+    private static float ShadeBag(Vector2 p)
+    {
+        var body = Cover(PixelPainter.RoundedRect(p - new Vector2(0f, -0.22f), new Vector2(0.72f, 0.58f), 0.16f));
+        var handleRing = MathF.Abs(PixelPainter.Circle(p, new Vector2(0f, 0.36f), 0.34f)) - 0.09f;
+        var handle = Cover(handleRing) * (p.Y > 0.3f ? 1f : 0f);
+        return MathF.Max(body, handle);
+    }
+
+    private static float ShadeGift(Vector2 p)
+    {
+        var box = Cover(PixelPainter.RoundedRect(p - new Vector2(0f, -0.3f), new Vector2(0.68f, 0.5f), 0.08f));
+        var lid = Cover(PixelPainter.RoundedRect(p - new Vector2(0f, 0.3f), new Vector2(0.8f, 0.16f), 0.06f));
+        var ribbon = Cover(MathF.Abs(p.X) - 0.1f);
+        var shape = MathF.Max(box, lid) * (1f - ribbon * 0.55f);
+        var bowLeft = Cover(MathF.Abs(PixelPainter.Circle(p, new Vector2(-0.25f, 0.62f), 0.2f)) - 0.07f);
+        var bowRight = Cover(MathF.Abs(PixelPainter.Circle(p, new Vector2(0.25f, 0.62f), 0.2f)) - 0.07f);
+        return MathF.Max(shape, MathF.Max(bowLeft, bowRight) * (p.Y > 0.5f ? 1f : 0f));
+    }
+
+    private static float ShadeBack(Vector2 p)
+    {
+        // A chevron of two thick strokes meeting at the left.
+        var upper = SegmentDistance(p, new Vector2(-0.35f, 0f), new Vector2(0.3f, 0.6f)) - 0.14f;
+        var lower = SegmentDistance(p, new Vector2(-0.35f, 0f), new Vector2(0.3f, -0.6f)) - 0.14f;
+        return Cover(MathF.Min(upper, lower));
+    }
+
+    private static float ShadeLock(Vector2 p)
+    {
+        var body = Cover(PixelPainter.RoundedRect(p - new Vector2(0f, -0.3f), new Vector2(0.6f, 0.46f), 0.12f));
+        var shackle = Cover(MathF.Abs(PixelPainter.Circle(p, new Vector2(0f, 0.2f), 0.36f)) - 0.1f) * (p.Y > 0.1f ? 1f : 0f);
+        var keyhole = Cover(PixelPainter.Circle(p, new Vector2(0f, -0.25f), 0.12f));
+        return MathF.Max(body * (1f - keyhole), shackle);
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / Vector2.Dot(ab, ab), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+}

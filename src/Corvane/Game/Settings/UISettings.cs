@@ -1,0 +1,233 @@
+using System.Numerics;
+using Corvane.Game.Art;
+using Corvane.Game.UI;
+using Corvane.Modules.Audio;
+using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Tweening.Extensions;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Messages;
+using Ludix.Core;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+using Ludix.Rendering.Text;
+using Ludix.UI;
+
+namespace Corvane.Game.Settings;
+
+/// <summary>
+/// The settings popup, openable from any scene with <see cref="Open"/>: sound (all, music, effects) and vibration
+/// switches, the help link, the privacy, terms and restore rows (only while monetization is active), leaving the level
+/// (only inside one) and the place of the sign-out row. The panel is as tall as its visible rows; it slides up from
+/// below over a dimmed background, and a press on the background or the close button closes it.
+/// </summary>
+public sealed class UISettings : UIPage, IPopupWindow
+{
+    public const string PAGE_NAME = "Settings";
+    public const string TITLE = "Settings";
+    public const int SORTING_ORDER = 40;
+    public const float ANIMATION_DURATION = 0.3f;
+    public const float HIDDEN_OFFSET = -2000f;
+    public const float PANEL_WIDTH = 900f;
+    public const float HEADER_HEIGHT = 190f;
+    public const float ROW_HEIGHT = 130f;
+    public const float ROW_SPACING = 18f;
+    public const float BOTTOM_PADDING = 40f;
+    public const string HELP_URL = "https://corvane.example/help";
+    public const string SIGN_OUT_FAILED_MESSAGE = "Sign out failed. Please retry.";
+
+    public const string SOUND_LABEL = "Sound";
+    public const string MUSIC_LABEL = "Music";
+    public const string EFFECTS_LABEL = "Effects";
+    public const string VIBRATION_LABEL = "Vibration";
+    public const string HELP_LABEL = "Help & feedback";
+    public const string PRIVACY_LABEL = "Privacy policy";
+    public const string TERMS_LABEL = "Terms of use";
+    public const string RESTORE_LABEL = "Restore purchases";
+    public const string LEAVE_LABEL = "Leave level";
+    public const string SIGN_OUT_LABEL = "Sign out";
+
+    private static readonly Color ROW_COLOR = Color.FromBytes(52, 60, 102);
+    private static readonly Color LEAVE_COLOR = Color.FromBytes(196, 82, 82);
+
+    public Button? closeButton;
+
+    /// <summary>The sign-out row's button; its row stays hidden while signing out is not possible.</summary>
+    public Button? logoutButton;
+
+    public Image? background;
+
+    public readonly List<SettingsButtonBase> buttons = new();
+
+    private readonly List<RectTransform> rows = new();
+    private RectTransform? panel;
+    private CanvasGroup? backgroundGroup;
+    private float backgroundAlpha = 1f;
+    private RectTransform? logoutRow;
+
+    public bool IsOpened => IsPageDisplayed;
+
+    /// <summary>Whether signing out is possible now (the account layer decides; until it exists nobody can).</summary>
+    public static bool CanSignOut => false;
+
+    /// <summary>Opens the settings over the current scene, building the page there on first use.</summary>
+    public static void Open() => UIController.ShowPage(ScenePages.GetOrCreate<UISettings>(PAGE_NAME, SORTING_ORDER));
+
+    /// <summary>The panel's height for its visible rows.</summary>
+    public float PanelHeight => panel?.SizeDelta.Y ?? 0f;
+
+    public IReadOnlyList<RectTransform> Rows => rows;
+
+    /// <summary>Where the panel's top edge sits so that the panel is centred on the screen.</summary>
+    private Vector2 PanelPlace => new(0f, PanelHeight / 2f);
+
+    public override void Init()
+    {
+        var root = Transform;
+        var backgroundRect = UIKit.Stretched("Background", root);
+        background = UIKit.Fill(backgroundRect, UIKit.DIM_COLOR);
+        backgroundAlpha = 1f;
+        backgroundGroup = backgroundRect.GameObject.AddComponent<CanvasGroup>();
+        var backgroundButton = backgroundRect.GameObject.AddComponent<Button>();
+        backgroundButton.PressedScale = 1f;
+        backgroundButton.OnClick.AddListener(Close);
+
+        panel = UIKit.Centered("Panel", root, new Vector2(PANEL_WIDTH, 600f), Vector2.Zero);
+        // Pivoted at its top edge, so the header and rows (anchored to the top) keep their places when the height changes.
+        panel.Pivot = new Vector2(0.5f, 1f);
+        UIKit.Panel(panel, UIKit.PANEL_COLOR);
+        UIKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -40f), TITLE, 72f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        closeButton = UIKit.Button("[Close Settings]", panel, new Vector2(100f, 100f), Vector2.Zero, "✕", UIKit.SECONDARY_BUTTON_COLOR, Close);
+        var closeRect = closeButton.GameObject.RectTransform!;
+        closeRect.SetAnchor(new Vector2(1f, 1f));
+        closeRect.Pivot = new Vector2(1f, 1f);
+        closeRect.AnchoredPosition = new Vector2(-40f, -45f);
+
+        var on = MenuIconFactory.CreateSwitch(true);
+        var off = MenuIconFactory.CreateSwitch(false);
+        AddSound(SOUND_LABEL, universal: true, AudioType.Sound, on, off);
+        AddSound(MUSIC_LABEL, universal: false, AudioType.Music, on, off);
+        AddSound(EFFECTS_LABEL, universal: false, AudioType.Sound, on, off);
+        var haptic = AddRow<SettingsHapticToggleButton>("Vibration", VIBRATION_LABEL, ROW_COLOR);
+        haptic.imageRef = AddSwitch(haptic.GameObject.RectTransform!);
+        haptic.activeSprite = on;
+        haptic.disableSprite = off;
+        AddRow<SettingsPrivacyButton>("Privacy", PRIVACY_LABEL, ROW_COLOR, chevron: true);
+        AddRow<SettingsTermsButton>("Terms", TERMS_LABEL, ROW_COLOR, chevron: true);
+        AddRow<SettingsRestoreButton>("Restore", RESTORE_LABEL, ROW_COLOR, chevron: true);
+        AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true).url = HELP_URL;
+        var leave = AddRow<SettingsMenuButton>("Leave Level", LEAVE_LABEL, LEAVE_COLOR);
+        leave.GameObject.AddComponent<SettingsElementsGroup>();
+
+        logoutRow = RowRect("Sign Out", SIGN_OUT_LABEL, ROW_COLOR, chevron: false);
+        logoutButton = logoutRow.GameObject.AddComponent<Button>();
+        logoutButton.OnClick.AddListener(OnLogoutClicked);
+        RefreshLogout();
+    }
+
+    public override void PlayShowAnimation()
+    {
+        RefreshLogout();
+        Layout();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i] is SettingsSoundToggleButton sound) sound.Refresh();
+            else if (buttons[i] is SettingsHapticToggleButton haptic) haptic.Refresh();
+        }
+        if (panel != null)
+        {
+            panel.AnchoredPosition = PanelPlace + new Vector2(0f, HIDDEN_OFFSET);
+            panel.DoAnchoredPosition(PanelPlace, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut);
+        }
+        if (backgroundGroup == null)
+        {
+            UIController.OnPageOpened(this);
+            return;
+        }
+        backgroundGroup.Alpha = 0f;
+        backgroundGroup.DoFade(backgroundAlpha, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut).OnComplete(() => UIController.OnPageOpened(this));
+    }
+
+    public override void PlayHideAnimation()
+    {
+        panel?.DoAnchoredPosition(PanelPlace + new Vector2(0f, HIDDEN_OFFSET), ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn);
+        if (backgroundGroup == null)
+        {
+            UIController.OnPageClosed(this);
+            return;
+        }
+        backgroundGroup.DoFade(0f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn).OnComplete(() => UIController.OnPageClosed(this));
+    }
+
+    /// <summary>Sets every row up, hides the rows that do not apply here and stacks the rest; the panel takes their height.</summary>
+    public void Layout()
+    {
+        for (var i = 0; i < buttons.Count; i++) buttons[i].Prepare();
+        var y = -HEADER_HEIGHT;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var group = row.GameObject.GetComponent<SettingsElementsGroup>();
+            if (group != null) group.Refresh();
+            // A row whose button hid itself stays hidden; a group row follows its group's rule alone.
+            if (!row.GameObject.ActiveSelf) continue;
+            row.AnchoredPosition = new Vector2(0f, y);
+            y -= ROW_HEIGHT + ROW_SPACING;
+        }
+        if (panel != null) panel.SizeDelta = new Vector2(PANEL_WIDTH, -y - ROW_SPACING + BOTTOM_PADDING);
+    }
+
+    private void Close()
+    {
+        if (!IsPageDisplayed || IsHiding) return;
+        UIController.HidePage(this);
+    }
+
+    private void OnLogoutClicked()
+    {
+        AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+        if (!CanSignOut) SystemMessage.ShowMessage(SIGN_OUT_FAILED_MESSAGE, SystemMessage.DEFAULT_DURATION);
+        RefreshLogout();
+    }
+
+    private void RefreshLogout() => logoutRow?.GameObject.SetActive(CanSignOut);
+
+    private void AddSound(string label, bool universal, AudioType type, Sprite on, Sprite off)
+    {
+        var toggle = AddRow<SettingsSoundToggleButton>(label, label, ROW_COLOR);
+        toggle.universal = universal;
+        toggle.type = type;
+        toggle.imageRef = AddSwitch(toggle.GameObject.RectTransform!);
+        toggle.activeSprite = on;
+        toggle.disableSprite = off;
+    }
+
+    private T AddRow<T>(string name, string label, Color color, bool chevron = false) where T : SettingsButtonBase, new()
+    {
+        var rect = RowRect(name, label, color, chevron);
+        var row = rect.GameObject.AddComponent<T>();
+        row.button = rect.GameObject.AddComponent<Button>();
+        row.button.PressedScale = 0.98f;
+        var selection = UIKit.Stretched("Selection", rect);
+        row.selectionImage = UIKit.Panel(selection, Color.White, blocksPointer: false);
+        buttons.Add(row);
+        return row;
+    }
+
+    private RectTransform RowRect(string name, string label, Color color, bool chevron)
+    {
+        var rect = UIKit.Rect("[" + name + "]", panel!, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 80f, ROW_HEIGHT), Vector2.Zero);
+        UIKit.Panel(rect, color);
+        UIKit.Label("Label", rect, new Vector2(0f, 0.5f), new Vector2(560f, ROW_HEIGHT), new Vector2(40f, 0f), label, 52f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleLeft);
+        if (chevron) UIKit.Label("Chevron", rect, new Vector2(1f, 0.5f), new Vector2(80f, ROW_HEIGHT), new Vector2(-30f, 0f), "›", 80f, FontStyle.Bold, UIKit.MUTED_TEXT_COLOR);
+        rows.Add(rect);
+        return rect;
+    }
+
+    private static Image AddSwitch(RectTransform row)
+    {
+        var rect = UIKit.Rect("Switch", row, new Vector2(1f, 0.5f), new Vector2(150f, 82f), new Vector2(-30f, 0f));
+        var image = rect.GameObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        return image;
+    }
+}
