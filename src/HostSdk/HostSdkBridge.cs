@@ -19,7 +19,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private readonly SessionFile sessionFile;
     private readonly CancellationTokenSource life = new();
     private readonly SemaphoreSlim flushing = new(1, 1);
-    private ServicesClient? client;
+    private volatile ServicesClient? client;
+    private string? appId;
     private ILudixSnapshotProvider? snapshotProvider;
     private volatile SdkSession? session;
     private volatile bool ready;
@@ -28,8 +29,6 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
 
     public HostSdkBridge(HostSdkOptions options)
     {
-        PinnedHttp.RequireHttps(options.ServicesUrl);
-        PinnedHttp.NormalisePin(options.CertificatePin);
         this.options = options;
         sessionFile = new SessionFile(options.DataDirectory);
     }
@@ -44,14 +43,13 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
 
     public void initialize(object? activity, string configJson)
     {
-        var appId = ReadAppId(configJson);
-        client = new ServicesClient(options.ServicesUrl, options.CertificatePin, options.RequestTimeout, appId);
+        appId = ReadAppId(configJson);
         Raise(SdkEvents.OnInitResult, Payload.Of(("ok", true)));
     }
 
     public bool installBuiltinUi()
     {
-        if (client == null) return false;
+        if (appId == null) return false;
         // Called on the main thread, which is where the surface may be created.
         NativeSurface.EnsureExists();
         return true;
@@ -59,8 +57,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
 
     public void bootstrap()
     {
-        if (client == null || Interlocked.Exchange(ref bootstrapStarted, 1) == 1) return;
-        var flow = new SdkBootstrap(options, client, sessionFile, ui, Raise, s => session = s);
+        if (appId == null || Interlocked.Exchange(ref bootstrapStarted, 1) == 1) return;
+        var flow = new SdkBootstrap(options, Connect, sessionFile, ui, Raise, s => session = s);
         _ = Task.Run(async () =>
         {
             try
@@ -187,8 +185,16 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         if (life.IsCancellationRequested) return;
         life.Cancel();
         telemetryTimer?.Dispose();
+        client?.Dispose();
         events.Detach();
         ui.Detach();
+    }
+
+    private ServicesClient Connect(ServicesAddress address)
+    {
+        var created = new ServicesClient(address.Url, address.CertificatePin, options.RequestTimeout, appId!);
+        client = created;
+        return created;
     }
 
     /// <summary>Sends what is queued, batch by batch, until the queue is empty or the services cannot be reached.</summary>

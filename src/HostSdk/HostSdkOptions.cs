@@ -3,11 +3,8 @@ namespace HostSdk;
 /// <summary>Where the host services really are (the shipped configuration names the production host) and where the SDK keeps its files.</summary>
 public sealed record HostSdkOptions
 {
-    /// <summary>The services' https address.</summary>
-    public required Uri ServicesUrl { get; init; }
-
-    /// <summary>The lowercase hex SHA-256 of the services' certificate (DER); no other certificate is trusted.</summary>
-    public required string CertificatePin { get; init; }
+    /// <summary>Where the services are: an https address and the lowercase hex SHA-256 of their certificate (DER), the only one trusted.</summary>
+    public required IServicesEndpoint Endpoint { get; init; }
 
     /// <summary>The folder of the SDK's own files (the session token); the user's data folder.</summary>
     public required string DataDirectory { get; init; }

@@ -8,12 +8,15 @@ namespace HostSdk;
 /// session or sign in through the sheet, have the current terms accepted, then the first cloud merge, and ready. Each
 /// stage is announced with a progress event; network faults at any stage wait and try again rather than fail the start.
 /// </summary>
-internal sealed class SdkBootstrap(HostSdkOptions options, ServicesClient client, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession)
+internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress, ServicesClient> connect, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession)
 {
+    private ServicesClient client = null!;
+
     public async Task RunAsync(CancellationToken cancel)
     {
         Progress("connect", 10);
         ui.Status(SdkTexts.STATUS_CONNECTING);
+        client = connect(await ResolveAsync(cancel).ConfigureAwait(false));
         await UntilAnswered(c => client.HealthAsync(c), cancel).ConfigureAwait(false);
 
         Progress("session", 30);
@@ -44,6 +47,35 @@ internal sealed class SdkBootstrap(HostSdkOptions options, ServicesClient client
         Progress("ready", 100);
         ui.HideStatus();
         raise(SdkEvents.BootstrapReady, Payload.Of(("userId", session.AccountId), ("displayName", session.DisplayName)));
+    }
+
+    /// <summary>The services' address; while they cannot be started, a retryable block and the Connection error sheet with Retry.</summary>
+    private async Task<ServicesAddress> ResolveAsync(CancellationToken cancel)
+    {
+        var blocked = false;
+        while (true)
+        {
+            var address = await options.Endpoint.ResolveAsync(cancel).ConfigureAwait(false);
+            if (address != null)
+            {
+                if (blocked) ui.Close(SdkUi.CONNECTION_SHEET);
+                return address;
+            }
+            if (!blocked)
+            {
+                blocked = true;
+                raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", "SERVICES_UNAVAILABLE"), ("retryable", true)));
+                ui.HideStatus();
+                ui.ShowConnectionError();
+            }
+            else
+            {
+                ui.Message(SdkUi.CONNECTION_SHEET, SdkTexts.CONNECTION_ERROR_MESSAGE);
+            }
+            SurfacePress press;
+            do press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
+            while (press.SheetId != SdkUi.CONNECTION_SHEET);
+        }
     }
 
     private void Progress(string stage, int progress) => raise(SdkEvents.BootstrapProgress, Payload.Of(("stage", stage), ("progress", progress)));

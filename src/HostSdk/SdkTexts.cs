@@ -17,6 +17,9 @@ public static class SdkTexts
     public const string ACCEPT_BUTTON = "Accept";
     public const string DECLINE_BUTTON = "Decline";
     public const string TERMS_NEEDED = "Online play needs the terms accepted. Accept them to go on.";
+    public const string CONNECTION_ERROR_TITLE = "Connection error";
+    public const string CONNECTION_ERROR_MESSAGE = "The online services could not start. Please retry.";
+    public const string RETRY_BUTTON = "Retry";
     public const string STATUS_CONNECTING = "Connecting to online services…";
     public const string STATUS_RETRYING = "Connection error. Retrying…";
     public const string STATUS_SIGNING_IN = "Signing in…";

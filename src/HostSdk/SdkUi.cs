@@ -12,6 +12,8 @@ internal sealed class SdkUi
 {
     public const string SIGN_IN_SHEET = "sign_in";
     public const string TERMS_SHEET = "terms";
+    public const string CONNECTION_SHEET = "connection_error";
+    public const string RETRY = "retry";
     public const string NAME_FIELD = "name";
     public const string PASSWORD_FIELD = "password";
     public const string SIGN_IN = "sign_in";
@@ -45,6 +47,14 @@ internal sealed class SdkUi
         new[] { new SurfaceButton(ACCEPT, SdkTexts.ACCEPT_BUTTON, Primary: true), new SurfaceButton(DECLINE, SdkTexts.DECLINE_BUTTON) },
         OnPressed)));
 
+    public void ShowConnectionError() => Do(s => s.ShowSheet(new SurfaceSheet(
+        CONNECTION_SHEET,
+        SdkTexts.CONNECTION_ERROR_TITLE,
+        SdkTexts.CONNECTION_ERROR_MESSAGE,
+        Array.Empty<SurfaceField>(),
+        new[] { new SurfaceButton(RETRY, SdkTexts.RETRY_BUTTON, Primary: true) },
+        OnPressed)));
+
     public void Message(string sheet, string text) => Do(s => s.SetSheetMessage(sheet, text));
 
     public void Close(string sheet) => Do(s => s.CloseSheet(sheet));
@@ -57,6 +67,7 @@ internal sealed class SdkUi
         {
             s.CloseSheet(SIGN_IN_SHEET);
             s.CloseSheet(TERMS_SHEET);
+            s.CloseSheet(CONNECTION_SHEET);
             s.HideStatus();
         });
     }
