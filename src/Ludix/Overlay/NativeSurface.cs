@@ -25,6 +25,7 @@ public sealed class NativeSurface : Component
 
     private static readonly ConcurrentQueue<Action<NativeSurface>> pending = new();
     private static NativeSurface? current;
+    private static Engine? currentEngine;
     private readonly Dictionary<string, RectTransform> buttons = new();
     private readonly Dictionary<string, InputField> fields = new();
     private Canvas? canvas;
@@ -35,7 +36,7 @@ public sealed class NativeSurface : Component
     private bool covering;
 
     /// <summary>The surface of the running engine, or null before <see cref="EnsureExists"/>.</summary>
-    public static NativeSurface? Current => current != null && !current.IsDestroyed ? current : null;
+    public static NativeSurface? Current => current != null && currentEngine == Engine.CurrentOrNull && !current.IsDestroyed ? current : null;
 
     /// <summary>The open sheet's id, or null.</summary>
     public string? OpenSheetId => sheet?.Id;
@@ -43,7 +44,7 @@ public sealed class NativeSurface : Component
     public string SheetMessage => sheetMessage?.Content ?? string.Empty;
 
     /// <summary>The progress line's text; empty when hidden.</summary>
-    public string StatusText => status != null && status.GameObject.ActiveSelf ? status.Content : string.Empty;
+    public string StatusText => status != null && status.GameObject.ActiveInHierarchy ? status.Content : string.Empty;
 
     /// <summary>Creates the surface when missing; main thread only.</summary>
     public static NativeSurface EnsureExists()
@@ -65,6 +66,7 @@ public sealed class NativeSurface : Component
     protected internal override void Awake()
     {
         current = this;
+        currentEngine = Engine.CurrentOrNull;
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = SORTING_ORDER;
         GameObject.AddComponent<CanvasScaler>();
