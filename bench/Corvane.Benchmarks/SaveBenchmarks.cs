@@ -6,14 +6,16 @@ using Ludix.Diagnostics;
 namespace Corvane.Benchmarks;
 
 /// <summary>
-/// The save store's forced write and its load, for a save of 20 typical objects, beside the floor of writing the same
-/// bytes once and flushing them to the device.
+/// The save store's forced save for a save of 20 typical objects: the main thread's share of a threaded save (it
+/// serialises and hands over), the whole blocking write (backup rotation and the atomic write of "save"), and the load,
+/// beside the floor of writing the same two files ("save" and "save.bak") once each and flushing them to the device.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
     private string folder = "";
     private byte[] bytes = [];
+    private byte[] backupBytes = [];
 
     public sealed class AccountLikeSave : ISaveObject
     {
@@ -83,13 +85,18 @@ public class SaveBenchmarks
         SaveController.ResetForColdStart();
         SaveController.Load(0f);
         Fill();
-        if (!SaveController.Save(forceSave: true)) throw new InvalidOperationException("The benchmark save could not be written.");
+        for (var i = 0; i < 2; i++)
+        {
+            if (!SaveController.Save(forceSave: true)) throw new InvalidOperationException("The benchmark save could not be written.");
+        }
         bytes = File.ReadAllBytes(Path.Combine(folder, SaveController.SAVE_FILE_NAME));
+        backupBytes = File.ReadAllBytes(Path.Combine(folder, SaveController.BACKUP_FILE_NAME));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Also waits for the threaded saves still on the background writer.
         SaveController.ResetForColdStart();
         Directory.Delete(folder, recursive: true);
     }
@@ -130,8 +137,13 @@ public class SaveBenchmarks
         SaveController.GetSaveObject<SimpleFloatSave>("tutorial_progress")!.Value = 0.75f;
     }
 
+    /// <summary>What a frame pays for the auto-save: serialise and hand over; the writer works on meanwhile.</summary>
     [Benchmark]
-    public bool SaveForced() => SaveController.Save(forceSave: true);
+    public bool SaveForcedMainThread() => SaveController.Save(forceSave: true, useThreads: true);
+
+    /// <summary>The write itself: a blocking save waits for the writer, then rotates the backup and writes "save".</summary>
+    [Benchmark]
+    public bool SaveForcedWritten() => SaveController.Save(forceSave: true, useThreads: false);
 
     [Benchmark]
     public bool Load()
@@ -141,11 +153,18 @@ public class SaveBenchmarks
         return SaveController.IsSaveLoaded;
     }
 
+    /// <summary>The raw floor: the same two files written in place and flushed, with no temporary file, rename or backup logic.</summary>
     [Benchmark(Baseline = true)]
-    public void WriteAllBytesAndFlush()
+    public void TwoFilesWrittenAndFlushed()
     {
-        using var stream = new FileStream(Path.Combine(folder, "floor"), FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
+        WriteAndFlush(Path.Combine(folder, "floor.bak"), backupBytes);
+        WriteAndFlush(Path.Combine(folder, "floor"), bytes);
+    }
+
+    private static void WriteAndFlush(string path, byte[] content)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(content);
         stream.Flush(flushToDisk: true);
     }
 }

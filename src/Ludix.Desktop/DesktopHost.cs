@@ -1,4 +1,5 @@
-using System.Text;
+using System.Diagnostics;
+using Ludix.Mathematics;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;
@@ -12,10 +13,13 @@ namespace Ludix.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: a resizable portrait window (540 × 960 by default) with the play area
-/// letterboxed and scaled, high-DPI aware, v-synced at 60 frames per second, with sound when a device exists.
-/// F11 toggles full screen. Closing the window, <see cref="Application.Quit"/> and the automation options all end
-/// the same way: components hear the application quit, then <see cref="Run"/> returns the exit code (0 unless a
-/// screenshot could not be written or set-up failed).
+/// letterboxed and scaled (the bars in the scene's background colour), high-DPI aware, at 60 frames per second, with
+/// sound when a device exists. Between frames the window system is polled about every millisecond, so every press
+/// and release reaches the game in order however short it was. An unfocused or minimised window runs at
+/// <see cref="BACKGROUND_FRAME_RATE"/> frames per second and keeps handling events; it is back to full rate on the
+/// first poll that sees it focused again. F11 toggles full screen. Closing the window, <see cref="Application.Quit"/>
+/// and the automation options all end the same way: components hear the application quit, then <see cref="Run"/>
+/// returns the exit code (0 unless a screenshot could not be written or set-up failed).
 /// <code>
 /// return new DesktopHost(DesktopHostOptions.Parse(args)).Run(engine =>
 /// {
@@ -23,19 +27,33 @@ namespace Ludix.Desktop;
 ///     SceneManager.LoadScene(0);
 /// });
 /// </code>
+/// A benchmark or tool can drive the frames itself: <see cref="Open"/>, then <see cref="Step"/> (and
+/// <see cref="WaitForNextFrame"/> for real-time pacing) while it answers true, then <see cref="Close"/>.
 /// </summary>
 public sealed class DesktopHost
 {
-    private readonly HashSet<Key> keys = new();
-    private readonly StringBuilder typed = new();
+    /// <summary>Frames per second while the window is unfocused or minimised.</summary>
+    public const int BACKGROUND_FRAME_RATE = 10;
+
+    /// <summary>The shortest time between two polls of the window system while waiting for the next frame.</summary>
+    private const double POLL_INTERVAL = 0.0005;
+
+    private readonly FrameStats stats = new();
     private RaylibFrameRenderer? renderer;
+    private RaylibInput? input;
+    private RaylibFonts? fonts;
+    private RaylibAudioBackend? audio;
+    private StopwatchClock? clock;
+    private bool open;
     private bool quitRequested;
     private bool fullScreen;
     private bool minimized;
     private bool focused;
     private bool focusKnown;
+    private bool pointerOverridden;
     private int refreshRate = 60;
-    private int appliedFrameRate;
+    private long nextFrame;
+    private Color32 lastBarColor = new(0, 0, 0, 255);
 
     public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
 
@@ -47,38 +65,75 @@ public sealed class DesktopHost
     /// <summary>Frames run so far in the current or last run.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>The exit code the run ends with.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The window is unfocused or minimised, so frames come at <see cref="BACKGROUND_FRAME_RATE"/>.</summary>
+    public bool IsThrottled => minimized || !focused;
+
+    /// <summary>Frames per second of the run so far, throttled frames left out.</summary>
+    public double MeasuredFrameRate => stats.FramesPerSecond;
+
+    /// <summary>The colour the letterbox bars were last cleared to (the scene's background).</summary>
+    public Color32 BarColor => renderer?.BarColor ?? lastBarColor;
+
+    /// <summary>Atlas pages the generated art is drawn from.</summary>
+    public int AtlasPages => renderer?.AtlasPages ?? 0;
+
     /// <summary>Opens the window, creates the engine, lets <paramref name="setup"/> build the game, and runs until the window closes or the game quits.</summary>
     public int Run(Action<Engine> setup)
     {
+        if (!Open(setup)) return ExitCode;
+        try
+        {
+            while (Step()) WaitForNextFrame();
+        }
+        finally
+        {
+            Close();
+        }
+        return ExitCode;
+    }
+
+    /// <summary>Opens the window and builds the game; false (the window closed again, <see cref="ExitCode"/> 1) when either fails.</summary>
+    public bool Open(Action<Engine> setup)
+    {
         ArgumentNullException.ThrowIfNull(setup);
+        if (open) throw new InvalidOperationException("The window is already open.");
+        ExitCode = 0;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Always run: a minimised window keeps its (slow) frames instead of blocking in the event wait.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
-            return 1;
+            ExitCode = 1;
+            return false;
         }
-        RaylibFonts? fonts = null;
-        RaylibAudioBackend? audio = null;
+        open = true;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
-            Raylib.SetTargetFPS(Options.TargetFrameRate);
-            appliedFrameRate = Options.TargetFrameRate;
+            // The host paces frames itself, polling input while it waits.
+            Raylib.SetTargetFPS(0);
             var monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             refreshRate = monitorRate > 0 ? monitorRate : 60;
 
             fonts = new RaylibFonts(Options.FontPath ?? FontLocator.Find(FontStyle.Normal), Options.BoldFontPath ?? FontLocator.Find(FontStyle.Bold));
-            renderer = new RaylibFrameRenderer(fonts);
-            var clock = new StopwatchClock();
+            input = new RaylibInput();
+            renderer = new RaylibFrameRenderer(fonts, input);
+            clock = new StopwatchClock();
             var engine = new Engine(clock);
             Engine = engine;
             FrameCount = 0;
             quitRequested = false;
+            focusKnown = false;
+            focused = true;
+            minimized = false;
             audio = Options.Audio ? RaylibAudioBackend.TryCreate() : null;
             Ludix.AudioSystem.Audio.SetBackend(audio);
             Application.SetHasWindow(true);
@@ -87,57 +142,114 @@ public sealed class DesktopHost
             engine.QuitRequested += () => quitRequested = true;
             if (Options.FullScreen) ToggleFullScreen();
             UpdateSurface();
-            try
-            {
-                setup(engine);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"The game could not be set up: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-                return 1;
-            }
-            return Loop(engine, clock, fonts);
+            setup(engine);
+            nextFrame = Stopwatch.GetTimestamp();
+            return true;
         }
-        finally
+        catch (Exception e)
         {
-            Ludix.AudioSystem.Audio.SetBackend(null);
-            audio?.Dispose();
-            renderer?.Dispose();
-            renderer = null;
-            fonts?.Dispose();
-            Clipboard.SetBackend(null, null);
-            Application.SetHasWindow(false);
-            Raylib.CloseWindow();
+            Log.Error($"The game could not be set up: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            ExitCode = 1;
+            Release();
+            return false;
         }
     }
 
-    private int Loop(Engine engine, StopwatchClock clock, RaylibFonts fonts)
+    /// <summary>Runs one frame (input, update, drawing, present) without waiting; false once the run should end.</summary>
+    public bool Step()
     {
-        var exitCode = 0;
-        while (!quitRequested && !Raylib.WindowShouldClose())
+        if (!open || Engine == null) throw new InvalidOperationException("The window is not open.");
+        if (quitRequested || Raylib.WindowShouldClose()) return false;
+        stats.Mark(IsThrottled);
+        UpdateSurface();
+        UpdateWindowState(Engine);
+        ReadInput();
+        fonts!.Refresh();
+        var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
+        if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
+        var polls = input!.Polls;
+        Engine.RunFrame();
+        // A frame that failed before presenting still lets the window system through.
+        if (input.Polls == polls) input.Poll();
+        Ludix.AudioSystem.Audio.Update();
+        FrameCount++;
+        if (capturing)
         {
-            UpdateSurface();
-            ApplyTargetFrameRate();
-            UpdateWindowState(engine);
-            ReadInput();
-            fonts.Refresh();
-            var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
-            if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
-            engine.RunFrame();
-            Ludix.AudioSystem.Audio.Update();
-            FrameCount++;
-            if (capturing)
-            {
-                var ok = renderer!.CaptureSucceeded == true;
-                if (!ok) Log.Error($"The screenshot could not be written to '{Options.ScreenshotPath}'.");
-                else Log.Info($"Screenshot written to '{Options.ScreenshotPath}' after {FrameCount} frames.");
-                exitCode = ok ? 0 : 1;
-                break;
-            }
-            if (Options.QuitAfterSeconds is { } limit && clock.Now >= limit) break;
+            var ok = renderer!.CaptureSucceeded == true;
+            if (!ok) Log.Error($"The screenshot could not be written to '{Options.ScreenshotPath}'.");
+            else Log.Info($"Screenshot written to '{Options.ScreenshotPath}' after {FrameCount} frames.");
+            ExitCode = ok ? 0 : 1;
+            return false;
         }
-        engine.SendApplicationQuit();
-        return exitCode;
+        if (Options.QuitAfterSeconds is { } limit && clock!.Now >= limit) return false;
+        return !quitRequested;
+    }
+
+    /// <summary>
+    /// Waits until the next frame is due (1 / 60 s after the last, or 1 / <see cref="BACKGROUND_FRAME_RATE"/> while
+    /// throttled), polling the window system meanwhile; returns at once when a throttled window gets focus back.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        if (!open) return;
+        var throttled = IsThrottled;
+        // The game may ask for another rate (its screen settings); the option's rate stands until it does.
+        var rate = throttled ? BACKGROUND_FRAME_RATE : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFrameRate;
+        var interval = rate > 0 ? (long)(Stopwatch.Frequency / (double)rate) : 0;
+        var now = Stopwatch.GetTimestamp();
+        nextFrame += interval;
+        // A frame that ran long starts the cadence afresh rather than rushing frames to catch up.
+        if (now - nextFrame > interval) nextFrame = now;
+        var pollEvery = (long)(Stopwatch.Frequency * POLL_INTERVAL);
+        var lastPoll = long.MinValue / 2;
+        while (true)
+        {
+            now = Stopwatch.GetTimestamp();
+            if (now - lastPoll >= pollEvery)
+            {
+                input!.Poll();
+                lastPoll = now;
+                if (throttled && !Raylib.IsWindowMinimized() && Raylib.IsWindowFocused())
+                {
+                    nextFrame = now;
+                    return;
+                }
+                if (Raylib.WindowShouldClose()) return;
+            }
+            var remaining = nextFrame - now;
+            if (remaining <= 0) return;
+            // A sleep may overrun by a little; the last stretch yields instead so frames keep time.
+            if (remaining > Stopwatch.Frequency * 12 / 10000) Thread.Sleep(1);
+            else Thread.Yield();
+        }
+    }
+
+    /// <summary>Sends the application quit to the game and closes the window.</summary>
+    public void Close()
+    {
+        if (!open) return;
+        Engine?.SendApplicationQuit();
+        Log.Info($"Window: {stats}.");
+        Release();
+    }
+
+    private void Release()
+    {
+        Ludix.AudioSystem.Audio.SetBackend(null);
+        audio?.Dispose();
+        audio = null;
+        if (renderer != null) lastBarColor = renderer.BarColor;
+        renderer?.Dispose();
+        renderer = null;
+        fonts?.Dispose();
+        fonts = null;
+        input = null;
+        Clipboard.SetBackend(null, null);
+        Application.SetHasWindow(false);
+        Raylib.CloseWindow();
+        open = false;
+        fullScreen = false;
+        Screen.FullScreen = false;
     }
 
     private void UpdateSurface()
@@ -150,17 +262,9 @@ public sealed class DesktopHost
         PlayArea.SetOrigin(rect.X, rect.Y);
         renderer!.PlayRect = rect;
         renderer.DpiScale = renderWidth / (float)screenWidth;
+        input!.DpiScale = renderer.DpiScale;
         // The game may ask for full screen through the screen settings.
         if (Screen.FullScreen != fullScreen) ToggleFullScreen();
-    }
-
-    /// <summary>The game may ask for another frame rate (the screen settings); the option's rate stands until it does.</summary>
-    private void ApplyTargetFrameRate()
-    {
-        var wanted = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFrameRate;
-        if (wanted == appliedFrameRate) return;
-        appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted);
     }
 
     private void UpdateWindowState(Engine engine)
@@ -180,32 +284,30 @@ public sealed class DesktopHost
 
     private void ReadInput()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        var scale = renderer!.DpiScale;
-        var pointer = Raylib.GetMousePosition() * scale;
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var raylib = input!;
+        // Each F11 press toggles once; presses that came together take one frame each.
+        if (raylib.FullScreenPresses > 0)
+        {
+            raylib.FullScreenPresses--;
+            ToggleFullScreen();
+        }
+        var pointer = raylib.Pointer;
         if (PointerOverride.IsActive)
         {
+            raylib.QueuePointer = false;
+            pointerOverridden = true;
             pointer = PointerOverride.Position;
-            down = PointerOverride.IsDown;
+            Input.QueuePointer(PointerOverride.IsDown, pointer);
         }
-        keys.Clear();
-        foreach (var (key, raylibKey) in KeyMap.Keys)
+        else if (pointerOverridden)
         {
-            if (Raylib.IsKeyDown(raylibKey)) keys.Add(key);
+            // The device takes the pointer back as it is now.
+            pointerOverridden = false;
+            raylib.QueuePointer = true;
+            Input.QueuePointer(raylib.ButtonDown, pointer);
         }
-        typed.Clear();
-        Span<char> utf16 = stackalloc char[2];
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (!System.Text.Rune.IsValid(c)) continue;
-            var n = new System.Text.Rune(c).EncodeToUtf16(utf16);
-            typed.Append(utf16[..n]);
-        }
-        // A held Backspace repeats as typed "\b", which input fields read as one more deletion.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
-        Input.BeginFrame(pointer, down, keys, typed.Length == 0 ? string.Empty : typed.ToString());
-        Input.SetScrollDelta(Raylib.GetMouseWheelMoveV());
+        Input.BeginFrame(pointer, raylib.TakeTyped());
+        Input.SetScrollDelta(raylib.TakeWheel());
     }
 
     private void ToggleFullScreen()
@@ -213,5 +315,6 @@ public sealed class DesktopHost
         Raylib.ToggleBorderlessWindowed();
         fullScreen = !fullScreen;
         Screen.FullScreen = fullScreen;
+        stats.Skip();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 using Raylib_cs;
@@ -9,68 +10,141 @@ namespace Ludix.Desktop;
 
 /// <summary>
 /// Uploads engine textures to the GPU when their <see cref="LudixTexture.Version"/> changes and frees the GPU copies
-/// of textures the game no longer holds.
+/// of textures the game no longer holds. Small textures (our generated art: blocks, panels, icons) share atlas pages,
+/// one set per filter mode, so a frame of sprites draws from one GPU texture and the batch is not split at every
+/// sprite; larger ones get a texture of their own.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
+    /// <summary>Textures up to this size on both sides go into an atlas page.</summary>
+    public const int MAX_ATLAS_ENTRY = 256;
+
+    public const int PAGE_SIZE = 1024;
+
+    /// <summary>Pixels each atlas entry repeats around its edges, so bilinear sampling at an edge reads the entry's own border (as clamping would).</summary>
+    public const int PADDING = 2;
+
     private readonly List<Entry> entries = new();
+    private readonly List<AtlasPage> pages = new();
+    private Color32[] staging = Array.Empty<Color32>();
     private int framesSinceSweep;
 
     private sealed class Entry
     {
         public RlTexture Texture;
+        public AtlasPage? Page;
+        public int X;
+        public int Y;
+        public GpuRegion Region;
         public WeakReference<LudixTexture> Owner = null!;
     }
 
-    /// <summary>The GPU texture id for an engine texture, uploading it first when it changed.</summary>
-    public unsafe uint Bind(LudixTexture texture)
+    /// <summary>The GPU region an engine texture is drawn from, uploading it first when it changed.</summary>
+    public GpuRegion Bind(LudixTexture texture)
     {
         var entry = texture.BackendHandle as Entry;
-        if (entry != null && texture.BackendVersion == texture.Version) return entry.Texture.Id;
-        var pixels = texture.GetPixels32();
-        fixed (Color32* data = pixels)
+        if (entry != null && texture.BackendVersion == texture.Version) return entry.Region;
+        if (entry == null)
         {
-            if (entry != null && entry.Texture.Width == texture.Width && entry.Texture.Height == texture.Height)
-            {
-                Raylib.UpdateTexture(entry.Texture, data);
-            }
-            else
-            {
-                if (entry != null) Raylib.UnloadTexture(entry.Texture);
-                var image = new RlImage
-                {
-                    Data = data,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var uploaded = Raylib.LoadTextureFromImage(image);
-                if (entry == null)
-                {
-                    entry = new Entry { Owner = new WeakReference<LudixTexture>(texture) };
-                    entries.Add(entry);
-                }
-                entry.Texture = uploaded;
-                texture.BackendHandle = entry;
-            }
+            entry = new Entry { Owner = new WeakReference<LudixTexture>(texture) };
+            if (!TryPlaceInAtlas(texture, entry)) CreateStandalone(texture, entry);
+            entries.Add(entry);
+            texture.BackendHandle = entry;
         }
-        Raylib.SetTextureFilter(entry.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        Upload(texture, entry);
         texture.BackendVersion = texture.Version;
-        return entry.Texture.Id;
+        return entry.Region;
     }
 
-    /// <summary>Every few seconds, frees GPU textures whose engine texture was collected.</summary>
+    /// <summary>Atlas pages in use (for diagnostics and tests).</summary>
+    public int PageCount => pages.Count;
+
+    private bool TryPlaceInAtlas(LudixTexture texture, Entry entry)
+    {
+        if (texture.Width > MAX_ATLAS_ENTRY || texture.Height > MAX_ATLAS_ENTRY) return false;
+        var w = texture.Width + 2 * PADDING;
+        var h = texture.Height + 2 * PADDING;
+        AtlasPage? page = null;
+        int x = 0, y = 0;
+        foreach (var candidate in pages)
+        {
+            if (candidate.Filter == texture.FilterMode && candidate.TryReserve(w, h, out x, out y))
+            {
+                page = candidate;
+                break;
+            }
+        }
+        if (page == null)
+        {
+            page = new AtlasPage(texture.FilterMode);
+            pages.Add(page);
+            if (!page.TryReserve(w, h, out x, out y)) throw new InvalidOperationException("An atlas entry does not fit an empty page.");
+        }
+        page.Live++;
+        entry.Page = page;
+        entry.X = x;
+        entry.Y = y;
+        const float inv = 1f / PAGE_SIZE;
+        entry.Region = new GpuRegion(page.Texture.Id, new Vector2((x + PADDING) * inv, (y + PADDING) * inv), new Vector2(texture.Width * inv, texture.Height * inv));
+        return true;
+    }
+
+    private static void CreateStandalone(LudixTexture texture, Entry entry)
+    {
+        var image = Raylib.GenImageColor(texture.Width, texture.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        entry.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(entry.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
+        entry.Region = new GpuRegion(entry.Texture.Id, Vector2.Zero, Vector2.One);
+    }
+
+    private unsafe void Upload(LudixTexture texture, Entry entry)
+    {
+        var pixels = texture.GetPixels32();
+        if (entry.Page == null)
+        {
+            fixed (Color32* data = pixels) Raylib.UpdateTexture(entry.Texture, data);
+            return;
+        }
+        // The entry and a border that repeats its outermost pixels go up as one rectangle.
+        int w = texture.Width, h = texture.Height;
+        int pw = w + 2 * PADDING, ph = h + 2 * PADDING;
+        if (staging.Length < pw * ph) staging = new Color32[pw * ph];
+        for (var y = 0; y < ph; y++)
+        {
+            var sy = Math.Clamp(y - PADDING, 0, h - 1);
+            var row = pixels.Slice(sy * w, w);
+            var dst = staging.AsSpan(y * pw, pw);
+            row.CopyTo(dst.Slice(PADDING, w));
+            for (var p = 0; p < PADDING; p++)
+            {
+                dst[p] = row[0];
+                dst[pw - 1 - p] = row[w - 1];
+            }
+        }
+        fixed (Color32* data = staging) Raylib.UpdateTextureRec(entry.Page.Texture, new Rectangle(entry.X, entry.Y, pw, ph), data);
+    }
+
+    /// <summary>Every few seconds, frees GPU copies whose engine texture was collected, and atlas pages left empty.</summary>
     public void Sweep()
     {
         if (++framesSinceSweep < 300) return;
         framesSinceSweep = 0;
         for (var i = entries.Count - 1; i >= 0; i--)
         {
-            if (entries[i].Owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadTexture(entries[i].Texture);
+            var entry = entries[i];
+            if (entry.Owner.TryGetTarget(out _)) continue;
+            if (entry.Page == null) Raylib.UnloadTexture(entry.Texture);
+            else entry.Page.Live--;
             entries.RemoveAt(i);
+        }
+        // A page's space is not reused piecemeal; a page is freed once nothing on it is alive.
+        for (var i = pages.Count - 1; i >= 0; i--)
+        {
+            if (pages[i].Live > 0) continue;
+            Raylib.UnloadTexture(pages[i].Texture);
+            pages.RemoveAt(i);
         }
     }
 
@@ -78,13 +152,59 @@ internal sealed class GpuTextures : IDisposable
     {
         foreach (var entry in entries)
         {
-            Raylib.UnloadTexture(entry.Texture);
+            if (entry.Page == null) Raylib.UnloadTexture(entry.Texture);
             if (entry.Owner.TryGetTarget(out var owner))
             {
                 owner.BackendHandle = null;
                 owner.BackendVersion = -1;
             }
         }
+        foreach (var page in pages) Raylib.UnloadTexture(page.Texture);
         entries.Clear();
+        pages.Clear();
+    }
+
+    /// <summary>One shared GPU texture, filled by shelves from the top-left.</summary>
+    private sealed class AtlasPage
+    {
+        private int shelfX;
+        private int shelfY;
+        private int shelfHeight;
+
+        public AtlasPage(FilterMode filter)
+        {
+            Filter = filter;
+            var image = Raylib.GenImageColor(PAGE_SIZE, PAGE_SIZE, new Raylib_cs.Color(0, 0, 0, 0));
+            Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(Texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+        }
+
+        public FilterMode Filter { get; }
+
+        public RlTexture Texture { get; }
+
+        public int Live { get; set; }
+
+        public bool TryReserve(int width, int height, out int x, out int y)
+        {
+            if (shelfX + width > PAGE_SIZE)
+            {
+                shelfY += shelfHeight;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+            if (shelfY + height > PAGE_SIZE || width > PAGE_SIZE)
+            {
+                x = y = 0;
+                return false;
+            }
+            x = shelfX;
+            y = shelfY;
+            shelfX += width;
+            shelfHeight = Math.Max(shelfHeight, height);
+            return true;
+        }
     }
 }

@@ -39,8 +39,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         string? reason = null;
         try
         {
-            // The device's own failure lines would repeat the one warning below.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            // The device's and the sound system's own failure lines would bury the one warning below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         }
@@ -50,6 +51,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         finally
         {
+            AlsaMessages.Restore();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         Log.Warning(reason == null ? "No sound device is available: the game runs silent." : $"No sound device is available ({reason}): the game runs silent.");

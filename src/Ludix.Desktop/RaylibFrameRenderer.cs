@@ -10,22 +10,26 @@ using RlColor = Raylib_cs.Color;
 namespace Ludix.Desktop;
 
 /// <summary>
-/// Draws each frame with Raylib: the engine's draw list goes into a render texture the size of the play area, which
-/// is then copied pixel for pixel into the letterboxed viewport of the window (bars are black). Can write the window
-/// to a PNG after drawing a frame.
+/// Draws each frame with Raylib straight into the window: the whole window is cleared to the scene's background (so
+/// the letterbox bars match the game), and the engine's draw list goes into the play area, offset and clipped to it.
+/// Sprites draw from the shared atlas pages and triangle pairs that form a quad go as one quad, so a frame is a handful
+/// of draw calls. The input events the window system delivers while the frame is presented are read around the
+/// present. Can write the window to a PNG after drawing a frame.
 /// </summary>
 internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
-    private const int MAX_BATCH_VERTICES = 3000 * 3;
+    private const int MAX_BATCH_QUADS = 2048;
     private readonly SceneRenderer scene = new();
     private readonly GpuTextures textures = new();
     private readonly RaylibFonts fonts;
-    private RenderTexture2D target;
-    private bool hasTarget;
-    private bool clipping;
+    private readonly RaylibInput input;
     private string? capturePath;
 
-    public RaylibFrameRenderer(RaylibFonts fonts) => this.fonts = fonts;
+    public RaylibFrameRenderer(RaylibFonts fonts, RaylibInput input)
+    {
+        this.fonts = fonts;
+        this.input = input;
+    }
 
     /// <summary>The play area in framebuffer pixels.</summary>
     public PixelRect PlayRect { get; set; }
@@ -33,8 +37,14 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Framebuffer pixels per window unit (above 1 on high-density displays).</summary>
     public float DpiScale { get; set; } = 1f;
 
+    /// <summary>The colour of the last frame's letterbox bars: the scene's background.</summary>
+    public Color32 BarColor { get; private set; } = new(0, 0, 0, 255);
+
     /// <summary>The result of the last capture: null while none finished.</summary>
     public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => textures.PageCount;
 
     /// <summary>Writes the window to a PNG at the end of the next frame drawn.</summary>
     public void RequestCapture(string path)
@@ -47,26 +57,26 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         scene.Build();
         var list = scene.DrawList;
-        EnsureTarget(list.Width, list.Height);
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib(Color32.FromColor(list.ClearColor)));
+        var background = Color32.FromColor(list.ClearColor) with { A = 255 };
+        BarColor = background;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(background));
+        var rect = PlayRect;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        SetPlayAreaScissor();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1f / DpiScale, 1f / DpiScale, 1f);
+        Rlgl.Translatef(rect.X, rect.Y, 0f);
         Rlgl.DisableBackfaceCulling();
         Execute(list);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        // The play area's pixels are copied as they are; blending them again would darken translucent edges.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var rect = PlayRect;
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(rect.X / DpiScale, rect.Y / DpiScale, rect.Width / DpiScale, rect.Height / DpiScale);
-        Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.PopMatrix();
+        Rlgl.DisableScissorTest();
         if (capturePath != null) Capture(capturePath);
+        input.BeforePoll();
         Raylib.EndDrawing();
+        input.AfterPoll();
         textures.Sweep();
     }
 
@@ -87,52 +97,77 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 fonts.DrawGlyph(command.Codepoint, command.FontStyle, command.Position, command.PixelSize, ToRaylib(command.Color));
                 continue;
             }
-            var texture = command.Texture != null ? textures.Bind(command.Texture) : Rlgl.GetTextureIdDefault();
+            var region = command.Texture != null ? textures.Bind(command.Texture) : new GpuRegion(Rlgl.GetTextureIdDefault(), Vector2.Zero, Vector2.Zero);
             var end = command.FirstVertex + command.VertexCount;
-            for (var start = command.FirstVertex; start < end; start += MAX_BATCH_VERTICES)
+            var i = command.FirstVertex;
+            while (i + 2 < end)
             {
-                var stop = Math.Min(end, start + MAX_BATCH_VERTICES);
-                // Raylib's batch textures quads reliably but not triangles, so each triangle goes as a quad
-                // whose last corner repeats its third.
-                Rlgl.CheckRenderBatchLimit((stop - start) / 3 * 4);
-                Rlgl.SetTexture(texture);
+                // Each quad takes at least three of the remaining vertices; a full batch is drawn first.
+                Rlgl.CheckRenderBatchLimit(Math.Min(MAX_BATCH_QUADS, (end - i) / 3) * 4);
+                Rlgl.SetTexture(region.Id);
                 Rlgl.Begin((int)DrawMode.Quads);
-                for (var i = start; i + 2 < stop; i += 3)
+                for (var quads = 0; quads < MAX_BATCH_QUADS && i + 2 < end; quads++)
                 {
-                    Emit(vertices[i]);
-                    Emit(vertices[i + 1]);
-                    Emit(vertices[i + 2]);
-                    Emit(vertices[i + 2]);
+                    ref readonly var a = ref vertices[i];
+                    ref readonly var b = ref vertices[i + 1];
+                    ref readonly var cc = ref vertices[i + 2];
+                    Emit(a, region);
+                    Emit(b, region);
+                    Emit(cc, region);
+                    // Two triangles (a, b, c) and (a, c, d) are the quad (a, b, c, d); a lone triangle goes as a
+                    // quad whose last corner repeats its third (Raylib's batch textures quads reliably, not triangles).
+                    if (i + 5 < end && Same(vertices[i + 3], a) && Same(vertices[i + 4], cc))
+                    {
+                        Emit(vertices[i + 5], region);
+                        i += 6;
+                    }
+                    else
+                    {
+                        Emit(cc, region);
+                        i += 3;
+                    }
                 }
                 Rlgl.End();
-                Rlgl.SetTexture(0);
             }
         }
-        if (clipping) Raylib.EndScissorMode();
-        clipping = false;
+        Rlgl.SetTexture(0);
+        SetPlayAreaScissor();
     }
 
-    /// <summary>Limits drawing to a clip rectangle (a scroll view's viewport); both calls flush what was batched before.</summary>
+    /// <summary>
+    /// Limits drawing to a clip rectangle of the play area (a scroll view's viewport), or back to the whole play area when
+    /// the command ends the clip; what was batched before is drawn first.
+    /// </summary>
     private void SetClip(in DrawCommand command)
     {
+        Rlgl.DrawRenderBatchActive();
         if (command.ClipSize.X < 0f)
         {
-            if (clipping) Raylib.EndScissorMode();
-            clipping = false;
+            SetPlayAreaScissor();
             return;
         }
-        var x = (int)MathF.Floor(command.Position.X);
-        var y = (int)MathF.Floor(command.Position.Y);
-        var right = (int)MathF.Ceiling(command.Position.X + command.ClipSize.X);
-        var bottom = (int)MathF.Ceiling(command.Position.Y + command.ClipSize.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
-        clipping = true;
+        var rect = PlayRect;
+        var left = Math.Max(rect.X, rect.X + (int)MathF.Floor(command.Position.X));
+        var top = Math.Max(rect.Y, rect.Y + (int)MathF.Floor(command.Position.Y));
+        var right = Math.Min(rect.X + rect.Width, rect.X + (int)MathF.Ceiling(command.Position.X + command.ClipSize.X));
+        var bottom = Math.Min(rect.Y + rect.Height, rect.Y + (int)MathF.Ceiling(command.Position.Y + command.ClipSize.Y));
+        Rlgl.Scissor(left, Raylib.GetRenderHeight() - Math.Max(top, bottom), Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
-    private static void Emit(in DrawVertex v)
+    /// <summary>World objects may reach past the camera's view; the play area clips them so the bars stay clean.</summary>
+    private void SetPlayAreaScissor()
     {
+        var rect = PlayRect;
+        Rlgl.Scissor(rect.X, Raylib.GetRenderHeight() - (rect.Y + rect.Height), rect.Width, rect.Height);
+    }
+
+    private static bool Same(in DrawVertex x, in DrawVertex y) => x.Position == y.Position && x.UV == y.UV && x.Color.Equals(y.Color);
+
+    private static void Emit(in DrawVertex v, in GpuRegion region)
+    {
+        var uv = region.Map(v.UV);
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
@@ -158,21 +193,10 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-        hasTarget = true;
-    }
-
     private static RlColor ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        hasTarget = false;
         textures.Dispose();
     }
 }

@@ -7,7 +7,8 @@ namespace SaveCrashChild;
 
 /// <summary>
 /// Loads the save in the given folder, then saves forever: each round raises a counter and rewrites a payload that
-/// repeats the counter, and prints "saved N" once the write is on disk. The parent kills it at random moments.
+/// repeats the counter, and prints "saved N" once the write is on disk, alternating blocking saves and saves through
+/// the background writer. The parent kills it at random moments.
 /// </summary>
 public static class Program
 {
@@ -41,7 +42,14 @@ public static class Program
             counter.Value++;
             payload.Value = PayloadFor(counter.Value, payloadChars);
             SaveController.MarkAsSaveIsRequired();
-            if (!SaveController.Save(forceSave: false)) return 1;
+            // Every other save goes through the background writer, and counts as done once the writer is idle again.
+            var threaded = counter.Value % 2 == 0;
+            if (!SaveController.Save(forceSave: false, useThreads: threaded)) return 1;
+            if (threaded)
+            {
+                SaveController.WaitForPendingWrites();
+                if (SaveController.IsSaveRequired) return 1;
+            }
             Console.Out.WriteLine("saved " + counter.Value.ToString(CultureInfo.InvariantCulture));
         }
         return 0;

@@ -55,7 +55,7 @@ public sealed class Engine
     /// <summary>The scene whose objects still run this frame: the survivors' while suspended, otherwise all (null).</summary>
     internal Scene? RunningOnly => ScenesSuspended ? Scenes.SurvivorScene : null;
 
-    /// <summary>What this run's frames cost; logged when the application quits.</summary>
+    /// <summary>What the game's own work cost per frame; logged when the application quits.</summary>
     public FrameStats FrameStats { get; } = new();
 
     /// <summary>Raised when the game asks to quit (<see cref="Application.Quit"/>); the host ends the loop.</summary>
@@ -81,7 +81,7 @@ public sealed class Engine
         var realDelta = (float)Math.Max(0, now - lastClock);
         lastClock = now;
         var delta = Math.Min(realDelta, Time.MaximumDeltaTime);
-        FrameStats.BeginFrame(realDelta);
+        FrameStats.BeginFrame();
 
         Time.FrameCount++;
         Time.UnscaledTime = (float)now;

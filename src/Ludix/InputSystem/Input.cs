@@ -4,7 +4,11 @@ namespace Ludix.InputSystem;
 
 /// <summary>
 /// The input state of the current frame: the "Click" and "Point" actions (mouse or touch), keys and typed text.
-/// Hosts feed it once per frame with <see cref="BeginFrame"/>.
+/// Hosts either queue each press and release as the window system delivers it (<see cref="QueuePointer"/>,
+/// <see cref="QueueKey"/>) or report what is held (the state overload of <see cref="BeginFrame(Vector2, bool, IReadOnlyCollection{Key}, string)"/>),
+/// once a frame. Every queued press and release counts, in order: a frame takes at most one change of the button and
+/// of each key, and leaves later ones to the following frames, so a click whose press and release both came between
+/// two frames is a press on one frame and a release on the next, each seen where the pointer was at that moment.
 /// </summary>
 public static class Input
 {
@@ -14,6 +18,10 @@ public static class Input
     private static readonly HashSet<Key> held = new();
     private static readonly HashSet<Key> pressed = new();
     private static readonly HashSet<Key> released = new();
+    private static readonly HashSet<Key> queuedKeys = new();
+    private static readonly List<Key> scratch = new();
+    private static readonly InputEventQueue queue = new();
+    private static bool queuedDown;
 
     public static InputAction Click { get; } = new(CLICK);
 
@@ -31,6 +39,9 @@ public static class Input
     /// <summary>Characters typed this frame, in order.</summary>
     public static string TypedText { get; private set; } = string.Empty;
 
+    /// <summary>Presses and releases queued but not yet taken by a frame.</summary>
+    public static int PendingEvents => queue.Count;
+
     public static InputAction? FindAction(string name) => name switch
     {
         CLICK => Click,
@@ -44,28 +55,85 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => released.Contains(key);
 
+    /// <summary>Queues a press or release of the pointer's button at a screen position; one that changes nothing (a second press) is ignored.</summary>
+    public static void QueuePointer(bool down, Vector2 position)
+    {
+        if (down == queuedDown) return;
+        queuedDown = down;
+        queue.Enqueue(InputEvent.Pointer(down, position));
+    }
+
+    /// <summary>Queues a press or release of a key; one that changes nothing is ignored.</summary>
+    public static void QueueKey(Key key, bool down)
+    {
+        if (key == Key.None) return;
+        if (down ? !queuedKeys.Add(key) : !queuedKeys.Remove(key)) return;
+        queue.Enqueue(InputEvent.KeyChange(key, down));
+    }
+
     /// <summary>Sets this frame's state from what the host read: pointer, button, keys held and text typed.</summary>
     public static void BeginFrame(Vector2 pointer, bool buttonDown, IReadOnlyCollection<Key> keysHeld, string typedText)
     {
-        Point.Value = pointer;
-        var was = Click.IsPressed;
-        Click.IsPressed = buttonDown;
-        Click.WasPressedThisFrame = buttonDown && !was;
-        Click.WasReleasedThisFrame = !buttonDown && was;
+        QueuePointer(buttonDown, pointer);
+        if (keysHeld is HashSet<Key> set)
+        {
+            foreach (var k in set) QueueKey(k, true);
+        }
+        else
+        {
+            foreach (var k in keysHeld) QueueKey(k, true);
+        }
+        scratch.Clear();
+        foreach (var k in queuedKeys)
+        {
+            if (!Contains(keysHeld, k)) scratch.Add(k);
+        }
+        for (var i = 0; i < scratch.Count; i++) QueueKey(scratch[i], false);
+        BeginFrame(pointer, typedText);
+    }
 
+    /// <summary>
+    /// Starts a frame from the queued events: takes them in order until one would change the button or a key a
+    /// second time this frame. <paramref name="pointer"/> is where the pointer is now; a frame that takes a pointer
+    /// event sees the pointer where that event happened.
+    /// </summary>
+    public static void BeginFrame(Vector2 pointer, string typedText)
+    {
+        Click.WasPressedThisFrame = false;
+        Click.WasReleasedThisFrame = false;
         pressed.Clear();
         released.Clear();
-        foreach (var k in keysHeld)
+        var pointerChanged = false;
+        var position = pointer;
+        while (queue.Count > 0)
         {
-            if (!held.Contains(k)) pressed.Add(k);
+            var e = queue.Peek();
+            if (e.Kind == InputEventKind.Pointer)
+            {
+                if (pointerChanged) break;
+                pointerChanged = true;
+                position = e.Position;
+                Click.IsPressed = e.Down;
+                if (e.Down) Click.WasPressedThisFrame = true;
+                else Click.WasReleasedThisFrame = true;
+            }
+            else
+            {
+                if (pressed.Contains(e.Key) || released.Contains(e.Key)) break;
+                if (e.Down)
+                {
+                    held.Add(e.Key);
+                    pressed.Add(e.Key);
+                }
+                else
+                {
+                    held.Remove(e.Key);
+                    released.Add(e.Key);
+                }
+            }
+            queue.Dequeue();
         }
-        foreach (var k in held)
-        {
-            if (!Contains(keysHeld, k)) released.Add(k);
-        }
-        held.Clear();
-        foreach (var k in keysHeld) held.Add(k);
-
+        Point.Value = position;
         TypedText = typedText;
         ScrollDelta = Vector2.Zero;
 
@@ -94,6 +162,9 @@ public static class Input
         held.Clear();
         pressed.Clear();
         released.Clear();
+        queuedKeys.Clear();
+        queue.Clear();
+        queuedDown = false;
         TypedText = string.Empty;
         ScrollDelta = Vector2.Zero;
     }

@@ -167,6 +167,34 @@ public sealed class SaveFileFormatTests
         }
     }
 
+    /// <summary>Graphs of many record shapes: class and system-class records, repeated classes, every primitive, arrays of all kinds.</summary>
+    private static object Graph(string shape) => shape switch
+    {
+        "a save" => OracleSample(),
+        "mixed values" => new List<object?>
+        {
+            true, (byte)1, 'é', 1.5m, 2.5, (short)3, 4, 5L, (sbyte)-6, 7.5f, TimeSpan.FromSeconds(8), exitTime, (ushort)9, 10u, 11ul, "text", null, null, null,
+        },
+        "arrays" => new object?[] { new int[] { 1, 2, 3 }, new[] { "a", null, "a" }, new double[2, 3], new[] { new[] { 1 }, new[] { 2, 3 } }, new char[] { 'a', '€' }, new decimal[] { 1.25m }, new object?[300] },
+        "repeated classes" => new Dictionary<string, List<int>> { ["a"] = [1, 2], ["b"] = [3], ["c"] = [] },
+        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    [Theory]
+    [InlineData("a save")]
+    [InlineData("mixed values")]
+    [InlineData("arrays")]
+    [InlineData("repeated classes")]
+    public void The_record_walk_follows_every_shape_the_binary_formatter_writes_to_the_end(string shape)
+    {
+        var bytes = Formatter.Serialize(Graph(shape));
+
+        var counted = NrbfRecordCounter.EnsureAtMost(bytes, SaveFileFormat.MaxRecords);
+
+        Assert.True(counted > 0, $"the walk over {shape} stopped before the end");
+        Assert.Throws<SerializationException>(() => NrbfRecordCounter.EnsureAtMost(bytes, (int)counted - 1));
+    }
+
     [Fact]
     public void Another_class_as_the_root_is_a_serialization_error()
     {

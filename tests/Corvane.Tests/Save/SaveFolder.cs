@@ -45,11 +45,23 @@ internal sealed class SaveFolder : IDisposable
         ResetStoreIo();
     }
 
-    /// <summary>Puts back the file backend and the atomic replace that a test swapped out.</summary>
+    /// <summary>
+    /// Makes the store's folder behave as a read-only one: no file can be created or renamed in it (a privileged test
+    /// user ignores the folder's permissions, so the store's file operations refuse instead).
+    /// </summary>
+    public static void MakeReadOnly()
+    {
+        Serializer.CreateNewFile = static path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        Serializer.MoveFile = static (source, _) => throw new UnauthorizedAccessException($"Access to the path '{source}' is denied.");
+    }
+
+    /// <summary>Puts back the file backend, the atomic replace and the file operations that a test swapped out.</summary>
     public static void ResetStoreIo()
     {
         BaseSaveWrapper.ActiveWrapper = new DefaultSaveWrapper();
-        Serializer.ReplaceFile = static (temporary, target) => System.IO.File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+        Serializer.ReplaceFile = Serializer.PlatformReplace;
+        Serializer.MoveFile = static (source, target) => System.IO.File.Move(source, target);
+        Serializer.CreateNewFile = static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     }
 
     public void Dispose()

@@ -31,8 +31,10 @@ public sealed class SaveListenerTests : IDisposable
         SaveController.MarkAsSaveIsRequired();
     }
 
-    private int SavedCounter()
+    /// <summary>The counter in the file once the background writer has finished what it was handed.</summary>
+    private static int SavedCounter()
     {
+        SaveController.WaitForPendingWrites();
         var save = Serializer.Deserialize(SaveController.SAVE_FILE_NAME);
         save.Init(0f);
         return save.GetSaveObject<SimpleIntSave>(SaveKeyHash.Compute("counter")).Value;
@@ -108,6 +110,7 @@ public sealed class SaveListenerTests : IDisposable
         Change(1);
 
         host.Advance(1.5f);
+        SaveController.WaitForPendingWrites();
         Assert.False(File.Exists(folder.SavePath));
         host.Advance(1f);
         Assert.Equal(1, SavedCounter());
@@ -120,6 +123,28 @@ public sealed class SaveListenerTests : IDisposable
         Time.TimeScale = 1f;
         host.Advance(2.1f);
         Assert.Equal(2, SavedCounter());
+    }
+
+    [Fact]
+    public void Play_time_counts_the_seconds_the_game_ran_and_carries_across_starts()
+    {
+        host.Advance(1f);
+        SaveController.Init(autoSaveDelay: 0f, clearSave: false);
+        host.Advance(3f);
+        // Paused, the game still runs: real seconds count, not game time.
+        Time.TimeScale = 0f;
+        host.Advance(2f);
+        Time.TimeScale = 1f;
+
+        Assert.InRange(SaveController.GameTime, 4.95f, 5.05f);
+        Assert.True(SaveController.Save(forceSave: true));
+        var read = Assert.IsType<OracleSave>(Formatter.Deserialize(File.ReadAllBytes(folder.SavePath)));
+        Assert.InRange(read.gameTime, 4.95f, 5.05f);
+
+        SaveController.ResetForColdStart();
+        SaveController.Init(autoSaveDelay: 0f, clearSave: false);
+        host.Advance(1.5f);
+        Assert.InRange(SaveController.GameTime, 6.45f, 6.55f);
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI.Messages;
+using Corvane.Tests.Save;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
@@ -196,5 +198,30 @@ public sealed class LoadingRoutineTests
 
         GameLoading.MarkAsReadyToHide();
         Assert.True(startup.RunToMenu(2f));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_once_in_a_toast_and_the_start_goes_on()
+    {
+        using var scene = new StartupScene();
+        try
+        {
+            SaveFolder.MakeReadOnly();
+            scene.Start();
+            var toasts = 0;
+            Assert.True(scene.Host.RunUntil(() =>
+            {
+                if (SystemMessage.ShownMessage == Initializer.SAVE_UNAVAILABLE_MESSAGE) toasts++;
+                return MenuController.IsInteractive && toasts > 0 && !SystemMessage.IsMessageShown;
+            }, 15f), "the menu or the toast did not come");
+
+            Assert.True(SaveController.IsSaveUnavailable);
+            scene.Host.Advance(5f);
+            Assert.False(SystemMessage.IsMessageShown, "the toast came back");
+        }
+        finally
+        {
+            SaveFolder.ResetStoreIo();
+        }
     }
 }

@@ -14,6 +14,8 @@ internal static class DemoScene
 {
     public const string TITLE = "Score 12 345";
 
+    public static readonly Color32 BACKGROUND = new(28, 32, 52, 255);
+
     private static readonly Color[] palette =
     {
         Color.FromBytes(235, 72, 72), Color.FromBytes(245, 150, 50), Color.FromBytes(245, 205, 60), Color.FromBytes(90, 200, 90),
@@ -25,7 +27,7 @@ internal static class DemoScene
     public static void Build()
     {
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
-        camera.BackgroundColor = Color.FromBytes(28, 32, 52);
+        camera.BackgroundColor = Color.FromBytes(BACKGROUND.R, BACKGROUND.G, BACKGROUND.B);
         var sprites = new Sprite[palette.Length];
         for (var i = 0; i < palette.Length; i++) sprites[i] = Sprite.FromTexture(BlockTexture(palette[i]), pixelsPerUnit: 100f);
 

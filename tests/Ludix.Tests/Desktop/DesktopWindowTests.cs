@@ -50,17 +50,21 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal((width, height), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 20, $"The screenshot has only {image.DistinctColors()} colours.");
         var play = Letterbox.Fit(width, height);
-        // The centre shows the board; outside a letterboxed play area the bars are black.
+        // The centre shows the board; the bars of a letterboxed play area are the scene's background.
         Assert.NotEqual((byte)0, image.Pixel(width / 2, height / 2 + play.Height / 8).R);
+        var background = (DemoScene.BACKGROUND.R, DemoScene.BACKGROUND.G, DemoScene.BACKGROUND.B);
+        Assert.Equal(background, (host.BarColor.R, host.BarColor.G, host.BarColor.B));
+        Assert.Equal(background, image.Pixel(play.X / 2, 2));
         if (play.X > 0)
         {
-            Assert.Equal((0, 0, 0), image.Pixel(play.X / 2, height / 2));
-            Assert.Equal((0, 0, 0), image.Pixel(width - play.X / 2, height / 2));
+            Assert.Equal(background, image.Pixel(play.X / 2, height / 2));
+            Assert.Equal(background, image.Pixel(width - play.X / 2, height / 2));
         }
     }
 
     [DisplayTheory]
     [InlineData(540, 960)]
+    [InlineData(740, 960)]
     public void A_scrolled_list_is_clipped_to_its_viewport_in_the_window(int width, int height)
     {
         var path = Path.Combine(folder, "scrolled-list.png");
@@ -74,15 +78,19 @@ public sealed class DesktopWindowTests : IDisposable
 
         Assert.Equal(0, code);
         var image = PngImage.Read(path);
-        // At half scale the 800-unit viewport spans window pixels 70..470 across and 280..680 down.
+        // At half scale the 800-unit viewport spans play-area pixels 70..470 across and 280..680 down; a wider window
+        // centres the play area between bars.
+        var x = (width - 540) / 2;
         var background = ToBytes(ScrolledListDemo.BACKGROUND);
-        Assert.Equal(background, image.Pixel(270, 270));
-        Assert.Equal(background, image.Pixel(270, 690));
-        Assert.Equal(background, image.Pixel(60, 480));
+        Assert.Equal(background, image.Pixel(x + 270, 270));
+        Assert.Equal(background, image.Pixel(x + 270, 690));
+        Assert.Equal(background, image.Pixel(x + 60, 480));
         // Rows fill the view right up to its top and bottom edges.
-        Assert.NotEqual(background, image.Pixel(270, 282));
-        Assert.NotEqual(background, image.Pixel(270, 678));
-        Assert.NotEqual(ToBytes(ScrolledListDemo.VIEWPORT), image.Pixel(270, 282));
+        Assert.NotEqual(background, image.Pixel(x + 270, 282));
+        Assert.NotEqual(background, image.Pixel(x + 270, 678));
+        Assert.NotEqual(ToBytes(ScrolledListDemo.VIEWPORT), image.Pixel(x + 270, 282));
+        // The viewport's right edge is drawn where the play area puts it, not where the window's origin would.
+        Assert.NotEqual(background, image.Pixel(x + 465, 480));
     }
 
     private static (byte, byte, byte) ToBytes(Ludix.Mathematics.Color c)
@@ -100,6 +108,7 @@ public sealed class DesktopWindowTests : IDisposable
         var host = new DesktopHost(DesktopHostOptions.Parse(args));
         var quits = 0;
         using var log = Log.Capture();
+        using var stderr = new StandardErrorCapture();
 
         var code = host.Run(engine =>
         {
@@ -114,7 +123,11 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(1, quits);
         Assert.Equal(270, Screen.Width);
         Assert.InRange(host.FrameCount, 3, 600);
+        // Without a sound device the game says so once, and the sound system's own lines stay off the console.
         Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1);
+        var native = stderr.Stop();
+        Assert.DoesNotContain("ALSA lib", native);
+        Assert.DoesNotContain("AUDIO:", native);
     }
 
     private sealed class QuitCounter : Component

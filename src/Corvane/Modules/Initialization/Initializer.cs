@@ -1,3 +1,4 @@
+using Corvane.Modules.Save;
 using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -26,6 +27,9 @@ public sealed class Initializer : Component
     /// <summary>The running root, or null before the first start and after a cold-start reset.</summary>
     public static Initializer? Instance => initializer;
 
+    /// <summary>The toast shown when the data folder cannot be written.</summary>
+    public const string SAVE_UNAVAILABLE_MESSAGE = "Progress cannot be saved: the data folder cannot be written.";
+
     public static GameObject? InitializerGameObject { get; private set; }
 
     public static Transform? InitializerTransform { get; private set; }
@@ -43,8 +47,12 @@ public sealed class Initializer : Component
         eventSystem = EventSystem.EnsureExists();
         SystemMessage.Create(Transform);
         Overlay.Create(GameObject);
+        // The save store starts among the modules below; a data folder it cannot write is told to the player once.
+        SaveController.OnSaveUnavailable += TellSaveUnavailable;
         GameObject.DontDestroyOnLoad(GameObject);
     }
+
+    private static void TellSaveUnavailable() => SystemMessage.ShowMessage(SAVE_UNAVAILABLE_MESSAGE, SystemMessage.DEFAULT_DURATION);
 
     /// <summary>Runs every configured module in list order; a module that throws names itself in the error it raises.</summary>
     public static void InitModules()

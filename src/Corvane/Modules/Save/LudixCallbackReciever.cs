@@ -5,8 +5,10 @@ using Ludix.Routines;
 namespace Corvane.Modules.Save;
 
 /// <summary>
-/// The save store's scene-side listener on "[SAVE CALLBACK RECIEVER]": saves when the window loses focus and when the
-/// game quits, and runs the auto-save timer. Each save writes only when something changed and no transaction is open.
+/// The save store's scene-side listener on "[SAVE CALLBACK RECIEVER]": keeps the save's play time running every frame,
+/// saves when the window loses focus and when the game quits, and runs the auto-save timer. Each save writes only when
+/// something changed and no transaction is open; its disk work runs on the store's background writer, which the quit
+/// waits for.
 /// </summary>
 public sealed class LudixCallbackReciever : Component
 {
@@ -21,12 +23,23 @@ public sealed class LudixCallbackReciever : Component
         autoSave = delay > 0f ? StartRoutine(AutoSave(delay)) : null;
     }
 
-    protected override void OnApplicationFocus(bool focused)
+    protected override void Update()
     {
-        if (!focused) SaveController.Save(forceSave: false);
+        SaveController.UpdateTime(Ludix.Timing.Time.RealtimeSinceStartup);
+        SaveController.CollectWrites();
     }
 
-    protected override void OnApplicationQuit() => SaveController.Save(forceSave: false);
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SaveController.Save(forceSave: false, useThreads: true);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SaveController.UpdateTime(Ludix.Timing.Time.RealtimeSinceStartup);
+        SaveController.Save(forceSave: false, useThreads: true);
+        SaveController.WaitForPendingWrites();
+    }
 
     private static IEnumerator AutoSave(float delay)
     {
@@ -34,7 +47,7 @@ public sealed class LudixCallbackReciever : Component
         while (true)
         {
             yield return wait;
-            SaveController.Save(forceSave: false);
+            SaveController.Save(forceSave: false, useThreads: true);
         }
     }
 }

@@ -8,6 +8,8 @@ namespace Corvane.Modules.Save;
 /// writes the file when something marked it dirty (timer, focus loss, quit, on demand), keeps "save.bak" one write
 /// behind, preserves a damaged file instead of overwriting it, and offers the nesting counters with which the online
 /// layer groups writes (transactions) or keeps bulk changes from marking the save dirty (suppressions).
+/// A save serialises on the calling thread and, when asked to (<c>useThreads</c>), leaves the disk work to a background
+/// writer, so the auto-save and focus-loss saves never hold up a frame; the quit and the cold-start reset wait for it.
 /// All members run on the main thread.
 /// </summary>
 public static class SaveController
@@ -15,17 +17,27 @@ public static class SaveController
     public const string SAVE_FILE_NAME = "save";
     public const string BACKUP_FILE_NAME = "save.bak";
 
-    private const string CorruptMarker = ".corrupt.";
-
     private static GlobalSave? globalSave;
     private static bool isSaveLoaded;
     private static bool isSaveRequired;
     private static int transactionDepth;
     private static int suppressionDepth;
-    private static bool damagedMainInPlace;
+    private static bool saveUnavailable;
+    private static bool unavailableAnnounced;
+    private static readonly SaveWriter writer = new();
 
     /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
     public static event Action? OnSaveLoaded;
+
+    /// <summary>
+    /// Raised on the main thread when progress stops reaching the disk: the data folder can't be written at start-up, or
+    /// a write failed. Once per such spell: it is raised again only after a write succeeded in between. A listener that
+    /// arrives later reads <see cref="IsSaveUnavailable"/>.
+    /// </summary>
+    public static event Action? OnSaveUnavailable;
+
+    /// <summary>The data folder could not be written at start-up, or the latest write failed: progress is not on disk.</summary>
+    public static bool IsSaveUnavailable => saveUnavailable;
 
     /// <summary>A load (or a clear start) has completed.</summary>
     public static bool IsSaveLoaded => isSaveLoaded;
@@ -60,13 +72,20 @@ public static class SaveController
     }
 
     /// <summary>
-    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, loads the
-    /// save (or starts clear) and starts the auto-save timer when the delay is positive. Needs a running engine.
+    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, checks that
+    /// the folder can be written (see <see cref="IsSaveUnavailable"/>), loads the save (or starts clear) and starts the
+    /// auto-save timer when the delay is positive. Needs a running engine.
     /// </summary>
     public static void Init(float autoSaveDelay, bool clearSave, float overrideTime = -1f)
     {
         Serializer.CacheDataPath(Application.PersistentDataPath);
+        writer.Start();
         var listener = CreateReciever();
+        if (!Serializer.CanWrite(SAVE_FILE_NAME))
+        {
+            Log.Warning("[Save Controller]: the data folder cannot be written; progress will not be saved.");
+            MarkUnavailable();
+        }
         var time = overrideTime == -1f ? Ludix.Timing.Time.RealtimeSinceStartup : overrideTime;
         if (clearSave) InitClear(time);
         else Load(time);
@@ -87,9 +106,10 @@ public static class SaveController
     public static void Load(float time)
     {
         if (isSaveLoaded) return;
+        writer.WaitUntilIdle();
         LastLoadCorrupt = false;
         RecoveredFromBackup = false;
-        damagedMainInPlace = false;
+        SaveFileKeeper.DamagedMainInPlace = false;
         Serializer.DeleteStaleTemporaryFiles(SAVE_FILE_NAME);
         Serializer.DeleteStaleTemporaryFiles(BACKUP_FILE_NAME);
 
@@ -134,34 +154,68 @@ public static class SaveController
     }
 
     /// <summary>
-    /// Writes the save: always when forced, otherwise only when dirty and outside transactions. Answers whether the
-    /// save is on disk. Writes are always made on the calling thread, whatever <paramref name="useThreads"/> asks.
+    /// Writes the save: always when forced, otherwise only when dirty and outside transactions. The objects are
+    /// serialised here in any case. With <paramref name="useThreads"/> (and a backend that allows it) the disk work is
+    /// left to the background writer and the answer is true once it is handed over: a failed write then marks the save
+    /// dirty again and makes <see cref="IsSaveUnavailable"/> true. Otherwise the call waits for the writer, writes, and
+    /// answers whether the save is on disk.
     /// </summary>
     public static bool Save(bool forceSave = false, bool useThreads = false)
     {
+        CollectWrites();
         if (transactionDepth > 0 && !forceSave) return false;
         if (!forceSave && !isSaveRequired) return true;
         if (globalSave == null) return false;
 
-        lock (Serializer.WriteLock)
-        {
-            globalSave.Flush(DateTime.Now);
-            RotateBackup();
-            if (!BaseSaveWrapper.ActiveWrapper.SaveWithResult(globalSave, SAVE_FILE_NAME))
-            {
-                isSaveRequired = true;
-                Log.Error("[Save Controller]: save failed; previous file retained.");
-                return false;
-            }
-            damagedMainInPlace = false;
-        }
-        Log.Info("[Save Controller]: Game is saved!");
+        globalSave.Flush(DateTime.Now);
+        var job = new SaveJob(globalSave.Snapshot(), BaseSaveWrapper.ActiveWrapper);
+        // The snapshot holds every change so far; one made while it is written marks the save dirty again.
         isSaveRequired = false;
-        return true;
+        if (useThreads && job.Wrapper.UseThreads())
+        {
+            writer.Submit(job);
+            return true;
+        }
+        var written = writer.WriteNow(job);
+        CollectWrites();
+        return written;
     }
 
-    /// <summary>The write at the end of a grant: forced, so it goes through inside the grant's own transaction.</summary>
-    public static bool SaveTransactional() => Save(forceSave: true);
+    /// <summary>The write at the end of a grant: forced, so it goes through inside the grant's own transaction; waits for the file.</summary>
+    public static bool SaveTransactional() => Save(forceSave: true, useThreads: false);
+
+    /// <summary>
+    /// Waits until every save handed to the background writer is on disk (or has failed) and takes their outcome.
+    /// The quit and the cold-start reset call it, so that no write is cut short or lands after a restart began.
+    /// </summary>
+    public static void WaitForPendingWrites()
+    {
+        writer.WaitUntilIdle();
+        CollectWrites();
+    }
+
+    /// <summary>
+    /// Takes the outcome of background writes on the main thread: a failed latest write marks the save dirty again so
+    /// that the next save retries. Called every frame by the store's listener; allocation-free when nothing finished.
+    /// </summary>
+    internal static void CollectWrites()
+    {
+        if (writer.TryTakeResult(out var ticket, out var written))
+        {
+            if (written)
+            {
+                saveUnavailable = false;
+                unavailableAnnounced = false;
+            }
+            else
+            {
+                // A newer save still under way holds the same changes and reports for itself.
+                if (ticket == writer.LastSubmitted) isSaveRequired = true;
+                MarkUnavailable();
+            }
+        }
+        if (saveUnavailable && !unavailableAnnounced) Announce();
+    }
 
     public static void BeginTransaction() => transactionDepth++;
 
@@ -197,14 +251,19 @@ public static class SaveController
     /// <summary>Forgets the loaded save so that the next <see cref="Init"/> loads the file again (restart after sign-out).</summary>
     public static void ResetForColdStart()
     {
+        writer.WaitUntilIdle();
+        writer.DiscardResults();
         globalSave = null;
         isSaveLoaded = false;
         isSaveRequired = false;
         LastLoadCorrupt = false;
         transactionDepth = 0;
         suppressionDepth = 0;
-        damagedMainInPlace = false;
+        SaveFileKeeper.DamagedMainInPlace = false;
+        saveUnavailable = false;
+        unavailableAnnounced = false;
         OnSaveLoaded = null;
+        OnSaveUnavailable = null;
         Serializer.CacheDataPath(null);
     }
 
@@ -240,7 +299,7 @@ public static class SaveController
     private static GlobalSave Recover(Exception error)
     {
         LastLoadCorrupt = true;
-        var preserved = Preserve(SAVE_FILE_NAME, out var preserveError);
+        var preserved = SaveFileKeeper.Preserve(SAVE_FILE_NAME, out var preserveError);
         if (preserveError != null) Log.Error("[Save Controller]: could not preserve corrupt save: " + preserveError.GetType().Name);
 
         var backup = LoadBackup();
@@ -249,13 +308,13 @@ public static class SaveController
             LastLoadCorrupt = false;
             RecoveredFromBackup = true;
             Log.Warning("[Save Controller]: main save corrupt; restored last good backup.");
-            if (preserved) PutBackupInPlace();
-            else damagedMainInPlace = true;
+            if (!preserved) SaveFileKeeper.DamagedMainInPlace = true;
+            else if (!SaveFileKeeper.PutBackupInPlace()) isSaveRequired = true;
             return backup;
         }
 
         Log.Error("[Save Controller]: save load failed; corrupt file preserved. " + error.GetType().Name);
-        damagedMainInPlace = !preserved && Serializer.Exists(SAVE_FILE_NAME);
+        SaveFileKeeper.DamagedMainInPlace = !preserved && Serializer.Exists(SAVE_FILE_NAME);
         return new GlobalSave();
     }
 
@@ -270,57 +329,33 @@ public static class SaveController
         {
             Log.Warning("[Save Controller]: backup load failed: " + e.GetType().Name);
             // The next rotation would overwrite it; a damaged file is kept aside instead, like the main one.
-            Preserve(BACKUP_FILE_NAME, out _);
+            SaveFileKeeper.Preserve(BACKUP_FILE_NAME, out _);
             return null;
         }
     }
 
-    /// <summary>Renames a damaged file aside with the UTC ticks; answers whether the file is out of the way.</summary>
-    private static bool Preserve(string fileName, out Exception? failure)
+    private static void MarkUnavailable()
     {
-        failure = null;
-        var path = Serializer.PathOf(fileName);
-        try
-        {
-            if (!File.Exists(path)) return true;
-            File.Move(path, path + CorruptMarker + DateTime.UtcNow.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return true;
-        }
-        catch (Exception e)
-        {
-            failure = e;
-            return false;
-        }
+        saveUnavailable = true;
+        // The announcement waits for the next collection (at the latest the next frame), so that listeners set up
+        // during start-up hear of a folder found unwritable at its beginning.
     }
 
-    /// <summary>
-    /// The backup becomes the main file at once: without it, a quit before the next write would leave no main file and
-    /// the next start would begin from nothing.
-    /// </summary>
-    private static void PutBackupInPlace()
+    private static void Announce()
     {
-        try
+        unavailableAnnounced = true;
+        var handlers = OnSaveUnavailable;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
         {
-            Serializer.CopyAtomically(BACKUP_FILE_NAME, SAVE_FILE_NAME);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("[Save Controller]: restored backup not yet written as the main save: " + e.GetType().Name);
-            isSaveRequired = true;
-        }
-    }
-
-    private static void RotateBackup()
-    {
-        // A damaged main that couldn't be set aside must not replace the good backup.
-        if (damagedMainInPlace || !Serializer.Exists(SAVE_FILE_NAME)) return;
-        try
-        {
-            Serializer.CopyAtomically(SAVE_FILE_NAME, BACKUP_FILE_NAME);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("[Save Controller]: backup rotation skipped: " + e.GetType().Name);
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Save Controller]: a save-unavailable listener threw {e.GetType().Name}: {e.Message}");
+            }
         }
     }
 

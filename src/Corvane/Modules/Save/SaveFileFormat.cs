@@ -30,6 +30,12 @@ internal static class SaveFileFormat
     public const string ListSize = "_size";
     public const string ListVersion = "_version";
 
-    /// <summary>More entries than any build creates; a longer array in a file means the file is damaged.</summary>
-    public const int MaxEntries = 1 << 20;
+    /// <summary>
+    /// Records (and values) far beyond any real save, which holds a few dozen entries of short texts: a stream with
+    /// more, or an array claiming more slots, is a damaged file.
+    /// </summary>
+    public const int MaxRecords = 100_000;
+
+    /// <summary>Bytes far beyond any real save (a few kilobytes): a longer file is damaged and is not read at all.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 }

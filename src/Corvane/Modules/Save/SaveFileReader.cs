@@ -6,14 +6,17 @@ namespace Corvane.Modules.Save;
 /// <summary>
 /// Reads a save file's MS-NRBF stream into a <see cref="GlobalSave"/> with the safe record decoder: no type is
 /// loaded from the stream's names, only the expected classes with members of the expected types are accepted, and an
-/// entry referenced from both the array and the list becomes one shared record. Anything else is a
-/// <see cref="SerializationException"/> (or the decoder's own error for a malformed stream).
+/// entry referenced from both the array and the list becomes one shared record. A stream far larger than any save is
+/// refused before it is decoded. Anything else is a <see cref="SerializationException"/> (or the decoder's own error for
+/// a malformed stream).
 /// </summary>
 internal static class SaveFileReader
 {
     public static GlobalSave Read(Stream stream)
     {
-        var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+        var bytes = ReadBounded(stream);
+        NrbfRecordCounter.EnsureAtMost(bytes, SaveFileFormat.MaxRecords);
+        var root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
         if (root is not ClassRecord record || !IsClass(root, SaveFileFormat.GlobalSaveClass))
         {
             throw new SerializationException($"The save's root is {root.TypeName.FullName}, not {SaveFileFormat.GlobalSaveClass}.");
@@ -32,6 +35,36 @@ internal static class SaveFileReader
         // Files we write always carry the array; one that has only the list still has its entries there.
         save.saveObjects ??= save.saveObjectsList.Count > 0 ? save.saveObjectsList.ToArray() : null;
         return save;
+    }
+
+    /// <summary>The rest of the stream, refused unread when it is longer than any save.</summary>
+    private static byte[] ReadBounded(Stream stream)
+    {
+        if (stream.CanSeek)
+        {
+            var length = stream.Length - stream.Position;
+            CheckLength(length);
+            var bytes = new byte[length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        using var copy = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            CheckLength(copy.Length + read);
+            copy.Write(buffer, 0, read);
+        }
+        return copy.ToArray();
+    }
+
+    private static void CheckLength(long length)
+    {
+        if (length > SaveFileFormat.MaxFileBytes)
+        {
+            throw new SerializationException($"The save is {length} bytes long; no real save comes near {SaveFileFormat.MaxFileBytes}.");
+        }
     }
 
     /// <summary>Null slots of the entry array are holes, not entries.</summary>
@@ -77,7 +110,7 @@ internal static class SaveFileReader
         {
             throw new SerializationException($"Member {member} is not an array of {SaveFileFormat.EntryClass}.");
         }
-        if (array.Length > SaveFileFormat.MaxEntries)
+        if (array.Length > SaveFileFormat.MaxRecords)
         {
             throw new SerializationException($"Member {member} claims {array.Length} entries.");
         }

@@ -9,6 +9,9 @@ namespace Corvane.Modules.Save;
 /// </summary>
 public sealed class SavedDataContainer
 {
+    /// <summary>Types whose serialiser is built; only the main thread hands out objects.</summary>
+    private static readonly HashSet<Type> preparedTypes = new();
+
     public int hash;
     public string? json;
 
@@ -35,6 +38,7 @@ public sealed class SavedDataContainer
         {
             saveObject = ReadObject<T>();
             Restored = true;
+            PrepareSerializer(saveObject);
         }
         if (saveObject is T typed) return typed;
         throw new InvalidCastException(
@@ -53,6 +57,23 @@ public sealed class SavedDataContainer
         catch (Exception e)
         {
             Log.Error($"[Save Controller]: save object {hash} could not be serialised, its previous text is kept: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Serialises an object of a type not yet written in this run once, as it is handed out: building a type's
+    /// serialiser takes milliseconds, which the first save would otherwise spend inside a frame.
+    /// </summary>
+    internal static void PrepareSerializer(ISaveObject saveObject)
+    {
+        if (!preparedTypes.Add(saveObject.GetType())) return;
+        try
+        {
+            FieldJson.ToJson(saveObject);
+        }
+        catch (Exception)
+        {
+            // The save's own flush reports an object that can't be serialised.
         }
     }
 

@@ -19,8 +19,33 @@ public static class Serializer
     /// <summary>The stream of the write under way, kept between writes (under the write lock) so a save costs no buffers.</summary>
     private static readonly MemoryStream scratch = new();
 
+    /// <summary>The platform's atomic replace of a target by a finished temporary file.</summary>
+    internal static readonly Action<string, string> PlatformReplace = static (temporary, target) => File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+
+    /// <summary>The non-atomic fallback was needed since the replace was set: it cannot replace files in one step.</summary>
+    private static bool replaceFellBack;
+
+    private static Action<string, string> replaceFile = PlatformReplace;
+
     /// <summary>Replaces a target with a finished temporary file; tests swap it to simulate failures and platforms.</summary>
-    internal static Action<string, string> ReplaceFile { get; set; } = static (temporary, target) => File.Replace(temporary, target, null, ignoreMetadataErrors: true);
+    internal static Action<string, string> ReplaceFile
+    {
+        get => replaceFile;
+        set
+        {
+            replaceFile = value;
+            replaceFellBack = false;
+        }
+    }
+
+    /// <summary>
+    /// Creates a file that must not exist yet, for writing without a buffer of its own (callers hand over whole blocks);
+    /// tests swap it, with <see cref="MoveFile"/>, to simulate a folder where nothing can be written.
+    /// </summary>
+    internal static Func<string, FileStream> CreateNewFile { get; set; } = static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    /// <summary>Renames a file aside; tests swap it to simulate a folder where nothing can be renamed.</summary>
+    internal static Action<string, string> MoveFile { get; set; } = static (source, target) => File.Move(source, target);
 
     /// <summary>The folder every file name is relative to: the one cached at start-up, else the engine's data folder.</summary>
     public static string DataPath => cachedDataPath ?? Application.PersistentDataPath;
@@ -77,6 +102,57 @@ public static class Serializer
         }
     }
 
+    /// <summary>
+    /// Makes the target a copy of the source as <see cref="CopyAtomically"/> does, but where the file system allows it by
+    /// a second name for the source's finished file, renamed over the target: no bytes are copied or flushed again.
+    /// Files are only ever replaced whole, never changed in place, so the two names never see each other's writes.
+    /// </summary>
+    internal static void LinkOrCopyAtomically(string sourceName, string targetName)
+    {
+        lock (WriteLock)
+        {
+            var target = PathOf(targetName);
+            var temporary = target + TemporaryMarker + Guid.NewGuid().ToString("N");
+            // The fallback of a platform without atomic replace writes into the target's file, which a second name
+            // would share: links only go with the platform's own atomic replace.
+            if (!replaceFellBack && ReferenceEquals(ReplaceFile, PlatformReplace) && FileLinks.TryCreate(PathOf(sourceName), temporary))
+            {
+                try
+                {
+                    File.Move(temporary, target, overwrite: true);
+                }
+                finally
+                {
+                    TryDelete(temporary);
+                }
+                return;
+            }
+            CopyAtomically(sourceName, targetName);
+        }
+    }
+
+    /// <summary>Whether a file can be created in the data folder (the folder is created when missing).</summary>
+    internal static bool CanWrite(string fileName)
+    {
+        lock (WriteLock)
+        {
+            try
+            {
+                var path = PathOf(fileName);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // Named as a write's temporary file, so that a crash right here leaves nothing the next start keeps.
+                var probe = path + TemporaryMarker + Guid.NewGuid().ToString("N");
+                CreateNewFile(probe).Dispose();
+                TryDelete(probe);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+    }
+
     /// <summary>Removes the temporary files of the given file that a process killed in the middle of a write left behind.</summary>
     internal static void DeleteStaleTemporaryFiles(string fileName)
     {
@@ -107,8 +183,7 @@ public static class Serializer
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Callers hand over whole blocks, so the file needs no buffer of its own.
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = CreateNewFile(temporary))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -130,6 +205,7 @@ public static class Serializer
         }
         catch (PlatformNotSupportedException)
         {
+            replaceFellBack = true;
             Log.Warning("[Serializer] File.Replace is unavailable; using a non-atomic fallback.");
             File.Copy(temporary, target, overwrite: true);
             File.Delete(temporary);

@@ -309,7 +309,7 @@ public sealed partial class LevelController
         {
             levelSave.MaxReachedLevelIndex = reached;
             SaveController.MarkAsSaveIsRequired();
-            SaveController.Save();
+            SaveController.Save(useThreads: true);
             HostCloudMarks.Business(LEVEL_COMPLETE_REASON);
         }
         var completion = Tween.DelayedCall(delay, OnCompleteDelayEnded);

@@ -3,10 +3,12 @@ using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
+using Ludix.Mathematics;
 using Ludix.Rendering.Text;
 using Ludix.UI;
 
@@ -14,14 +16,17 @@ namespace Corvane.Game.UI.StandIn;
 
 /// <summary>
 /// The stand-in game page: above the board the classic score and best score, or the adventure level with its score
-/// target or collection counters; a "No space left!" label over the board while the no-moves second runs; and the menu
-/// button, which removes itself when the build has no menu scene.
+/// target or collection counters; a "No space left!" label over the board while the no-moves second runs; the menu
+/// button, which removes itself when the build has no menu scene; and a line at the bottom while progress cannot be
+/// saved.
 /// </summary>
 public sealed class StandInGamePage : Component
 {
     public const string NO_SPACE_TEXT = "No space left!";
     public const string MENU_BUTTON_NAME = "[Menu Button]";
     public const float NO_SPACE_FADE_DURATION = 0.2f;
+    public const string SAVE_UNAVAILABLE_TEXT = "Progress cannot be saved: the data folder cannot be written.";
+    public static readonly Color SAVE_UNAVAILABLE_COLOR = Color.FromBytes(255, 150, 130);
 
     public RectTransform? classicPanel;
     public StandInScoreText? classicScore;
@@ -30,6 +35,7 @@ public sealed class StandInGamePage : Component
     public StandInCollectionPanel? collectionPanel;
     public Text? levelLabel;
     public CanvasGroup? noSpaceLabel;
+    public Text? saveUnavailableLine;
 
     private TweenCase? noSpaceFade;
     private int shownHighScore = -1;
@@ -85,6 +91,9 @@ public sealed class StandInGamePage : Component
         var menu = StandInUI.Button(MENU_BUTTON_NAME, root, new Vector2(150f, 80f), new Vector2(-440f, 880f), "MENU", StandInUI.SECONDARY_BUTTON_COLOR, GameController.OnMenuButtonClicked);
         if (!GameController.HasScene(GameConsts.SCENE_MENU)) GameObject.Destroy(menu.GameObject);
 
+        page.saveUnavailableLine = StandInUI.Label("Save Unavailable", root, new Vector2(0.5f, 0f), new Vector2(1000f, 56f), new Vector2(0f, 24f), SAVE_UNAVAILABLE_TEXT, 34f, FontStyle.Bold, SAVE_UNAVAILABLE_COLOR);
+        page.saveUnavailableLine.GameObject.SetActive(false);
+
         page.ShowPanel(null);
         root.GameObject.SetActive(false);
         return page;
@@ -138,6 +147,13 @@ public sealed class StandInGamePage : Component
         noSpaceFade = null;
         noSpaceLabel.Alpha = 0f;
         noSpaceLabel.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // The store tells of the fault once; the line stays up for as long as it lasts.
+        var line = saveUnavailableLine?.GameObject;
+        if (line != null && line.ActiveSelf != SaveController.IsSaveUnavailable) line.SetActive(SaveController.IsSaveUnavailable);
     }
 
     private void OnScoreChanged(int difference) => classicScore?.CountTo(Score.Value);
