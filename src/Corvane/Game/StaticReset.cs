@@ -77,6 +77,8 @@ public static class StaticReset
         (nameof(MenuController), MenuController.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
+        (nameof(CloudGate), CloudGate.ResetForColdStart),
+        (nameof(HostDiagnostics), HostDiagnostics.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
