@@ -204,7 +204,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
         var rewards = RewardCatalog.Load(rewardsText);
         if (!rewards.IsValid)
         {
-            LogInvalid("reward_catalog_invalid", rewards.ValidationError);
+            LogInvalid("reward_catalog_invalid", rewards.Error);
             Fail(HostCopy.ConfigLoadFailed, StartupFailureCodes.REWARD_CATALOG_INVALID);
             yield break;
         }

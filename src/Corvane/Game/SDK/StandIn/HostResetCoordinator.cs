@@ -1,6 +1,7 @@
 using Corvane.Game;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI;
+using Corvane.Modules.Audio;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Ludix.Core;
@@ -16,7 +17,7 @@ namespace NuvaroSDK.Host;
 public static class HostResetCoordinator
 {
     public const string ACCOUNT_CLEANUP_FAILED = "Your account data could not be cleared. Please restart the game.";
-    public const string DISPATCHER_OBJECT_NAME = "NuvaroSdkDispatcher";
+    public const string DISPATCHER_OBJECT_NAME = LudixMainThreadDispatcher.DriverObjectName;
     public const string GIFT_CODE_POPUP_OBJECT_NAME = "NuvaroSdkGiftCode(Clone)";
     public const string CLOUD_MARKS_OBJECT_NAME = "NuvaroSdkHostCloudMarks";
 
@@ -36,6 +37,7 @@ public static class HostResetCoordinator
         LoadingScreen.OBJECT_NAME,
         HostErrorOverlay.EVENT_SYSTEM_NAME,
         CLOUD_MARKS_OBJECT_NAME,
+        AudioSourceCase.OBJECT_NAME,
     ];
 
     /// <summary>Shuts the online layer down and returns every static to its start value.</summary>
