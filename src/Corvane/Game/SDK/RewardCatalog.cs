@@ -134,8 +134,18 @@ public sealed class RewardCatalog
 
         var definition = new RewardDefinition
         {
-            ItemId = itemId, Type = type, Name = name, GrantKind = kind, AmountMode = mode, AmountUnit = amountUnit,
-            Display = display, Permission = permission, Enabled = enabled, Sold = sold, SkinId = skinId, Note = note,
+            ItemId = itemId,
+            Type = type,
+            Name = name,
+            GrantKind = kind,
+            AmountMode = mode,
+            AmountUnit = amountUnit,
+            Display = display,
+            Permission = permission,
+            Enabled = enabled,
+            Sold = sold,
+            SkinId = skinId,
+            Note = note,
         };
         if (item["aliases"] is JsonArray aliases)
         {
