@@ -97,6 +97,8 @@ public static class Program
             // The executable runs without the connection check until the online layer gives it an address.
             checkNetworkConnection = false,
             addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+            // The consent placeholders, then the online layer's start.
+            addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
         };
         var exitCode = new DesktopHost(options).Run(engine =>
         {
