@@ -16,6 +16,7 @@ using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
+using NuvaroSDK.Host;
 
 namespace Corvane.Desktop;
 
@@ -91,6 +92,8 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
+        // The online start runs when a host SDK is registered with the facade; without one it is skipped, not failed.
+        HostSettings.IsAndroidRuntime = NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
         var loading = new LoadingSceneSettings
         {
             initSettings = InitSettings(),
