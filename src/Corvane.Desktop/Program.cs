@@ -16,6 +16,7 @@ using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
+using NuvaroSDK.Host;
 
 namespace Corvane.Desktop;
 
@@ -91,12 +92,16 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
+        // The online start runs when a host SDK is registered with the facade; without one it is skipped, not failed.
+        HostSettings.IsAndroidRuntime = NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
         var loading = new LoadingSceneSettings
         {
             initSettings = InitSettings(),
             // The executable runs without the connection check until the online layer gives it an address.
             checkNetworkConnection = false,
             addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+            // The consent placeholders, then the online layer's start.
+            addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
         };
         var exitCode = new DesktopHost(options).Run(engine =>
         {

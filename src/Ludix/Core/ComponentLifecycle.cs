@@ -109,11 +109,11 @@ internal sealed class ComponentLifecycle
         starting.Clear();
     }
 
-    public void RunFixedUpdate() => fixedUpdate.Run(callFixedUpdate);
+    public void RunFixedUpdate(Scenes.Scene? onlyScene) => fixedUpdate.Run(callFixedUpdate, onlyScene);
 
-    public void RunUpdate() => update.Run(callUpdate);
+    public void RunUpdate(Scenes.Scene? onlyScene) => update.Run(callUpdate, onlyScene);
 
-    public void RunLateUpdate() => lateUpdate.Run(callLateUpdate);
+    public void RunLateUpdate(Scenes.Scene? onlyScene) => lateUpdate.Run(callLateUpdate, onlyScene);
 
     /// <summary>Sends an application message to every live component.</summary>
     public void Broadcast(Action<Component> message)

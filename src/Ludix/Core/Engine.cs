@@ -45,6 +45,16 @@ public sealed class Engine
 
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>
+    /// While true the loaded scenes do not advance: only objects that survive scene loads (the host's own services, the
+    /// native surface, the event system) get their updates and routines. A covering system sheet sets it, so the game
+    /// stands still under the sheet while the sheet and the services behind it keep running.
+    /// </summary>
+    public bool ScenesSuspended { get; set; }
+
+    /// <summary>The scene whose objects still run this frame: the survivors' while suspended, otherwise all (null).</summary>
+    internal Scene? RunningOnly => ScenesSuspended ? Scenes.SurvivorScene : null;
+
     /// <summary>What the game's own work cost per frame; logged when the application quits.</summary>
     public FrameStats FrameStats { get; } = new();
 
@@ -83,9 +93,9 @@ public sealed class Engine
         Time.DeltaTime = delta * Time.TimeScale;
         Time.GameTime += Time.DeltaTime;
         Components.RunPendingStarts();
-        Components.RunUpdate();
-        Routines.RunFrame(Time.FrameCount);
-        Components.RunLateUpdate();
+        Components.RunUpdate(RunningOnly);
+        Routines.RunFrame(Time.FrameCount, RunningOnly);
+        Components.RunLateUpdate(RunningOnly);
 
         if (Renderer != null)
         {
@@ -94,7 +104,7 @@ public sealed class Engine
             FrameStats.EndRender();
         }
 
-        Routines.RunEndOfFrame();
+        Routines.RunEndOfFrame(RunningOnly);
         FlushDestroyQueue();
         Scenes.ProcessPendingLoads();
         FrameStats.EndFrame(Time.FrameCount);
@@ -118,9 +128,9 @@ public sealed class Engine
             Time.InFixedStep = true;
             Time.DeltaTime = Time.FixedDeltaTime;
             Time.UnscaledDeltaTime = unscaledStep;
-            Components.RunFixedUpdate();
+            Components.RunFixedUpdate(RunningOnly);
             Time.InFixedStep = false;
-            Routines.RunAfterFixedStep();
+            Routines.RunAfterFixedStep(RunningOnly);
         }
     }
 

@@ -28,7 +28,8 @@ internal sealed class PhaseList
         if (iterating == 0) Compact();
     }
 
-    public void Run(Action<Component> call)
+    /// <summary>Runs the phase; with <paramref name="onlyScene"/>, only for components of objects in that scene.</summary>
+    public void Run(Action<Component> call, Scenes.Scene? onlyScene = null)
     {
         iterating++;
         try
@@ -39,6 +40,7 @@ internal sealed class PhaseList
             {
                 var c = items[i];
                 if (c == null || !c.IsLive || !c.Started || !c.Enabled) continue;
+                if (onlyScene != null && c.GameObject.Scene != onlyScene) continue;
                 ComponentLifecycle.Safe(c, call);
             }
         }

@@ -54,17 +54,18 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>Resumes the routines waiting for the next frame, seconds, conditions or operations.</summary>
-    public void RunFrame(int frame)
+    public void RunFrame(int frame, Scenes.Scene? onlyScene = null)
     {
         currentFrame = frame;
-        Pass(dueThisFrame);
+        Pass(dueThisFrame, onlyScene);
     }
 
-    public void RunEndOfFrame() => Pass(static r => r.Kind == Routine.WaitKind.EndOfFrame);
+    public void RunEndOfFrame(Scenes.Scene? onlyScene = null) => Pass(static r => r.Kind == Routine.WaitKind.EndOfFrame, onlyScene);
 
-    public void RunAfterFixedStep() => Pass(static r => r.Kind == Routine.WaitKind.FixedUpdate);
+    public void RunAfterFixedStep(Scenes.Scene? onlyScene = null) => Pass(static r => r.Kind == Routine.WaitKind.FixedUpdate, onlyScene);
 
-    private void Pass(Func<Routine, bool> due)
+    /// <summary>Resumes the due routines; with <paramref name="onlyScene"/>, only those whose owner is in that scene.</summary>
+    private void Pass(Func<Routine, bool> due, Scenes.Scene? onlyScene)
     {
         iterating++;
         try
@@ -80,6 +81,7 @@ internal sealed class RoutineRunner
                     hasDone = true;
                     continue;
                 }
+                if (onlyScene != null && r.Owner.GameObject.Scene != onlyScene) continue;
                 if (IsDue(r, due)) Advance(r);
             }
         }

@@ -40,6 +40,9 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Shows one '*' per character instead of the text (a password); <see cref="Text"/> still holds the real text.</summary>
+    public bool Masked { get; set; }
+
     /// <summary>The text; setting it trims to the limit and runs <see cref="OnValueChanged"/> when it changes.</summary>
     public string Text
     {
@@ -155,12 +158,20 @@ public sealed class InputField : Component, IPointerDownHandler, ISelectHandler,
     {
         if (TextComponent != null)
         {
-            TextComponent.Content = text;
+            TextComponent.Content = Masked ? MaskOf(text.Length) : text;
             TextComponent.CaretColor = CaretColor;
             // The caret shows for half of every second of real time, restarting at each edit.
             TextComponent.CaretVisible = IsFocused && (Time.UnscaledTime - caretStart) % 1f < 0.5f;
         }
         Placeholder?.GameObject.SetActive(text.Length == 0);
+    }
+
+    private string mask = string.Empty;
+
+    private string MaskOf(int length)
+    {
+        if (mask.Length != length) mask = new string('*', length);
+        return mask;
     }
 
     protected internal override void OnDisable()

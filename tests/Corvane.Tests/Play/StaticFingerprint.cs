@@ -11,6 +11,15 @@ namespace Corvane.Tests.Play;
 /// </summary>
 internal static class StaticFingerprint
 {
+    /// <summary>
+    /// Statics that outlive a cold start on purpose: the bootstrap attempt number only grows, so that late work of an
+    /// attempt before the restart never matches one after it.
+    /// </summary>
+    private static readonly HashSet<string> processLifetime = new(StringComparer.Ordinal)
+    {
+        "NuvaroSDK.Host.HostSettings.sessionGeneration",
+    };
+
     /// <summary>The game's statics as this process holds them now.</summary>
     public static SortedDictionary<string, string> Take() => Take(typeof(StaticReset).Assembly);
 
@@ -39,6 +48,7 @@ internal static class StaticFingerprint
             foreach (var field in type.GetFields(flags))
             {
                 if (field.IsLiteral || field.Name.Contains('<', StringComparison.Ordinal)) continue;
+                if (processLifetime.Contains(type.FullName + "." + field.Name)) continue;
                 summary[type.FullName + "." + field.Name] = Describe(field.GetValue(null));
             }
         }

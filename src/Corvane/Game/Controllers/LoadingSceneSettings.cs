@@ -2,6 +2,7 @@ using Corvane.Modules.Initialization;
 using Corvane.Modules.RemoteConfig;
 using Ludix.Core;
 using Ludix.Diagnostics;
+using NuvaroSDK.Host;
 
 namespace Corvane.Game.Controllers;
 
@@ -46,5 +47,12 @@ public sealed class LoadingSceneSettings
     {
         host.AddComponent<ATTTaskBehavior>();
         host.AddComponent<UMPTaskBehavior>();
+    }
+
+    /// <summary>The two consent steps, then the online layer's start (the build that runs with the host SDK).</summary>
+    public static void AddConsentStepsAndHostBootstrap(GameObject host)
+    {
+        AddConsentSteps(host);
+        host.AddComponent<NuvaroSdkBootstrap>();
     }
 }

@@ -1,0 +1,246 @@
+using System.Text.Json;
+using Ludix.Overlay;
+using NuvaroSDK;
+using NuvaroSDK.Bridge;
+
+namespace HostSdk;
+
+/// <summary>
+/// Our host SDK behind the bridge. Every call returns at once from memory; network work runs on SDK threads, and events
+/// reach the game through one ordered event thread. Its own UI (sign-in, terms, progress) lives on the native surface.
+/// The services are reached over https with the pinned certificate only. <see cref="shutdown"/> detaches it for good.
+/// </summary>
+public sealed class HostSdkBridge : INuvaroSdkLudixBridge
+{
+    private readonly HostSdkOptions options;
+    private readonly EventPump events = new();
+    private readonly SdkUi ui = new();
+    private readonly TelemetryQueue telemetry = new();
+    private readonly SessionFile sessionFile;
+    private readonly CancellationTokenSource life = new();
+    private readonly SemaphoreSlim flushing = new(1, 1);
+    private volatile ServicesClient? client;
+    private string? appId;
+    private ILudixSnapshotProvider? snapshotProvider;
+    private volatile SdkSession? session;
+    private volatile bool ready;
+    private int bootstrapStarted;
+    private Timer? telemetryTimer;
+
+    public HostSdkBridge(HostSdkOptions options)
+    {
+        this.options = options;
+        sessionFile = new SessionFile(options.DataDirectory);
+    }
+
+    /// <summary>The snapshot provider the game set; the cloud save reads the game's state through it.</summary>
+    public ILudixSnapshotProvider? SnapshotProvider => snapshotProvider;
+
+    /// <summary>Events waiting to be sent.</summary>
+    public int PendingTelemetry => telemetry.Count;
+
+    public void attachLudix(ILudixEventListener listener) => events.Attach(listener);
+
+    public void initialize(object? activity, string configJson)
+    {
+        appId = ReadAppId(configJson);
+        Raise(SdkEvents.OnInitResult, Payload.Of(("ok", true)));
+    }
+
+    public bool installBuiltinUi()
+    {
+        if (appId == null) return false;
+        // Called on the main thread, which is where the surface may be created.
+        NativeSurface.EnsureExists();
+        return true;
+    }
+
+    public void bootstrap()
+    {
+        if (appId == null || Interlocked.Exchange(ref bootstrapStarted, 1) == 1) return;
+        var flow = new SdkBootstrap(options, Connect, sessionFile, ui, Raise, s => session = s);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await flow.RunAsync(life.Token).ConfigureAwait(false);
+                ready = true;
+                telemetryTimer = new Timer(_ => _ = FlushTelemetryAsync(), null, options.TelemetryInterval, options.TelemetryInterval);
+                if (life.IsCancellationRequested) telemetryTimer.Dispose();
+            }
+            catch (OperationCanceledException) when (life.IsCancellationRequested)
+            {
+            }
+            catch (System.Threading.Channels.ChannelClosedException) when (life.IsCancellationRequested)
+            {
+            }
+            catch (Exception e)
+            {
+                Raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", "SDK_INTERNAL_ERROR"), ("retryable", false)));
+                Raise(SdkEvents.SdkLog, Payload.Of(("level", "error"), ("tag", "bootstrap"), ("message", e.GetType().Name)));
+            }
+        });
+    }
+
+    public void loginInteractive()
+    {
+        if (session == null && bootstrapStarted == 1) ui.ShowSignIn();
+    }
+
+    public void acceptLegalDocuments()
+    {
+    }
+
+    public void setSnapshotProvider(ILudixSnapshotProvider provider) => snapshotProvider = provider;
+
+    public bool isSignedIn() => session != null;
+
+    public string? getUserId() => session?.AccountId ?? string.Empty;
+
+    public string? getDisplayName() => session?.DisplayName ?? string.Empty;
+
+    // Cloud uploads come with the cloud save; until then a request to upload is accepted and kept by the game's own queue.
+    public void markCloudDirty(string reason)
+    {
+    }
+
+    public void saveCloudNow(string reason)
+    {
+    }
+
+    public string? getCachedRemoteSnapshot() => "{}";
+
+    public void onHostPause() => _ = FlushTelemetryAsync();
+
+    public void onHostResume()
+    {
+    }
+
+    public void onHostStop() => _ = FlushTelemetryAsync();
+
+    public void onHostDestroy() => _ = FlushTelemetryAsync();
+
+    public bool signOut()
+    {
+        var current = session;
+        if (current == null) return false;
+        session = null;
+        sessionFile.Delete();
+        var revoking = client;
+        if (revoking != null) _ = Task.Run(() => revoking.RevokeAsync(current.Token, CancellationToken.None));
+        Raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_OUT")));
+        return true;
+    }
+
+    // The desktop cannot relaunch itself; the game rebuilds in process instead.
+    public bool signOutAndRestart() => false;
+
+    public bool restartApplication() => false;
+
+    public void requestBootstrapExit(string reason) => Raise(SdkEvents.BootstrapExitRequested, Payload.Of(("reason", reason ?? string.Empty)));
+
+    public void startPurchase(string productId)
+    {
+    }
+
+    public bool startConsumablePurchase(string productId, string clientPurchaseId) => false;
+
+    public void finishPurchase(string transactionKey, object localHandled)
+    {
+    }
+
+    public void registerConsumableProducts(string productsJson)
+    {
+    }
+
+    public bool canUsePayments() => false;
+
+    public string? getLocalizedProductPrice(string productId) => string.Empty;
+
+    public void requestStoreCatalog(string requestId, ILudixStoreCatalogCallback callback)
+    {
+        // The remote store comes with the store's own work; until then exactly one "unavailable" answer, on an SDK thread.
+        var result = Payload.Of(("httpStatus", 0), ("code", -1), ("message", "store unavailable"), ("data", JsonDocument.Parse("{}").RootElement), ("error_code", "STORE_UNAVAILABLE"));
+        _ = Task.Run(() =>
+        {
+            if (!life.IsCancellationRequested) callback.onStoreCatalogResult(requestId, result);
+        });
+    }
+
+    public void redeemCode(string code)
+    {
+    }
+
+    public void trackEvent(string name, string propertiesJson)
+    {
+        if (life.IsCancellationRequested || string.IsNullOrEmpty(name)) return;
+        telemetry.Add(name, propertiesJson, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        if (ready && telemetry.Count >= TelemetryQueue.BATCH_SIZE) _ = FlushTelemetryAsync();
+    }
+
+    public void flushTelemetry() => _ = FlushTelemetryAsync();
+
+    public void shutdown()
+    {
+        if (life.IsCancellationRequested) return;
+        life.Cancel();
+        telemetryTimer?.Dispose();
+        client?.Dispose();
+        events.Detach();
+        ui.Detach();
+    }
+
+    private ServicesClient Connect(ServicesAddress address)
+    {
+        var created = new ServicesClient(address.Url, address.CertificatePin, options.RequestTimeout, appId!);
+        client = created;
+        return created;
+    }
+
+    /// <summary>Sends what is queued, batch by batch, until the queue is empty or the services cannot be reached.</summary>
+    public async Task FlushTelemetryAsync()
+    {
+        var current = session;
+        if (!ready || current == null || client == null || life.IsCancellationRequested) return;
+        if (!await flushing.WaitAsync(0).ConfigureAwait(false)) return;
+        try
+        {
+            while (telemetry.Take() is { } batch)
+            {
+                var response = await client.SendTelemetryAsync(current.Token, TelemetryQueue.ToJson(batch), life.Token).ConfigureAwait(false);
+                if (response.IsSuccess) continue;
+                if (response.IsTransportFailure || response.Status >= 500 || response.Status == 401)
+                {
+                    telemetry.Return(batch);
+                    return;
+                }
+                Raise(SdkEvents.TelemetryStateChanged, Payload.Of(("state", "ERROR"), ("errorCode", "TELEMETRY_REJECTED")));
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            flushing.Release();
+        }
+    }
+
+    private void Raise(string name, string payload)
+    {
+        if (!life.IsCancellationRequested) events.Raise(name, payload);
+    }
+
+    /// <summary>The configuration's app id; a text that is not a JSON object with one fails the start as the platform's SDK would.</summary>
+    private static string ReadAppId(string configJson)
+    {
+        using var document = JsonDocument.Parse(configJson);
+        if (document.RootElement.ValueKind != JsonValueKind.Object
+            || !document.RootElement.TryGetProperty("directGameCenter", out var center) || center.ValueKind != JsonValueKind.Object
+            || !center.TryGetProperty("appId", out var appId) || appId.ValueKind != JsonValueKind.String)
+        {
+            throw new ArgumentException("The SDK configuration has no directGameCenter.appId.", nameof(configJson));
+        }
+        return appId.GetString()!;
+    }
+}

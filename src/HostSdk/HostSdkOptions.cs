@@ -1,0 +1,21 @@
+namespace HostSdk;
+
+/// <summary>Where the host services really are (the shipped configuration names the production host) and where the SDK keeps its files.</summary>
+public sealed record HostSdkOptions
+{
+    /// <summary>Where the services are: an https address and the lowercase hex SHA-256 of their certificate (DER), the only one trusted.</summary>
+    public required IServicesEndpoint Endpoint { get; init; }
+
+    /// <summary>The folder of the SDK's own files (the session token); the user's data folder.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The first wait before trying unreachable services again; it doubles up to <see cref="MaximumRetryDelay"/>.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan MaximumRetryDelay { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Telemetry waits at most this long in memory before it is sent.</summary>
+    public TimeSpan TelemetryInterval { get; init; } = TimeSpan.FromSeconds(5);
+
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+}

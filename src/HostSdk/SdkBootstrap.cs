@@ -1,0 +1,174 @@
+using Ludix.Overlay;
+using NuvaroSDK;
+
+namespace HostSdk;
+
+/// <summary>
+/// The SDK's start, on an SDK thread: reach the services (a retryable block while they are down), restore the stored
+/// session or sign in through the sheet, have the current terms accepted, then the first cloud merge, and ready. Each
+/// stage is announced with a progress event; network faults at any stage wait and try again rather than fail the start.
+/// </summary>
+internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress, ServicesClient> connect, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession)
+{
+    private ServicesClient client = null!;
+
+    public async Task RunAsync(CancellationToken cancel)
+    {
+        Progress("connect", 10);
+        ui.Status(SdkTexts.STATUS_CONNECTING);
+        client = connect(await ResolveAsync(cancel).ConfigureAwait(false));
+        await UntilAnswered(c => client.HealthAsync(c), cancel).ConfigureAwait(false);
+
+        Progress("session", 30);
+        var session = await RestoreAsync(cancel).ConfigureAwait(false);
+        if (session == null)
+        {
+            raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNING_IN")));
+            ui.HideStatus();
+            session = await SignInAsync(cancel).ConfigureAwait(false);
+            sessionFile.Write(session.Token, session.AccountId);
+        }
+        setSession(session);
+        raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
+
+        Progress("terms", 60);
+        if (!session.TermsAccepted)
+        {
+            raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
+            await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
+        }
+
+        // The first merge of cloud and local data: nothing is stored in the cloud yet, so the merge has no document.
+        Progress("cloud", 85);
+        ui.Status(SdkTexts.STATUS_SYNCING);
+        raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "MERGING")));
+        raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "IDLE")));
+
+        Progress("ready", 100);
+        ui.HideStatus();
+        raise(SdkEvents.BootstrapReady, Payload.Of(("userId", session.AccountId), ("displayName", session.DisplayName)));
+    }
+
+    /// <summary>The services' address; while they cannot be started, a retryable block and the Connection error sheet with Retry.</summary>
+    private async Task<ServicesAddress> ResolveAsync(CancellationToken cancel)
+    {
+        var blocked = false;
+        while (true)
+        {
+            var address = await options.Endpoint.ResolveAsync(cancel).ConfigureAwait(false);
+            if (address != null)
+            {
+                if (blocked) ui.Close(SdkUi.CONNECTION_SHEET);
+                return address;
+            }
+            if (!blocked)
+            {
+                blocked = true;
+                raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", "SERVICES_UNAVAILABLE"), ("retryable", true)));
+                ui.HideStatus();
+                ui.ShowConnectionError();
+            }
+            else
+            {
+                ui.Message(SdkUi.CONNECTION_SHEET, SdkTexts.CONNECTION_ERROR_MESSAGE);
+            }
+            SurfacePress press;
+            do press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
+            while (press.SheetId != SdkUi.CONNECTION_SHEET);
+        }
+    }
+
+    private void Progress(string stage, int progress) => raise(SdkEvents.BootstrapProgress, Payload.Of(("stage", stage), ("progress", progress)));
+
+    private async Task<SdkSession?> RestoreAsync(CancellationToken cancel)
+    {
+        var stored = sessionFile.Read();
+        if (stored == null) return null;
+        ui.Status(SdkTexts.STATUS_SIGNING_IN);
+        var response = await UntilAnswered(c => client.SessionAsync(stored.Value.Token, c), cancel).ConfigureAwait(false);
+        if (response.IsSuccess) return SdkSession.From(response, stored.Value.Token);
+        // Expired, revoked or unknown: forget it and ask the player again.
+        sessionFile.Delete();
+        return null;
+    }
+
+    private async Task<SdkSession> SignInAsync(CancellationToken cancel)
+    {
+        ui.ShowSignIn();
+        while (true)
+        {
+            var press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
+            if (press.SheetId != SdkUi.SIGN_IN_SHEET) continue;
+            var name = press.Fields.GetValueOrDefault(SdkUi.NAME_FIELD, string.Empty).Trim();
+            var password = press.Fields.GetValueOrDefault(SdkUi.PASSWORD_FIELD, string.Empty);
+            ServiceResponse response;
+            if (press.ButtonId == SdkUi.GUEST)
+            {
+                response = await client.GuestAsync(cancel).ConfigureAwait(false);
+            }
+            else if (name.Length == 0 || password.Length == 0)
+            {
+                ui.Message(SdkUi.SIGN_IN_SHEET, SdkTexts.NAME_AND_PASSWORD_NEEDED);
+                continue;
+            }
+            else
+            {
+                response = press.ButtonId == SdkUi.CREATE
+                    ? await client.CreateAccountAsync(name, password, cancel).ConfigureAwait(false)
+                    : await client.SignInAsync(name, password, cancel).ConfigureAwait(false);
+            }
+            if (response.IsSuccess)
+            {
+                ui.Close(SdkUi.SIGN_IN_SHEET);
+                return SdkSession.From(response, response.Text("token"));
+            }
+            ui.Message(SdkUi.SIGN_IN_SHEET, response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED : response.Message);
+        }
+    }
+
+    private async Task AcceptTermsAsync(SdkSession session, CancellationToken cancel)
+    {
+        ui.ShowTerms(session.TermsVersion);
+        while (true)
+        {
+            var press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
+            if (press.SheetId != SdkUi.TERMS_SHEET) continue;
+            if (press.ButtonId == SdkUi.DECLINE)
+            {
+                raise(SdkEvents.BootstrapExitRequested, Payload.Of(("reason", "terms_declined")));
+                ui.Message(SdkUi.TERMS_SHEET, SdkTexts.TERMS_NEEDED);
+                continue;
+            }
+            var response = await client.AcceptTermsAsync(session.Token, session.TermsVersion, cancel).ConfigureAwait(false);
+            if (response.IsSuccess)
+            {
+                ui.Close(SdkUi.TERMS_SHEET);
+                return;
+            }
+            ui.Message(SdkUi.TERMS_SHEET, response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED : response.Message);
+        }
+    }
+
+    /// <summary>
+    /// Calls until the services answer at all (any status). While they cannot be reached the game is told once per
+    /// outage that the start is blocked but retryable, and the wait between tries doubles up to its maximum.
+    /// </summary>
+    private async Task<ServiceResponse> UntilAnswered(Func<CancellationToken, Task<ServiceResponse>> call, CancellationToken cancel)
+    {
+        var delay = options.RetryDelay;
+        var blocked = false;
+        while (true)
+        {
+            var response = await call(cancel).ConfigureAwait(false);
+            if (!response.IsTransportFailure && response.Status < 500) return response;
+            if (!blocked)
+            {
+                blocked = true;
+                raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", "NETWORK_UNAVAILABLE"), ("retryable", true)));
+                ui.Status(SdkTexts.STATUS_RETRYING);
+            }
+            await Task.Delay(delay, cancel).ConfigureAwait(false);
+            delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, options.MaximumRetryDelay.Ticks));
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace HostSdk;
+
+/// <summary>The texts of the SDK's own UI.</summary>
+public static class SdkTexts
+{
+    public const string SIGN_IN_TITLE = "Sign in";
+    public const string SIGN_IN_MESSAGE = "Sign in to keep your progress safe online, or play as a guest on this device.";
+    public const string NAME_PLACEHOLDER = "Name";
+    public const string PASSWORD_PLACEHOLDER = "Password";
+    public const string SIGN_IN_BUTTON = "Sign in";
+    public const string CREATE_BUTTON = "Create account";
+    public const string GUEST_BUTTON = "Continue as guest";
+    public const string NAME_AND_PASSWORD_NEEDED = "Enter a name and a password first.";
+    public const string CONNECTION_FAILED = "Connection error. Please try again.";
+    public const string TERMS_TITLE = "Terms of service";
+    public const string TERMS_MESSAGE = "To play online, please accept the terms of service and the privacy policy (version {0}).";
+    public const string ACCEPT_BUTTON = "Accept";
+    public const string DECLINE_BUTTON = "Decline";
+    public const string TERMS_NEEDED = "Online play needs the terms accepted. Accept them to go on.";
+    public const string CONNECTION_ERROR_TITLE = "Connection error";
+    public const string CONNECTION_ERROR_MESSAGE = "The online services could not start. Please retry.";
+    public const string RETRY_BUTTON = "Retry";
+    public const string STATUS_CONNECTING = "Connecting to online services…";
+    public const string STATUS_RETRYING = "Connection error. Retrying…";
+    public const string STATUS_SIGNING_IN = "Signing in…";
+    public const string STATUS_SYNCING = "Syncing your progress…";
+}

@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace HostSdk;
+
+/// <summary>
+/// One answer of the services: a status and a JSON body, or a transport failure (status 0: no connection, a time-out,
+/// a certificate that is not the pinned one). The error code and message come from the server's error body.
+/// </summary>
+public sealed record ServiceResponse(int Status, JsonElement Body)
+{
+    public bool IsTransportFailure => Status == 0;
+
+    public bool IsSuccess => Status is >= 200 and < 300;
+
+    public string ErrorCode => Text("error");
+
+    public string Message => Text("message");
+
+    public string Text(string name) =>
+        Body.ValueKind == JsonValueKind.Object && Body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : string.Empty;
+
+    public bool Flag(string name) =>
+        Body.ValueKind == JsonValueKind.Object && Body.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
+}

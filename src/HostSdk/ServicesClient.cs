@@ -1,0 +1,73 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace HostSdk;
+
+/// <summary>The host services' API over the pinned connection; every call answers a <see cref="ServiceResponse"/> and never throws for the network.</summary>
+public sealed class ServicesClient : IDisposable
+{
+    private readonly HttpClient http;
+    private readonly string appId;
+
+    public ServicesClient(Uri baseUrl, string pin, TimeSpan timeout, string appId)
+    {
+        http = PinnedHttp.CreateClient(baseUrl, pin, timeout);
+        // The app id names the client; it is not a credential and the server grants nothing on it.
+        this.appId = appId;
+    }
+
+    public Task<ServiceResponse> HealthAsync(CancellationToken cancel) => SendAsync(HttpMethod.Get, "health", null, null, cancel);
+
+    public Task<ServiceResponse> CreateAccountAsync(string name, string password, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/accounts", null, Payload.Of(("name", name), ("password", password)), cancel);
+
+    public Task<ServiceResponse> SignInAsync(string name, string password, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/sessions", null, Payload.Of(("name", name), ("password", password)), cancel);
+
+    public Task<ServiceResponse> GuestAsync(CancellationToken cancel) => SendAsync(HttpMethod.Post, "v1/guests", null, "{}", cancel);
+
+    public Task<ServiceResponse> SessionAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Get, "v1/session", token, null, cancel);
+
+    public Task<ServiceResponse> RevokeAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Delete, "v1/session", token, null, cancel);
+
+    public Task<ServiceResponse> AcceptTermsAsync(string token, string version, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/terms", token, Payload.Of(("version", version)), cancel);
+
+    public Task<ServiceResponse> SendTelemetryAsync(string token, string batchJson, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/telemetry", token, batchJson, cancel);
+
+    public async Task<ServiceResponse> SendAsync(HttpMethod method, string path, string? token, string? json, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        request.Headers.Add("X-Client-App", appId);
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        try
+        {
+            using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+            return new ServiceResponse((int)response.StatusCode, Parse(bytes));
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException || (e is TaskCanceledException && !cancel.IsCancellationRequested))
+        {
+            return new ServiceResponse(0, default);
+        }
+    }
+
+    private static JsonElement Parse(byte[] bytes)
+    {
+        if (bytes.Length == 0) return default;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException)
+        {
+            return default;
+        }
+    }
+
+    public void Dispose() => http.Dispose();
+}

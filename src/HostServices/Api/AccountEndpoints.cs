@@ -1,0 +1,101 @@
+using System.Text.RegularExpressions;
+using HostServices.Data;
+
+namespace HostServices.Api;
+
+/// <summary>Creating accounts, signing in (named or as a guest), reading and ending the current session.</summary>
+internal static partial class AccountEndpoints
+{
+    private const int BODY_LIMIT = 4096;
+    private const int MINIMUM_PASSWORD = 8;
+    private const int MAXIMUM_PASSWORD = 128;
+
+    public static void Map(WebApplication app, HostServiceContext context)
+    {
+        var log = app.Logger;
+        app.MapPost("/v1/accounts", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
+            if (error != null) return error;
+            var name = ApiRequest.String(body, "name")?.Trim();
+            var password = ApiRequest.String(body, "password");
+            if (name == null || !NameRule().IsMatch(name)) return ApiRequest.Error(400, "NAME_INVALID", "A name has 3 to 24 letters, digits, '_', '-' or '.'.");
+            if (password == null || password.Length < MINIMUM_PASSWORD || password.Length > MAXIMUM_PASSWORD)
+            {
+                return ApiRequest.Error(400, "PASSWORD_INVALID", $"A password has {MINIMUM_PASSWORD} to {MAXIMUM_PASSWORD} characters.");
+            }
+            var (salt, hash) = await context.Passwords.HashAsync(password, cancel);
+            if (!context.Accounts.TryCreate(name, salt, hash, context.Passwords.Iterations, out var accountId))
+            {
+                return ApiRequest.Error(StatusCodes.Status409Conflict, "NAME_TAKEN", "That name is already taken.");
+            }
+            log.LogInformation("account created {AccountId}", accountId);
+            return SessionResult(context, accountId, name, isGuest: false, StatusCodes.Status201Created);
+        });
+
+        app.MapPost("/v1/sessions", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
+            if (error != null) return error;
+            var name = ApiRequest.String(body, "name")?.Trim() ?? string.Empty;
+            var password = ApiRequest.String(body, "password") ?? string.Empty;
+            var account = NameRule().IsMatch(name) && password.Length <= MAXIMUM_PASSWORD ? context.Accounts.FindByName(name) : null;
+            var valid = account is { IsGuest: false, Salt: not null, Hash: not null }
+                && await context.Passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
+            if (!valid)
+            {
+                // One answer for an unknown name and a wrong password, so the endpoint does not tell which names exist.
+                log.LogInformation("sign-in refused");
+                return ApiRequest.Error(StatusCodes.Status401Unauthorized, "CREDENTIALS_INVALID", "The name or the password is wrong.");
+            }
+            log.LogInformation("signed in {AccountId}", account!.Id);
+            return SessionResult(context, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
+        });
+
+        app.MapPost("/v1/guests", () =>
+        {
+            var accountId = context.Accounts.CreateGuest();
+            log.LogInformation("guest created {AccountId}", accountId);
+            return SessionResult(context, accountId, null, isGuest: true, StatusCodes.Status201Created);
+        });
+
+        app.MapGet("/v1/session", (HttpRequest request) =>
+        {
+            var accountId = SessionAuth.Account(context, request, out var unauthorized);
+            if (accountId == null) return unauthorized!;
+            var account = context.Accounts.FindById(accountId);
+            if (account == null) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "The session's account no longer exists.");
+            return Results.Json(Describe(context, account.Id, account.Name, account.IsGuest));
+        });
+
+        app.MapDelete("/v1/session", (HttpRequest request) =>
+        {
+            var token = SessionAuth.BearerToken(request);
+            if (token == null || !context.Sessions.Revoke(token)) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "No live session to end.");
+            log.LogInformation("session revoked");
+            return Results.NoContent();
+        });
+    }
+
+    private static IResult SessionResult(HostServiceContext context, string accountId, string? name, bool isGuest, int status)
+    {
+        var (token, expires) = context.Sessions.Issue(accountId);
+        var description = Describe(context, accountId, name, isGuest);
+        return Results.Json(new
+        {
+            description.accountId,
+            description.displayName,
+            description.isGuest,
+            description.termsVersion,
+            description.termsAccepted,
+            token,
+            expiresAtMs = expires,
+        }, statusCode: status);
+    }
+
+    private static SessionDescription Describe(HostServiceContext context, string accountId, string? name, bool isGuest) =>
+        new(accountId, name ?? "Guest", isGuest, context.Options.TermsVersion, context.Terms.IsAccepted(accountId, context.Options.TermsVersion));
+
+    [GeneratedRegex("^[A-Za-z0-9_.-]{3,24}$")]
+    private static partial Regex NameRule();
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using HostServices.Data;
+
+namespace HostServices.Api;
+
+/// <summary>
+/// Telemetry batches from signed-in clients. A batch is stored whole or not at all; every limit is checked before
+/// anything is written: the body size, the number of events, each name, and each event's properties (a flat object of
+/// short scalar values, at most 32 KiB). A value that carries the caller's own session token is refused, so a client
+/// fault can never put a credential into the table.
+/// </summary>
+internal static partial class TelemetryEndpoints
+{
+    public const int BODY_LIMIT = 256 * 1024;
+    public const int MAXIMUM_EVENTS = 100;
+    public const int MAXIMUM_PROPERTIES_BYTES = 32 * 1024;
+    public const int MAXIMUM_VALUE_LENGTH = 256;
+
+    public static void Map(WebApplication app, HostServiceContext context)
+    {
+        app.MapPost("/v1/telemetry", async (HttpRequest request, CancellationToken cancel) =>
+        {
+            var accountId = SessionAuth.Account(context, request, out var unauthorized);
+            if (accountId == null) return unauthorized!;
+            var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
+            if (error != null) return error;
+            if (!body.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
+            {
+                return ApiRequest.Error(400, "BAD_REQUEST", "events must be an array.");
+            }
+            if (events.GetArrayLength() > MAXIMUM_EVENTS) return ApiRequest.Error(413, "TOO_MANY_EVENTS", $"A batch holds at most {MAXIMUM_EVENTS} events.");
+            var token = SessionAuth.BearerToken(request)!;
+            var rows = new List<TelemetryRow>(events.GetArrayLength());
+            var index = 0;
+            foreach (var item in events.EnumerateArray())
+            {
+                var problem = Check(item, token, out var row);
+                if (problem != null) return ApiRequest.Error(400, "EVENT_INVALID", $"events[{index}]: {problem}");
+                rows.Add(row!);
+                index++;
+            }
+            context.Telemetry.Insert(accountId, rows);
+            return Results.Json(new { accepted = rows.Count });
+        });
+    }
+
+    private static string? Check(JsonElement item, string token, out TelemetryRow? row)
+    {
+        row = null;
+        if (item.ValueKind != JsonValueKind.Object) return "an event must be an object";
+        var name = ApiRequest.String(item, "name");
+        if (name == null || !NameRule().IsMatch(name)) return "name must match ^[a-z][a-z0-9_]{0,63}$";
+        if (!item.TryGetProperty("properties", out var properties) || properties.ValueKind != JsonValueKind.Object) return "properties must be an object";
+        foreach (var property in properties.EnumerateObject())
+        {
+            if (!NameRule().IsMatch(property.Name)) return "a property key must match ^[a-z][a-z0-9_]{0,63}$";
+            switch (property.Value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    var text = property.Value.GetString()!;
+                    if (text.Length > MAXIMUM_VALUE_LENGTH) return $"property {property.Name} is longer than {MAXIMUM_VALUE_LENGTH} characters";
+                    if (text.Contains(token, StringComparison.Ordinal)) return $"property {property.Name} holds a credential";
+                    break;
+                case JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Null:
+                    break;
+                default:
+                    return $"property {property.Name} must be a string, number, boolean or null";
+            }
+        }
+        var json = properties.GetRawText();
+        if (System.Text.Encoding.UTF8.GetByteCount(json) > MAXIMUM_PROPERTIES_BYTES) return "properties exceed 32 KiB";
+        long? clientMs = item.TryGetProperty("clientMs", out var ms) && ms.ValueKind == JsonValueKind.Number && ms.TryGetInt64(out var value) ? value : null;
+        row = new TelemetryRow(name, JsonSerializer.Serialize(properties), clientMs);
+        return null;
+    }
+
+    [GeneratedRegex("^[a-z][a-z0-9_]{0,63}$")]
+    private static partial Regex NameRule();
+}

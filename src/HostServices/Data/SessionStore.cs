@@ -1,0 +1,44 @@
+using HostServices.Security;
+
+namespace HostServices.Data;
+
+/// <summary>Sessions by the hash of their token, with an expiry and a revocation time; a token itself is never stored.</summary>
+public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeSpan lifetime)
+{
+    public (string Token, long ExpiresMs) Issue(string accountId)
+    {
+        var token = SessionToken.New();
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var expires = now + (long)lifetime.TotalMilliseconds;
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms) VALUES ($hash, $account, $now, $expires);";
+        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
+        command.Parameters.AddWithValue("$account", accountId);
+        command.Parameters.AddWithValue("$now", now);
+        command.Parameters.AddWithValue("$expires", expires);
+        command.ExecuteNonQuery();
+        return (token, expires);
+    }
+
+    /// <summary>The account of a live session: known, not revoked, not expired; null otherwise.</summary>
+    public string? Resolve(string token)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT account_id FROM sessions WHERE token_hash = $hash AND revoked_ms IS NULL AND expires_ms > $now;";
+        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
+        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        return command.ExecuteScalar() as string;
+    }
+
+    public bool Revoke(string token)
+    {
+        using var connection = database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE sessions SET revoked_ms = $now WHERE token_hash = $hash AND revoked_ms IS NULL;";
+        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
+        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        return command.ExecuteNonQuery() == 1;
+    }
+}

@@ -1,0 +1,102 @@
+using HostServices.Api;
+using HostServices.Data;
+using HostServices.Logging;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
+namespace HostServices;
+
+/// <summary>
+/// One running server: HTTPS only, on the certificate of its data folder. The game starts one inside its own process;
+/// the command line starts one alone. <see cref="BaseUrl"/> is the bound address (the real port when 0 was asked for).
+/// </summary>
+public sealed class HostServer : IAsyncDisposable
+{
+    public const string LOG_FILE = "host-services.log";
+
+    private readonly WebApplication app;
+    private readonly FileLoggerProvider logFile;
+
+    private HostServer(WebApplication app, FileLoggerProvider logFile, Uri baseUrl, string pin, HostServiceContext context)
+    {
+        this.app = app;
+        this.logFile = logFile;
+        BaseUrl = baseUrl;
+        Pin = pin;
+        Context = context;
+    }
+
+    public Uri BaseUrl { get; }
+
+    /// <summary>The lowercase hex SHA-256 of the certificate's DER bytes; clients trust this certificate only.</summary>
+    public string Pin { get; }
+
+    public HostServiceContext Context { get; }
+
+    public string LogPath => logFile.Path;
+
+    public static async Task<HostServer> StartAsync(HostServerOptions options, CancellationToken cancel = default)
+    {
+        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps)
+        {
+            throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
+        }
+        Directory.CreateDirectory(options.DataDirectory);
+        var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
+        var database = new HostDatabase(options.DataDirectory);
+        database.Migrate();
+        SeedRemoteConfig(options);
+        var context = new HostServiceContext(options, database);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
+        var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
+        builder.Logging.ClearProviders();
+        builder.Logging.AddProvider(logFile);
+        if (options.LogToConsole) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        // The framework's own request logging stays at warnings: it never needs to see a header or a body.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
+            kestrel.AddServerHeader = false;
+            var address = url.Host == "localhost" ? System.Net.IPAddress.Loopback : System.Net.IPAddress.Parse(url.Host);
+            kestrel.Listen(address, url.Port, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1AndHttp2;
+                listen.UseHttps(certificate);
+            });
+        });
+        var app = builder.Build();
+        app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
+        AccountEndpoints.Map(app, context);
+        TermsEndpoints.Map(app, context);
+        RemoteConfigEndpoints.Map(app, context);
+        TelemetryEndpoints.Map(app, context);
+
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var boundUri = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
+        var pin = ServerCertificate.PinOf(certificate);
+        app.Logger.LogInformation("listening on {Url}, schema {Schema}", boundUri, HostDatabase.SchemaVersion);
+        return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context);
+    }
+
+    private static void SeedRemoteConfig(HostServerOptions options)
+    {
+        var target = Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
+        if (options.RemoteConfigSeedPath == null || File.Exists(target) || !File.Exists(options.RemoteConfigSeedPath)) return;
+        PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
+    }
+
+    public async Task StopAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.DisposeAsync().ConfigureAwait(false);
+        logFile.Dispose();
+    }
+}

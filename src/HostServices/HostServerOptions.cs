@@ -1,0 +1,32 @@
+namespace HostServices;
+
+/// <summary>How one server runs: where its data lives, where it listens, and the tunables tests and operators change.</summary>
+public sealed record HostServerOptions
+{
+    /// <summary>PBKDF2-SHA256 rounds for new passwords; stored per account, so raising it later keeps old hashes valid.</summary>
+    public const int DEFAULT_PASSWORD_ITERATIONS = 600_000;
+
+    /// <summary>The lowest round count the server accepts, so no setting can make a password cheap to guess.</summary>
+    public const int MINIMUM_PASSWORD_ITERATIONS = 10_000;
+
+    /// <summary>The folder of the database, the certificate, its pin and the log; created when missing.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The address to listen on; port 0 takes a free port, read back as <see cref="HostServer.BaseUrl"/>.</summary>
+    public string Url { get; init; } = "https://127.0.0.1:0";
+
+    public int PasswordIterations { get; init; } = DEFAULT_PASSWORD_ITERATIONS;
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>The terms version every account must have accepted before it may play online.</summary>
+    public string TermsVersion { get; init; } = "2026-01";
+
+    /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
+    public string? RemoteConfigSeedPath { get; init; }
+
+    /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
+    public bool LogToConsole { get; init; }
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}

@@ -1,0 +1,215 @@
+using HostServices;
+using Ludix.Diagnostics;
+using NuvaroSDK;
+
+namespace HostSdk.Tests;
+
+[Collection(EngineCollection.Name)]
+public sealed class StartTests
+{
+    private static readonly string[] FirstStart =
+    {
+        SdkEvents.OnInitResult, "connect", "session", SdkEvents.LoginStateChanged + ":SIGNING_IN", SdkEvents.LoginStateChanged + ":SIGNED_IN",
+        "terms", SdkEvents.TermsRequired, "cloud", SdkEvents.CloudSyncStateChanged + ":MERGING", SdkEvents.CloudSyncStateChanged + ":IDLE", "ready", SdkEvents.BootstrapReady,
+    };
+
+    private static readonly string[] SilentStart =
+    {
+        SdkEvents.OnInitResult, "connect", "session", SdkEvents.LoginStateChanged + ":SIGNED_IN",
+        "terms", "cloud", SdkEvents.CloudSyncStateChanged + ":MERGING", SdkEvents.CloudSyncStateChanged + ":IDLE", "ready", SdkEvents.BootstrapReady,
+    };
+
+    /// <summary>Events as a readable sequence: progress by its stage, login and cloud states by their state.</summary>
+    private static List<string> Sequence(SdkRig rig) => rig.Events.Select(e => e.Name switch
+    {
+        SdkEvents.BootstrapProgress => SdkRig.Member(e.Payload, "stage")!,
+        SdkEvents.LoginStateChanged or SdkEvents.CloudSyncStateChanged => e.Name + ":" + SdkRig.Member(e.Payload, "state"),
+        _ => e.Name,
+    }).ToList();
+
+    [Fact]
+    public async Task The_first_start_asks_for_sign_in_and_terms_and_the_next_start_signs_in_silently()
+    {
+        var serverFolder = SdkRig.NewFolder("services");
+        var data = SdkRig.NewFolder("player");
+        const string password = "correct horse battery";
+        await using var server = await SdkRig.StartServerAsync(serverFolder);
+        using var log = Log.Capture();
+        string userId;
+        using (var rig = new SdkRig(SdkRig.EndpointOf(server), data))
+        {
+            rig.Start();
+            rig.WaitForSheet("sign_in");
+            Assert.True(rig.Host.Engine.ScenesSuspended);
+            rig.Fill("name", "Mira");
+            rig.Fill("password", password);
+            rig.Press("create_account");
+            rig.WaitForSheet("terms");
+            rig.Press("accept");
+            rig.WaitForEvent(SdkEvents.BootstrapReady);
+
+            Assert.Equal(FirstStart, Sequence(rig));
+            Assert.Equal(new[] { "sign_in", "terms" }, rig.SheetsSeen);
+            Assert.False(rig.Host.Engine.ScenesSuspended);
+            Assert.True(NuvaroSdkLudix.IsSignedIn());
+            userId = NuvaroSdkLudix.GetUserId();
+            Assert.StartsWith("acc_", userId);
+            Assert.Equal("Mira", NuvaroSdkLudix.GetDisplayName());
+            var sessionFile = Path.Combine(data, SessionFile.RELATIVE_PATH);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+
+            // Telemetry reaches the server's table in a batch.
+            NuvaroSdkLudix.TrackEvent("host_login_state", "{\"phase\":\"login\",\"state\":\"SIGNED_IN\"}");
+            NuvaroSdkLudix.TrackEvent("bootstrap_ready", "{\"result\":\"ready\"}");
+            NuvaroSdkLudix.FlushTelemetry();
+            Assert.True(rig.RunUntil(() => TelemetryRows(server).Count == 2), "telemetry never arrived");
+        }
+
+        using (var rig = new SdkRig(SdkRig.EndpointOf(server), data))
+        {
+            rig.Start();
+            rig.WaitForEvent(SdkEvents.BootstrapReady);
+            Assert.Equal(SilentStart, Sequence(rig));
+            Assert.Empty(rig.SheetsSeen);
+            Assert.Equal(userId, NuvaroSdkLudix.GetUserId());
+        }
+
+        // No secret, token or password in the server's log, its telemetry rows, or the game's log.
+        var token = File.ReadAllText(Path.Combine(data, SessionFile.RELATIVE_PATH));
+        token = SdkRig.Member(token, "token")!;
+        var serverLog = File.ReadAllText(server.LogPath);
+        var rows = string.Join("\n", TelemetryRows(server));
+        var gameLog = string.Join("\n", log.Entries.Select(e => e.Message));
+        foreach (var secret in new[] { password, token, SdkRig.APP_SECRET, SdkRig.EVENT_KEY })
+        {
+            Assert.DoesNotContain(secret, serverLog, StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, rows, StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, gameLog, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task A_wrong_password_keeps_the_sheet_open_with_the_servers_message_and_an_expired_session_asks_again()
+    {
+        var data = SdkRig.NewFolder("player");
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        using (var rig = new SdkRig(SdkRig.EndpointOf(server), data))
+        {
+            rig.Start();
+            rig.WaitForSheet("sign_in");
+            rig.Fill("name", "Nobody");
+            rig.Fill("password", "not a password");
+            rig.Press("sign_in");
+            Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "The name or the password is wrong."));
+            Assert.Equal("sign_in", rig.Surface.OpenSheetId);
+            rig.Press("guest");
+            rig.WaitForSheet("terms");
+            rig.Press("decline");
+            rig.WaitForEvent(SdkEvents.BootstrapExitRequested);
+            Assert.Equal("terms", rig.Surface.OpenSheetId);
+            rig.Press("accept");
+            rig.WaitForEvent(SdkEvents.BootstrapReady);
+        }
+
+        // A stored token the server no longer knows sends the player back to the sign-in sheet.
+        var file = Path.Combine(data, SessionFile.RELATIVE_PATH);
+        File.WriteAllText(file, "{\"token\":\"forgotten\",\"accountId\":\"acc_x\"}");
+        using (var rig = new SdkRig(SdkRig.EndpointOf(server), data))
+        {
+            rig.Start();
+            rig.WaitForSheet("sign_in");
+            Assert.False(File.Exists(file));
+        }
+    }
+
+    [Fact]
+    public async Task Services_that_are_down_block_the_start_as_retryable_and_it_goes_on_when_they_are_back()
+    {
+        var serverFolder = SdkRig.NewFolder("services");
+        var first = await SdkRig.StartServerAsync(serverFolder);
+        var address = new ServicesAddress(first.BaseUrl, first.Pin);
+        await first.DisposeAsync();
+
+        using var rig = new SdkRig(new FixedServicesEndpoint(address), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForEvent(SdkEvents.BootstrapBlocked);
+        var blocked = rig.Events.Single(e => e.Name == SdkEvents.BootstrapBlocked).Payload;
+        Assert.Equal("NETWORK_UNAVAILABLE", SdkRig.Member(blocked, "errorCode"));
+        Assert.Equal("True", SdkRig.Member(blocked, "retryable"));
+        Assert.True(rig.RunUntil(() => rig.Surface.StatusText == SdkTexts.STATUS_RETRYING));
+        Assert.False(rig.RunUntil(() => rig.Names.Contains(SdkEvents.BootstrapReady), 0.5));
+
+        await using var back = await SdkRig.StartServerAsync(serverFolder, $"https://127.0.0.1:{address.Url.Port}");
+        rig.WaitForSheet("sign_in");
+        rig.Press("guest");
+        rig.WaitForSheet("terms");
+        rig.Press("accept");
+        rig.WaitForEvent(SdkEvents.BootstrapReady);
+        Assert.Single(rig.Events, e => e.Name == SdkEvents.BootstrapBlocked);
+    }
+
+    [Fact]
+    public async Task Services_that_cannot_start_show_connection_error_with_retry_which_asks_again()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var endpoint = new FlakyEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));
+        using var rig = new SdkRig(endpoint, SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForSheet("connection_error");
+        var blocked = rig.Events.Single(e => e.Name == SdkEvents.BootstrapBlocked).Payload;
+        Assert.Equal("SERVICES_UNAVAILABLE", SdkRig.Member(blocked, "errorCode"));
+        Assert.Equal(1, endpoint.Calls);
+        rig.Press("retry");
+        rig.WaitForSheet("sign_in");
+        Assert.Equal(2, endpoint.Calls);
+    }
+
+    [Fact]
+    public async Task A_certificate_other_than_the_pinned_one_is_never_trusted_and_http_is_refused()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        Assert.True(await PinnedHttp.ProbeHealthAsync(server.BaseUrl, server.Pin, TimeSpan.FromSeconds(5)));
+        Assert.False(await PinnedHttp.ProbeHealthAsync(server.BaseUrl, new string('a', 64), TimeSpan.FromSeconds(5)));
+        Assert.Throws<ArgumentException>(() => PinnedHttp.CreateClient(new Uri("http://127.0.0.1:" + server.BaseUrl.Port), server.Pin, TimeSpan.FromSeconds(1)));
+
+        using var rig = new SdkRig(new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, new string('a', 64))), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForEvent(SdkEvents.BootstrapBlocked);
+        Assert.False(rig.RunUntil(() => rig.Surface.OpenSheetId != null, 0.5));
+    }
+
+    [Fact]
+    public async Task After_shutdown_nothing_the_old_bridge_had_in_flight_reaches_the_game()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForSheet("sign_in");
+        NuvaroSdkLudix.ResetForColdStart();
+        var count = rig.Events.Count;
+        rig.RunUntil(() => false, 0.5);
+        Assert.Null(rig.Surface.OpenSheetId);
+        Assert.False(rig.Host.Engine.ScenesSuspended);
+        rig.Bridge.requestBootstrapExit("late");
+        Assert.Equal(count, rig.Events.Count);
+    }
+
+    private static List<string> TelemetryRows(HostServer server)
+    {
+        using var connection = server.Context.Database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name || ' ' || properties FROM telemetry ORDER BY id;";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.GetString(0));
+        return rows;
+    }
+
+    private sealed class FlakyEndpoint(ServicesAddress address) : IServicesEndpoint
+    {
+        public int Calls;
+
+        public Task<ServicesAddress?> ResolveAsync(CancellationToken cancel) =>
+            Task.FromResult(Interlocked.Increment(ref Calls) == 1 ? null : address);
+    }
+}

@@ -1,0 +1,71 @@
+namespace HostServices.Tests;
+
+public sealed class AuthorityTests
+{
+    public const string SHIPPED_APP_SECRET = "corvane-desktop-client-secret-0001";
+
+    [Theory]
+    [InlineData("GET", "v1/session")]
+    [InlineData("POST", "v1/terms")]
+    [InlineData("POST", "v1/telemetry")]
+    [InlineData("DELETE", "v1/session")]
+    public async Task The_shipped_app_identifiers_grant_nothing_without_a_session(string method, string path)
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        request.Headers.Add("X-Client-App", "corvane-desktop");
+        request.Headers.Add("X-App-Secret", SHIPPED_APP_SECRET);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + SHIPPED_APP_SECRET);
+        request.Content = new StringContent("{\"version\":\"2026-01\",\"events\":[]}", System.Text.Encoding.UTF8, "application/json");
+        using var response = await server.Client.SendAsync(request);
+        Assert.Equal(401, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Terms_are_accepted_only_for_the_current_version_and_only_by_the_session_holder()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var token = await server.CreateAccountAsync("Reader", "password123");
+        var (_, before) = await server.SendAsync(HttpMethod.Get, "v1/session", token: token);
+        Assert.False(before.GetProperty("termsAccepted").GetBoolean());
+        var version = before.GetProperty("termsVersion").GetString();
+
+        Assert.Equal(409, (await server.SendAsync(HttpMethod.Post, "v1/terms", new { version = "1999-01" }, token)).Status);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Post, "v1/terms", new { version }, token)).Status);
+
+        var (_, after) = await server.SendAsync(HttpMethod.Get, "v1/session", token: token);
+        Assert.True(after.GetProperty("termsAccepted").GetBoolean());
+        var other = await server.CreateAccountAsync("Other", "password123");
+        var (_, otherSession) = await server.SendAsync(HttpMethod.Get, "v1/session", token: other);
+        Assert.False(otherSession.GetProperty("termsAccepted").GetBoolean());
+    }
+
+    [Fact]
+    public async Task Health_answers_get_and_head_and_the_remote_configuration_is_served_as_written()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hostservices-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        const string config = "{\"lives\":{\"maxLives\":7}}";
+        File.WriteAllText(Path.Combine(folder, "remote_config.json"), config);
+        await using var server = await ServerFixture.StartAsync(folder);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Get, "health")).Status);
+        using var head = await server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, "health"));
+        Assert.Equal(200, (int)head.StatusCode);
+        Assert.Equal(config, await server.Client.GetStringAsync("v1/remote-config"));
+    }
+
+    [Fact]
+    public async Task A_client_with_another_pin_cannot_connect_and_plain_http_is_not_served()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        using var wrong = ServerFixture.PinnedClient(server.Server.BaseUrl, new string('0', 64));
+        await Assert.ThrowsAsync<HttpRequestException>(() => wrong.GetAsync("health"));
+        using var plain = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + server.Server.BaseUrl.Port + "/") };
+        await Assert.ThrowsAnyAsync<Exception>(async () =>
+        {
+            using var response = await plain.GetAsync("health");
+            response.EnsureSuccessStatusCode();
+        });
+        await Assert.ThrowsAsync<ArgumentException>(() => HostServer.StartAsync(new HostServerOptions { DataDirectory = server.Folder, Url = "http://127.0.0.1:0" }));
+    }
+}
