@@ -106,7 +106,7 @@ public sealed class HostLifecycleTests : IDisposable
 
     private void Press(Button button)
     {
-        var at = Corvane.Game.UI.StandIn.StandInUI.ScreenCenter(button.GameObject.RectTransform);
+        var at = Corvane.Game.UI.UIKit.ScreenCenter(button.GameObject.RectTransform);
         host.PressPointer(at);
         host.RunFrames(2);
         host.ReleasePointer(at);

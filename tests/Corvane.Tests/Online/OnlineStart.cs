@@ -68,7 +68,7 @@ internal sealed class OnlineStart : IDisposable
         ArgumentNullException.ThrowIfNull(button);
         // A panel shown this frame is laid out by the next one.
         Startup.Host.RunFrames(1);
-        var at = Corvane.Game.UI.StandIn.StandInUI.ScreenCenter(button.GameObject.RectTransform);
+        var at = Corvane.Game.UI.UIKit.ScreenCenter(button.GameObject.RectTransform);
         Startup.Host.PressPointer(at);
         Startup.Host.RunFrames(2);
         Startup.Host.ReleasePointer(at);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvane.Game.UI.StandIn;
+using Corvane.Game.UI;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering.Text;
@@ -113,14 +113,14 @@ public sealed class HostErrorOverlay : Component
 
     private void Build(RectTransform root)
     {
-        var mask = StandInUI.Stretched("Mask", root);
-        StandInUI.Fill(mask, MASK_COLOR);
+        var mask = UIKit.Stretched("Mask", root);
+        UIKit.Fill(mask, MASK_COLOR);
 
-        var panel = StandInUI.Centered("Panel", mask, new Vector2(900f, 520f), Vector2.Zero);
-        StandInUI.Fill(panel, Color.White);
+        var panel = UIKit.Centered("Panel", mask, new Vector2(900f, 520f), Vector2.Zero);
+        UIKit.Fill(panel, Color.White);
 
         var message = Span(GameObject.CreateUI("Message", panel).RectTransform, new Vector2(0f, 0.35f), new Vector2(1f, 1f), 48f, 48f, 32f, 0f);
-        messageText = StandInUI.Label(message, DEFAULT_MESSAGE, 34f, FontStyle.Normal, MESSAGE_COLOR);
+        messageText = UIKit.Label(message, DEFAULT_MESSAGE, 34f, FontStyle.Normal, MESSAGE_COLOR);
         messageText.Wrap = true;
 
         retryButton = CreateButton("Retry", panel, RETRY_LABEL, RETRY_COLOR);
@@ -149,9 +149,9 @@ public sealed class HostErrorOverlay : Component
     private static Button CreateButton(string name, RectTransform panel, string label, Color color)
     {
         var rect = GameObject.CreateUI(name, panel).RectTransform;
-        StandInUI.Fill(rect, color);
+        UIKit.Fill(rect, color);
         var button = rect.GameObject.AddComponent<Button>();
-        StandInUI.Label(StandInUI.Stretched("Label", rect), label, 30f, FontStyle.Bold, Color.White);
+        UIKit.Label(UIKit.Stretched("Label", rect), label, 30f, FontStyle.Bold, Color.White);
         return button;
     }
 
