@@ -1,5 +1,6 @@
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Dev;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
@@ -76,6 +77,8 @@ public static class StaticReset
         (nameof(MenuController), MenuController.ResetForColdStart),
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
+        (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
+        (nameof(DevPanel), DevPanel.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
