@@ -8,7 +8,7 @@ namespace Corvane.Desktop;
 /// <summary>
 /// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
 /// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
-/// the safe-area frames show), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
+/// the safe-area frames show), <c>--seed N</c>, <c>--data-dir DIR</c> and <c>--dev</c> (the developer panel). It also checks the
 /// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
 /// are refused, so a mistyped option is never silently ignored.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public const string SEED_OPTION = "--seed";
     public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
     public const string SAFE_INSET_OPTION = "--safe-inset";
+    public const string DEV_OPTION = "--dev";
 
     /// <summary>The portrait reference height the insets are given in.</summary>
     public const float REFERENCE_HEIGHT = 1920f;
@@ -27,6 +28,9 @@ public sealed record LaunchOptions
     public int Level { get; init; } = 1;
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The developer panel is on in the game scene (<c>--dev</c>); a normal start has no way to it.</summary>
+    public bool DevPanel { get; init; }
 
     /// <summary>The command line asks for a game (<c>--mode</c>, <c>--level</c> or <c>--autoplay</c>): loading goes on into it instead of staying in the menu.</summary>
     public bool StartsGame { get; init; }
@@ -89,6 +93,9 @@ public sealed record LaunchOptions
                         return false;
                     }
                     options = options with { SafeInsetTop = top, SafeInsetBottom = bottom };
+                    break;
+                case DEV_OPTION:
+                    options = options with { DevPanel = true };
                     break;
                 case QUIT_ON_MENU_OPTION:
                     options = options with { QuitOnMenu = true };
@@ -160,7 +167,7 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION, DEV_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);

@@ -48,10 +48,23 @@ public sealed class CommandLineTests
         var args = new[]
         {
             "--data-dir", "/tmp/corvane", "--seed", "-2147483648", "--mode", "Adventure", "--level", "3", "--autoplay", "--screenshot", "/tmp/x.png",
-            "--frames", "10", "--quit-after", "2.5", "--window", "720x1280", "--fullscreen", "--mute", "--quit-on-menu",
+            "--frames", "10", "--quit-after", "2.5", "--window", "720x1280", "--fullscreen", "--mute", "--quit-on-menu", "--dev",
         };
 
         Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
-        Assert.Equal(new LaunchOptions { Mode = GameMode.Adventure, Level = 3, Autoplay = true, StartsGame = true, Seed = int.MinValue, DataDirectory = "/tmp/corvane", QuitOnMenu = true }, options);
+        Assert.Equal(new LaunchOptions { Mode = GameMode.Adventure, Level = 3, Autoplay = true, StartsGame = true, Seed = int.MinValue, DataDirectory = "/tmp/corvane", QuitOnMenu = true, DevPanel = true }, options);
+    }
+
+    [Theory]
+    [InlineData(false, "--mode", "classic")]
+    [InlineData(true, "--mode", "classic", "--dev")]
+    public void TheDeveloperPanel_IsOnlyReachableWithTheDevOption(bool dev, params string[] args)
+    {
+        Assert.True(LaunchOptions.TryParse(args, out var options, out var error), error);
+        var module = Program.InitSettings(options.DevPanel).modules.OfType<Corvane.Game.Dev.DevPanelInitModule>().Single();
+        var settings = module.settings!;
+        Assert.Equal(dev, settings.isEnabled);
+        // Without the option no key turns the panel on while playing.
+        Assert.Equal(dev ? Program.DEV_PANEL_KEY : Ludix.InputSystem.Key.None, settings.toggleKey);
     }
 }

@@ -40,7 +40,7 @@ public sealed class PlayFlowTests
     }
 
     /// <summary>Places the single into the hole at (0, 0), after which neither square fits: the no-moves countdown starts.</summary>
-    private static void RunOutOfMoves(PlayScene scene)
+    internal static void RunOutOfMoves(PlayScene scene)
     {
         FillSparseHoles();
         PlayScene.Deal(singleAndTwoSquares);

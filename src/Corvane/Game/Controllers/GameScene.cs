@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
+using Corvane.Game.Dev;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
@@ -77,6 +78,7 @@ public static class GameScene
         var levelSizeController = new GameObject("[Level Size Controller]").AddComponent<LevelSizeController>();
         levelSizeController.screenSizes = content.ScreenSizes;
         var uiController = BuildPages();
+        DevPanel.Create();
 
         var gameObject = new GameObject(GAME_CONTROLLER_NAME);
         // The controller's set-up runs when it is added, so everything it sets up must exist first.
