@@ -4,7 +4,6 @@ using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Ludix.Core;
 using Ludix.InputSystem;
 using Ludix.UI;
 

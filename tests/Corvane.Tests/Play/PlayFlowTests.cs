@@ -8,9 +8,9 @@ using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Ludix.Scenes;
-using Ludix.UI;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;

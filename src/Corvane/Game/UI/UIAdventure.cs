@@ -4,10 +4,8 @@ using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelMap;
 using Corvane.Game.Lives;
-using Corvane.Game.UI;
 using Corvane.Modules.UI;
 using Ludix.Mathematics;
-using Ludix.Rendering.Text;
 using Ludix.UI;
 
 namespace Corvane.Game.UI;
