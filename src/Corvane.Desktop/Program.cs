@@ -1,3 +1,4 @@
+using Corvane.Desktop.Online;
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
 using Corvane.Game.Art;
@@ -91,11 +92,16 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
+        var remoteConfig = Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE);
+        var (endpoint, embedded, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
+        HostServicesWiring.RegisterSdk(endpoint);
+        var initSettings = InitSettings();
+        initSettings.connectionProbeUrl = probeUrl;
         var loading = new LoadingSceneSettings
         {
-            initSettings = InitSettings(),
-            // The executable runs without the connection check until the online layer gives it an address.
-            checkNetworkConnection = false,
+            initSettings = initSettings,
+            // The start-up probe asks the host services' health endpoint, over the pinned certificate.
+            checkNetworkConnection = probeUrl.Length > 0,
             addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
             // The consent placeholders, then the online layer's start.
             addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
@@ -106,6 +112,8 @@ public static class Program
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
+        // The quit save is done once the host returns; only then do the services stop.
+        embedded?.Dispose();
         Log.CloseFile();
         return exitCode;
     }
