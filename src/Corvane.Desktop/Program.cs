@@ -102,7 +102,7 @@ public static class Program
             initSettings = initSettings,
             // The start-up probe asks the host services' health endpoint, over the pinned certificate.
             checkNetworkConnection = probeUrl.Length > 0,
-            addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+            addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
             // The consent placeholders, then the online layer's start.
             addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
         };

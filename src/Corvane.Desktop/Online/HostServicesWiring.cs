@@ -26,6 +26,21 @@ public static class HostServicesWiring
         return (embedded, embedded, embedded.Address is { } running ? Probe(running) : string.Empty);
     }
 
+    /// <summary>The loading's remote-configuration source: the services when they run, otherwise the shipped file.</summary>
+    public static Action<GameObject> RemoteConfig(IServicesEndpoint endpoint, string shippedPath)
+    {
+        var address = endpoint is EmbeddedHostServices embedded ? embedded.Address : (endpoint as FixedServicesEndpoint)?.Address;
+        if (address == null) return Corvane.Game.Controllers.LoadingSceneSettings.DebugRemoteConfigFile(shippedPath);
+        var url = new Uri(address.Url, "v1/remote-config").ToString();
+        return host =>
+        {
+            var text = File.Exists(shippedPath) ? File.ReadAllText(shippedPath) : string.Empty;
+            var handler = host.AddComponent<RemoteConfigServicesHandler>();
+            handler.url = url;
+            handler.fallbackText = text;
+        };
+    }
+
     /// <summary>Makes the facade create our host SDK, with its files in the data folder.</summary>
     public static void RegisterSdk(IServicesEndpoint endpoint)
     {
