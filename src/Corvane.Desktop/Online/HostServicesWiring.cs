@@ -2,6 +2,7 @@ using HostSdk;
 using Ludix.Core;
 using Ludix.Web;
 using NuvaroSDK;
+using NuvaroSDK.Host;
 
 namespace Corvane.Desktop.Online;
 
@@ -44,8 +45,12 @@ public static class HostServicesWiring
     /// <summary>Makes the facade create our host SDK, with its files in the data folder.</summary>
     public static void RegisterSdk(IServicesEndpoint endpoint)
     {
+        ForwardTelemetryWhenReady();
         NuvaroSdkLudix.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions { Endpoint = endpoint, DataDirectory = Application.PersistentDataPath });
     }
+
+    /// <summary>Diagnostics send their telemetry events to the SDK once the online start is ready (before that, the log only).</summary>
+    public static void ForwardTelemetryWhenReady() => HostDiagnostics.ReadyProbe = static () => NuvaroSdkBootstrap.IsReady;
 
     private static string Probe(ServicesAddress address)
     {

@@ -38,8 +38,10 @@ public sealed class HostServicesStartTests
         await using var server = await Server(Directory.CreateTempSubdirectory("corvane-services-").FullName);
         var endpoint = new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));
         using (var online = new OnlineStart())
+        using (new ReadyProbeScope())
         {
             online.BridgeFactory = () => Sdk(endpoint, sdkFolder);
+            Corvane.Desktop.Online.HostServicesWiring.ForwardTelemetryWhenReady();
             online.Start();
             Press(online, "sign_in", "guest");
             Assert.False(MenuController.IsInteractive);
@@ -47,6 +49,31 @@ public sealed class HostServicesStartTests
             Assert.True(online.PumpToMenu(), "the menu never came");
             Assert.True(NuvaroSdkBootstrap.IsReady);
             Assert.True(NuvaroSDK.NuvaroSdkLudix.IsSignedIn());
+
+            // The game's telemetry after ready (a finished level asks for a cloud save) reaches the server's table, and
+            // nothing secret is in it or in a log.
+            Assert.True(CloudGate.IsOpen);
+            CloudGate.RequestBusinessSave("level_complete");
+            NuvaroSDK.NuvaroSdkLudix.FlushTelemetry();
+            Assert.True(online.PumpUntil(() => TelemetryRows(server).Count > 0), "no telemetry arrived");
+            Assert.Contains(TelemetryRows(server), r => r.StartsWith("host_cloud_save_requested ", StringComparison.Ordinal));
+            var config = File.ReadAllText(online.StreamingFile(HostSettings.SdkConfigRelativePath));
+            var secrets = new[]
+            {
+                Member(Member(config, "directGameCenter"), "appSecret"),
+                Member(Member(config, "telemetry"), "eventKey"),
+                Member(File.ReadAllText(Path.Combine(sdkFolder, SessionFile.RELATIVE_PATH)), "token"),
+            };
+            var gameLog = string.Join("\n", online.Startup.Log.Entries.Select(e => e.Message));
+            var rows = string.Join("\n", TelemetryRows(server));
+            var serverLog = File.ReadAllText(server.LogPath);
+            foreach (var secret in secrets)
+            {
+                Assert.True(secret.Length >= 8);
+                Assert.DoesNotContain(secret, gameLog, StringComparison.Ordinal);
+                Assert.DoesNotContain(secret, rows, StringComparison.Ordinal);
+                Assert.DoesNotContain(secret, serverLog, StringComparison.Ordinal);
+            }
         }
         using (var online = new OnlineStart())
         {
@@ -61,6 +88,32 @@ public sealed class HostServicesStartTests
             Assert.Equal(0, sheets);
             Assert.True(NuvaroSDK.NuvaroSdkLudix.IsSignedIn());
         }
+    }
+
+    /// <summary>Puts the diagnostics' ready probe back as it was, so later tests see the state they expect.</summary>
+    private sealed class ReadyProbeScope : IDisposable
+    {
+        private readonly Func<bool>? previous = HostDiagnostics.ReadyProbe;
+
+        public void Dispose() => HostDiagnostics.ReadyProbe = previous;
+    }
+
+    private static string Member(string json, string name)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(json);
+        var value = document.RootElement.GetProperty(name);
+        return value.ValueKind == System.Text.Json.JsonValueKind.String ? value.GetString()! : value.GetRawText();
+    }
+
+    private static List<string> TelemetryRows(HostServer server)
+    {
+        using var connection = server.Context.Database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name || ' ' || properties FROM telemetry ORDER BY id;";
+        using var reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read()) rows.Add(reader.GetString(0));
+        return rows;
     }
 
     [Fact]
