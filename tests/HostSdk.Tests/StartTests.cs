@@ -56,7 +56,11 @@ public sealed class StartTests
             Assert.StartsWith("acc_", userId);
             Assert.Equal("Mira", NuvaroSdkLudix.GetDisplayName());
             var sessionFile = Path.Combine(data, SessionFile.RELATIVE_PATH);
-            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(sessionFile)!));
+            }
 
             // Telemetry reaches the server's table in a batch.
             NuvaroSdkLudix.TrackEvent("host_login_state", "{\"phase\":\"login\",\"state\":\"SIGNED_IN\"}");

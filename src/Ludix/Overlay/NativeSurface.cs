@@ -192,7 +192,7 @@ public sealed class NativeSurface : Component
         var root = GameObject.CreateUI("Sheet " + spec.Id, GameObject.Transform).RectTransform!;
         root.Stretch();
         var dim = root.GameObject.AddComponent<Image>();
-        dim.Color = new Color(0.02f, 0.03f, 0.06f, 0.8f);
+        dim.Color = new Color(0.02f, 0.03f, 0.06f, 0.62f);
         const float width = 900f;
         var height = 200f + 180f + spec.Fields.Count * 140f + spec.Buttons.Count * 150f + 40f;
         var panel = Rect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(width, height), Vector2.Zero);
