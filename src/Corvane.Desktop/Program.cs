@@ -1,3 +1,4 @@
+using Corvane.Desktop.Online;
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
 using Corvane.Game.Art;
@@ -105,14 +106,17 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
-        // The online start runs when a host SDK is registered with the facade; without one it is skipped, not failed.
-        HostSettings.IsAndroidRuntime = NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
+        var remoteConfig = Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE);
+        var (endpoint, embedded, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
+        HostServicesWiring.RegisterSdk(endpoint);
+        var initSettings = InitSettings(launch.DevPanel);
+        initSettings.connectionProbeUrl = probeUrl;
         var loading = new LoadingSceneSettings
         {
-            initSettings = InitSettings(launch.DevPanel),
-            // The executable runs without the connection check until the online layer gives it an address.
-            checkNetworkConnection = false,
-            addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+            initSettings = initSettings,
+            // The start-up probe asks the host services' health endpoint, over the pinned certificate.
+            checkNetworkConnection = probeUrl.Length > 0,
+            addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
             // The consent placeholders, then the online layer's start.
             addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
         };
@@ -122,6 +126,8 @@ public static class Program
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
+        // The quit save is done once the host returns; only then do the services stop.
+        embedded?.Dispose();
         Log.CloseFile();
         return exitCode;
     }
