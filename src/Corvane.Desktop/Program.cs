@@ -5,6 +5,7 @@ using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Dev;
 using Corvane.Game.Lives;
+using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules;
 using Corvane.Modules.Audio;
@@ -73,6 +74,21 @@ public static class Program
     /// <summary>The key that shows or hides the developer panel in a <c>--dev</c> start.</summary>
     public const Ludix.InputSystem.Key DEV_PANEL_KEY = Ludix.InputSystem.Key.F1;
 
+    /// <summary>Game seconds per frame of a replay: the normal frame of a 60 Hz window.</summary>
+    public const double REPLAY_FRAME_TIME = 1.0 / 60.0;
+
+    private static void RemoveReplayFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The replay's temporary folder '{folder}' could not be removed: {e.Message}");
+        }
+    }
+
     public static int Main(string[] args)
     {
         if (!DesktopHostOptions.TryParse(args, out var options, out var error))
@@ -85,6 +101,23 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        GameRecord? replay = null;
+        if (launch.ReplayFile != null)
+        {
+            // A replay file is checked before anything starts: a damaged or foreign one stops here and changes nothing.
+            try
+            {
+                replay = GameRecordJson.ReadFile(launch.ReplayFile);
+                ReplayPlayer.CheckContent(replay, ContentVersion.Compute(Application.ContentPath));
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            // The recorded game times, one frame's worth per frame; fast draws the frames without waiting for their time.
+            options = options with { ManualFrameTime = REPLAY_FRAME_TIME, Unpaced = launch.FastReplay, VSync = options.VSync && !launch.FastReplay };
+        }
         // A screenshot without --frames waits until loading has ended and the first screen has settled.
         if (options.ScreenshotPath != null && !args.Contains("--frames"))
         {
@@ -93,7 +126,8 @@ public static class Program
 
         try
         {
-            Application.PersistentDataPath = DataFolder.Resolve(args);
+            // A replay never touches the player's data: it runs in a folder of its own, removed at the end.
+            Application.PersistentDataPath = replay != null ? Directory.CreateTempSubdirectory("corvane-replay-").FullName : DataFolder.Resolve(args);
             Directory.CreateDirectory(Application.PersistentDataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -106,7 +140,8 @@ public static class Program
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
         // The online start runs when a host SDK is registered with the facade; without one it is skipped, not failed.
-        HostSettings.IsAndroidRuntime = NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
+        // A replay runs with the online layer off: no sign-in, cloud save, store or telemetry.
+        HostSettings.IsAndroidRuntime = replay == null && NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
         var loading = new LoadingSceneSettings
         {
             initSettings = InitSettings(launch.DevPanel),
@@ -114,15 +149,16 @@ public static class Program
             checkNetworkConnection = false,
             addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
             // The consent placeholders, then the online layer's start.
-            addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
+            addSdkBehaviors = replay == null ? LoadingSceneSettings.AddConsentStepsAndHostBootstrap : LoadingSceneSettings.AddConsentSteps,
         };
         var exitCode = new DesktopHost(options).Run(engine =>
         {
-            engine.SetBuildList(GameScenes.BuildList(loading, launch));
+            engine.SetBuildList(GameScenes.BuildList(loading, launch, replay));
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
         Log.CloseFile();
+        if (replay != null) RemoveReplayFolder(Application.PersistentDataPath);
         return exitCode;
     }
 }

@@ -102,11 +102,7 @@ public sealed class ReplayPlayer : Component
     public static ReplayPlayer Begin(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var version = GameContent.Current?.Version ?? string.Empty;
-        if (!string.Equals(version, record.ContentVersion, StringComparison.Ordinal))
-        {
-            throw new ReplayFormatException(string.Format(CultureInfo.InvariantCulture, OTHER_CONTENT_MESSAGE, Short(record.ContentVersion), Short(version)));
-        }
+        CheckContent(record, GameContent.Current?.Version ?? string.Empty);
         PrepareSave(record);
         GameRecorder.ReplayNextLoad(record);
 
@@ -119,6 +115,16 @@ public sealed class ReplayPlayer : Component
         Instance = player;
         Log.Info($"[Replay]: playing a {record.Mode.ToString().ToLowerInvariant()} game of {record.Events.Count} steps and {record.EndTime:0.0} s ({record.Outcome.ToString().ToLowerInvariant()}, score {record.End.score}).");
         return player;
+    }
+
+    /// <summary>Refuses, with <see cref="ReplayFormatException"/>, a record made with other content than the version given.</summary>
+    public static void CheckContent(GameRecord record, string contentVersion)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (!string.Equals(contentVersion, record.ContentVersion, StringComparison.Ordinal))
+        {
+            throw new ReplayFormatException(string.Format(CultureInfo.InvariantCulture, OTHER_CONTENT_MESSAGE, Short(record.ContentVersion), Short(contentVersion)));
+        }
     }
 
     /// <summary>The session the record was played in.</summary>
