@@ -8,7 +8,8 @@ namespace Corvane.Desktop;
 /// <summary>
 /// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
 /// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
-/// the safe-area frames show), <c>--seed N</c>, <c>--data-dir DIR</c> and <c>--dev</c> (the developer panel). It also checks the
+/// the safe-area frames show), <c>--seed N</c>, <c>--data-dir DIR</c>, <c>--dev</c> (the developer panel) and
+/// <c>--replay FILE</c> with <c>--replay-speed normal|fast</c> (a recorded game played back). It also checks the
 /// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
 /// are refused, so a mistyped option is never silently ignored.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed record LaunchOptions
     public const string DEV_OPTION = "--dev";
     public const string HOST_SERVICES_OPTION = "--host-services";
     public const string HOST_SERVICES_PIN_OPTION = "--host-services-pin";
+    public const string REPLAY_OPTION = "--replay";
+    public const string REPLAY_SPEED_OPTION = "--replay-speed";
 
     /// <summary>The portrait reference height the insets are given in.</summary>
     public const float REFERENCE_HEIGHT = 1920f;
@@ -57,6 +60,11 @@ public sealed record LaunchOptions
 
     /// <summary>The standalone server's certificate pin: 64 hex digits, printed by the server (<c>--host-services-pin HEX</c>).</summary>
     public string? HostServicesPin { get; init; }
+    /// <summary>The replay file to play back (<c>--replay FILE</c>), when given.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>The replay runs its frames as fast as they draw (<c>--replay-speed fast</c>) instead of at the normal pace.</summary>
+    public bool FastReplay { get; init; }
 
     /// <summary>Reads the options; false with a one-line message naming the bad one.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -64,6 +72,7 @@ public sealed record LaunchOptions
         options = new LaunchOptions();
         error = string.Empty;
         var levelGiven = false;
+        var speedGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -135,6 +144,25 @@ public sealed record LaunchOptions
                     }
                     options = options with { HostServicesPin = pin.ToLowerInvariant() };
                     break;
+                case REPLAY_OPTION:
+                    if (!Value(args, ref i, "--replay needs a replay file.", out var replayFile, out error)) return false;
+                    if (string.IsNullOrWhiteSpace(replayFile))
+                    {
+                        error = "--replay needs a replay file, got an empty name.";
+                        return false;
+                    }
+                    options = options with { ReplayFile = replayFile, StartsGame = true };
+                    break;
+                case REPLAY_SPEED_OPTION:
+                    if (!Value(args, ref i, "--replay-speed needs a value: normal or fast.", out var speed, out error)) return false;
+                    if (string.Equals(speed, "fast", StringComparison.OrdinalIgnoreCase)) options = options with { FastReplay = true };
+                    else if (!string.Equals(speed, "normal", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--replay-speed must be normal or fast, got '{speed}'.";
+                        return false;
+                    }
+                    speedGiven = true;
+                    break;
                 case DataFolder.Option:
                     if (!Value(args, ref i, "--data-dir needs a folder.", out var folder, out error)) return false;
                     if (string.IsNullOrWhiteSpace(folder))
@@ -170,6 +198,16 @@ public sealed record LaunchOptions
             error = "--level only applies to --mode adventure.";
             return false;
         }
+        if (speedGiven && options.ReplayFile == null)
+        {
+            error = "--replay-speed only applies to --replay.";
+            return false;
+        }
+        if (options.ReplayFile != null && (options.Autoplay || options.Mode != GameMode.Classic || levelGiven || options.DataDirectory != null))
+        {
+            error = "--replay plays the recorded game in a temporary data folder; it takes no --autoplay, --mode, --level or --data-dir.";
+            return false;
+        }
         return true;
     }
 
@@ -198,7 +236,7 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION, DEV_OPTION, HOST_SERVICES_OPTION, HOST_SERVICES_PIN_OPTION };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION, DEV_OPTION, HOST_SERVICES_OPTION, HOST_SERVICES_PIN_OPTION, REPLAY_OPTION, REPLAY_SPEED_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);

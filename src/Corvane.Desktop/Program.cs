@@ -6,6 +6,7 @@ using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Dev;
 using Corvane.Game.Lives;
+using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules;
 using Corvane.Modules.Audio;
@@ -74,6 +75,21 @@ public static class Program
     /// <summary>The key that shows or hides the developer panel in a <c>--dev</c> start.</summary>
     public const Ludix.InputSystem.Key DEV_PANEL_KEY = Ludix.InputSystem.Key.F1;
 
+    /// <summary>Game seconds per frame of a replay: the normal frame of a 60 Hz window.</summary>
+    public const double REPLAY_FRAME_TIME = 1.0 / 60.0;
+
+    private static void RemoveReplayFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The replay's temporary folder '{folder}' could not be removed: {e.Message}");
+        }
+    }
+
     public static int Main(string[] args)
     {
         if (!DesktopHostOptions.TryParse(args, out var options, out var error))
@@ -86,6 +102,23 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        GameRecord? replay = null;
+        if (launch.ReplayFile != null)
+        {
+            // A replay file is checked before anything starts: a damaged or foreign one stops here and changes nothing.
+            try
+            {
+                replay = GameRecordJson.ReadFile(launch.ReplayFile);
+                ReplayPlayer.CheckContent(replay, ContentVersion.Compute(Application.ContentPath));
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            // The recorded game times, one frame's worth per frame; fast draws the frames without waiting for their time.
+            options = options with { ManualFrameTime = REPLAY_FRAME_TIME, Unpaced = launch.FastReplay, VSync = options.VSync && !launch.FastReplay };
+        }
         // A screenshot without --frames waits until loading has ended and the first screen has settled.
         if (options.ScreenshotPath != null && !args.Contains("--frames"))
         {
@@ -94,7 +127,8 @@ public static class Program
 
         try
         {
-            Application.PersistentDataPath = DataFolder.Resolve(args);
+            // A replay never touches the player's data: it runs in a folder of its own, removed at the end.
+            Application.PersistentDataPath = replay != null ? Directory.CreateTempSubdirectory("corvane-replay-").FullName : DataFolder.Resolve(args);
             Directory.CreateDirectory(Application.PersistentDataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
@@ -107,28 +141,47 @@ public static class Program
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
         var remoteConfig = Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE);
-        var (endpoint, embedded, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
-        HostServicesWiring.RegisterSdk(endpoint);
         var initSettings = InitSettings(launch.DevPanel);
-        initSettings.connectionProbeUrl = probeUrl;
-        var loading = new LoadingSceneSettings
+        LoadingSceneSettings loading;
+        EmbeddedHostServices? embedded = null;
+        if (replay == null)
         {
-            initSettings = initSettings,
-            // The start-up probe asks the host services' health endpoint, over the pinned certificate.
-            checkNetworkConnection = probeUrl.Length > 0,
-            addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
-            // The consent placeholders, then the online layer's start.
-            addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
-        };
+            var (endpoint, started, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
+            embedded = started;
+            HostServicesWiring.RegisterSdk(endpoint);
+            initSettings.connectionProbeUrl = probeUrl;
+            loading = new LoadingSceneSettings
+            {
+                initSettings = initSettings,
+                // The start-up probe asks the host services' health endpoint, over the pinned certificate.
+                checkNetworkConnection = probeUrl.Length > 0,
+                addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
+                // The consent placeholders, then the online layer's start.
+                addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
+            };
+        }
+        else
+        {
+            // A replay runs with the online layer off: no server, sign-in, cloud save, store or telemetry.
+            HostSettings.IsAndroidRuntime = false;
+            loading = new LoadingSceneSettings
+            {
+                initSettings = initSettings,
+                checkNetworkConnection = false,
+                addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(remoteConfig),
+                addSdkBehaviors = LoadingSceneSettings.AddConsentSteps,
+            };
+        }
         var exitCode = new DesktopHost(options).Run(engine =>
         {
-            engine.SetBuildList(GameScenes.BuildList(loading, launch));
+            engine.SetBuildList(GameScenes.BuildList(loading, launch, replay));
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
         // The quit save is done once the host returns; only then do the services stop.
         embedded?.Dispose();
         Log.CloseFile();
+        if (replay != null) RemoveReplayFolder(Application.PersistentDataPath);
         return exitCode;
     }
 }

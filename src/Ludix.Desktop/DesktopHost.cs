@@ -43,7 +43,8 @@ public sealed class DesktopHost
     private RaylibInput? input;
     private RaylibFonts? fonts;
     private RaylibAudioBackend? audio;
-    private StopwatchClock? clock;
+    private IClock? clock;
+    private ManualClock? manualClock;
     private bool open;
     private bool quitRequested;
     private bool fullScreen;
@@ -126,7 +127,8 @@ public sealed class DesktopHost
             fonts = new RaylibFonts(Options.FontPath ?? FontLocator.Find(FontStyle.Normal), Options.BoldFontPath ?? FontLocator.Find(FontStyle.Bold));
             input = new RaylibInput();
             renderer = new RaylibFrameRenderer(fonts, input);
-            clock = new StopwatchClock();
+            manualClock = Options.ManualFrameTime is > 0 ? new ManualClock() : null;
+            clock = manualClock ?? (IClock)new StopwatchClock();
             var engine = new Engine(clock);
             Engine = engine;
             FrameCount = 0;
@@ -168,6 +170,7 @@ public sealed class DesktopHost
         var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
         if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
         var polls = input!.Polls;
+        if (manualClock != null) manualClock.Advance(Options.ManualFrameTime!.Value);
         Engine.RunFrame();
         // A frame that failed before presenting still lets the window system through.
         if (input.Polls == polls) input.Poll();
@@ -192,6 +195,11 @@ public sealed class DesktopHost
     public void WaitForNextFrame()
     {
         if (!open) return;
+        if (Options.Unpaced)
+        {
+            input!.Poll();
+            return;
+        }
         var throttled = IsThrottled;
         // The game may ask for another rate (its screen settings); the option's rate stands until it does.
         var rate = throttled ? BACKGROUND_FRAME_RATE : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFrameRate;

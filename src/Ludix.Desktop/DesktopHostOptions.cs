@@ -36,6 +36,15 @@ public sealed record DesktopHostOptions
 
     public int TargetFrameRate { get; init; } = 60;
 
+    /// <summary>
+    /// When set, time is a manual clock that moves exactly this many seconds per frame, whatever the frames really take
+    /// (a replay runs on the recorded game times); null for the real clock.
+    /// </summary>
+    public double? ManualFrameTime { get; init; }
+
+    /// <summary>Frames follow one another as fast as they are drawn, without waiting for their time (a fast replay).</summary>
+    public bool Unpaced { get; init; }
+
     public bool VSync { get; init; } = true;
 
     /// <summary>Opens the sound device (off: silent, as without a device).</summary>

@@ -1,4 +1,5 @@
 using Corvane.Game.Controllers;
+using Corvane.Game.Replays;
 using Ludix.Scenes;
 
 namespace Corvane.Desktop.Scenes;
@@ -9,9 +10,9 @@ namespace Corvane.Desktop.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public static IReadOnlyList<SceneDefinition> BuildList(LoadingSceneSettings loading, LaunchOptions launch)
+    public static IReadOnlyList<SceneDefinition> BuildList(LoadingSceneSettings loading, LaunchOptions launch, GameRecord? replay = null)
     {
-        var request = new LaunchRequest(launch);
+        var request = new LaunchRequest(launch, replay);
         return new[]
         {
             LoadingScene.Definition(loading),

@@ -24,6 +24,14 @@ public sealed class GameInitModule : InitModule
     public static GameContent Load(string contentFolder)
     {
         var content = ContentLoader.Load(contentFolder);
+        try
+        {
+            content.Version = ContentVersion.Compute(contentFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Ludix.Diagnostics.Log.Warning($"[Content]: the content version could not be computed ({e.Message}); games are not recorded.");
+        }
         GameContent.Current = content;
         GameData.Init(content.GameData);
         LevelSkinSelection.Database = content.Skins;

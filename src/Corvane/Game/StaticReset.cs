@@ -8,6 +8,7 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Replays;
 using Corvane.Game.Lives;
 using Corvane.Game.Settings;
 using Corvane.Game.UI;
@@ -94,6 +95,8 @@ public static class StaticReset
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
         (nameof(DevPanel), DevPanel.ResetForColdStart),
+        (nameof(GameRecorder), GameRecorder.ResetForColdStart),
+        (nameof(ReplayPlayer), ReplayPlayer.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];

@@ -69,8 +69,8 @@ public sealed class DevPanelTests
     }
 
     [Theory]
-    [InlineData(GameMode.Classic, 0, new[] { "Fail", "Restart", "Adventure Mode" })]
-    [InlineData(GameMode.Adventure, 2, new[] { "Fail", "Complete", "Restart", "Previous Level", "Next Level", "Classic Mode" })]
+    [InlineData(GameMode.Classic, 0, new[] { "Fail", "Restart", "Save Replay", "Adventure Mode" })]
+    [InlineData(GameMode.Adventure, 2, new[] { "Fail", "Complete", "Restart", "Save Replay", "Previous Level", "Next Level", "Classic Mode" })]
     public void The_list_shows_the_buttons_of_the_mode(GameMode mode, int level, string[] shown)
     {
         using var scene = new PlayScene(new ActiveSession(mode, level), devPanel: Visible());
@@ -126,6 +126,25 @@ public sealed class DevPanelTests
         Assert.False(LevelController.IsGameActive);
         Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 10f), "no result page");
         Assert.IsType(page, PlayScene.ResultPage);
+    }
+
+    [Fact]
+    public void Save_replay_writes_the_game_so_far_as_a_replay_file_and_the_game_goes_on()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), devPanel: Visible());
+        scene.DragAndDrop(0, 0, 0);
+        scene.DragAndDrop(1, 4, 4);
+        Hold(scene, 0.2f);
+        scene.Host.Advance(0.3f);
+        scene.Click(Button("Save Replay"));
+
+        var file = Assert.Single(Directory.GetFiles(Corvane.Game.Replays.ReplayStore.Folder, DevPanelGameButtons.SAVED_REPLAY_PREFIX + "*"));
+        var record = Corvane.Game.Replays.GameRecordJson.ReadFile(file);
+        Assert.Equal(new[] { (0, 0, 0), (1, 4, 4) }, record.Events.Select(e => (e.Slot, e.X, e.Y)));
+        Assert.Equal(Corvane.Game.Replays.ReplayOutcome.Interrupted, record.Outcome);
+        Assert.Equal(Corvane.Game.LevelSystem.Scoring.Score.Value, record.End.score);
+        Assert.True(LevelController.IsGameActive);
+        Assert.Empty(scene.Errors);
     }
 
     private static Button Button(string name)

@@ -47,7 +47,7 @@ internal static class StaticFingerprint
             const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var field in type.GetFields(flags))
             {
-                if (field.IsLiteral || field.Name.Contains('<', StringComparison.Ordinal)) continue;
+                if (field.IsLiteral || (field.Name.Contains('<', StringComparison.Ordinal) && !field.Name.EndsWith("k__BackingField", StringComparison.Ordinal))) continue;
                 if (processLifetime.Contains(type.FullName + "." + field.Name)) continue;
                 summary[type.FullName + "." + field.Name] = Describe(field.GetValue(null));
             }

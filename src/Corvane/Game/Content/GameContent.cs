@@ -39,6 +39,9 @@ public sealed class GameContent
 
     public IReadOnlyList<ContentMessage> Messages { get; }
 
+    /// <summary>The content folder's <see cref="ContentVersion"/>, empty when it could not be read.</summary>
+    public string Version { get; set; } = string.Empty;
+
     /// <summary>The screen layouts of the game scene, earliest first.</summary>
     public ScreenSize[] ScreenSizes { get; init; } = Array.Empty<ScreenSize>();
 

@@ -4,10 +4,13 @@ using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
+using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
+using Ludix.Diagnostics;
 using Ludix.Mathematics;
 using Ludix.Scenes;
 using Ludix.UI;
@@ -15,7 +18,7 @@ using Ludix.UI;
 namespace Corvane.Game.Dev;
 
 /// <summary>
-/// The developer panel's column: fail, complete, restart, previous and next level, and the switch to the other mode.
+/// The developer panel's column: fail, complete, restart, save replay, previous and next level, and the switch to the other mode.
 /// Each closes the column first; scene changes go through the overlay and the game controller's unload. None of them
 /// locks or spends a life: a switch to Classic gives a held life back. Complete is left out of Classic games (it would
 /// raise the adventure progress), previous, next and Classic show only in Adventure games, Adventure only in Classic.
@@ -24,11 +27,16 @@ public sealed class DevPanelGameButtons : Component
 {
     public static readonly Color FAIL_COLOR = Color.FromBytes(214, 84, 84);
 
+    public const string SAVED_REPLAY_PREFIX = "saved-";
+    public const string NO_GAME_MESSAGE = "No game to save.";
+    public const string SAVE_FAILED_MESSAGE = "The replay could not be saved.";
+
     public Button? failLevelButton;
     public Button? completeLevelButton;
     public Button? nextLevelButton;
     public Button? prevLevelButton;
     public Button? restartLevelButton;
+    public Button? saveReplayButton;
     public Button? classicModeButton;
     public Button? adventureModeButton;
 
@@ -41,6 +49,7 @@ public sealed class DevPanelGameButtons : Component
         failLevelButton = Add(column, "Fail", "FAIL", FAIL_COLOR, OnFailClicked);
         completeLevelButton = Add(column, "Complete", "COMPLETE", UIKit.PRIMARY_BUTTON_COLOR, OnCompleteClicked);
         restartLevelButton = Add(column, "Restart", "RESTART", UIKit.SECONDARY_BUTTON_COLOR, OnRestartClicked);
+        saveReplayButton = Add(column, "Save Replay", "SAVE REPLAY", UIKit.SECONDARY_BUTTON_COLOR, OnSaveReplayClicked);
         prevLevelButton = Add(column, "Previous Level", "PREV LEVEL", UIKit.SECONDARY_BUTTON_COLOR, OnPrevLevelClicked);
         nextLevelButton = Add(column, "Next Level", "NEXT LEVEL", UIKit.SECONDARY_BUTTON_COLOR, OnNextLevelClicked);
         classicModeButton = Add(column, "Classic Mode", "CLASSIC", UIKit.PANEL_EDGE_COLOR, OnClassicModeClicked);
@@ -58,7 +67,7 @@ public sealed class DevPanelGameButtons : Component
         SetShown(classicModeButton, adventure);
         SetShown(adventureModeButton, !adventure);
         var y = 0f;
-        foreach (var button in new[] { failLevelButton, completeLevelButton, restartLevelButton, prevLevelButton, nextLevelButton, classicModeButton, adventureModeButton })
+        foreach (var button in new[] { failLevelButton, completeLevelButton, restartLevelButton, saveReplayButton, prevLevelButton, nextLevelButton, classicModeButton, adventureModeButton })
         {
             if (button == null || !button.GameObject.ActiveSelf) continue;
             button.GameObject.RectTransform!.AnchoredPosition = new Vector2(DevPanel.BUTTON_SIZE.X / 2f, y - DevPanel.BUTTON_SIZE.Y / 2f);
@@ -78,6 +87,30 @@ public sealed class DevPanelGameButtons : Component
         panel?.HideButtons();
         if (!LevelController.IsLevelLoaded) return;
         LevelController.CompleteGame(0.1f);
+    }
+
+    /// <summary>
+    /// Writes the current game so far as a replay file beside the kept ones (never trimmed with them) and shows where;
+    /// the game goes on.
+    /// </summary>
+    public void OnSaveReplayClicked()
+    {
+        panel?.HideButtons();
+        var record = GameRecorder.CopyOfCurrent();
+        if (record == null)
+        {
+            SystemMessage.ShowMessage(NO_GAME_MESSAGE);
+            return;
+        }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(ReplayStore.Folder, $"{SAVED_REPLAY_PREFIX}{stamp}{ReplayStore.EXTENSION}");
+        if (!ReplayStore.TryWrite(path, record))
+        {
+            SystemMessage.ShowMessage(SAVE_FAILED_MESSAGE);
+            return;
+        }
+        Log.Info($"[Dev Panel]: replay saved to '{path}' ({record.Events.Count} steps, score {record.End.score}).");
+        SystemMessage.ShowMessage($"Replay saved: {Path.GetFileName(path)}");
     }
 
     /// <summary>The same session again; in Classic a new game, so the kept one is dropped.</summary>

@@ -8,6 +8,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
@@ -137,6 +138,7 @@ public sealed partial class LevelController
         ArgumentNullException.ThrowIfNull(levelData);
         var instance = levelController ?? throw new InvalidOperationException("The play controller has not been set up: call Init first.");
         if (IsLevelLoaded) UnloadLevel();
+        GameRecorder.OnLevelLoading();
         SetAllowedSpriteTypes(levelData);
 
         var skin = levelSkinData ?? LevelSkinSelection.GetSelectedSkin();
@@ -186,6 +188,7 @@ public sealed partial class LevelController
         var dock = instance.dockBehavior;
         if (dock != null && !continued) dock.SpawnFigures(figuresHandler.GetRandomFigures(dock.elementsAmount));
         IsLevelLoaded = true;
+        GameRecorder.OnLevelLoaded(continued);
         if (continued && !IsAnimationPlaying) CheckContinuedDock();
     }
 
@@ -205,6 +208,7 @@ public sealed partial class LevelController
     public static void UnloadLevel()
     {
         if (!IsLevelLoaded) return;
+        GameRecorder.End(ReplayOutcome.Interrupted);
         IsLevelLoaded = false;
         levelController?.StopLevelRoutines();
     }
@@ -263,6 +267,7 @@ public sealed partial class LevelController
     /// <summary>The revive offer's answer: a revive deals a fresh set that fits where it can; anything else fails the game.</summary>
     public static void OnReviveCompleted(bool completed)
     {
+        GameRecorder.OnReviveAnswered(completed);
         if (!completed)
         {
             OnGameFailed();
@@ -284,6 +289,7 @@ public sealed partial class LevelController
     public static void OnGameFailed()
     {
         IsGameActive = false;
+        GameRecorder.End(ReplayOutcome.Failed);
         if (IsClassicGame) ClassicGameKeeper.Clear();
         var animation = levelDatabase?.failAnimation;
         var instance = levelController;
@@ -322,6 +328,7 @@ public sealed partial class LevelController
     {
         if (!IsGameActive) return;
         IsGameActive = false;
+        GameRecorder.End(ReplayOutcome.Completed);
         var instance = levelController;
         instance?.floatingFigureBehavior?.Disable();
         instance?.dockBehavior?.Disable();
@@ -383,8 +390,20 @@ public sealed partial class LevelController
         levelFailTweenCase = null;
     }
 
+    /// <summary>The window goes to the background: the game so far is kept, as a close may follow.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && levelController == this) GameRecorder.KeepInProgress();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (levelController == this) GameRecorder.End(ReplayOutcome.Interrupted);
+    }
+
     protected override void OnDestroy()
     {
+        if (levelController == this) GameRecorder.End(ReplayOutcome.Interrupted);
         StopLevelRoutines();
         currentAnimation = null;
         if (levelController == this) KillFailCountdown();

@@ -150,6 +150,7 @@ public sealed partial class LevelController : Component
 
         ComboManager.OnElementPlaced();
         Collectables.PickedCollectableIndex = 0;
+        Replays.GameRecorder.OnPlaced(snapPosition);
 
         if (!lines.IsEmpty) Haptic.Play(Haptic.HAPTIC_LIGHT);
         AudioController.PlaySound(AudioController.AudioClips?.figurePlace);

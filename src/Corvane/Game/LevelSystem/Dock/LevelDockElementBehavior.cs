@@ -86,6 +86,7 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
         if (floating == null || floating.IsSelected) return;
 
         IsActive = false;
+        Replays.GameRecorder.OnSlotPicked(SlotIndex);
         KillTweens();
         levelFigureBehavior.SetVisible(false);
         // The picked figure grows from its dock size to the board's cell size.

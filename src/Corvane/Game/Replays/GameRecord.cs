@@ -1,0 +1,54 @@
+using Corvane.Game.LevelSystem.Data;
+
+namespace Corvane.Game.Replays;
+
+/// <summary>
+/// Everything needed to play one game again: the content version it ran on, the mode and level, the random source's
+/// seed and state when the level began loading, the state the board started from (a continued Classic game starts
+/// from its kept state), every placement and revive answer with its game time, and how and where it ended.
+/// </summary>
+public sealed class GameRecord
+{
+    public const string FORMAT = "corvane-replay";
+    public const int FORMAT_VERSION = 1;
+
+    public string ContentVersion { get; set; } = string.Empty;
+
+    public GameMode Mode { get; set; } = GameMode.Classic;
+
+    /// <summary>The 0-based adventure level; 0 in Classic.</summary>
+    public int LevelIndex { get; set; }
+
+    /// <summary>The seed the random source was given, or null when it was seeded by the system.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>The random source's state when the level began loading.</summary>
+    public ulong RandomState { get; set; }
+
+    /// <summary>A Classic game continued from its kept state, which <see cref="Start"/> holds.</summary>
+    public bool Continued { get; set; }
+
+    /// <summary>The board, dock, score and combo once the level had loaded.</summary>
+    public BoardSnapshot Start { get; set; } = new();
+
+    public List<ReplayEvent> Events { get; } = new();
+
+    public ReplayOutcome Outcome { get; set; } = ReplayOutcome.Interrupted;
+
+    /// <summary>Game seconds from the start to the end (or to the moment it was kept).</summary>
+    public float EndTime { get; set; }
+
+    /// <summary>The board, dock, score and combo at the end.</summary>
+    public BoardSnapshot End { get; set; } = new();
+
+    /// <summary>When the game started, UTC.</summary>
+    public DateTime StartedAtUtc { get; set; }
+
+    /// <summary>Revive offers the player accepted (each costs coins a replay must have).</summary>
+    public int AcceptedRevives()
+    {
+        var count = 0;
+        foreach (var e in Events) if (e is { Kind: ReplayEventKind.Revive, Accepted: true }) count++;
+        return count;
+    }
+}

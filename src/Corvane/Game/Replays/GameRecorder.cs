@@ -1,0 +1,167 @@
+using Corvane.Game.Content;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Continue;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Ludix.Core;
+using Ludix.Diagnostics;
+using Ludix.Mathematics;
+using Ludix.Timing;
+
+namespace Corvane.Game.Replays;
+
+/// <summary>
+/// Records every game as it is played: the play controller tells it when a level begins loading (the random source's
+/// state is noted, or a replay's put back), when the board is ready (the start), each pick, placement and revive answer,
+/// and the end. A finished or interrupted game is kept in the <see cref="ReplayStore"/>. Without a content version
+/// (the content folder could not be hashed) nothing is recorded.
+/// </summary>
+public static class GameRecorder
+{
+    private static GameRecord? current;
+    private static GameRecord? lastEnded;
+    private static GameRecord? pendingReplay;
+    private static float startTime;
+    private static int pickedSlot = -1;
+    private static int? loadingSeed;
+    private static ulong loadingState;
+
+    /// <summary>The game being recorded, or null between games.</summary>
+    public static GameRecord? Current => current;
+
+    /// <summary>The last game that ended (lost, won or interrupted) in this process.</summary>
+    public static GameRecord? LastEnded => lastEnded;
+
+    /// <summary>Game seconds since the current game's board was ready.</summary>
+    public static float Elapsed => current == null ? 0f : Time.GameTime - startTime;
+
+    /// <summary>The next level load plays this record again: the random source is put back where the record's began.</summary>
+    public static void ReplayNextLoad(GameRecord record) => pendingReplay = record ?? throw new ArgumentNullException(nameof(record));
+
+    /// <summary>A level begins loading (before any of its random draws); a game still recorded was left.</summary>
+    public static void OnLevelLoading()
+    {
+        if (current != null) End(ReplayOutcome.Interrupted);
+        if (pendingReplay is { } replay)
+        {
+            RandomSource.Restore(replay.RandomState, replay.Seed);
+            pendingReplay = null;
+        }
+        loadingSeed = RandomSource.CurrentSeed;
+        loadingState = RandomSource.State;
+    }
+
+    /// <summary>The board and dock are ready: a new record starts from their state.</summary>
+    public static void OnLevelLoaded(bool continued)
+    {
+        pickedSlot = -1;
+        var version = GameContent.Current?.Version;
+        var board = LevelController.LevelRepresentation;
+        if (string.IsNullOrEmpty(version) || board == null) return;
+        var session = ActiveSession.Current;
+        current = new GameRecord
+        {
+            ContentVersion = version,
+            Mode = session.GameMode,
+            LevelIndex = session.GameMode == LevelSystem.Data.GameMode.Adventure ? session.LevelIndex : 0,
+            Seed = loadingSeed,
+            RandomState = loadingState,
+            Continued = continued,
+            Start = Capture(board, LevelController.Instance?.dockBehavior),
+            StartedAtUtc = DateTime.UtcNow,
+        };
+        startTime = Time.GameTime;
+    }
+
+    /// <summary>A dock slot's figure was lifted.</summary>
+    public static void OnSlotPicked(int slot) => pickedSlot = slot;
+
+    /// <summary>The lifted figure was placed with its cell (0, 0) on the cell.</summary>
+    public static void OnPlaced(Vector2Int cell)
+    {
+        if (current == null) return;
+        if (pickedSlot < 0)
+        {
+            Log.Warning("[Replay]: a figure was placed without a pick from the dock; this game cannot be replayed.");
+            current = null;
+            return;
+        }
+        current.Events.Add(ReplayEvent.Place(Elapsed, pickedSlot, cell.X, cell.Y));
+        pickedSlot = -1;
+    }
+
+    public static void OnReviveAnswered(bool accepted) => current?.Events.Add(ReplayEvent.Revive(Elapsed, accepted));
+
+    /// <summary>The game ended (lost or won) or was left; its record is kept.</summary>
+    public static void End(ReplayOutcome outcome)
+    {
+        var record = current;
+        if (record == null) return;
+        Finish(record, outcome);
+        current = null;
+        lastEnded = record;
+        var path = ReplayStore.Keep(record);
+        if (path != null) Log.Info($"[Replay]: game kept in '{path}' ({outcome.ToString().ToLowerInvariant()}, {record.Events.Count} steps, score {record.End.score}).");
+    }
+
+    /// <summary>Keeps the game so far without ending it (the window goes to the background).</summary>
+    public static void KeepInProgress()
+    {
+        if (current == null) return;
+        ReplayStore.Keep(CopyOfCurrent()!);
+    }
+
+    /// <summary>A copy of the game so far, ended here as interrupted; null between games.</summary>
+    public static GameRecord? CopyOfCurrent()
+    {
+        var record = current;
+        if (record == null) return null;
+        var copy = new GameRecord
+        {
+            ContentVersion = record.ContentVersion,
+            Mode = record.Mode,
+            LevelIndex = record.LevelIndex,
+            Seed = record.Seed,
+            RandomState = record.RandomState,
+            Continued = record.Continued,
+            Start = record.Start,
+            StartedAtUtc = record.StartedAtUtc,
+        };
+        copy.Events.AddRange(record.Events);
+        Finish(copy, ReplayOutcome.Interrupted);
+        return copy;
+    }
+
+    /// <summary>The board, dock, score and combo as they are now.</summary>
+    public static BoardSnapshot Capture(LevelRepresentation board, LevelDockBehavior? dock)
+    {
+        var save = new ClassicGameSave();
+        ClassicGameKeeper.Capture(save, board, dock);
+        return BoardSnapshot.From(save);
+    }
+
+    private static void Finish(GameRecord record, ReplayOutcome outcome)
+    {
+        record.Outcome = outcome;
+        record.EndTime = Math.Max(Elapsed, record.Events.Count > 0 ? record.Events[^1].Time : 0f);
+        var board = LevelController.LevelRepresentation;
+        record.End = board != null && board.Width == record.Start.width && board.Height == record.Start.height
+            ? Capture(board, LevelController.Instance?.dockBehavior)
+            : record.Start;
+        // The score on screen, which a continued game's capture also reads.
+        record.End.score = Score.Value;
+    }
+
+    /// <summary>Forgets every game (the framework's static reset).</summary>
+    public static void ResetForColdStart()
+    {
+        current = null;
+        lastEnded = null;
+        pendingReplay = null;
+        startTime = 0f;
+        pickedSlot = -1;
+        loadingSeed = null;
+        loadingState = 0;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Corvane.Game.Replays;
+
+/// <summary>A replay file that cannot be used: damaged, of another format or content version; the message says which and where.</summary>
+public sealed class ReplayFormatException : Exception
+{
+    public ReplayFormatException(string message) : base(message) { }
+
+    public ReplayFormatException(string message, Exception inner) : base(message, inner) { }
+}
