@@ -160,6 +160,8 @@ public sealed class StartTests
         using var rig = new SdkRig(endpoint, SdkRig.NewFolder("player"));
         rig.Start();
         rig.WaitForSheet("connection_error");
+        // The sheet comes through the surface and the event through the event thread: either may come first.
+        rig.WaitForEvent(SdkEvents.BootstrapBlocked);
         var blocked = rig.Events.Single(e => e.Name == SdkEvents.BootstrapBlocked).Payload;
         Assert.Equal("SERVICES_UNAVAILABLE", SdkRig.Member(blocked, "errorCode"));
         Assert.Equal(1, endpoint.Calls);
