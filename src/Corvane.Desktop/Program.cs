@@ -176,6 +176,7 @@ public static class Program
         {
             engine.SetBuildList(GameScenes.BuildList(loading, launch, replay));
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
+            if (launch.Autoplay && replay == null) AutoplaySheetAnswers.Create();
             SceneManager.LoadScene(0);
         });
         // The quit save is done once the host returns; only then do the services stop.

@@ -18,8 +18,8 @@ internal sealed class SdkUi
     public const string PASSWORD_FIELD = "password";
     public const string SIGN_IN = "sign_in";
     public const string CREATE = "create_account";
-    public const string GUEST = "guest";
-    public const string ACCEPT = "accept";
+    public const string GUEST = SdkSheetButtons.GUEST;
+    public const string ACCEPT = SdkSheetButtons.ACCEPT;
     public const string DECLINE = "decline";
 
     private readonly Channel<SurfacePress> presses = Channel.CreateUnbounded<SurfacePress>();
