@@ -25,6 +25,9 @@ public sealed class UIFocusNavigator
     /// <summary>How far the ring stands out around the focused button, in reference units.</summary>
     public const float RING_PADDING = 12f;
 
+    /// <summary>A button covering this share of its page both ways is a tap-outside catcher and takes no focus.</summary>
+    public const float COVER_SHARE = 0.9f;
+
     public static readonly Color RING_COLOR = Color.FromBytes(255, 214, 92);
 
     private readonly UIController owner;
@@ -225,9 +228,14 @@ public sealed class UIFocusNavigator
         if (scope == null || scope.IsDestroyed) return;
         found.Clear();
         CollectButtons(scope.GameObject, found);
+        var page = ScreenSize(scope.GameObject.RectTransform);
         for (var i = 0; i < found.Count; i++)
         {
-            if (IsUsable(found[i])) order.Add(found[i]);
+            if (!IsUsable(found[i])) continue;
+            // A button over the whole page is a catcher for taps outside a popup, not a stop: Esc does its job.
+            var size = ScreenSize(found[i].GameObject.RectTransform);
+            if (page.X > 0f && size.X >= page.X * COVER_SHARE && size.Y >= page.Y * COVER_SHARE) continue;
+            order.Add(found[i]);
         }
         // An insertion sort: stable, and happy with the row tolerance that is not a strict order.
         for (var i = 1; i < order.Count; i++)
@@ -284,6 +292,14 @@ public sealed class UIFocusNavigator
         rect.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
         return PlayArea.UIToWindow(new Vector2(centre.X, centre.Y));
+    }
+
+    private static Vector2 ScreenSize(RectTransform? rect)
+    {
+        if (rect == null) return Vector2.Zero;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2(MathF.Abs(corners[2].X - corners[0].X), MathF.Abs(corners[2].Y - corners[0].Y));
     }
 
     private static float ScreenHeight(Button button)
