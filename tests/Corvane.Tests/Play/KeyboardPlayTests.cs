@@ -8,6 +8,7 @@ using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.UI;
 using Ludix.Hosting;
+using Ludix.UI;
 using Ludix.InputSystem;
 using Ludix.Mathematics;
 
@@ -130,9 +131,17 @@ public sealed class KeyboardPlayTests
 
         Tap(scene.Host, Key.Escape);
         Assert.True(scene.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true && UIController.IsPopupOpened, 2f), "Esc did not open the settings");
-        // The board's keys wait while the settings cover it.
+        // The board's keys wait while the settings cover it; the arrows walk the settings instead.
         Tap(scene.Host, Key.Digit1);
         Assert.False(PlayScene.Floating.IsSelected);
+        var focus = UIController.Instance!.Focus;
+        Tap(scene.Host, Key.Down);
+        var first = focus.Focused;
+        Tap(scene.Host, Key.Down);
+        Assert.NotNull(first);
+        Assert.NotNull(focus.Focused);
+        Assert.NotSame(first, focus.Focused);
+        Assert.True(UIKit.ScreenCenter(focus.Focused!.GameObject.RectTransform!).Y > UIKit.ScreenCenter(first!.GameObject.RectTransform!).Y, $"Down went from {first.GameObject.Name} to {focus.Focused.GameObject.Name}");
         Tap(scene.Host, Key.Escape);
         Assert.True(scene.Host.RunUntil(() => !UIController.IsPopupOpened, 2f));
         Assert.True(LevelController.IsLevelLoaded);

@@ -93,6 +93,25 @@ public sealed class UIAdventure : UIPage
     public const float FOCUS_BAND_TOP = 0.2f;
     public const float FOCUS_BAND_BOTTOM = 0.75f;
 
+    /// <summary>The keys start on the level to play next, so Enter plays it.</summary>
+    public override Button? DefaultFocus
+    {
+        get
+        {
+            if (map == null) return playButton;
+            var chunks = map.LoadedChunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                var levels = chunks[c].levels;
+                for (var i = 0; i < levels.Count; i++)
+                {
+                    if (levels[i].LevelId == MapController.MaxLevelReached && levels[i].GameObject.ActiveInHierarchy) return levels[i].button;
+                }
+            }
+            return playButton;
+        }
+    }
+
     /// <summary>Page Up and Page Down scroll the map a screen up or down.</summary>
     public override bool OnNavigationKey(Key key)
     {

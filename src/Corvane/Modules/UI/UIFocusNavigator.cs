@@ -30,6 +30,9 @@ public sealed class UIFocusNavigator
 
     public static readonly Color RING_COLOR = Color.FromBytes(255, 214, 92);
 
+    /// <summary>The player is on the keys: set by a navigation key or Esc, cleared by a pointer press; it carries across scenes.</summary>
+    private static bool visible;
+
     private readonly UIController owner;
     private readonly List<Button> order = new();
     private readonly List<Button> found = new();
@@ -37,10 +40,15 @@ public sealed class UIFocusNavigator
     private UIPage? scope;
     private Button? focused;
     private Vector2 lastCentre;
-    private bool visible;
     private RectTransform? ring;
 
     public UIFocusNavigator(UIController owner) => this.owner = owner;
+
+    /// <summary>Whether the player is on the keys (the ring shows on the next page that takes focus).</summary>
+    public static bool IsKeyboardActive => visible;
+
+    /// <summary>Back to pointer play, as at process start.</summary>
+    public static void ResetForColdStart() => visible = false;
 
     /// <summary>The focused button while the ring shows, else null.</summary>
     public Button? Focused => visible && IsUsable(focused) ? focused : null;
@@ -62,6 +70,8 @@ public sealed class UIFocusNavigator
     public void Update()
     {
         if (Input.Click.WasPressedThisFrame) visible = false;
+        // Esc counts as the keys: a page it opens shows its focus at once.
+        if (Input.GetKeyDown(Key.Escape)) visible = true;
         var top = UIController.TopPage;
         if (top != scope)
         {
@@ -152,6 +162,11 @@ public sealed class UIFocusNavigator
             Focus(last);
             return;
         }
+        if (scope?.DefaultFocus is { } preferred && IsUsable(preferred))
+        {
+            Focus(preferred);
+            return;
+        }
         Collect();
         if (order.Count > 0) Focus(order[0]);
     }
@@ -187,7 +202,10 @@ public sealed class UIFocusNavigator
         Focus(order[next]);
     }
 
-    /// <summary>The nearest button whose centre lies in the direction (screen pixels, y down), off-axis distance weighing double.</summary>
+    /// <summary>
+    /// The nearest button in the direction (screen pixels, y down): first among those within 45° of it, else among any
+    /// ahead; off-axis distance weighs double.
+    /// </summary>
     private void Move(Key key, Vector2 direction)
     {
         if (!visible || !IsUsable(focused))
@@ -197,6 +215,17 @@ public sealed class UIFocusNavigator
         }
         Collect();
         var from = ScreenCentre(focused!);
+        var best = Nearest(from, direction, inCone: true) ?? Nearest(from, direction, inCone: false);
+        if (best != null)
+        {
+            Focus(best);
+            return;
+        }
+        scope!.OnFocusMoved(null, key);
+    }
+
+    private Button? Nearest(Vector2 from, Vector2 direction, bool inCone)
+    {
         Button? best = null;
         var bestScore = float.MaxValue;
         for (var i = 0; i < order.Count; i++)
@@ -206,6 +235,7 @@ public sealed class UIFocusNavigator
             var along = Vector2.Dot(delta, direction);
             if (along <= 1f) continue;
             var across = MathF.Abs(delta.X * direction.Y - delta.Y * direction.X);
+            if (inCone && across > along) continue;
             var score = along + across * 2f;
             if (score < bestScore)
             {
@@ -213,12 +243,7 @@ public sealed class UIFocusNavigator
                 best = order[i];
             }
         }
-        if (best != null)
-        {
-            Focus(best);
-            return;
-        }
-        scope!.OnFocusMoved(null, key);
+        return best;
     }
 
     /// <summary>The scope's interactable buttons in reading order.</summary>

@@ -76,6 +76,9 @@ public abstract class UIPage : Component
     /// <summary>Whether the keyboard focus walks this page's buttons while it is on top; a page that plays by keys itself says no.</summary>
     public virtual bool TakesKeyboardFocus => true;
 
+    /// <summary>The button the focus starts on when the keys first reach this page; null: the first in reading order.</summary>
+    public virtual Button? DefaultFocus => null;
+
     /// <summary>A navigation key for the page before the focus handles it (the map's Page Up and Page Down); true when the page used it.</summary>
     public virtual bool OnNavigationKey(Key key) => false;
 

@@ -37,6 +37,9 @@ public sealed class FloatingFigureBehavior : Component
 
     private const float SHAKE_FREQUENCY = 48f;
 
+    /// <summary>The tint of a key-held figure over cells where it does not fit: the blocks under it show through.</summary>
+    public static readonly Color MISFIT_COLOR = new(1f, 1f, 1f, 0.55f);
+
     private static FloatingFigureBehavior? floatingFigureBehavior;
     private static readonly Vector2Int noPosition = new(-1, -1);
 
@@ -62,6 +65,7 @@ public sealed class FloatingFigureBehavior : Component
     private bool keyDriven;
     private Vector2Int keyCell = noPosition;
     private float shakeLeft;
+    private bool tintedMisfit;
 
     public static FloatingFigureBehavior? Instance => floatingFigureBehavior;
 
@@ -211,6 +215,7 @@ public sealed class FloatingFigureBehavior : Component
     {
         placementCallback = callback;
         levelFigureBehavior.SetColor(Color.White);
+        tintedMisfit = false;
         levelFigureBehavior.Spawn(levelFigure, elementSpriteType, SPRITE_ORDER);
         var drawing = levelFigureBehavior.Transform!;
         liftTween?.Kill();
@@ -264,12 +269,18 @@ public sealed class FloatingFigureBehavior : Component
         Transform.Position = new Vector3(centre.X - raycastFigureOffset.X, centre.Y - lift - raycastFigureOffset.Y, DRAG_DEPTH);
     }
 
-    /// <summary>The keys' snap: snapped exactly while the figure fits on the keys' cell, released otherwise.</summary>
+    /// <summary>The keys' snap: snapped exactly while the figure fits on the keys' cell, released otherwise (and see-through).</summary>
     private void SnapToKeyCell()
     {
         var figure = levelFigureBehavior.LevelFigure;
         if (figure == null || keyCell == noPosition) return;
-        if (!LevelController.CanPlaceElement(figure, keyCell))
+        var fits = LevelController.CanPlaceElement(figure, keyCell);
+        if (tintedMisfit == fits)
+        {
+            tintedMisfit = !fits;
+            levelFigureBehavior.SetColor(fits ? Color.White : MISFIT_COLOR);
+        }
+        if (!fits)
         {
             if (isSnapped) ResetSnap();
             return;
