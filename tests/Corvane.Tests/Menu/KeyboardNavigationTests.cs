@@ -2,6 +2,7 @@ using Corvane.Game.Autoplay;
 using Corvane.Game.LevelMap;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.Lives;
 using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.UI;
@@ -23,7 +24,7 @@ public sealed class KeyboardNavigationTests
     private static void Tap(HeadlessHost host, Key key) => KeyboardPlayTests.Tap(host, key);
 
     /// <summary>Tabs once round the top page's focus order (from wherever focus comes back to): each button is focused once, under the ring, and the order wraps.</summary>
-    private static IReadOnlyList<Button> WalkFocusOrder(HeadlessHost host)
+    internal static IReadOnlyList<Button> WalkFocusOrder(HeadlessHost host)
     {
         var order = Focus.FocusOrder().ToArray();
         Assert.NotEmpty(order);
@@ -120,6 +121,18 @@ public sealed class KeyboardNavigationTests
         var first = MapController.Instance!.GameObject.GetComponentsInChildren<MapLevelBehavior>().Single(l => l.LevelId == 0).button!;
         PressByKeys(host, first);
         Assert.True(host.RunUntil(() => LevelController.IsLevelLoaded && !Overlay.IsActive, 5f), "the focused level did not start");
+    }
+
+    [Fact]
+    public void The_add_lives_panel_is_walked_by_Tab_and_closed_by_Esc()
+    {
+        using var menu = new MenuHarness();
+        var answered = false;
+        UIAddLivesPanel.Show(_ => answered = true);
+        Assert.True(menu.Host.RunUntil(() => Opened<UIAddLivesPanel>() && UIController.IsPopupOpened, 2f));
+        WalkFocusOrder(menu.Host);
+        Tap(menu.Host, Key.Escape);
+        Assert.True(menu.Host.RunUntil(() => answered && Opened<UIMainMenu>(), 2f));
     }
 
     private static int IndexOf(IReadOnlyList<Button> order, Button button)

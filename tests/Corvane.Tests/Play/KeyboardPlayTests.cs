@@ -180,6 +180,37 @@ public sealed class KeyboardPlayTests
         Assert.True(scene.Host.RunUntil(() => !LevelController.IsGameActive || UIController.IsPopupOpened, 3f), "the countdown did not run out after the put-back");
     }
 
+    public static TheoryData<string> GamePages => new() { "revive", "quit", "target", "complete", "game over" };
+
+    [Theory]
+    [MemberData(nameof(GamePages))]
+    public void Every_page_of_the_game_is_walked_by_Tab_and_Esc_closes_a_popup_but_never_a_result_page(string which)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        switch (which)
+        {
+            case "revive": PlayScene.Revive.Show(5f, static _ => { }); break;
+            case "quit": UIController.ShowPage(ScenePages.GetOrCreate<UILevelQuitPopUp>(UILevelQuitPopUp.PAGE_NAME, UILevelQuitPopUp.SORTING_ORDER)); break;
+            case "target": PlayScene.Page<UITargetRequirementsPopup>().Show(new AdventureModeLevelData { requirementScore = 100 }); break;
+            case "complete": PlayScene.Page<UIComplete>().Show(); break;
+            default: PlayScene.Page<UIGameOver>().Show(); break;
+        }
+        scene.Host.RunFrames(2);
+        var page = UIController.TopPage!;
+        Assert.IsNotType<UIGame>(page);
+        Assert.True(scene.Host.RunUntil(() => UIController.TopPage == page && (page is not IPopupWindow || UIController.IsPopupOpened), 3f), $"{which} did not open");
+        scene.Host.Advance(1f);
+
+        if (UIController.Instance!.Focus.FocusOrder().Count > 0) Menu.KeyboardNavigationTests.WalkFocusOrder(scene.Host);
+        else Assert.IsAssignableFrom<IPopupWindow>(page);
+
+        Tap(scene.Host, Key.Escape);
+        scene.Host.Advance(1f);
+        if (page is IPopupWindow) Assert.NotSame(page, UIController.TopPage);
+        else Assert.Same(page, UIController.TopPage);
+        Assert.True(LevelController.IsLevelLoaded);
+    }
+
     internal static string[] Rows()
     {
         var board = PlayScene.Board;

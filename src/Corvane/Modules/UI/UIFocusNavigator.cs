@@ -82,6 +82,8 @@ public sealed class UIFocusNavigator
             return;
         }
         if (scope == null || !scope.TakesKeyboardFocus) return;
+        // Keys typed into a text field are its own.
+        if (EventSystem.Current?.Selected is { } selected && selected.GetComponent<InputField>() != null) return;
         if (focused != null && !IsUsable(focused))
         {
             focused = null;
