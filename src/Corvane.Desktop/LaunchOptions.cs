@@ -8,7 +8,7 @@ namespace Corvane.Desktop;
 /// <summary>
 /// What the executable starts: <c>--mode classic|adventure</c>, <c>--level N</c> (the 1-based adventure level),
 /// <c>--autoplay</c> (the bot plays, game after game), <c>--safe-inset TOP[,BOTTOM]</c> (pretend a notch and a home bar so
-/// the safe-area frames show), <c>--seed N</c> and <c>--data-dir DIR</c>. It also checks the
+/// the safe-area frames show), <c>--seed N</c>, <c>--data-dir DIR</c> and <c>--dev</c> (the developer panel). It also checks the
 /// whole command line: an option that neither it nor the host knows, a stray argument, and an option without its value
 /// are refused, so a mistyped option is never silently ignored.
 /// </summary>
@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public const string SEED_OPTION = "--seed";
     public const string QUIT_ON_MENU_OPTION = "--quit-on-menu";
     public const string SAFE_INSET_OPTION = "--safe-inset";
+    public const string DEV_OPTION = "--dev";
+    public const string HOST_SERVICES_OPTION = "--host-services";
+    public const string HOST_SERVICES_PIN_OPTION = "--host-services-pin";
 
     /// <summary>The portrait reference height the insets are given in.</summary>
     public const float REFERENCE_HEIGHT = 1920f;
@@ -27,6 +30,9 @@ public sealed record LaunchOptions
     public int Level { get; init; } = 1;
 
     public bool Autoplay { get; init; }
+
+    /// <summary>The developer panel is on in the game scene (<c>--dev</c>); a normal start has no way to it.</summary>
+    public bool DevPanel { get; init; }
 
     /// <summary>The command line asks for a game (<c>--mode</c>, <c>--level</c> or <c>--autoplay</c>): loading goes on into it instead of staying in the menu.</summary>
     public bool StartsGame { get; init; }
@@ -45,6 +51,12 @@ public sealed record LaunchOptions
 
     /// <summary>The data folder given on the command line, when given.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>A standalone host services server to use instead of the one the game starts itself (<c>--host-services URL</c>).</summary>
+    public Uri? HostServicesUrl { get; init; }
+
+    /// <summary>The standalone server's certificate pin: 64 hex digits, printed by the server (<c>--host-services-pin HEX</c>).</summary>
+    public string? HostServicesPin { get; init; }
 
     /// <summary>Reads the options; false with a one-line message naming the bad one.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
@@ -90,6 +102,9 @@ public sealed record LaunchOptions
                     }
                     options = options with { SafeInsetTop = top, SafeInsetBottom = bottom };
                     break;
+                case DEV_OPTION:
+                    options = options with { DevPanel = true };
+                    break;
                 case QUIT_ON_MENU_OPTION:
                     options = options with { QuitOnMenu = true };
                     break;
@@ -101,6 +116,24 @@ public sealed record LaunchOptions
                         return false;
                     }
                     options = options with { Seed = seed };
+                    break;
+                case HOST_SERVICES_OPTION:
+                    if (!Value(args, ref i, "--host-services needs the server's https address.", out var servicesText, out error)) return false;
+                    if (!Uri.TryCreate(servicesText, UriKind.Absolute, out var services) || services.Scheme != Uri.UriSchemeHttps)
+                    {
+                        error = $"--host-services needs an https address such as https://127.0.0.1:5443, got '{servicesText}'.";
+                        return false;
+                    }
+                    options = options with { HostServicesUrl = services };
+                    break;
+                case HOST_SERVICES_PIN_OPTION:
+                    if (!Value(args, ref i, "--host-services-pin needs the server's certificate pin.", out var pin, out error)) return false;
+                    if (pin.Length != 64 || !pin.All(Uri.IsHexDigit))
+                    {
+                        error = $"--host-services-pin needs the 64 hexadecimal digits the server printed, got '{pin}'.";
+                        return false;
+                    }
+                    options = options with { HostServicesPin = pin.ToLowerInvariant() };
                     break;
                 case DataFolder.Option:
                     if (!Value(args, ref i, "--data-dir needs a folder.", out var folder, out error)) return false;
@@ -126,6 +159,11 @@ public sealed record LaunchOptions
                     }
                     break;
             }
+        }
+        if ((options.HostServicesUrl == null) != (options.HostServicesPin == null))
+        {
+            error = "--host-services and --host-services-pin go together: the server's address and the pin it printed.";
+            return false;
         }
         if (levelGiven && options.Mode != GameMode.Adventure)
         {
@@ -160,7 +198,7 @@ public sealed record LaunchOptions
 
     private static string KnownOptionsText()
     {
-        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION };
+        var names = new List<string> { "--mode", "--level", "--autoplay", SEED_OPTION, DataFolder.Option, SAFE_INSET_OPTION, QUIT_ON_MENU_OPTION, DEV_OPTION, HOST_SERVICES_OPTION, HOST_SERVICES_PIN_OPTION };
         names.AddRange(DesktopHostOptions.ValueOptions);
         names.AddRange(DesktopHostOptions.FlagOptions);
         return string.Join(", ", names);

@@ -1,8 +1,10 @@
+using Corvane.Desktop.Online;
 using Corvane.Desktop.Scenes;
 using Corvane.Game;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Dev;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules;
@@ -42,7 +44,7 @@ public static class Program
     public const string REMOTE_CONFIG_FILE = "remote_config.json";
 
     /// <summary>The project's init modules, in the order they run: the save store before everything that reads saved state.</summary>
-    public static ProjectInitSettings InitSettings() => new()
+    public static ProjectInitSettings InitSettings(bool devPanel = false) => new()
     {
         modules = new InitModule?[]
         {
@@ -53,12 +55,24 @@ public static class Program
             new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new HapticInitModule(),
             new GameInitModule(),
+            new DevPanelInitModule { settings = DevPanelSettingsFor(devPanel) },
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),
         },
         // No probe address until the online layer brings the host services' health endpoint.
         connectionProbeUrl = string.Empty,
     };
+
+    /// <summary>
+    /// The developer panel's settings: off in a normal start, with no key to turn it on; with <c>--dev</c> on, its toggle
+    /// visible and its list open, and F1 showing or hiding it.
+    /// </summary>
+    public static DevPanelSettings DevPanelSettingsFor(bool devPanel) => devPanel
+        ? new DevPanelSettings { isEnabled = true, isHidden = false, openOnStart = true, toggleKey = DEV_PANEL_KEY }
+        : new DevPanelSettings { isEnabled = false, toggleKey = Ludix.InputSystem.Key.None };
+
+    /// <summary>The key that shows or hides the developer panel in a <c>--dev</c> start.</summary>
+    public const Ludix.InputSystem.Key DEV_PANEL_KEY = Ludix.InputSystem.Key.F1;
 
     public static int Main(string[] args)
     {
@@ -92,14 +106,17 @@ public static class Program
         RandomSource.SeedFromArgs(args);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
-        // The online start runs when a host SDK is registered with the facade; without one it is skipped, not failed.
-        HostSettings.IsAndroidRuntime = NuvaroSDK.NuvaroSdkLudix.BridgeFactory != null;
+        var remoteConfig = Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE);
+        var (endpoint, embedded, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
+        HostServicesWiring.RegisterSdk(endpoint);
+        var initSettings = InitSettings(launch.DevPanel);
+        initSettings.connectionProbeUrl = probeUrl;
         var loading = new LoadingSceneSettings
         {
-            initSettings = InitSettings(),
-            // The executable runs without the connection check until the online layer gives it an address.
-            checkNetworkConnection = false,
-            addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE)),
+            initSettings = initSettings,
+            // The start-up probe asks the host services' health endpoint, over the pinned certificate.
+            checkNetworkConnection = probeUrl.Length > 0,
+            addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
             // The consent placeholders, then the online layer's start.
             addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
         };
@@ -109,6 +126,8 @@ public static class Program
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             SceneManager.LoadScene(0);
         });
+        // The quit save is done once the host returns; only then do the services stop.
+        embedded?.Dispose();
         Log.CloseFile();
         return exitCode;
     }

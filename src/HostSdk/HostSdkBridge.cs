@@ -25,6 +25,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private volatile SdkSession? session;
     private volatile bool ready;
     private int bootstrapStarted;
+    private int interactiveRunning;
+    private SdkBootstrap? flow;
     private Timer? telemetryTimer;
 
     public HostSdkBridge(HostSdkOptions options)
@@ -59,6 +61,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
         if (appId == null || Interlocked.Exchange(ref bootstrapStarted, 1) == 1) return;
         var flow = new SdkBootstrap(options, Connect, sessionFile, ui, Raise, s => session = s);
+        this.flow = flow;
         _ = Task.Run(async () =>
         {
             try
@@ -82,9 +85,25 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         });
     }
 
+    /// <summary>After a sign-out, signs in again through the sheet; during the start the start's own sheet already asks.</summary>
     public void loginInteractive()
     {
-        if (session == null && bootstrapStarted == 1) ui.ShowSignIn();
+        var started = flow;
+        if (session != null || !ready || started == null || Interlocked.Exchange(ref interactiveRunning, 1) == 1) return;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await started.SignInAgainAsync(life.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or System.Threading.Channels.ChannelClosedException)
+            {
+            }
+            finally
+            {
+                Volatile.Write(ref interactiveRunning, 0);
+            }
+        });
     }
 
     public void acceptLegalDocuments()

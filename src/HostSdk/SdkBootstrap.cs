@@ -92,6 +92,21 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         return null;
     }
 
+    /// <summary>Signs in again after a sign-out (the game asked for the interactive login): the sheet, then the stored session.</summary>
+    public async Task SignInAgainAsync(CancellationToken cancel)
+    {
+        raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNING_IN")));
+        var session = await SignInAsync(cancel).ConfigureAwait(false);
+        sessionFile.Write(session.Token, session.AccountId);
+        setSession(session);
+        raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
+        if (!session.TermsAccepted)
+        {
+            raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
+            await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
+        }
+    }
+
     private async Task<SdkSession> SignInAsync(CancellationToken cancel)
     {
         ui.ShowSignIn();

@@ -37,7 +37,9 @@ public sealed class SessionFile(string dataDirectory)
 
     public void Write(string token, string accountId)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var bytes = Encoding.UTF8.GetBytes(Payload.Of(("token", token), ("accountId", accountId)));
         var temporary = Path + ".tmp." + Guid.NewGuid().ToString("N");
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };

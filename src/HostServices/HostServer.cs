@@ -42,7 +42,9 @@ public sealed class HostServer : IAsyncDisposable
         {
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
-        Directory.CreateDirectory(options.DataDirectory);
+        // The folder holds the key and the password hashes: only its owner may look inside (a new folder on Unix).
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
+        else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
         var database = new HostDatabase(options.DataDirectory);
         database.Migrate();

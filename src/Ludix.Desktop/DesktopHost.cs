@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Ludix.Mathematics;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;
+using Ludix.Mathematics;
 using Ludix.Rendering;
 using Ludix.Rendering.Text;
 using Ludix.Timing;

@@ -3,7 +3,6 @@ using Ludix.Mathematics;
 using Ludix.Rendering;
 using Raylib_cs;
 using LudixTexture = Ludix.Rendering.Texture2D;
-using RlImage = Raylib_cs.Image;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Ludix.Desktop;

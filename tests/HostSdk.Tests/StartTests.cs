@@ -56,7 +56,11 @@ public sealed class StartTests
             Assert.StartsWith("acc_", userId);
             Assert.Equal("Mira", NuvaroSdkLudix.GetDisplayName());
             var sessionFile = Path.Combine(data, SessionFile.RELATIVE_PATH);
-            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(sessionFile));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(sessionFile)!));
+            }
 
             // Telemetry reaches the server's table in a batch.
             NuvaroSdkLudix.TrackEvent("host_login_state", "{\"phase\":\"login\",\"state\":\"SIGNED_IN\"}");
@@ -192,6 +196,42 @@ public sealed class StartTests
         Assert.False(rig.Host.Engine.ScenesSuspended);
         rig.Bridge.requestBootstrapExit("late");
         Assert.Equal(count, rig.Events.Count);
+    }
+
+    [Fact]
+    public async Task Sign_out_revokes_the_session_and_the_interactive_login_signs_in_again()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var data = SdkRig.NewFolder("player");
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), data);
+        rig.Start();
+        rig.WaitForSheet("sign_in");
+        rig.Fill("name", "Ren");
+        rig.Fill("password", "password-for-ren");
+        rig.Press("create_account");
+        rig.WaitForSheet("terms");
+        rig.Press("accept");
+        rig.WaitForEvent(SdkEvents.BootstrapReady);
+        var file = Path.Combine(data, SessionFile.RELATIVE_PATH);
+        var token = SdkRig.Member(File.ReadAllText(file), "token")!;
+        var userId = NuvaroSdkLudix.GetUserId();
+
+        Assert.True(NuvaroSdkLudix.SignOut());
+        Assert.False(NuvaroSdkLudix.IsSignedIn());
+        Assert.Equal(string.Empty, NuvaroSdkLudix.GetUserId());
+        Assert.False(File.Exists(file));
+        Assert.True(rig.RunUntil(() => server.Context.Sessions.Resolve(token) == null), "the session was never revoked");
+        rig.WaitForEvent(SdkEvents.LoginStateChanged);
+
+        NuvaroSdkLudix.LoginInteractive();
+        rig.WaitForSheet("sign_in");
+        rig.Fill("name", "ren");
+        rig.Fill("password", "password-for-ren");
+        rig.Press("sign_in");
+        Assert.True(rig.RunUntil(() => NuvaroSdkLudix.IsSignedIn()));
+        Assert.Equal(userId, NuvaroSdkLudix.GetUserId());
+        Assert.True(rig.RunUntil(() => rig.Surface.OpenSheetId == null));
+        Assert.True(File.Exists(file));
     }
 
     private static List<string> TelemetryRows(HostServer server)

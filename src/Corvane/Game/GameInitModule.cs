@@ -1,7 +1,6 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules;
-using Corvane.Modules.Initialization;
 using Ludix.Core;
 
 namespace Corvane.Game;

@@ -1,5 +1,6 @@
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.Dev;
 using Corvane.Game.LevelMap;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
@@ -92,6 +93,8 @@ public static class StaticReset
         (nameof(StoreCatalogService), StoreCatalogService.ResetForColdStart),
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
+        (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
+        (nameof(DevPanel), DevPanel.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using HostServices.Data;
 
 namespace HostServices.Api;
 

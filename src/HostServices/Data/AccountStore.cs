@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace HostServices.Data;
 
 /// <summary>Accounts: named ones with a password hash, and guests with neither name nor password.</summary>

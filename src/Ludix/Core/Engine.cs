@@ -52,6 +52,9 @@ public sealed class Engine
     /// </summary>
     public bool ScenesSuspended { get; set; }
 
+    /// <summary>Real seconds the frames have run with the scenes suspended, since the engine started.</summary>
+    public double SuspendedSeconds { get; private set; }
+
     /// <summary>The scene whose objects still run this frame: the survivors' while suspended, otherwise all (null).</summary>
     internal Scene? RunningOnly => ScenesSuspended ? Scenes.SurvivorScene : null;
 
@@ -79,6 +82,7 @@ public sealed class Engine
     {
         var now = Clock.Now;
         var realDelta = (float)Math.Max(0, now - lastClock);
+        if (ScenesSuspended) SuspendedSeconds += realDelta;
         lastClock = now;
         var delta = Math.Min(realDelta, Time.MaximumDeltaTime);
         FrameStats.BeginFrame();

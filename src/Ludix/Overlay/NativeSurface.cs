@@ -110,11 +110,11 @@ public sealed class NativeSurface : Component
     public void HideStatus() => status!.Transform.Parent!.GameObject.SetActive(false);
 
     /// <summary>Opens a sheet, replacing the open one; the game is covered until the last sheet closes.</summary>
-    public void ShowSheet(SurfaceSheet spec)
+    public void ShowSheet(SurfaceSheet definition)
     {
         DestroySheet();
-        sheet = spec;
-        sheetRoot = Build(spec);
+        sheet = definition;
+        sheetRoot = Build(definition);
         if (!covering) SetCovering(true);
     }
 
@@ -178,44 +178,44 @@ public sealed class NativeSurface : Component
         fields.Clear();
     }
 
-    private void Press(SurfaceSheet spec, string buttonId)
+    private void Press(SurfaceSheet definition, string buttonId)
     {
-        if (sheet != spec) return;
+        if (sheet != definition) return;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in fields) values[pair.Key] = pair.Value.Text;
-        SetBusy(spec.Id, true);
-        spec.Pressed(new SurfacePress(spec.Id, buttonId, values));
+        SetBusy(definition.Id, true);
+        definition.Pressed(new SurfacePress(definition.Id, buttonId, values));
     }
 
-    private RectTransform Build(SurfaceSheet spec)
+    private RectTransform Build(SurfaceSheet definition)
     {
-        var root = GameObject.CreateUI("Sheet " + spec.Id, GameObject.Transform).RectTransform!;
+        var root = GameObject.CreateUI("Sheet " + definition.Id, GameObject.Transform).RectTransform!;
         root.Stretch();
         var dim = root.GameObject.AddComponent<Image>();
-        dim.Color = new Color(0.02f, 0.03f, 0.06f, 0.8f);
+        dim.Color = new Color(0.02f, 0.03f, 0.06f, 0.62f);
         const float width = 900f;
-        var height = 200f + 180f + spec.Fields.Count * 140f + spec.Buttons.Count * 150f + 40f;
+        var height = 200f + 180f + definition.Fields.Count * 140f + definition.Buttons.Count * 150f + 40f;
         var panel = Rect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(width, height), Vector2.Zero);
         panel.GameObject.AddComponent<Image>().Color = Color.FromBytes(34, 40, 70);
         var y = height / 2f - 90f;
-        Label(Rect("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 80f, 100f), new Vector2(0f, y)), spec.Title, 60f, FontStyle.Bold);
+        Label(Rect("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 80f, 100f), new Vector2(0f, y)), definition.Title, 60f, FontStyle.Bold);
         y -= 150f;
-        sheetMessage = Label(Rect("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 100f, 170f), new Vector2(0f, y)), spec.Message, 36f, FontStyle.Normal);
+        sheetMessage = Label(Rect("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 100f, 170f), new Vector2(0f, y)), definition.Message, 36f, FontStyle.Normal);
         sheetMessage.Wrap = true;
         y -= 150f;
-        foreach (var field in spec.Fields)
+        foreach (var field in definition.Fields)
         {
             fields[field.Id] = Field(panel, field, new Vector2(0f, y));
             y -= 140f;
         }
-        foreach (var button in spec.Buttons)
+        foreach (var button in definition.Buttons)
         {
             var rect = Rect(button.Id, panel, new Vector2(0.5f, 0.5f), new Vector2(width - 160f, 120f), new Vector2(0f, y));
             var image = rect.GameObject.AddComponent<Image>();
             image.Color = button.Primary ? Color.FromBytes(70, 190, 110) : Color.FromBytes(92, 102, 150);
             var press = rect.GameObject.AddComponent<Button>();
             var id = button.Id;
-            press.OnClick.AddListener(() => Press(spec, id));
+            press.OnClick.AddListener(() => Press(definition, id));
             Label(Rect("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(width - 200f, 100f), Vector2.Zero), button.Label, 44f, FontStyle.Bold);
             buttons[button.Id] = rect;
             y -= 150f;
@@ -223,16 +223,16 @@ public sealed class NativeSurface : Component
         return root;
     }
 
-    private static InputField Field(RectTransform panel, SurfaceField spec, Vector2 position)
+    private static InputField Field(RectTransform panel, SurfaceField definition, Vector2 position)
     {
-        var rect = Rect(spec.Id, panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 110f), position);
+        var rect = Rect(definition.Id, panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 110f), position);
         rect.GameObject.AddComponent<Image>().Color = Color.FromBytes(236, 238, 246);
         var input = rect.GameObject.AddComponent<InputField>();
-        input.Masked = spec.Masked;
-        input.CharacterLimit = spec.CharacterLimit;
+        input.Masked = definition.Masked;
+        input.CharacterLimit = definition.CharacterLimit;
         var text = Label(Rect("Text", rect, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), Vector2.Zero), string.Empty, 40f, FontStyle.Normal, TextAnchor.MiddleLeft);
         text.Color = Color.FromBytes(20, 24, 40);
-        var placeholder = Label(Rect("Placeholder", rect, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), Vector2.Zero), spec.Placeholder, 40f, FontStyle.Normal, TextAnchor.MiddleLeft);
+        var placeholder = Label(Rect("Placeholder", rect, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), Vector2.Zero), definition.Placeholder, 40f, FontStyle.Normal, TextAnchor.MiddleLeft);
         placeholder.Color = Color.FromBytes(130, 136, 160);
         input.TextComponent = text;
         input.Placeholder = placeholder;

@@ -7,6 +7,30 @@ namespace Ludix.Web;
 public static class WebRequest
 {
     private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HttpClient> pinned = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Requests to this https origin (scheme, host and port) trust only the certificate whose DER bytes hash (SHA-256) to
+    /// <paramref name="pinHex"/>, never the system's store; the probe of our own services uses it.
+    /// </summary>
+    public static void PinCertificate(Uri origin, string pinHex)
+    {
+        var pin = pinHex.Trim().ToLowerInvariant();
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            SslOptions = new System.Net.Security.SslClientAuthenticationOptions
+            {
+                RemoteCertificateValidationCallback = (_, certificate, _, _) => certificate != null
+                    && Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(certificate.GetRawCertData())) == pin,
+            },
+        };
+        var old = pinned.GetValueOrDefault(origin.GetLeftPart(UriPartial.Authority));
+        pinned[origin.GetLeftPart(UriPartial.Authority)] = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        old?.Dispose();
+    }
+
+    private static HttpClient ClientFor(Uri uri) => pinned.TryGetValue(uri.GetLeftPart(UriPartial.Authority), out var own) ? own : client;
 
     public static WebRequestOperation Head(string url, float timeoutSeconds) => Send(HttpMethod.Head, url, timeoutSeconds);
 
@@ -52,7 +76,7 @@ public static class WebRequest
             try
             {
                 using var request = new HttpRequestMessage(method, uri);
-                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                using var response = await ClientFor(uri).SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
                 var bytes = method == HttpMethod.Head ? null : await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
                 var ok = response.IsSuccessStatusCode;
                 operation.Complete(ok, (int)response.StatusCode, ok ? null : $"HTTP {(int)response.StatusCode}", bytes);

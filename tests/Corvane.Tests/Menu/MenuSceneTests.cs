@@ -10,9 +10,7 @@ using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Tests.Progress;
-using Ludix.Core;
 using Ludix.Scenes;
-using Ludix.UI;
 
 namespace Corvane.Tests.Menu;
 

@@ -1,5 +1,6 @@
 using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
+using Ludix.Core;
 using Ludix.Diagnostics;
 using NuvaroSDK.Host;
 
@@ -55,6 +56,28 @@ public sealed class BootstrapFailureTests
         online.Startup.Host.Advance(3f);
         Assert.False(MenuController.IsInteractive);
         Assert.NotNull(GameLoading.Instance);
+    }
+
+    [Fact]
+    public void The_ready_deadline_stands_still_while_a_sheet_of_the_sdk_waits_for_the_player()
+    {
+        using var online = new OnlineStart();
+        var bridge = new ScriptedBridge();
+        online.BridgeFactory = () => bridge;
+        Arrange(online, bridge, "no ready in time");
+        online.Start();
+        Assert.True(online.PumpUntil(() => bridge.Count("bootstrap") == 1), "the SDK's bootstrap never started");
+
+        // A sign-in sheet covers the game for longer than the whole deadline: the attempt goes on.
+        Engine.Current.ScenesSuspended = true;
+        online.Startup.Host.Advance(NuvaroSdkBootstrap.READY_TIMEOUT_SECONDS + 30f);
+        Engine.Current.ScenesSuspended = false;
+        online.Startup.Host.Advance(NuvaroSdkBootstrap.READY_TIMEOUT_SECONDS - 5f);
+        Assert.False(NuvaroSdkBootstrap.Instance!.StartupFinished, "the time under the sheet counted towards the deadline");
+
+        online.Startup.Host.Advance(10f);
+        Assert.True(online.PumpToFailure(), "the start did not time out once the SDK itself took too long");
+        Assert.Equal(StartupFailureCodes.STARTUP_TIMEOUT, NuvaroSdkBootstrap.Instance!.FailureCode);
     }
 
     private static void Arrange(OnlineStart online, ScriptedBridge bridge, string failure)

@@ -1,4 +1,3 @@
-using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
 using Ludix.Scenes;
 using NuvaroSDK.Host;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Scoring;
-using Corvane.Game.UI;
 using Corvane.Modules.Save;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;

@@ -8,9 +8,9 @@ using Corvane.Game.Lives;
 using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Ludix.Scenes;
-using Ludix.UI;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Play;
@@ -40,7 +40,7 @@ public sealed class PlayFlowTests
     }
 
     /// <summary>Places the single into the hole at (0, 0), after which neither square fits: the no-moves countdown starts.</summary>
-    private static void RunOutOfMoves(PlayScene scene)
+    internal static void RunOutOfMoves(PlayScene scene)
     {
         FillSparseHoles();
         PlayScene.Deal(singleAndTwoSquares);

@@ -38,16 +38,27 @@ internal sealed class PlayScene : IDisposable
     /// <summary>An empty scene that replaces the game's while the process restarts.</summary>
     private static readonly SceneDefinition stoppedScene = new("Stopped", static _ => { });
 
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-play-").FullName;
+    private readonly string dataFolder;
+    private readonly bool ownsDataFolder;
+    private readonly bool clearSave;
 
-    public PlayScene(ActiveSession? session = null, int seed = 7, float frameRate = 60f, bool load = true)
+    /// <summary>
+    /// A game scene over a clean save in a new folder; with <paramref name="savedFolder"/>, over the save already in that
+    /// folder (a start after a previous run), which is left in place. <paramref name="devPanel"/> links the developer
+    /// panel's settings as the start-up module does.
+    /// </summary>
+    public PlayScene(ActiveSession? session = null, int seed = 7, float frameRate = 60f, bool load = true, string? savedFolder = null, Corvane.Game.Dev.DevPanelSettings? devPanel = null)
     {
         Ludix.Diagnostics.Log.ConsoleEnabled = false;
         ResetStatics();
         Log = Ludix.Diagnostics.Log.Capture();
+        ownsDataFolder = savedFolder == null;
+        clearSave = savedFolder == null;
+        dataFolder = savedFolder ?? Directory.CreateTempSubdirectory("corvane-play-").FullName;
         Application.PersistentDataPath = dataFolder;
         Host = new HeadlessHost(frameRate: frameRate);
         Content = Start(seed);
+        if (devPanel != null) Corvane.Game.Dev.DevPanelEnabler.LinkSettings(devPanel);
         if (session != null) ActiveSession.SetSession(session);
         if (load) Load();
     }
@@ -98,7 +109,7 @@ internal sealed class PlayScene : IDisposable
     /// <summary>The start-up a process runs once: the save store, the surviving initializer with the tween driver, audio and vibration, the content.</summary>
     private GameContent Start(int seed)
     {
-        SaveController.Init(0f, true);
+        SaveController.Init(0f, clearSave);
         var initializer = new GameObject("Initializer");
         GameObject.DontDestroyOnLoad(initializer);
         Tween.Create(initializer, new TweenInitModule());
@@ -222,6 +233,7 @@ internal sealed class PlayScene : IDisposable
         ResetStatics();
         Log.Dispose();
         Ludix.Diagnostics.Log.ConsoleEnabled = true;
+        if (!ownsDataFolder) return;
         try
         {
             Directory.Delete(dataFolder, recursive: true);

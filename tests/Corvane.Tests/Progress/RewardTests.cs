@@ -1,15 +1,11 @@
-using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
-using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Skins;
-using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
-using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.UI;
 
@@ -138,7 +134,7 @@ public sealed class RewardTests
 
         menu.Click(offer.currencyButton!);
         Assert.False(SkinController.IsSkinUnlockedStatic("pastel"));
-        Assert.Equal(Game.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.Equal(Modules.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
 
         CurrencyController.Set(CurrencyType.Coins, 1000);
         menu.Click(offer.currencyButton!);
@@ -174,7 +170,7 @@ public sealed class RewardTests
         Assert.Equal(refilled ? true : null, answer);
         Assert.Equal(!refilled, panel.IsOpened);
         if (price < 0) Assert.Contains(menu.Folder.Log.Messages(LogLevel.Error), m => m.StartsWith("[Lives]: the refill price -1", StringComparison.Ordinal));
-        if (price > coins) Assert.Equal(Game.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        if (price > coins) Assert.Equal(Modules.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
     }
 
     [Fact]

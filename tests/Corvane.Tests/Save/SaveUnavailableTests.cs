@@ -1,7 +1,4 @@
-using Corvane.Game.Controllers;
-using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules.Save;
-using Corvane.Tests.Play;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
 

@@ -1,5 +1,5 @@
-using Corvane.Game.UI;
 using Corvane.Modules.Pooling;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Modules.UI.SafeArea;

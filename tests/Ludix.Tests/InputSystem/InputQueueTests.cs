@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludix.Core;
 using Ludix.Hosting;
 using Ludix.InputSystem;
 using Ludix.Tests.UI;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Ludix.Core;
 using Ludix.Hosting;
 using Ludix.Overlay;
-using Ludix.Routines;
 using Ludix.Tests.UI;
 using Ludix.UI;
 

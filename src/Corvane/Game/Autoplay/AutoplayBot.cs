@@ -1,11 +1,10 @@
 using System.Numerics;
-using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI;
-using Corvane.Modules.UI;
 using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;

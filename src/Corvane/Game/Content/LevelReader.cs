@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Modules.Currency;
 
 namespace Corvane.Game.Content;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Corvane.Game.Art;
 using Corvane.Game.LevelSystem.Data;
 using Ludix.Mathematics;
+using Ludix.Rendering;
 
 namespace Corvane.Game.Content;
 

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
+using Corvane.Game.Dev;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules.UI;
-using Corvane.Modules.UI.Cloud;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening;
+using Corvane.Modules.UI;
+using Corvane.Modules.UI.Cloud;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -78,6 +79,7 @@ public static class GameScene
         var levelSizeController = new GameObject("[Level Size Controller]").AddComponent<LevelSizeController>();
         levelSizeController.screenSizes = content.ScreenSizes;
         var uiController = BuildPages();
+        DevPanel.Create();
 
         var gameObject = new GameObject(GAME_CONTROLLER_NAME);
         // The controller's set-up runs when it is added, so everything it sets up must exist first.

@@ -1,5 +1,4 @@
 using Corvane.Modules;
-using Corvane.Modules.Initialization;
 
 namespace Corvane.Game.Lives;
 

@@ -246,11 +246,15 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
             Fail(HostCopy.InitFailed, StartupFailureCodes.BOOTSTRAP_BLOCKED);
             yield break;
         }
-        var deadline = Time.RealtimeSinceStartup + READY_TIMEOUT_SECONDS;
+        // The deadline counts the SDK's own work, not a player reading its sign-in or terms sheet: while a sheet
+        // covers the game (its scenes stand still) the clock towards the deadline stops.
+        var started = Time.RealtimeSinceStartup;
+        var suspendedAtStart = Engine.Current.SuspendedSeconds;
 
         while (!IsReady && !startupFinished)
         {
-            if (Time.RealtimeSinceStartup >= deadline)
+            var waited = Time.RealtimeSinceStartup - started - (Engine.Current.SuspendedSeconds - suspendedAtStart);
+            if (waited >= READY_TIMEOUT_SECONDS)
             {
                 Fail(HostCopy.StartupTimeout, StartupFailureCodes.STARTUP_TIMEOUT);
                 yield break;

@@ -1,6 +1,5 @@
 using Corvane.Game.UI;
 using Corvane.Modules.UI;
-using Ludix.Core;
 
 namespace Corvane.Game.Settings;
 

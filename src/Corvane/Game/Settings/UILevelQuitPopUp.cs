@@ -3,7 +3,6 @@ using Corvane.Callbacks;
 using Corvane.Game.Art;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules.Audio;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;

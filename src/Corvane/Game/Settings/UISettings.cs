@@ -6,7 +6,6 @@ using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
-using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 using Ludix.Rendering.Text;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Controllers;
-using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Mathematics;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Content;
-using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
 using Ludix.Core;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Corvane.Game.UI;
 using Corvane.Modules.Audio;
+using Corvane.Modules.UI;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Game.UI;
 using Corvane.Modules.Initialization;
 using Ludix.Core;
 using Ludix.Rendering.Text;

@@ -4,11 +4,9 @@ using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelMap;
 using Corvane.Game.Lives;
-using Corvane.Game.UI;
 using Corvane.Modules.UI;
 using Ludix.InputSystem;
 using Ludix.Mathematics;
-using Ludix.Rendering.Text;
 using Ludix.UI;
 
 namespace Corvane.Game.UI;

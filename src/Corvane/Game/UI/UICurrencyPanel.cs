@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.Game.Art;
-using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Ludix.Core;
 using Ludix.Rendering.Text;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Game.Art;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 

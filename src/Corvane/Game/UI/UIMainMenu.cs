@@ -4,14 +4,12 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.Settings;
-using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
-using Ludix.Core;
 using Ludix.UI;
 
 namespace Corvane.Game.UI;

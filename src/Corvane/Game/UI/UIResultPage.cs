@@ -3,7 +3,6 @@ using Corvane.Callbacks;
 using Corvane.Game.Art;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Tweening;
-using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Cloud;
 using Ludix.Core;

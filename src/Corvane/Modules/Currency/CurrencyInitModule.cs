@@ -1,5 +1,3 @@
-using Corvane.Modules.Initialization;
-
 namespace Corvane.Modules.Currency;
 
 /// <summary>The "Currencies" start-up module: starts the currency controller with the configured database.</summary>

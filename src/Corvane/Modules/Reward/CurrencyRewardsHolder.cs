@@ -1,6 +1,6 @@
-using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI;
 using Ludix.UI;
 
 namespace Corvane.Modules.Reward;

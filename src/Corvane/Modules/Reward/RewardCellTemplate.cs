@@ -1,5 +1,4 @@
 using Ludix.Core;
-using Ludix.Rendering;
 using Ludix.UI;
 
 namespace Corvane.Modules.Reward;

@@ -3,6 +3,7 @@ using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Collection;
+using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
@@ -148,6 +149,7 @@ public sealed partial class LevelController
         LevelRepresentation = board;
 
         var game = UIGame.Current;
+        var continued = false;
         if (levelData is AdventureModeLevelData adventure)
         {
             switch (adventure.requirementType)
@@ -174,14 +176,29 @@ public sealed partial class LevelController
         {
             WinCondition = null;
             game?.ActivateClassicModeUI();
+            // A Classic game left in progress (the window closed, a crash) goes on where it was.
+            continued = ClassicGameKeeper.TryRestore(board, instance.dockBehavior);
             var animation = levelData.customSpawnAnimation ?? levelDatabase?.defaultSpawnAnimation;
-            if (animation != null) instance.PlayAnimation(animation, start: true, static () => { });
+            if (animation != null) instance.PlayAnimation(animation, start: true, continued ? CheckContinuedDock : static () => { });
         }
 
         figuresHandler!.OnLevelLoaded(ActiveSession.Current.LevelIndex, board);
         var dock = instance.dockBehavior;
-        if (dock != null) dock.SpawnFigures(figuresHandler.GetRandomFigures(dock.elementsAmount));
+        if (dock != null && !continued) dock.SpawnFigures(figuresHandler.GetRandomFigures(dock.elementsAmount));
         IsLevelLoaded = true;
+        if (continued && !IsAnimationPlaying) CheckContinuedDock();
+    }
+
+    /// <summary>Whether the loaded level is the Classic one.</summary>
+    public static bool IsClassicGame => LoadedLevel is InfiniteModeLevelData;
+
+    /// <summary>A continued game whose dock has no fitting figure goes straight into the no-moves flow.</summary>
+    private static void CheckContinuedDock() => levelController?.dockBehavior?.CheckElementsState();
+
+    /// <summary>Keeps a Classic game in progress for the next start (after a placement, after a revive).</summary>
+    private static void KeepClassicGame()
+    {
+        if (IsClassicGame && LevelRepresentation is { } board) ClassicGameKeeper.Write(board, levelController?.dockBehavior);
     }
 
     /// <summary>Stops what the loaded level still runs (its animation, a pending completion); the cells go with the scene.</summary>
@@ -211,6 +228,7 @@ public sealed partial class LevelController
         levelController?.dockBehavior?.CheckElementsState();
         var perBlock = Score.Data?.scorePerBlock ?? new ScoreData().scorePerBlock;
         Score.Add(levelFigure.activePoints * perBlock);
+        KeepClassicGame();
     }
 
     /// <summary>No dock figure fits: once until answered, and only while the game is active, the fail sound and the one-second countdown to the revive offer.</summary>
@@ -258,6 +276,7 @@ public sealed partial class LevelController
             dock.SpawnFigures(figuresHandler.GetPerfectFigures(dock.elementsAmount));
             dock.CheckElementsState();
         }
+        KeepClassicGame();
         AudioController.PlaySound(AudioController.AudioClips?.levelRevive);
     }
 
@@ -265,6 +284,7 @@ public sealed partial class LevelController
     public static void OnGameFailed()
     {
         IsGameActive = false;
+        if (IsClassicGame) ClassicGameKeeper.Clear();
         var animation = levelDatabase?.failAnimation;
         var instance = levelController;
         if (animation != null && instance != null && LevelRepresentation != null)

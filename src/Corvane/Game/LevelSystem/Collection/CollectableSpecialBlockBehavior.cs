@@ -1,4 +1,3 @@
-using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;

@@ -1,4 +1,3 @@
-using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules.Skins;
 
 namespace Corvane.Game.LevelSystem.Data;

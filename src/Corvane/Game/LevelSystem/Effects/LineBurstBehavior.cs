@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Corvane.Game.Art;
 using Corvane.Modules.Tweening.Easing;
 using Ludix.Core;
 using Ludix.Mathematics;

@@ -110,6 +110,15 @@ public sealed class ComboManager : Component
         if (resetCounter <= 0) ResetCombo();
     }
 
+    /// <summary>Continues a kept game's combo: its counter and the placements it still survives without a line.</summary>
+    public static void Continue(int combo, int placementsLeft)
+    {
+        comboCounter = Math.Max(0, combo);
+        linesCollected = 0;
+        resetCounter = placementsLeft;
+        AmountChanged?.Invoke(comboCounter);
+    }
+
     public static void ResetCombo()
     {
         comboCounter = 0;

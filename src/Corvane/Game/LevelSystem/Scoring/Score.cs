@@ -40,6 +40,14 @@ public static class Score
 
     public static void SetState(bool state) => IsActive = state;
 
+    /// <summary>Continues a kept game's score; its high score was recorded when it was reached, so only the listeners hear of it.</summary>
+    public static void Continue(int value)
+    {
+        var difference = value - Value;
+        Value = value;
+        ValueChanged?.Invoke(difference);
+    }
+
     /// <summary>
     /// Adds to the score. Beating the high score (strictly) records it, flags it for the game-over screen, asks for a
     /// save and a cloud upload; the listeners hear the change before the win condition is checked.

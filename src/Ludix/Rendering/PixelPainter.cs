@@ -1,10 +1,9 @@
 using System.Numerics;
 using Ludix.Mathematics;
-using Ludix.Rendering;
 
-namespace Corvane.Game.Art;
+namespace Ludix.Rendering;
 
-/// <summary>Signed-distance shapes and colour helpers for drawing the game's sprites in code.</summary>
+/// <summary>Signed-distance shapes and colour helpers for drawing sprites in code.</summary>
 public static class PixelPainter
 {
     /// <summary>Distance from p to a rounded rectangle centred at the origin (negative inside).</summary>

@@ -1,6 +1,6 @@
 using Corvane.Modules.UI.Messages;
 
-namespace Corvane.Game.UI;
+namespace Corvane.Modules.UI;
 
 /// <summary>
 /// The one way into the store: the menu's store button, the add-lives panel and the revive popup all call

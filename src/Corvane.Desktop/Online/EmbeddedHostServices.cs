@@ -1,0 +1,82 @@
+using HostSdk;
+using HostServices;
+using Ludix.Diagnostics;
+
+namespace Corvane.Desktop.Online;
+
+/// <summary>
+/// The host services inside the game's own process: started before the loading scene on a free loopback port, with
+/// their data in the data folder's "host-services", and stopped after the quit save. When they cannot start, the SDK
+/// asks again on Retry, which tries once more.
+/// </summary>
+public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
+{
+    public const string FOLDER_NAME = "host-services";
+
+    /// <summary>How long the start may take before the game goes on without it (the SDK then offers Retry).</summary>
+    public static readonly TimeSpan START_TIMEOUT = TimeSpan.FromSeconds(15);
+
+    private readonly HostServerOptions options;
+    private readonly SemaphoreSlim starting = new(1, 1);
+    private HostServer? server;
+
+    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath)
+    {
+        options = new HostServerOptions
+        {
+            DataDirectory = Path.Combine(dataDirectory, FOLDER_NAME),
+            Url = "https://127.0.0.1:0",
+            RemoteConfigSeedPath = remoteConfigSeedPath,
+        };
+    }
+
+    /// <summary>The running server's address and pin, or null when it is not running.</summary>
+    public ServicesAddress? Address => server is { } running ? new ServicesAddress(running.BaseUrl, running.Pin) : null;
+
+    /// <summary>Starts the server, waiting for it; false (logged) when it cannot start.</summary>
+    public bool Start() => Task.Run(() => ResolveAsync(CancellationToken.None)).Wait(START_TIMEOUT) && Address != null;
+
+    public async Task<ServicesAddress?> ResolveAsync(CancellationToken cancel)
+    {
+        await starting.WaitAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            if (server == null)
+            {
+                try
+                {
+                    server = await HostServer.StartAsync(options, cancel).ConfigureAwait(false);
+                    Log.Info($"[Host Services]: listening on {server.BaseUrl}");
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    Log.Error($"[Host Services]: could not start: {e.GetType().Name}: {e.Message}");
+                }
+            }
+            return Address;
+        }
+        finally
+        {
+            starting.Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        var running = server;
+        server = null;
+        if (running == null) return;
+        try
+        {
+            Task.Run(async () =>
+            {
+                await running.StopAsync().ConfigureAwait(false);
+                await running.DisposeAsync().ConfigureAwait(false);
+            }).Wait(TimeSpan.FromSeconds(10));
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"[Host Services]: stopping failed: {e.InnerException?.GetType().Name}");
+        }
+    }
+}
