@@ -34,5 +34,13 @@ internal static class KeyMap
         (Key.C, KeyboardKey.C),
         (Key.A, KeyboardKey.A),
         (Key.D, KeyboardKey.D),
+        (Key.Digit1, KeyboardKey.One),
+        (Key.Digit1, KeyboardKey.Kp1),
+        (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit2, KeyboardKey.Kp2),
+        (Key.Digit3, KeyboardKey.Three),
+        (Key.Digit3, KeyboardKey.Kp3),
+        (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown),
     };
 }

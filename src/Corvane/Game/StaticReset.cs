@@ -50,6 +50,7 @@ public static class StaticReset
         (nameof(GameLoading), GameLoading.ResetForColdStart),
         (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
+        (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
         (nameof(SkinController), SkinController.ResetForColdStart),

@@ -29,4 +29,9 @@ public enum Key
     C,
     A,
     D,
+    Digit1,
+    Digit2,
+    Digit3,
+    PageUp,
+    PageDown,
 }

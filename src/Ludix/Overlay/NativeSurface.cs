@@ -28,6 +28,7 @@ public sealed class NativeSurface : Component
     private static Engine? currentEngine;
     private readonly Dictionary<string, RectTransform> buttons = new();
     private readonly Dictionary<string, InputField> fields = new();
+    private readonly SheetKeyboard keyboard = new();
     private Canvas? canvas;
     private RectTransform? sheetRoot;
     private Text? sheetMessage;
@@ -92,7 +93,11 @@ public sealed class NativeSurface : Component
                 Log.Error($"[NativeSurface] queued work threw {e.GetType().Name}: {e.Message}");
             }
         }
+        if (sheet != null) keyboard.Update();
     }
+
+    /// <summary>The field or button of the open sheet the keys have focused, or null.</summary>
+    public GameObject? KeyboardFocus => keyboard.Focused;
 
     protected internal override void OnDestroy()
     {
@@ -176,6 +181,7 @@ public sealed class NativeSurface : Component
         sheet = null;
         buttons.Clear();
         fields.Clear();
+        keyboard.Clear();
     }
 
     private void Press(SurfaceSheet definition, string buttonId)
@@ -220,6 +226,10 @@ public sealed class NativeSurface : Component
             buttons[button.Id] = rect;
             y -= 150f;
         }
+        var focusables = new List<GameObject>(definition.Fields.Count + definition.Buttons.Count);
+        foreach (var field in definition.Fields) focusables.Add(fields[field.Id].GameObject);
+        foreach (var button in definition.Buttons) focusables.Add(buttons[button.Id].GameObject);
+        keyboard.Reset(focusables);
         return root;
     }
 

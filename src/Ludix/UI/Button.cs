@@ -56,6 +56,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (IsInteractable && IsActiveAndEnabled) OnClick.Invoke();
     }
 
+    /// <summary>Presses the button from the keyboard: runs <see cref="OnClick"/> when a pointer click would; false when it is not interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable || !IsActiveAndEnabled) return false;
+        OnClick.Invoke();
+        return true;
+    }
+
     public void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
     public void OnPointerExit(PointerEventData eventData) => IsHovered = false;

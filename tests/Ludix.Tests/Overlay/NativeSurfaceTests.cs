@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ludix.Core;
 using Ludix.Hosting;
+using Ludix.InputSystem;
 using Ludix.Overlay;
 using Ludix.Tests.UI;
 using Ludix.UI;
@@ -124,6 +125,54 @@ public sealed class NativeSurfaceTests
         Assert.Equal(string.Empty, surface.StatusText);
         surface.CloseSheet("sign_in");
         Assert.False(host.Engine.ScenesSuspended);
+    }
+
+    [Fact]
+    public void A_sheet_is_filled_in_and_pressed_by_keys_alone()
+    {
+        using var host = new HeadlessHost();
+        var surface = NativeSurface.EnsureExists();
+        var presses = new List<SurfacePress>();
+        surface.ShowSheet(Sheet(presses));
+        host.RunFrames(1);
+        Assert.Null(surface.KeyboardFocus);
+
+        Tap(host, Key.Tab);
+        Assert.Equal("name", surface.KeyboardFocus!.Name);
+        Assert.Same(surface.KeyboardFocus, EventSystem.Current!.Selected);
+        host.Type("Mira");
+        host.RunFrames(1);
+        Tap(host, Key.Tab);
+        host.Type("secret12");
+        host.RunFrames(1);
+        // Enter in a field ends its editing and moves on to the first button.
+        Tap(host, Key.Enter);
+        Assert.Equal("ok", surface.KeyboardFocus!.Name);
+        Assert.Null(EventSystem.Current.Selected);
+        Tap(host, Key.Down);
+        Assert.Equal("cancel", surface.KeyboardFocus!.Name);
+        // Shift+Tab walks back; Tab past the last wraps to the first.
+        host.HoldKey(Key.LeftShift);
+        Tap(host, Key.Tab);
+        host.ReleaseKey(Key.LeftShift);
+        Assert.Equal("ok", surface.KeyboardFocus!.Name);
+
+        Tap(host, Key.Enter);
+        var press = Assert.Single(presses);
+        Assert.Equal("ok", press.ButtonId);
+        Assert.Equal("Mira", press.Fields["name"]);
+        Assert.Equal("secret12", press.Fields["password"]);
+        // Busy while the press is handled: a second Enter presses nothing.
+        Tap(host, Key.Enter);
+        Assert.Single(presses);
+    }
+
+    private static void Tap(HeadlessHost host, Key key)
+    {
+        host.HoldKey(key);
+        host.RunFrames(1);
+        host.ReleaseKey(key);
+        host.RunFrames(1);
     }
 
     private static void Click(HeadlessHost host, bool found, Vector2 at)

@@ -70,6 +70,7 @@ public static class GameScene
         var dockObject = new GameObject(DOCK_NAME);
         dockObject.Transform.Position = DOCK_POSITION;
         levelController.dockBehavior = dockObject.AddComponent<LevelDockBehavior>();
+        dockObject.AddComponent<DockKeyboardInput>();
 
         levelController.floatingFigureBehavior = new GameObject(FLOATING_FIGURE_NAME).AddComponent<FloatingFigureBehavior>();
         levelController.previewParticle = new GameObject(PreviewParticleBehavior.OBJECT_NAME).AddComponent<PreviewParticleBehavior>();

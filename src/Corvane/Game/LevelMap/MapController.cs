@@ -192,6 +192,17 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         SpringBackIfOutside();
     }
 
+    /// <summary>Scrolls by a share of the visible height at once, as the wheel does (positive shows the levels below); the keys use it.</summary>
+    public void ScrollBy(float visibleHeights)
+    {
+        if (!CanTakeInput() || isMouseDown || loadedChunks.Count == 0 || visibleHeights == 0f || !float.IsFinite(visibleHeights)) return;
+        StopAnimation();
+        currentLowestChunkPosY = LowestLoadedChunk!.Position;
+        mouseMoveDeltaY = visibleHeights;
+        ScrollMap();
+        SpringBackIfOutside();
+    }
+
     protected override void Update()
     {
         if (!isMouseDown) return;

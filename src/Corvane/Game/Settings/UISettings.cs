@@ -71,6 +71,12 @@ public sealed class UISettings : UIPage, IPopupWindow
     /// <summary>Opens the settings over the current scene, building the page there on first use.</summary>
     public static void Open() => UIController.ShowPage(ScenePages.GetOrCreate<UISettings>(PAGE_NAME, SORTING_ORDER));
 
+    /// <summary>The key bindings, shown under the panel.</summary>
+    public const string KEY_BINDINGS_TEXT = "KEYS\n1, 2, 3 or Tab: lift a figure    Arrows: move it\nEnter or Space: place it    Esc: put back, close, back\nMenus: Arrows or Tab to move, Enter to press\nMap: Page Up and Page Down scroll";
+
+    /// <summary>The key bindings' label.</summary>
+    public Text? keyBindings;
+
     /// <summary>The panel's height for its visible rows.</summary>
     public float PanelHeight => panel?.SizeDelta.Y ?? 0f;
 
@@ -116,6 +122,12 @@ public sealed class UISettings : UIPage, IPopupWindow
         AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true).url = HELP_URL;
         var leave = AddRow<SettingsMenuButton>("Leave Level", LEAVE_LABEL, LEAVE_COLOR);
         leave.GameObject.AddComponent<SettingsElementsGroup>();
+
+        // Under the panel, on a plate of its own so the board behind does not show through the small print.
+        var keysPlate = UIKit.Rect("Key Bindings", panel, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH, 270f), new Vector2(0f, -24f));
+        keysPlate.Pivot = new Vector2(0.5f, 1f);
+        UIKit.Panel(keysPlate, UIKit.PANEL_COLOR);
+        keyBindings = UIKit.Label(UIKit.Stretched("Text", keysPlate), KEY_BINDINGS_TEXT, 30f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
 
         logoutRow = RowRect("Sign Out", SIGN_OUT_LABEL, ROW_COLOR, chevron: false);
         logoutButton = logoutRow.GameObject.AddComponent<Button>();

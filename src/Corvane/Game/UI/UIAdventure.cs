@@ -5,6 +5,7 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelMap;
 using Corvane.Game.Lives;
 using Corvane.Modules.UI;
+using Ludix.InputSystem;
 using Ludix.Mathematics;
 using Ludix.UI;
 
@@ -79,6 +80,59 @@ public sealed class UIAdventure : UIPage
         MenuController.Instance?.OnAdventurePageClosed();
         UIController.OnPageClosed(this);
     });
+
+    /// <summary>How much of the screen Page Up and Page Down scroll the map.</summary>
+    public const float PAGE_SCROLL = 0.8f;
+
+    /// <summary>How much of the screen an arrow scrolls the map when no level lies further that way.</summary>
+    public const float ARROW_SCROLL = 0.2f;
+
+    /// <summary>The band of the screen (from the top) the focused level is kept in.</summary>
+    public const float FOCUS_BAND_TOP = 0.2f;
+    public const float FOCUS_BAND_BOTTOM = 0.75f;
+
+    /// <summary>The keys start on the level to play next, so Enter plays it.</summary>
+    public override Button? DefaultFocus
+    {
+        get
+        {
+            if (map == null) return playButton;
+            var chunks = map.LoadedChunks;
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                var levels = chunks[c].levels;
+                for (var i = 0; i < levels.Count; i++)
+                {
+                    if (levels[i].LevelId == MapController.MaxLevelReached && levels[i].GameObject.ActiveInHierarchy) return levels[i].button;
+                }
+            }
+            return playButton;
+        }
+    }
+
+    /// <summary>Page Up and Page Down scroll the map a screen up or down.</summary>
+    public override bool OnNavigationKey(Key key)
+    {
+        if (map == null || (key != Key.PageUp && key != Key.PageDown)) return false;
+        map.ScrollBy(key == Key.PageUp ? -PAGE_SCROLL : PAGE_SCROLL);
+        return true;
+    }
+
+    /// <summary>The map follows the focus: a focused level is scrolled into view; an arrow past the last level scrolls on.</summary>
+    public override void OnFocusMoved(Button? focused, Key key)
+    {
+        if (map == null) return;
+        if (focused == null)
+        {
+            if (key == Key.Up) map.ScrollBy(-ARROW_SCROLL);
+            else if (key == Key.Down) map.ScrollBy(ARROW_SCROLL);
+            return;
+        }
+        if (focused.GetComponent<MapLevelBehavior>() == null || Ludix.Core.Screen.Height <= 0) return;
+        var y = UIKit.ScreenCenter(focused.GameObject.RectTransform!).Y / Ludix.Core.Screen.Height;
+        var kept = Math.Clamp(y, FOCUS_BAND_TOP, FOCUS_BAND_BOTTOM);
+        if (y != kept) map.ScrollBy(y - kept);
+    }
 
     /// <summary>Esc on the map goes back to the main menu, as Back does.</summary>
     public override void OnBackPressed() => OnBackClicked();

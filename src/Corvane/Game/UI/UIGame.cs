@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.Settings;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Extensions;
@@ -101,10 +102,15 @@ public sealed class UIGame : UIPage
 
     public override void PlayHideAnimation() => UIController.OnPageClosed(this);
 
-    /// <summary>The game page is never closed by Esc.</summary>
+    /// <summary>Esc never leaves the level: it puts a figure the keys hold back into its slot, else opens the settings.</summary>
     public override void OnBackPressed()
     {
+        if (FloatingFigureBehavior.Instance is { IsKeyDriven: true } floating) floating.PutBackByKeys();
+        else UISettings.Open();
     }
+
+    /// <summary>The board plays by keys (the dock's slots), so the page's buttons take no keyboard focus.</summary>
+    public override bool TakesKeyboardFocus => false;
 
     public void ActivateClassicModeUI()
     {

@@ -120,6 +120,9 @@ public sealed class UIMainMenu : UIPage
         rect.DoAnchoredPosition(place, SLIDE_DURATION, delay).SetEasing(Ease.Type.SineOut);
     }
 
+    /// <summary>The keys start on Classic, the menu's main action.</summary>
+    public override Button? DefaultFocus => classicButton;
+
     private static void OnClassicClicked() => MenuController.Instance?.OnClassicModeSelected();
 
     /// <summary>Adventure: the menu steps aside for the level map.</summary>

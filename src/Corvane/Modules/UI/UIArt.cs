@@ -8,10 +8,33 @@ namespace Corvane.Modules.UI;
 public static class UIArt
 {
     private static Sprite? panel;
+    private static Sprite? focusRing;
 
     public static Sprite Panel => panel ??= CreatePanel();
 
-    public static void ResetForColdStart() => panel = null;
+    /// <summary>The keyboard focus ring: a white rounded outline that slices to any button's size.</summary>
+    public static Sprite FocusRing => focusRing ??= CreateFocusRing();
+
+    public static void ResetForColdStart()
+    {
+        panel = null;
+        focusRing = null;
+    }
+
+    private static Sprite CreateFocusRing()
+    {
+        const int size = 96;
+        const float radius = 30f;
+        const float thickness = 7f;
+        var texture = PixelPainter.Paint(size, size, "UI Focus Ring", pixel =>
+        {
+            var p = pixel - new Vector2(size / 2f, size / 2f);
+            var d = PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius);
+            var coverage = PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + thickness));
+            return new Color(1f, 1f, 1f, coverage);
+        });
+        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Focus Ring");
+    }
 
     private static Sprite CreatePanel()
     {

@@ -47,6 +47,7 @@ public sealed class UIController : Component
     private readonly List<IPausePopup> pausePopups = new();
     private readonly HashSet<UIPage> fromCachedTemplate = new();
     private bool isTablet;
+    private UIFocusNavigator? focus;
 
     /// <summary>A page finished its show animation (the page and its type).</summary>
     public static event Action<UIPage, Type>? PageOpened;
@@ -87,6 +88,35 @@ public sealed class UIController : Component
     public static IReadOnlyList<IPausePopup> PausePopups => Instance?.pausePopups ?? (IReadOnlyList<IPausePopup>)Array.Empty<IPausePopup>();
 
     private static readonly Dictionary<Type, UIPage> emptyLink = new();
+
+    /// <summary>The keyboard focus of this scene's pages.</summary>
+    public UIFocusNavigator Focus => focus ??= new UIFocusNavigator(this);
+
+    /// <summary>
+    /// The page on top: the displayed popup drawn highest, else the displayed screen drawn highest (by canvas order,
+    /// then the later page); pages closing do not count. Null outside a scene with a controller.
+    /// </summary>
+    public static UIPage? TopPage
+    {
+        get
+        {
+            var controller = Instance;
+            if (controller == null) return null;
+            UIPage? top = null;
+            var topRank = long.MinValue;
+            var pages = controller.pages;
+            for (var i = 0; i < pages.Count; i++)
+            {
+                var page = pages[i];
+                if (page.IsDestroyed || !page.IsPageDisplayed || page.IsHiding) continue;
+                var rank = ((page is IPopupWindow ? 1L : 0L) << 40) + ((long)(page.Canvas?.SortingOrder ?? 0) << 16) + i;
+                if (rank <= topRank) continue;
+                topRank = rank;
+                top = page;
+            }
+            return top;
+        }
+    }
 
     /// <summary>Makes this the current controller and finds the pages among its direct children.</summary>
     public void Init()
@@ -274,7 +304,24 @@ public sealed class UIController : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) CloseTopPopup();
+        if (Input.GetKeyDown(Key.Escape)) Back();
+        Focus.Update();
+    }
+
+    protected override void LateUpdate() => Focus.LateUpdate();
+
+    /// <summary>
+    /// Esc: the top popup is asked to close; with none open, the top screen goes back if it has a way back (the map
+    /// returns to the menu, the game opens its settings). A popup still opening takes the key and does nothing yet.
+    /// </summary>
+    public static bool Back()
+    {
+        if (CloseTopPopup()) return true;
+        if (Instance == null || Overlay.IsActive) return false;
+        var top = TopPage;
+        if (top == null || top is IPopupWindow) return top != null;
+        top.OnBackPressed();
+        return true;
     }
 
     /// <summary>The desktop's back button: the popup opened last is asked to close (not while the screen overlay covers the scene).</summary>

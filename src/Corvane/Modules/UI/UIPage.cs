@@ -1,6 +1,7 @@
 using Corvane.Callbacks;
 using Ludix.Core;
 using Ludix.Diagnostics;
+using Ludix.InputSystem;
 using Ludix.UI;
 
 namespace Corvane.Modules.UI;
@@ -63,8 +64,28 @@ public abstract class UIPage : Component
         isPageDisplayed = false;
     }
 
-    /// <summary>What Esc does while this page is the top popup: hides it. Popups whose closing means a choice override it.</summary>
-    public virtual void OnBackPressed() => UIController.HidePage(this);
+    /// <summary>
+    /// What Esc does while this page is on top: a popup hides (popups whose closing means a choice override it); a
+    /// screen stays, unless it overrides this to go back.
+    /// </summary>
+    public virtual void OnBackPressed()
+    {
+        if (this is IPopupWindow) UIController.HidePage(this);
+    }
+
+    /// <summary>Whether the keyboard focus walks this page's buttons while it is on top; a page that plays by keys itself says no.</summary>
+    public virtual bool TakesKeyboardFocus => true;
+
+    /// <summary>The button the focus starts on when the keys first reach this page; null: the first in reading order.</summary>
+    public virtual Button? DefaultFocus => null;
+
+    /// <summary>A navigation key for the page before the focus handles it (the map's Page Up and Page Down); true when the page used it.</summary>
+    public virtual bool OnNavigationKey(Key key) => false;
+
+    /// <summary>The focus moved to a button, or found none in the direction of <paramref name="key"/> (null); a scrolling page follows it.</summary>
+    public virtual void OnFocusMoved(Button? focused, Key key)
+    {
+    }
 
     /// <summary>Remembers the page's name, canvas and input receiver.</summary>
     public void CacheComponents()

@@ -8,6 +8,7 @@ using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
 using Ludix.Core;
 using Ludix.Mathematics;
+using Ludix.Timing;
 
 namespace Corvane.Game.LevelSystem.Dock;
 
@@ -27,6 +28,17 @@ public sealed class FloatingFigureBehavior : Component
     public const float LIFT_DURATION = 0.08f;
 
     public const float PICK_BOUNCE_DURATION = 0.14f;
+
+    /// <summary>How long a figure that does not fit shakes when the keys try to place it.</summary>
+    public const float SHAKE_DURATION = 0.25f;
+
+    /// <summary>The shake's swing, in board cells.</summary>
+    public const float SHAKE_AMPLITUDE = 0.18f;
+
+    private const float SHAKE_FREQUENCY = 48f;
+
+    /// <summary>The tint of a key-held figure over cells where it does not fit: the blocks under it show through.</summary>
+    public static readonly Color MISFIT_COLOR = new(1f, 1f, 1f, 0.55f);
 
     private static FloatingFigureBehavior? floatingFigureBehavior;
     private static readonly Vector2Int noPosition = new(-1, -1);
@@ -50,6 +62,10 @@ public sealed class FloatingFigureBehavior : Component
     private TweenCase? liftTween;
     private TweenCase? bounceTween;
     private bool initialised;
+    private bool keyDriven;
+    private Vector2Int keyCell = noPosition;
+    private float shakeLeft;
+    private bool tintedMisfit;
 
     public static FloatingFigureBehavior? Instance => floatingFigureBehavior;
 
@@ -64,6 +80,15 @@ public sealed class FloatingFigureBehavior : Component
     public Vector2Int SnapGridPosition => snapGridPosition;
 
     public Vector3 RaycastFigureOffset => raycastFigureOffset;
+
+    /// <summary>The figure follows the keys (a board cell) instead of the pointer.</summary>
+    public bool IsKeyDriven => isSelected && keyDriven;
+
+    /// <summary>The board cell the keys put the figure's cell (0, 0) on; (−1, −1) when the keys do not drive it.</summary>
+    public Vector2Int KeyCell => IsKeyDriven ? keyCell : noPosition;
+
+    /// <summary>A misfit's shake is running.</summary>
+    public bool IsShaking => shakeLeft > 0f;
 
     /// <summary>Where the drawing was when the last drag ended; a returning figure flies back from there.</summary>
     public Vector3 LastDrawingPosition { get; private set; }
@@ -84,6 +109,9 @@ public sealed class FloatingFigureBehavior : Component
         isSnapped = false;
         snapGridPosition = noPosition;
         placementCallback = null;
+        keyDriven = false;
+        keyCell = noPosition;
+        shakeLeft = 0f;
     }
 
     /// <summary>The board cell size the drawing uses (set when a level loads).</summary>
@@ -121,6 +149,55 @@ public sealed class FloatingFigureBehavior : Component
     }
 
     /// <summary>
+    /// Hands the selected figure to the keys: from now on it sits with its cell (0, 0) on a board cell instead of
+    /// following the pointer, snapped (with the same previews as a drag) whenever it fits there.
+    /// </summary>
+    public void DriveByKeys(Vector2Int cell)
+    {
+        if (!isSelected) return;
+        keyDriven = true;
+        MoveByKeys(cell);
+    }
+
+    /// <summary>Moves a key-driven figure to a board cell (kept on the board) and snaps it there when it fits.</summary>
+    public void MoveByKeys(Vector2Int cell)
+    {
+        if (!IsKeyDriven) return;
+        var figure = levelFigureBehavior.LevelFigure;
+        var board = LevelController.LevelRepresentation;
+        if (figure == null || board == null) return;
+        keyCell = new Vector2Int(Math.Clamp(cell.X, 0, Math.Max(0, board.Width - figure.size.X)), Math.Clamp(cell.Y, 0, Math.Max(0, board.Height - figure.size.Y)));
+        FollowKeys();
+        SnapToKeyCell();
+    }
+
+    /// <summary>
+    /// The keys' drop: a figure snapped where the keys put it is placed through the same rules as a release; one that
+    /// does not fit there stays lifted and shakes. True when it was placed.
+    /// </summary>
+    public bool PlaceByKeys()
+    {
+        if (!IsKeyDriven || !LevelController.IsGameActive) return false;
+        SnapToKeyCell();
+        if (!isSnapped)
+        {
+            shakeLeft = SHAKE_DURATION;
+            return false;
+        }
+        Drop();
+        return true;
+    }
+
+    /// <summary>The keys put the figure back into its slot, as a release off the board would.</summary>
+    public void PutBackByKeys()
+    {
+        if (!IsKeyDriven) return;
+        LevelController.OnElementDrop();
+        Unselect(false);
+        ResetSnap();
+    }
+
+    /// <summary>
     /// Where the pointer must be for the figure's cell (0, 0) to lie on the centre of a board cell once the pick's lift has
     /// ended; the autoplay aims with it.
     /// </summary>
@@ -138,6 +215,7 @@ public sealed class FloatingFigureBehavior : Component
     {
         placementCallback = callback;
         levelFigureBehavior.SetColor(Color.White);
+        tintedMisfit = false;
         levelFigureBehavior.Spawn(levelFigure, elementSpriteType, SPRITE_ORDER);
         var drawing = levelFigureBehavior.Transform!;
         liftTween?.Kill();
@@ -151,6 +229,8 @@ public sealed class FloatingFigureBehavior : Component
         var c = levelFigureBehavior.ElementSize;
         raycastFigureOffset = new Vector3(c / 2f - extents.X, c / 2f - extents.Y, 0f);
         isSelected = true;
+        keyDriven = false;
+        shakeLeft = 0f;
         FollowPointer();
         LevelController.OnElementPicked();
     }
@@ -166,6 +246,8 @@ public sealed class FloatingFigureBehavior : Component
         LastDrawingScale = drawing.LocalScale.X;
         levelFigureBehavior.SetVisible(false);
         isSelected = false;
+        keyDriven = false;
+        shakeLeft = 0f;
         var callback = placementCallback;
         placementCallback = null;
         callback?.Invoke(placed);
@@ -177,6 +259,70 @@ public sealed class FloatingFigureBehavior : Component
         Transform.Position = new Vector3(world.X + offset.X, world.Y + offset.Y, DRAG_DEPTH);
     }
 
+    /// <summary>Puts the figure where its cell (0, 0) lies on the keys' cell once the pick's lift has ended.</summary>
+    private void FollowKeys()
+    {
+        var board = LevelController.LevelRepresentation;
+        if (board == null || keyCell == noPosition) return;
+        var centre = board.LevelMatrix[keyCell.X, keyCell.Y].Transform.Position;
+        var lift = levelFigureBehavior.FigureBounds.Extents.Y;
+        Transform.Position = new Vector3(centre.X - raycastFigureOffset.X, centre.Y - lift - raycastFigureOffset.Y, DRAG_DEPTH);
+    }
+
+    /// <summary>The keys' snap: snapped exactly while the figure fits on the keys' cell, released otherwise (and see-through).</summary>
+    private void SnapToKeyCell()
+    {
+        var figure = levelFigureBehavior.LevelFigure;
+        if (figure == null || keyCell == noPosition) return;
+        var fits = LevelController.CanPlaceElement(figure, keyCell);
+        if (tintedMisfit == fits)
+        {
+            tintedMisfit = !fits;
+            levelFigureBehavior.SetColor(fits ? Color.White : MISFIT_COLOR);
+        }
+        if (!fits)
+        {
+            if (isSnapped) ResetSnap();
+            return;
+        }
+        if (isSnapped && snapGridPosition == keyCell) return;
+        if (isSnapped) LevelController.DisablePreview();
+        snapPosition = Transform.Position + new Vector3(0f, levelFigureBehavior.FigureBounds.Extents.Y, 0f) + raycastFigureOffset;
+        snapGridPosition = keyCell;
+        isSnapped = true;
+        LevelController.EnablePreview(LevelController.GetElementSpriteData(levelFigureBehavior.ElementSpriteType), figure, snapGridPosition);
+    }
+
+    /// <summary>The shake of a misfit: a swing along x that dies away.</summary>
+    private void Shake()
+    {
+        if (shakeLeft <= 0f) return;
+        shakeLeft = Math.Max(0f, shakeLeft - Time.DeltaTime);
+        var drawing = levelFigureBehavior.Transform!;
+        var t = SHAKE_DURATION - shakeLeft;
+        var swing = shakeLeft <= 0f ? 0f : MathF.Sin(t * SHAKE_FREQUENCY) * SHAKE_AMPLITUDE * levelFigureBehavior.ElementSize * (shakeLeft / SHAKE_DURATION);
+        drawing.LocalPosition = drawing.LocalPosition with { X = swing };
+    }
+
+    /// <summary>The release: through the play rules, placing a snapped figure or sending it back to its slot.</summary>
+    private void Drop()
+    {
+        LevelController.OnElementDrop();
+        var figure = levelFigureBehavior.LevelFigure!;
+        if (isSnapped)
+        {
+            var placed = LevelController.PlaceElement(levelFigureBehavior.SkinSprite, levelFigureBehavior.ElementSpriteType, figure, snapGridPosition);
+            // The slot hears of it first: an empty dock is dealt before the no-moves check sees it.
+            Unselect(placed);
+            if (placed) LevelController.OnElementPlaced(figure);
+        }
+        else
+        {
+            Unselect(false);
+        }
+        ResetSnap();
+    }
+
     protected override void FixedUpdate()
     {
         if (!LevelController.IsGameActive)
@@ -185,6 +331,11 @@ public sealed class FloatingFigureBehavior : Component
             return;
         }
         if (!isSelected) return;
+        if (keyDriven)
+        {
+            SnapToKeyCell();
+            return;
+        }
 
         FollowPointer();
         var board = LevelController.LevelRepresentation;
@@ -218,26 +369,19 @@ public sealed class FloatingFigureBehavior : Component
             return;
         }
         if (!isSelected) return;
+        if (keyDriven)
+        {
+            // The pointer does not move or drop a figure the keys hold.
+            FollowKeys();
+            Shake();
+            return;
+        }
         if (!InputController.ClickReleasedThisFrame)
         {
             FollowPointer();
             return;
         }
-
-        LevelController.OnElementDrop();
-        var figure = levelFigureBehavior.LevelFigure!;
-        if (isSnapped)
-        {
-            var placed = LevelController.PlaceElement(levelFigureBehavior.SkinSprite, levelFigureBehavior.ElementSpriteType, figure, snapGridPosition);
-            // The slot hears of it first: an empty dock is dealt before the no-moves check sees it.
-            Unselect(placed);
-            if (placed) LevelController.OnElementPlaced(figure);
-        }
-        else
-        {
-            Unselect(false);
-        }
-        ResetSnap();
+        Drop();
     }
 
     protected override void OnDestroy()

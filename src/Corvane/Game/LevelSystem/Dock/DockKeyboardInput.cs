@@ -1,0 +1,119 @@
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.UI;
+using Ludix.Core;
+using Ludix.InputSystem;
+using Ludix.Mathematics;
+
+namespace Corvane.Game.LevelSystem.Dock;
+
+/// <summary>
+/// Play by keys: 1–3 (or Tab, to the next slot) lift a dock slot's figure over the board, the arrow keys move it cell by
+/// cell with the drag's snap and previews, Enter or Space places it (a misfit shakes and stays lifted). Esc is the page
+/// framework's: the game page puts a lifted figure back before it opens the settings. Every pick and drop goes through
+/// the slot and the dragged figure, so the pointer's play rules hold unchanged. While a popup covers the board a lifted
+/// figure goes back to its slot and the keys are the popup's.
+/// </summary>
+public sealed class DockKeyboardInput : Component
+{
+    private static readonly Key[] slotKeys = { Key.Digit1, Key.Digit2, Key.Digit3 };
+
+    private LevelDockBehavior? dock;
+    private int liftedSlot = -1;
+    private Vector2Int lastCell = new(-1, -1);
+
+    /// <summary>The slot whose figure the keys hold, or −1.</summary>
+    public int LiftedSlot => FloatingFigureBehavior.Instance is { IsKeyDriven: true } ? liftedSlot : -1;
+
+    protected override void Awake() => dock = GetComponent<LevelDockBehavior>();
+
+    protected override void Update()
+    {
+        var floating = FloatingFigureBehavior.Instance;
+        if (dock == null || floating == null) return;
+        if (floating.IsSelected && !floating.IsKeyDriven) return;
+        if (UIGame.IsBoardInputBlocked || !LevelController.IsGameActive)
+        {
+            if (floating.IsKeyDriven) floating.PutBackByKeys();
+            return;
+        }
+
+        for (var i = 0; i < slotKeys.Length; i++)
+        {
+            if (Input.GetKeyDown(slotKeys[i]))
+            {
+                Lift(i);
+                return;
+            }
+        }
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            LiftNext();
+            return;
+        }
+        if (!floating.IsKeyDriven) return;
+
+        var cell = floating.KeyCell;
+        if (Input.GetKeyDown(Key.Left)) floating.MoveByKeys(new Vector2Int(cell.X - 1, cell.Y));
+        else if (Input.GetKeyDown(Key.Right)) floating.MoveByKeys(new Vector2Int(cell.X + 1, cell.Y));
+        else if (Input.GetKeyDown(Key.Up)) floating.MoveByKeys(new Vector2Int(cell.X, cell.Y + 1));
+        else if (Input.GetKeyDown(Key.Down)) floating.MoveByKeys(new Vector2Int(cell.X, cell.Y - 1));
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) floating.PlaceByKeys();
+        lastCell = floating.KeyCell;
+    }
+
+    /// <summary>Lifts a slot's figure (putting back the one held); a used slot, or the one already held, does nothing.</summary>
+    public void Lift(int slot)
+    {
+        var floating = FloatingFigureBehavior.Instance;
+        if (dock == null || floating == null || slot < 0 || slot >= dock.Elements.Count) return;
+        if (floating.IsSelected && !floating.IsKeyDriven) return;
+        if (LiftedSlot == slot) return;
+        var element = dock.Elements[slot];
+        if (!element.IsActive || element.Figure == null) return;
+        if (floating.IsKeyDriven) floating.PutBackByKeys();
+        element.OnObjectClicked();
+        if (!floating.IsSelected) return;
+        liftedSlot = slot;
+        floating.DriveByKeys(StartCell(element.Figure));
+        lastCell = floating.KeyCell;
+    }
+
+    /// <summary>Tab: the next active slot after the one held (or the first active one).</summary>
+    private void LiftNext()
+    {
+        if (dock == null) return;
+        var n = dock.Elements.Count;
+        var from = LiftedSlot;
+        for (var step = 1; step <= n; step++)
+        {
+            var slot = ((from < 0 ? -1 : from) + step + n) % n;
+            if (slot == from || !dock.Elements[slot].IsActive) continue;
+            Lift(slot);
+            return;
+        }
+    }
+
+    /// <summary>Where a lifted figure starts: the nearest cell to the last one (the board's centre at first) where it fits.</summary>
+    private Vector2Int StartCell(LevelFigure figure)
+    {
+        var board = LevelController.LevelRepresentation;
+        if (board == null) return Vector2Int.Zero;
+        var aim = lastCell.X >= 0 ? lastCell : new Vector2Int((board.Width - figure.size.X) / 2, (board.Height - figure.size.Y) / 2);
+        var best = aim;
+        var bestDistance = int.MaxValue;
+        for (var y = 0; y + figure.size.Y <= board.Height; y++)
+        {
+            for (var x = 0; x + figure.size.X <= board.Width; x++)
+            {
+                var d = (x - aim.X) * (x - aim.X) + (y - aim.Y) * (y - aim.Y);
+                if (d >= bestDistance) continue;
+                var cell = new Vector2Int(x, y);
+                if (!LevelController.CanPlaceElement(figure, cell)) continue;
+                bestDistance = d;
+                best = cell;
+            }
+        }
+        return best;
+    }
+}

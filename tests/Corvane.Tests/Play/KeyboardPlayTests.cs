@@ -1,0 +1,226 @@
+using Corvane.Game.Autoplay;
+using Corvane.Game.Controllers;
+using Corvane.Game.LevelSystem.Board;
+using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Game.Settings;
+using Corvane.Game.UI;
+using Corvane.Modules.UI;
+using Ludix.Hosting;
+using Ludix.UI;
+using Ludix.InputSystem;
+using Ludix.Mathematics;
+
+namespace Corvane.Tests.Play;
+
+[Collection(EngineCollection.Name)]
+public sealed class KeyboardPlayTests
+{
+    private static readonly Key[] slotKeys = { Key.Digit1, Key.Digit2, Key.Digit3 };
+
+    /// <summary>Presses and lets go of a key, a frame each.</summary>
+    internal static void Tap(HeadlessHost host, Key key)
+    {
+        host.HoldKey(key);
+        host.RunFrames(1);
+        host.ReleaseKey(key);
+        host.RunFrames(1);
+    }
+
+    /// <summary>Lifts the slot's figure by its number key and walks it with the arrows onto the cell.</summary>
+    internal static void LiftAndWalk(HeadlessHost host, int slot, Vector2Int cell)
+    {
+        Tap(host, slotKeys[slot]);
+        var floating = FloatingFigureBehavior.Instance!;
+        Assert.True(floating.IsKeyDriven, $"slot {slot} was not lifted");
+        for (var guard = 0; guard < 32 && floating.KeyCell != cell; guard++)
+        {
+            var at = floating.KeyCell;
+            Tap(host, at.X < cell.X ? Key.Right : at.X > cell.X ? Key.Left : at.Y < cell.Y ? Key.Up : Key.Down);
+        }
+        Assert.Equal(cell, floating.KeyCell);
+    }
+
+    /// <summary>Plays one move by keys and waits for the board's animations.</summary>
+    internal static void PlayByKeys(HeadlessHost host, int slot, Vector2Int cell)
+    {
+        LiftAndWalk(host, slot, cell);
+        Tap(host, Key.Enter);
+        Settle(host);
+    }
+
+    private static void Settle(HeadlessHost host)
+    {
+        host.RunFrames(2);
+        Assert.True(host.RunUntil(() => !LevelController.IsAnimationPlaying, 5f));
+        // Both hands play at the same pace: the combo's quiet time ends before the next move either way.
+        host.Advance(0.5f);
+    }
+
+    [Fact]
+    public void A_game_played_by_keys_reaches_the_same_board_and_score_as_the_same_moves_by_pointer()
+    {
+        const int seed = 11;
+        var moves = new List<AutoplayMove>();
+        string[] pointerBoard;
+        long pointerScore;
+        using (var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), seed))
+        {
+            var planner = new AutoplayPlanner();
+            for (var i = 0; i < 18; i++)
+            {
+                Assert.True(planner.TryPlan(PlayScene.Board, PlayScene.Dock, out var move));
+                moves.Add(move);
+                scene.DragAndDrop(move.Slot, move.Position.X, move.Position.Y);
+                Settle(scene.Host);
+            }
+            pointerBoard = Rows();
+            pointerScore = Score.Value;
+            Assert.True(pointerScore > 0);
+        }
+
+        using (var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), seed))
+        {
+            for (var i = 0; i < moves.Count; i++)
+            {
+                Assert.True(PlayScene.Dock.Elements[moves[i].Slot].IsActive, $"move {i}: slot {moves[i].Slot} is empty");
+                PlayByKeys(scene.Host, moves[i].Slot, moves[i].Position);
+                Assert.False(PlayScene.Floating.IsSelected, $"move {i} was not placed");
+            }
+            Assert.Equal(pointerBoard, Rows());
+            Assert.Equal(pointerScore, Score.Value);
+            Assert.Empty(scene.Errors);
+        }
+    }
+
+    [Fact]
+    public void A_misfit_shakes_and_stays_lifted_Esc_puts_it_back_then_opens_the_settings_and_never_leaves_the_level()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Fill("........", "........", "........", "........", "....XXXX", "........", "........", "........");
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("X"), PlayScene.Figure("X"));
+
+        LiftAndWalk(scene.Host, 0, new Vector2Int(2, 3));
+        Assert.True(PlayScene.Floating.IsSnapped);
+        Assert.True(PlayScene.Board.LevelMatrix[3, 3].IsPreviewActive);
+        Assert.False(PlayScene.Dock.Elements[0].IsActive);
+
+        Tap(scene.Host, Key.Right);
+        Tap(scene.Host, Key.Right);
+        Assert.Equal(new Vector2Int(4, 3), PlayScene.Floating.KeyCell);
+        Assert.False(PlayScene.Floating.IsSnapped);
+        Assert.False(PlayScene.Board.LevelMatrix[3, 3].IsPreviewActive);
+        var before = Rows();
+        Tap(scene.Host, Key.Space);
+        Assert.True(PlayScene.Floating.IsSelected);
+        Assert.True(PlayScene.Floating.IsShaking);
+        Assert.Equal(before, Rows());
+        Assert.Equal(0, Score.Value);
+
+        // The pointer's release does not drop a figure the keys hold.
+        scene.Host.PressPointer(PlayScene.SlotScreen(2));
+        scene.Host.RunFrames(2);
+        scene.Release();
+        Assert.True(PlayScene.Floating.IsKeyDriven);
+
+        Tap(scene.Host, Key.Escape);
+        Assert.False(PlayScene.Floating.IsSelected);
+        Assert.True(PlayScene.Dock.Elements[0].IsActive);
+        Assert.False(UIController.IsPopupOpened);
+
+        Tap(scene.Host, Key.Escape);
+        Assert.True(scene.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true && UIController.IsPopupOpened, 2f), "Esc did not open the settings");
+        // The board's keys wait while the settings cover it; the arrows walk the settings instead.
+        Tap(scene.Host, Key.Digit1);
+        Assert.False(PlayScene.Floating.IsSelected);
+        var focus = UIController.Instance!.Focus;
+        Tap(scene.Host, Key.Down);
+        var first = focus.Focused;
+        Tap(scene.Host, Key.Down);
+        Assert.NotNull(first);
+        Assert.NotNull(focus.Focused);
+        Assert.NotSame(first, focus.Focused);
+        Assert.True(UIKit.ScreenCenter(focus.Focused!.GameObject.RectTransform!).Y > UIKit.ScreenCenter(first!.GameObject.RectTransform!).Y, $"Down went from {first.GameObject.Name} to {focus.Focused.GameObject.Name}");
+        Tap(scene.Host, Key.Escape);
+        Assert.True(scene.Host.RunUntil(() => !UIController.IsPopupOpened, 2f));
+        Assert.True(LevelController.IsLevelLoaded);
+        Assert.True(LevelController.IsGameActive);
+
+        // Tab walks the active slots: 0, then 1 (the held one goes back).
+        Tap(scene.Host, Key.Tab);
+        Assert.Equal(0, PlayScene.Dock.GetComponent<DockKeyboardInput>()!.LiftedSlot);
+        Tap(scene.Host, Key.Tab);
+        Assert.Equal(1, PlayScene.Dock.GetComponent<DockKeyboardInput>()!.LiftedSlot);
+        Assert.True(PlayScene.Dock.Elements[0].IsActive);
+        Assert.False(PlayScene.Dock.Elements[1].IsActive);
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void Lifting_by_keys_holds_the_no_moves_countdown_and_putting_back_restarts_it()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XX.XX.XX", "XXXXXXXX", "X.XXXX.X", "XXXXXXXX", "XXXXXXXX");
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("XX"), PlayScene.Figure("XX"));
+        PlayScene.Dock.CheckElementsState();
+        Assert.NotNull(LevelController.LevelFailTweenCase);
+
+        Tap(scene.Host, Key.Digit1);
+        Assert.True(PlayScene.Floating.IsKeyDriven);
+        Assert.True(LevelController.LevelFailTweenCase!.IsPaused);
+        scene.Host.Advance(2f);
+        Assert.True(LevelController.IsGameActive, "the countdown ran while the figure was held");
+        Tap(scene.Host, Key.Enter);
+        Assert.True(PlayScene.Floating.IsSelected);
+
+        Tap(scene.Host, Key.Escape);
+        Assert.False(PlayScene.Floating.IsSelected);
+        Assert.False(LevelController.LevelFailTweenCase!.IsPaused);
+        Assert.True(scene.Host.RunUntil(() => !LevelController.IsGameActive || UIController.IsPopupOpened, 3f), "the countdown did not run out after the put-back");
+    }
+
+    public static TheoryData<string> GamePages => new() { "revive", "quit", "target", "complete", "game over" };
+
+    [Theory]
+    [MemberData(nameof(GamePages))]
+    public void Every_page_of_the_game_is_walked_by_Tab_and_Esc_closes_a_popup_but_never_a_result_page(string which)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        switch (which)
+        {
+            case "revive": PlayScene.Revive.Show(5f, static _ => { }); break;
+            case "quit": UIController.ShowPage(ScenePages.GetOrCreate<UILevelQuitPopUp>(UILevelQuitPopUp.PAGE_NAME, UILevelQuitPopUp.SORTING_ORDER)); break;
+            case "target": PlayScene.Page<UITargetRequirementsPopup>().Show(new AdventureModeLevelData { requirementScore = 100 }); break;
+            case "complete": PlayScene.Page<UIComplete>().Show(); break;
+            default: PlayScene.Page<UIGameOver>().Show(); break;
+        }
+        scene.Host.RunFrames(2);
+        var page = UIController.TopPage!;
+        Assert.IsNotType<UIGame>(page);
+        Assert.True(scene.Host.RunUntil(() => UIController.TopPage == page && (page is not IPopupWindow || UIController.IsPopupOpened), 3f), $"{which} did not open");
+        scene.Host.Advance(1f);
+
+        if (UIController.Instance!.Focus.FocusOrder().Count > 0) Menu.KeyboardNavigationTests.WalkFocusOrder(scene.Host);
+        else Assert.IsAssignableFrom<IPopupWindow>(page);
+
+        Tap(scene.Host, Key.Escape);
+        scene.Host.Advance(1f);
+        if (page is IPopupWindow) Assert.NotSame(page, UIController.TopPage);
+        else Assert.Same(page, UIController.TopPage);
+        Assert.True(LevelController.IsLevelLoaded);
+    }
+
+    internal static string[] Rows()
+    {
+        var board = PlayScene.Board;
+        var rows = new string[board.Height];
+        for (var y = 0; y < board.Height; y++)
+        {
+            var chars = new char[board.Width];
+            for (var x = 0; x < board.Width; x++) chars[x] = board.LevelMatrix[x, y].IsOccupied ? 'X' : '.';
+            rows[board.Height - 1 - y] = new string(chars);
+        }
+        return rows;
+    }
+}
