@@ -141,44 +141,48 @@ public static class Program
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
         var remoteConfig = Path.Combine(Application.ContentPath, REMOTE_CONFIG_FILE);
-        var initSettings = InitSettings(launch.DevPanel);
-        LoadingSceneSettings loading;
+        // The host services start while the window opens; the loading scene is built once both are there.
+        var services = replay == null ? Task.Run(() => HostServicesWiring.Start(launch, remoteConfig)) : null;
         EmbeddedHostServices? embedded = null;
-        if (replay == null)
-        {
-            var (endpoint, started, probeUrl) = HostServicesWiring.Start(launch, remoteConfig);
-            embedded = started;
-            HostServicesWiring.RegisterSdk(endpoint);
-            initSettings.connectionProbeUrl = probeUrl;
-            loading = new LoadingSceneSettings
-            {
-                initSettings = initSettings,
-                // The start-up probe asks the host services' health endpoint, over the pinned certificate.
-                checkNetworkConnection = probeUrl.Length > 0,
-                addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
-                // The consent placeholders, then the online layer's start.
-                addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
-            };
-        }
-        else
-        {
-            // A replay runs with the online layer off: no server, sign-in, cloud save, store or telemetry.
-            HostSettings.IsAndroidRuntime = false;
-            loading = new LoadingSceneSettings
-            {
-                initSettings = initSettings,
-                checkNetworkConnection = false,
-                addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(remoteConfig),
-                addSdkBehaviors = LoadingSceneSettings.AddConsentSteps,
-            };
-        }
         var exitCode = new DesktopHost(options).Run(engine =>
         {
+            var initSettings = InitSettings(launch.DevPanel);
+            LoadingSceneSettings loading;
+            if (services != null)
+            {
+                var (endpoint, started, probeUrl) = services.GetAwaiter().GetResult();
+                embedded = started;
+                HostServicesWiring.RegisterSdk(endpoint);
+                initSettings.connectionProbeUrl = probeUrl;
+                loading = new LoadingSceneSettings
+                {
+                    initSettings = initSettings,
+                    // The start-up probe asks the host services' health endpoint, over the pinned certificate.
+                    checkNetworkConnection = probeUrl.Length > 0,
+                    addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
+                    // The consent placeholders, then the online layer's start.
+                    addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
+                };
+            }
+            else
+            {
+                // A replay runs with the online layer off: no server, sign-in, cloud save, store or telemetry.
+                HostSettings.IsAndroidRuntime = false;
+                loading = new LoadingSceneSettings
+                {
+                    initSettings = initSettings,
+                    checkNetworkConnection = false,
+                    addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfigFile(remoteConfig),
+                    addSdkBehaviors = LoadingSceneSettings.AddConsentSteps,
+                };
+            }
             engine.SetBuildList(GameScenes.BuildList(loading, launch, replay));
             Screen.SetSafeAreaInsets(launch.SafeInsetTop, launch.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             if (launch.Autoplay && replay == null) AutoplaySheetAnswers.Create();
             SceneManager.LoadScene(0);
         });
+        // A window that never opened never took the services: they still stop here.
+        embedded ??= services is { IsCompletedSuccessfully: true } ? services.Result.Embedded : null;
         // The quit save is done once the host returns; only then do the services stop.
         embedded?.Dispose();
         Log.CloseFile();
