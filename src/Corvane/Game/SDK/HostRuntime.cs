@@ -35,7 +35,7 @@ public static class HostRuntime
         Rewards = rewards;
         Products = products;
         StoreFallback = fallback;
-        GrantService = new RewardGrantService(rewards, products, CloudGate.RequestBusinessSave);
+        GrantService = new RewardGrantService(rewards, products, new HostRewardSink(), new HostSaveCommitter(), HostAccountData.Get, CloudGate.RequestBusinessSave);
         HookSkinEvents();
     }
 
