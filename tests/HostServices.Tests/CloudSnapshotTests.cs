@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using HostServices.Data;
 
 namespace HostServices.Tests;
 
@@ -131,6 +132,27 @@ public sealed class CloudSnapshotTests
         Assert.Contains("cloud snapshot conflict", log, StringComparison.Ordinal);
         Assert.DoesNotContain(marker, log, StringComparison.Ordinal);
         Assert.DoesNotContain(token, log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_data_folder_from_before_the_cloud_table_is_migrated_and_keeps_its_accounts()
+    {
+        await using var server = await ServerFixture.StartAsync();
+        var token = await server.CreateAccountAsync("Veteran", "password123");
+        // Take the file back to the first schema, as a folder written by the previous server would be.
+        using (var connection = server.Server.Context.Database.Open())
+        using (var downgrade = connection.CreateCommand())
+        {
+            downgrade.CommandText = "DROP TABLE cloud_snapshots; PRAGMA user_version = 1;";
+            downgrade.ExecuteNonQuery();
+        }
+
+        await server.RestartAsync();
+
+        var (status, health) = await server.SendAsync(HttpMethod.Get, "health");
+        Assert.Equal((200, HostDatabase.SchemaVersion), (status, health.GetProperty("schemaVersion").GetInt32()));
+        Assert.Equal(201, (await PutAsync(server, token, null, "{\"level\":3}")).Status);
+        Assert.Equal((200, "\"1\"", "{\"level\":3}"), await GetAsync(server, token));
     }
 
     private static async Task<string> SignInAsync(ServerFixture server, string name, string password)
