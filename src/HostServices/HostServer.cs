@@ -75,6 +75,7 @@ public sealed class HostServer : IAsyncDisposable
         TermsEndpoints.Map(app, context);
         RemoteConfigEndpoints.Map(app, context);
         TelemetryEndpoints.Map(app, context);
+        CloudEndpoints.Map(app, context);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

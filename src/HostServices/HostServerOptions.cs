@@ -9,6 +9,9 @@ public sealed record HostServerOptions
     /// <summary>The lowest round count the server accepts, so no setting can make a password cheap to guess.</summary>
     public const int MINIMUM_PASSWORD_ITERATIONS = 10_000;
 
+    /// <summary>The default largest cloud document, in bytes: a full save is a few KiB, so this leaves ample room.</summary>
+    public const int DEFAULT_CLOUD_DOCUMENT_LIMIT = 256 * 1024;
+
     /// <summary>The folder of the database, the certificate, its pin and the log; created when missing.</summary>
     public required string DataDirectory { get; init; }
 
@@ -16,6 +19,9 @@ public sealed record HostServerOptions
     public string Url { get; init; } = "https://127.0.0.1:0";
 
     public int PasswordIterations { get; init; } = DEFAULT_PASSWORD_ITERATIONS;
+
+    /// <summary>The largest cloud document an account may upload, in bytes of UTF-8; a larger one is refused with 413.</summary>
+    public int CloudDocumentLimit { get; init; } = DEFAULT_CLOUD_DOCUMENT_LIMIT;
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 

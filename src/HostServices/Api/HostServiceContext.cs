@@ -14,6 +14,7 @@ public sealed class HostServiceContext
         Sessions = new SessionStore(database, options.Time, options.SessionLifetime);
         Terms = new TermsStore(database, options.Time);
         Telemetry = new TelemetryStore(database, options.Time);
+        Cloud = new CloudSnapshotStore(database, options.Time);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
 
@@ -28,6 +29,8 @@ public sealed class HostServiceContext
     public TermsStore Terms { get; }
 
     public TelemetryStore Telemetry { get; }
+
+    public CloudSnapshotStore Cloud { get; }
 
     public PasswordHasher Passwords { get; }
 

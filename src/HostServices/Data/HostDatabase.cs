@@ -42,6 +42,13 @@ public sealed class HostDatabase
             client_ms INTEGER,
             received_ms INTEGER NOT NULL);
         """,
+        """
+        CREATE TABLE cloud_snapshots (
+            account_id TEXT PRIMARY KEY REFERENCES accounts(id),
+            version INTEGER NOT NULL,
+            document TEXT NOT NULL,
+            updated_ms INTEGER NOT NULL);
+        """,
     };
 
     private readonly string connectionString;
