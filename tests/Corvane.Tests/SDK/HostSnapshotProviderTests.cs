@@ -73,6 +73,7 @@ public sealed class HostSnapshotProviderTests
         Assert.StartsWith("{\"schemaVersion\":1,\"progress\":{\"maxLevel\":12,", provider.MigrateSnapshot("{\"progress\":12}"));
         Assert.Equal("{}", provider.MigrateSnapshot("{\"lives\":4}"));
         Assert.Throws<HostDataException>(() => provider.MigrateSnapshot("{\"schemaVersion\":3}"));
+        Assert.Contains(rig.Fixture.Errors, static line => line.Contains("snapshot_migration_failed", StringComparison.Ordinal) && line.Contains(nameof(HostDataException), StringComparison.Ordinal));
         Assert.False(provider.HasPersistableData("  {}\n"));
         Assert.False(provider.HasPersistableData(" "));
         Assert.True(provider.HasPersistableData("{\"wallet\":1}"));
@@ -84,8 +85,13 @@ public sealed class HostSnapshotProviderTests
     {
         using var rig = new SnapshotRig();
         SaveController.LastLoadCorrupt = true;
+        var provider = rig.Provider();
+        var markedDirty = false;
+        provider.AfterWrite = _ => markedDirty |= SaveController.IsSaveRequired;
 
-        rig.Provider().ApplySnapshot(Cloud());
+        provider.ApplySnapshot(Cloud());
+
+        Assert.False(markedDirty);
 
         Assert.Equal((5, 2000, 777), (rig.Level.MaxReachedLevelIndex, rig.Score.HighScore, CurrencyController.Get(CurrencyType.Coins)));
         Assert.Equal(SnapshotRig.NowMs - 5000, CurrencyController.GetWalletTimestamp());
@@ -99,6 +105,29 @@ public sealed class HostSnapshotProviderTests
 
         rig.Restart(save: false);
         Assert.Equal((5, 2000, 777, 999L), (rig.Level.MaxReachedLevelIndex, rig.Score.HighScore, CurrencyController.Get(CurrencyType.Coins), rig.Account.LastCloudSnapshotSavedAt));
+    }
+
+    [Fact]
+    public void A_snapshot_built_on_one_device_brings_its_progress_to_another()
+    {
+        string json;
+        using (var first = new SnapshotRig())
+        {
+            SkinController.SetSkinUnlockedStatic("contrast", true);
+            first.Account.AddRedeem("gift-7");
+            json = first.Provider().BuildSnapshot();
+        }
+        using var second = new SnapshotRig();
+        (second.Level.MaxReachedLevelIndex, second.Score.HighScore, second.Account.ProcessedTransactions) = (0, 0, []);
+        CurrencyController.Set(CurrencyType.Coins, 0);
+
+        second.Provider().ApplySnapshot(json);
+
+        Assert.Equal((5, 900, 120, 111L), (second.Level.MaxReachedLevelIndex, second.Score.HighScore, CurrencyController.Get(CurrencyType.Coins), second.Account.LastCloudSnapshotSavedAt));
+        Assert.True(SkinController.IsSkinUnlockedStatic("contrast"));
+        Assert.Equal(["tx-local"], second.Account.ProcessedTransactions);
+        Assert.Equal(["gift-7"], second.Account.ProcessedRedeems);
+        Assert.Equal(json, second.Provider().BuildSnapshot());
     }
 
     [Theory]
