@@ -85,6 +85,7 @@ public static class StaticReset
         (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
         (nameof(CloudGate), CloudGate.ResetForColdStart),
+        (nameof(HostProjectionScope), HostProjectionScope.ResetForColdStart),
         (nameof(HostDiagnostics), HostDiagnostics.ResetForColdStart),
         (nameof(NuvaroSdkEventRouter), NuvaroSdkEventRouter.ResetForColdStart),
         (nameof(NuvaroSdkBootstrap), NuvaroSdkBootstrap.ResetForColdStart),
