@@ -10,7 +10,7 @@ namespace HostSdk;
 /// marks (so an upload acknowledges only the marks it saw), and the last cloud version the server answered. It is
 /// written atomically and readable by the user only; a damaged file counts as dirty, so progress is offered again.
 /// </summary>
-internal sealed class CloudOutbox
+public sealed class CloudOutbox
 {
     private readonly string path;
     private readonly object sync = new();
