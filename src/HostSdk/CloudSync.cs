@@ -100,7 +100,12 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
                 outbox.Acknowledge(marksSeen, put.Version);
                 return null;
             }
-            if (put.Status != 409) return FailureOf(put);
+            if (put.Status != 409)
+            {
+                // The cloud is behind the merged state: keep that on disk so the next save or start offers it again.
+                if (!outbox.Read().Dirty) outbox.Mark("upload_failed");
+                return FailureOf(put);
+            }
             var again = await DownloadAsync(services, session, cancel).ConfigureAwait(false);
             if (again.Error != null) return again.Error;
             (cloud, version) = (again.Document, again.Version);

@@ -161,4 +161,16 @@ public sealed class CloudSaveTests
         Assert.Equal(1, version);
         Assert.Equal(saved, cloud.ToJsonString());
     }
+
+    [Fact]
+    public async Task An_upload_over_the_size_limit_reports_too_large_and_keeps_the_mark()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var data = SdkRig.NewFolder("player");
+        var keys = Enumerable.Range(0, 12000).Select(i => "transaction_key_" + i).ToArray();
+        var game = new TestSnapshotProvider(TestSnapshotProvider.Snapshot(1, 1, 1, 1, keys));
+        using var rig = Start(server, data, game, "Big", create: true);
+        Assert.Equal(new[] { "MERGING", "ERROR:CLOUD_TOO_LARGE" }, CloudStates(rig));
+        Assert.Equal("True", SdkRig.Member(File.ReadAllText(new CloudOutbox(data, NuvaroSdkLudix.GetUserId()).FilePath), "dirty"));
+    }
 }
