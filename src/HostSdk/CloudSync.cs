@@ -12,7 +12,7 @@ namespace HostSdk;
 /// kept in the account's outbox on disk until the server acknowledged an upload that includes it. An empty local
 /// snapshot is never uploaded: the cloud's data is applied instead.
 /// </summary>
-internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> client, Func<ILudixSnapshotProvider?> provider, Action<string, string> raise)
+internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> client, Func<ILudixSnapshotProvider?> provider, Action<string, string> raise, Func<SdkSession, bool> isCurrent)
 {
     private const int MAXIMUM_CONFLICTS = 5;
     private const string EMPTY = "{}";
@@ -86,6 +86,9 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
 
         for (var attempt = 0; attempt < MAXIMUM_CONFLICTS; attempt++)
         {
+            // A sign-out or a shut-down bridge during the download: nothing more reaches the game.
+            cancel.ThrowIfCancellationRequested();
+            if (!isCurrent(session)) return null;
             var merge = MergeAndApply(game, local, cloud);
             if (merge.Error != null) return merge.Error;
             local = merge.Local;

@@ -34,7 +34,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
         this.options = options;
         sessionFile = new SessionFile(options.DataDirectory);
-        cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise);
+        cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise, s => ReferenceEquals(session, s));
     }
 
     /// <summary>The snapshot provider the game set; the cloud save reads the game's state through it.</summary>
@@ -156,7 +156,12 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
     }
 
-    public void onHostStop() => _ = FlushTelemetryAsync();
+    /// <summary>The application goes to the background: telemetry is sent and the latest progress uploaded.</summary>
+    public void onHostStop()
+    {
+        _ = FlushTelemetryAsync();
+        saveCloudNow("background");
+    }
 
     public void onHostDestroy() => _ = FlushTelemetryAsync();
 

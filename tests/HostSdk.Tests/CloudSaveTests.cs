@@ -135,6 +135,18 @@ public sealed class CloudSaveTests
         Assert.Equal(2, version);
         Assert.Equal(3, Progress(cloud, "progress", "maxLevel"));
         Assert.Equal("False", SdkRig.Member(File.ReadAllText(outbox), "dirty"));
+
+        // Going to the background uploads the latest progress without a mark of the game's own.
+        using (var rig = Start(server, data, game))
+        {
+            game.Document = TestSnapshotProvider.Snapshot(4, 20, 5, 1000);
+            var before = rig.Events.Count;
+            NuvaroSdkLudix.OnHostStop();
+            Assert.True(rig.RunUntil(() => rig.Events.Skip(before).Any(e => SdkRig.Member(e.Payload, "state") == "IDLE")));
+        }
+        (version, cloud) = await CloudOf(server, data);
+        Assert.Equal(3, version);
+        Assert.Equal(4, Progress(cloud, "progress", "maxLevel"));
     }
 
     [Fact]
