@@ -19,6 +19,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private readonly SessionFile sessionFile;
     private readonly CancellationTokenSource life = new();
     private readonly SemaphoreSlim flushing = new(1, 1);
+    private readonly CloudSync cloud;
     private volatile ServicesClient? client;
     private string? appId;
     private ILudixSnapshotProvider? snapshotProvider;
@@ -33,6 +34,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
         this.options = options;
         sessionFile = new SessionFile(options.DataDirectory);
+        cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise, s => ReferenceEquals(session, s));
     }
 
     /// <summary>The snapshot provider the game set; the cloud save reads the game's state through it.</summary>
@@ -60,7 +62,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     public void bootstrap()
     {
         if (appId == null || Interlocked.Exchange(ref bootstrapStarted, 1) == 1) return;
-        var flow = new SdkBootstrap(options, Connect, sessionFile, ui, Raise, s => session = s);
+        var flow = new SdkBootstrap(options, Connect, sessionFile, ui, Raise, s => session = s, cloud.FirstMergeAsync);
         this.flow = flow;
         _ = Task.Run(async () =>
         {
@@ -118,13 +120,32 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
 
     public string? getDisplayName() => session?.DisplayName ?? string.Empty;
 
-    // Cloud uploads come with the cloud save; until then a request to upload is accepted and kept by the game's own queue.
+    /// <summary>Keeps the mark in the account's outbox on disk; it is uploaded by the next save or the next start.</summary>
     public void markCloudDirty(string reason)
     {
+        var current = session;
+        if (current == null || life.IsCancellationRequested) return;
+        cloud.Mark(current, reason ?? string.Empty);
     }
 
+    /// <summary>Marks, then uploads on an SDK thread once the start's first merge is done.</summary>
     public void saveCloudNow(string reason)
     {
+        var current = session;
+        if (current == null || life.IsCancellationRequested) return;
+        cloud.Mark(current, reason ?? string.Empty);
+        if (ready) _ = SaveCloudAsync(current);
+    }
+
+    private async Task SaveCloudAsync(SdkSession current)
+    {
+        try
+        {
+            await Task.Run(() => cloud.SaveAsync(current, life.Token)).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     public string? getCachedRemoteSnapshot() => "{}";
@@ -135,7 +156,12 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
     }
 
-    public void onHostStop() => _ = FlushTelemetryAsync();
+    /// <summary>The application goes to the background: telemetry is sent and the latest progress uploaded.</summary>
+    public void onHostStop()
+    {
+        _ = FlushTelemetryAsync();
+        saveCloudNow("background");
+    }
 
     public void onHostDestroy() => _ = FlushTelemetryAsync();
 

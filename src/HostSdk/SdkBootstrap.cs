@@ -8,7 +8,7 @@ namespace HostSdk;
 /// session or sign in through the sheet, have the current terms accepted, then the first cloud merge, and ready. Each
 /// stage is announced with a progress event; network faults at any stage wait and try again rather than fail the start.
 /// </summary>
-internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress, ServicesClient> connect, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession)
+internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress, ServicesClient> connect, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession, Func<SdkSession, CancellationToken, Task> firstMerge)
 {
     private ServicesClient client = null!;
 
@@ -38,11 +38,10 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
             await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
         }
 
-        // The first merge of cloud and local data: nothing is stored in the cloud yet, so the merge has no document.
+        // The first merge of cloud and local data; a failed one is reported to the game and the start goes on.
         Progress("cloud", 85);
         ui.Status(SdkTexts.STATUS_SYNCING);
-        raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "MERGING")));
-        raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "IDLE")));
+        await firstMerge(session, cancel).ConfigureAwait(false);
 
         Progress("ready", 100);
         ui.HideStatus();
@@ -105,6 +104,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
             raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
             await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
         }
+        await firstMerge(session, cancel).ConfigureAwait(false);
     }
 
     private async Task<SdkSession> SignInAsync(CancellationToken cancel)

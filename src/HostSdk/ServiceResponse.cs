@@ -8,6 +8,9 @@ namespace HostSdk;
 /// </summary>
 public sealed record ServiceResponse(int Status, JsonElement Body)
 {
+    /// <summary>The document version the answer names: its ETag, else a "version" member of the body; 0 when neither.</summary>
+    public long Version { get; init; }
+
     public bool IsTransportFailure => Status == 0;
 
     public bool IsSuccess => Status is >= 200 and < 300;

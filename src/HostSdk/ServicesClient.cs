@@ -37,9 +37,16 @@ public sealed class ServicesClient : IDisposable
     public Task<ServiceResponse> SendTelemetryAsync(string token, string batchJson, CancellationToken cancel) =>
         SendAsync(HttpMethod.Post, "v1/telemetry", token, batchJson, cancel);
 
-    public async Task<ServiceResponse> SendAsync(HttpMethod method, string path, string? token, string? json, CancellationToken cancel)
+    public Task<ServiceResponse> GetSnapshotAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Get, "v1/cloud/snapshot", token, null, cancel);
+
+    /// <summary>Uploads the document over the version it was based on; no version is the account's first upload.</summary>
+    public Task<ServiceResponse> PutSnapshotAsync(string token, string json, long? basedOn, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Put, "v1/cloud/snapshot", token, json, cancel, basedOn);
+
+    public async Task<ServiceResponse> SendAsync(HttpMethod method, string path, string? token, string? json, CancellationToken cancel, long? ifMatch = null)
     {
         using var request = new HttpRequestMessage(method, path);
+        if (ifMatch != null) request.Headers.TryAddWithoutValidation("If-Match", "\"" + ifMatch.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\"");
         request.Headers.Add("X-Client-App", appId);
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
@@ -47,12 +54,20 @@ public sealed class ServicesClient : IDisposable
         {
             using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-            return new ServiceResponse((int)response.StatusCode, Parse(bytes));
+            var body = Parse(bytes);
+            return new ServiceResponse((int)response.StatusCode, body) { Version = VersionOf(response, body) };
         }
         catch (Exception e) when (e is HttpRequestException or IOException || (e is TaskCanceledException && !cancel.IsCancellationRequested))
         {
             return new ServiceResponse(0, default);
         }
+    }
+
+    private static long VersionOf(HttpResponseMessage response, JsonElement body)
+    {
+        var tag = response.Headers.ETag?.Tag;
+        if (tag != null && tag.Length > 2 && long.TryParse(tag.AsSpan(1, tag.Length - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var version)) return version;
+        return body.ValueKind == JsonValueKind.Object && body.TryGetProperty("version", out var member) && member.TryGetInt64(out version) ? version : 0;
     }
 
     private static JsonElement Parse(byte[] bytes)

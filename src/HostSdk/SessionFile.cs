@@ -37,27 +37,7 @@ public sealed class SessionFile(string dataDirectory)
 
     public void Write(string token, string accountId)
     {
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var bytes = Encoding.UTF8.GetBytes(Payload.Of(("token", token), ("accountId", accountId)));
-        var temporary = Path + ".tmp." + Guid.NewGuid().ToString("N");
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(temporary, options))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, Path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temporary); } catch (IOException) { }
-            throw;
-        }
+        OwnerOnlyFile.Write(Path, Encoding.UTF8.GetBytes(Payload.Of(("token", token), ("accountId", accountId))));
     }
 
     public void Delete()
