@@ -15,6 +15,7 @@ using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Corvane.Modules.Tweening;
+using Ludix.AudioSystem;
 using Ludix.Core;
 using Ludix.Desktop;
 using Ludix.Diagnostics;
@@ -45,17 +46,20 @@ public static class Program
     public const string REMOTE_CONFIG_FILE = "remote_config.json";
 
     /// <summary>The project's init modules, in the order they run: the save store before everything that reads saved state.</summary>
-    public static ProjectInitSettings InitSettings(bool devPanel = false) => new()
+    public static ProjectInitSettings InitSettings(bool devPanel = false) => InitSettings(devPanel, SoundFactory.CreateNamedClips());
+
+    // The sounds are synthesised once: the audio module's clip set and the content's named sounds are the same clips.
+    private static ProjectInitSettings InitSettings(bool devPanel, IReadOnlyDictionary<string, AudioClip> sounds) => new()
     {
         modules = new InitModule?[]
         {
             new SaveInitModule { autoSaveDelay = AUTO_SAVE_DELAY },
             new TweenInitModule(),
-            new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
+            new AudioInitModule { audioSettings = SoundFactory.CreateClips(sounds) },
             new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
             new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new HapticInitModule(),
-            new GameInitModule(),
+            new GameInitModule { sounds = sounds },
             new DevPanelInitModule { settings = DevPanelSettingsFor(devPanel) },
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),

@@ -1,6 +1,7 @@
 using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules;
+using Ludix.AudioSystem;
 using Ludix.Core;
 
 namespace Corvane.Game;
@@ -17,13 +18,16 @@ public sealed class GameInitModule : InitModule
     /// <summary>The content folder; the one shipped beside the executable unless set.</summary>
     public string? contentFolder;
 
+    /// <summary>The start's synthesised sounds by name, shared with the audio module; synthesised anew when unset.</summary>
+    public IReadOnlyDictionary<string, AudioClip>? sounds;
+
     public override string ModuleName => MODULE_NAME;
 
-    public override void CreateComponent() => Load(contentFolder ?? Application.ContentPath);
+    public override void CreateComponent() => Load(contentFolder ?? Application.ContentPath, sounds);
 
-    public static GameContent Load(string contentFolder)
+    public static GameContent Load(string contentFolder, IReadOnlyDictionary<string, AudioClip>? sounds = null)
     {
-        var content = ContentLoader.Load(contentFolder);
+        var content = ContentLoader.Load(contentFolder, sounds);
         try
         {
             content.Version = ContentVersion.Compute(contentFolder);

@@ -35,11 +35,14 @@ public static class ContentLoader
 
     private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = false, MaxDepth = MAX_DEPTH };
 
-    /// <summary>Loads the content of the folder and writes every problem to the log.</summary>
-    public static GameContent Load(string folder)
+    /// <summary>
+    /// Loads the content of the folder and writes every problem to the log. The named sounds are the start's own when
+    /// given (the audio controller plays the same clips); otherwise they are synthesised here.
+    /// </summary>
+    public static GameContent Load(string folder, IReadOnlyDictionary<string, AudioClip>? namedSounds = null)
     {
         var messages = new List<ContentMessage>();
-        var sounds = SoundFactory.CreateNamedClips();
+        var sounds = namedSounds ?? SoundFactory.CreateNamedClips();
         AudioClip? FindSound(string name) => sounds.TryGetValue(name, out var clip) ? clip : null;
 
         var score = Read(folder, SCORE_FILE, messages, ReadScore) ?? new ScoreData();
