@@ -143,7 +143,7 @@ public sealed class CloudSnapshotTests
         using (var connection = server.Server.Context.Database.Open())
         using (var downgrade = connection.CreateCommand())
         {
-            downgrade.CommandText = "DROP TABLE cloud_snapshots; PRAGMA user_version = 1;";
+            downgrade.CommandText = "DROP TABLE cloud_snapshots; DROP INDEX accounts_by_name_key; ALTER TABLE accounts DROP COLUMN name_key; PRAGMA user_version = 1;";
             downgrade.ExecuteNonQuery();
         }
 
@@ -152,6 +152,8 @@ public sealed class CloudSnapshotTests
         var (status, health) = await server.SendAsync(HttpMethod.Get, "health");
         Assert.Equal((200, HostDatabase.SchemaVersion), (status, health.GetProperty("schemaVersion").GetInt32()));
         Assert.Equal(201, (await PutAsync(server, token, null, "{\"level\":3}")).Status);
+        // The name's lower-cased copy was filled in, so the old account still signs in by any case.
+        await SignInAsync(server, "VETERAN", "password123");
         Assert.Equal((200, "\"1\"", "{\"level\":3}"), await GetAsync(server, token));
     }
 
