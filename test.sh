@@ -7,7 +7,9 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth libxtst6 libgl1 libglx-mesa0 libgl1-mesa-dri fontconfig fonts-dejavu-core postgresql)
+packages=(xvfb xauth libxtst6 libgl1 libglx-mesa0 libgl1-mesa-dri fontconfig fonts-dejavu-core)
+# The server's tests need PostgreSQL, unless they are given one already.
+[ -n "${HOSTSERVICES_TEST_POSTGRES:-}" ] || packages+=(postgresql)
 
 install_missing() {
   local missing=()
@@ -53,14 +55,17 @@ start_postgres() {
     id postgres >/dev/null 2>&1 || { echo "Running as root, but there is no postgres user to run PostgreSQL as." >&2; return 1; }
     as=(runuser -u postgres --)
   fi
-  pg_dir=$(mktemp -d "${TMPDIR:-/tmp}/corvane-pg.XXXXXX")
+  # As root, under /tmp: the postgres user must be able to reach the folder.
+  local base="${TMPDIR:-/tmp}"
+  [ ${#as[@]} -eq 0 ] || base=/tmp
+  pg_dir=$(mktemp -d "$base/corvane-pg.XXXXXX")
   [ ${#as[@]} -eq 0 ] || chown postgres "$pg_dir"
   if ! "${as[@]}" "$bin/initdb" -D "$pg_dir/data" -U postgres --auth=trust -E UTF8 --no-locale >"$pg_dir/initdb.log" 2>&1; then
     echo "initdb failed:" >&2; cat "$pg_dir/initdb.log" >&2
     return 1
   fi
-  local port tries
-  for tries in 1 2 3 4 5; do
+  local port _
+  for _ in 1 2 3 4 5; do
     port=$((20000 + RANDOM % 40000))
     (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && continue
     if "${as[@]}" "$bin/pg_ctl" start -D "$pg_dir/data" -l "$pg_dir/server.log" -w -t 60 \
@@ -90,6 +95,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
 log=$(mktemp)
 trap 'stop_postgres; rm -f "$log"' EXIT
+# Interrupted or stopped, the script still runs its exit trap, so no cluster is left behind.
+trap 'exit 130' INT
+trap 'exit 143' TERM
 start_postgres || exit 1
 xvfb-run -a dotnet test Corvane.sln "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}

@@ -90,6 +90,9 @@ public abstract class HostDatabase : IDisposable
             """),
     };
 
+    /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>
+    public const string FILE_NAME = "host-services.db";
+
     protected HostDatabase(DatabaseProvider provider) => Provider = provider;
 
     public DatabaseProvider Provider { get; }

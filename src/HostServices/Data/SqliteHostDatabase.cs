@@ -10,8 +10,6 @@ namespace HostServices.Data;
 /// </summary>
 public sealed class SqliteHostDatabase : HostDatabase
 {
-    public const string FILE_NAME = "host-services.db";
-
     private readonly string connectionString;
 
     public SqliteHostDatabase(string dataDirectory) : base(DatabaseProvider.Sqlite)
