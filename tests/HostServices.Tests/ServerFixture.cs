@@ -27,11 +27,11 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Client { get; private set; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null)
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, string? rewardCatalogPath = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "hostservices-" + Guid.NewGuid().ToString("N"));
         var time = new ManualTime();
-        var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime));
+        var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime) with { RewardCatalogPath = rewardCatalogPath });
         return new ServerFixture(server, folder, time);
     }
 
