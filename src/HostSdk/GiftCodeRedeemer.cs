@@ -15,58 +15,63 @@ internal sealed class GiftCodeRedeemer(HostSdkOptions options, Func<ServicesClie
     /// <summary>The longest code the SDK sends, in UTF-16 units, as the game allows.</summary>
     public const int MAXIMUM_CODE_LENGTH = 128;
 
-    private readonly SemaphoreSlim oneAtATime = new(1, 1);
+    private readonly object chain = new();
+    private Task previous = Task.CompletedTask;
 
     /// <summary>Takes one request for the signed-in account (none after a sign-out); returns at once.</summary>
     public void Redeem(bool ready, SdkSession? session, string? code)
     {
         var started = Stopwatch.GetTimestamp();
         raise(SdkEvents.RedeemStateChanged, Payload.Of(("state", "REDEEMING")));
-        _ = Task.Run(async () =>
+        lock (chain)
         {
-            string result;
-            try
-            {
-                result = await RunAsync(ready, session, (code ?? string.Empty).Trim(), started).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (life.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (Exception e)
-            {
-                result = Failure("SDK_INTERNAL_ERROR", e.GetType().Name);
-            }
-            raise(SdkEvents.RedeemStateChanged, Payload.Of(("state", "IDLE")));
-            raise(SdkEvents.RedeemResult, result);
-        });
+            // Each request waits for the one before it, so results come in the order of the calls.
+            var before = previous;
+            previous = Task.Run(() => AnswerAsync(before, ready, session, code, started));
+        }
     }
 
-    private async Task<string> RunAsync(bool ready, SdkSession? session, string code, long started)
+    private async Task AnswerAsync(Task before, bool ready, SdkSession? session, string? code, long started)
+    {
+        string result;
+        try
+        {
+            result = await RunAsync(before, ready, session, (code ?? string.Empty).Trim(), started).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (life.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            result = Failure("SDK_INTERNAL_ERROR", e.GetType().Name);
+        }
+        raise(SdkEvents.RedeemStateChanged, Payload.Of(("state", "IDLE")));
+        raise(SdkEvents.RedeemResult, result);
+        // A request that ran out of time while waiting has answered, but the next one still waits for the one in flight.
+        await before.ConfigureAwait(false);
+    }
+
+    private async Task<string> RunAsync(Task before, bool ready, SdkSession? session, string code, long started)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(life);
         deadline.CancelAfter(Remaining(started));
         try
         {
-            await oneAtATime.WaitAsync(deadline.Token).ConfigureAwait(false);
+            // The request before never throws (its failures are its result); only this one's limit ends the wait.
+            await before.WaitAsync(deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!life.IsCancellationRequested)
         {
             return Failure("NETWORK_ERROR", "gift code request timed out");
         }
-        try
-        {
-            if (code.Length == 0) return Failure("EMPTY_INPUT", "gift code cannot be empty");
-            if (code.Length > MAXIMUM_CODE_LENGTH) return Failure("EMPTY_INPUT", "gift code is too long");
-            var services = client();
-            if (!ready || services == null) return Failure("SDK_NOT_READY", "sdk not ready");
-            if (session == null) return Failure("UNAUTHORIZED", "not signed in");
-            return await SendAsync(services, session, code, deadline.Token).ConfigureAwait(false);
-        }
-        finally
-        {
-            oneAtATime.Release();
-        }
+        life.ThrowIfCancellationRequested();
+        if (code.Length == 0) return Failure("EMPTY_INPUT", "gift code cannot be empty");
+        if (code.Length > MAXIMUM_CODE_LENGTH) return Failure("EMPTY_INPUT", "gift code is too long");
+        var services = client();
+        if (!ready || services == null) return Failure("SDK_NOT_READY", "sdk not ready");
+        if (session == null) return Failure("UNAUTHORIZED", "not signed in");
+        return await SendAsync(services, session, code, deadline.Token).ConfigureAwait(false);
     }
 
     private async Task<string> SendAsync(ServicesClient services, SdkSession session, string code, CancellationToken deadline)

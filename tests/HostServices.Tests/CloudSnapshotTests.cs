@@ -143,7 +143,7 @@ public sealed class CloudSnapshotTests
         using (var connection = server.Server.Context.Database.Open())
         using (var downgrade = connection.CreateCommand())
         {
-            downgrade.CommandText = "DROP TABLE cloud_snapshots; PRAGMA user_version = 1;";
+            downgrade.CommandText = "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; DROP TABLE cloud_snapshots; PRAGMA user_version = 1;";
             downgrade.ExecuteNonQuery();
         }
 
