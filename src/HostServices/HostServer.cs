@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using HostServices.Api;
 using HostServices.Data;
 using HostServices.Logging;
@@ -46,12 +47,24 @@ public sealed class HostServer : IAsyncDisposable
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
         else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
-        var database = new HostDatabase(options.DataDirectory);
-        database.Migrate();
-        SeedRemoteConfig(options);
-        CopyRewardCatalog(options);
-        var context = new HostServiceContext(options, database);
+        var database = HostDatabase.Create(options);
+        try
+        {
+            database.Migrate();
+            SeedRemoteConfig(options);
+            CopyRewardCatalog(options);
+            return await ListenAsync(options, url, certificate, new HostServiceContext(options, database), cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A server that did not start keeps no pooled connection open on the database.
+            database.Dispose();
+            throw;
+        }
+    }
 
+    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostServiceContext context, CancellationToken cancel)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
         builder.Logging.ClearProviders();
@@ -79,11 +92,20 @@ public sealed class HostServer : IAsyncDisposable
         CloudEndpoints.Map(app, context);
         GiftCodeEndpoints.Map(app, context);
 
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            logFile.Dispose();
+            throw;
+        }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var boundUri = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         var pin = ServerCertificate.PinOf(certificate);
-        app.Logger.LogInformation("listening on {Url}, schema {Schema}", boundUri, HostDatabase.SchemaVersion);
+        app.Logger.LogInformation("listening on {Url}, schema {Schema} on {Provider}", boundUri, HostDatabase.SchemaVersion, context.Database.Provider);
         return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context);
     }
 
@@ -113,6 +135,7 @@ public sealed class HostServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await app.DisposeAsync().ConfigureAwait(false);
+        Context.Database.Dispose();
         logFile.Dispose();
     }
 }

@@ -107,8 +107,16 @@ public sealed class SdkRig : IDisposable
 
     public static string NewFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
 
-    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0") =>
-        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS });
+    /// <summary>A server on its own SQLite file, or, given a PostgreSQL connection string, a node on that shared database.</summary>
+    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null) =>
+        HostServer.StartAsync(new HostServerOptions
+        {
+            DataDirectory = folder,
+            Url = url,
+            PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
+            ConnectionString = postgres,
+        });
 
     public static IServicesEndpoint EndpointOf(HostServer server) => new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));
 

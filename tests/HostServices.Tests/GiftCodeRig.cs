@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using HostServices.Admin;
+using HostServices.Data;
 
 namespace HostServices.Tests;
 
@@ -28,13 +29,13 @@ public sealed class GiftCodeRig : IAsyncDisposable
     public string Folder => Fixture.Folder;
 
     /// <summary>A server given the catalog file from outside its folder, as the game's embedded one is.</summary>
-    public static async Task<GiftCodeRig> StartAsync(string? folder = null)
+    public static async Task<GiftCodeRig> StartAsync(DatabaseProvider provider = DatabaseProvider.Sqlite, string? folder = null)
     {
         var catalog = Path.Combine(Path.GetTempPath(), "catalog-" + Guid.NewGuid().ToString("N") + ".json");
         await File.WriteAllTextAsync(catalog, CATALOG);
         try
         {
-            return new GiftCodeRig(await ServerFixture.StartAsync(folder, rewardCatalogPath: catalog));
+            return new GiftCodeRig(await ServerFixture.StartAsync(folder, provider: provider, rewardCatalogPath: catalog));
         }
         finally
         {
@@ -42,8 +43,13 @@ public sealed class GiftCodeRig : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs one operator command on the data folder; the exit code and what it wrote to each stream.</summary>
-    public (int Exit, string Output, string Error) Admin(params string[] args) => Run(args.Concat(new[] { "--data", Folder }).ToArray(), Fixture.Time);
+    /// <summary>Runs one operator command on the data folder and database; the exit code and what it wrote to each stream.</summary>
+    public (int Exit, string Output, string Error) Admin(params string[] args) => Run(args.Concat(StoreArguments(Folder)).ToArray(), Fixture.Time);
+
+    /// <summary>The common options naming the data folder and, on PostgreSQL, the database.</summary>
+    public string[] StoreArguments(string folder) => Fixture.ConnectionString == null
+        ? new[] { "--data", folder }
+        : new[] { "--data", folder, "--database-provider", "postgres", "--connection-string", Fixture.ConnectionString };
 
     public static (int Exit, string Output, string Error) Run(string[] args, TimeProvider? time = null)
     {

@@ -1,7 +1,13 @@
+using HostServices.Data;
+
 namespace HostServices.Tests;
 
-public sealed class GiftCodeTests
+public abstract class GiftCodeTests(DatabaseProvider provider) : ProviderTests(provider)
 {
+    public sealed class OnSqlite() : GiftCodeTests(DatabaseProvider.Sqlite);
+
+    public sealed class OnPostgres() : GiftCodeTests(DatabaseProvider.Postgres);
+
     /// <summary>Each refusal the server makes, in both languages: the status, the error code and the exact message.</summary>
     public static TheoryData<string, string?, int, string, string> Refusals => new()
     {
@@ -25,7 +31,7 @@ public sealed class GiftCodeTests
     [MemberData(nameof(Refusals))]
     public async Task A_refused_redemption_answers_its_code_and_message_and_grants_nothing(string scenario, string? language, int status, string error, string message)
     {
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         var player = await rig.PlayerAsync();
         var code = "SPRING-" + scenario.ToUpperInvariant();
         switch (scenario)
@@ -65,7 +71,7 @@ public sealed class GiftCodeTests
     [Fact]
     public async Task A_code_redeems_once_in_any_letter_case_with_its_reward_and_the_window_holds_at_both_ends()
     {
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         rig.MakeCode("Launch-2026", "spring", "--reward", "coins:500,200:2", "--starts", "2026-01-01T00:00:00Z", "--ends", "2026-01-01T00:00:10Z");
         var (status, body) = await rig.RedeemAsync(await rig.PlayerAsync(), "  launch-2026 ");
         Assert.Equal(200, status);
@@ -83,7 +89,7 @@ public sealed class GiftCodeTests
     [Fact]
     public async Task Redeeming_needs_a_live_session_with_the_terms_accepted_and_a_request_id()
     {
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         rig.MakeCode("GUARDED1", "spring", "--reward", "100:5");
         Assert.Equal(401, (await rig.RedeemAsync("not-a-session", "GUARDED1")).Status);
         var fresh = await rig.Fixture.CreateAccountAsync("newcomer", "a long password");
@@ -102,7 +108,7 @@ public sealed class GiftCodeTests
     public async Task Racing_redemptions_never_exceed_a_limit(string? total, string perAccount, int accounts, int winners)
     {
         const int requests = 8;
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         var limits = total == null ? new[] { "--per-account-limit", perAccount } : new[] { "--total-limit", total, "--per-account-limit", perAccount };
         rig.MakeCode("RACE-CODE", "spring", new[] { "--reward", "100:5" }.Concat(limits).ToArray());
         var tokens = new List<string>();
@@ -127,7 +133,7 @@ public sealed class GiftCodeTests
     [Fact]
     public async Task The_same_request_answers_the_same_transaction_even_racing_itself_or_after_the_campaign_closed()
     {
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         rig.MakeCode("ONCE-ONLY", "spring", "--reward", "100:5", "--total-limit", "2");
         var player = await rig.PlayerAsync();
         var requestId = Guid.NewGuid().ToString("N");
@@ -153,7 +159,7 @@ public sealed class GiftCodeTests
     [Fact]
     public async Task Redemptions_survive_a_restart()
     {
-        await using var rig = await GiftCodeRig.StartAsync();
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
         rig.MakeCode("KEPT-CODE", "spring", "--reward", "100:5");
         var player = await rig.PlayerAsync();
         var (_, first) = await rig.RedeemAsync(player, "KEPT-CODE", "request-kept-1");
@@ -162,5 +168,52 @@ public sealed class GiftCodeTests
         Assert.Equal(GiftCodeRig.Text(first, "transactionKey"), GiftCodeRig.Text(replay, "transactionKey"));
         var (status, refused) = await rig.RedeemAsync(player, "KEPT-CODE");
         Assert.Equal((409, "GIFT_CODE_ALREADY_USED"), (status, GiftCodeRig.Text(refused, "error")));
+    }
+
+    [Fact]
+    public async Task A_code_made_on_the_command_line_redeems_on_the_running_server_and_follows_its_campaign_switch()
+    {
+        // The command line is pointed at a game's data folder; it finds the embedded server's folder inside.
+        var gameData = Path.Combine(Path.GetTempPath(), "game-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await RoundTripAsync(gameData);
+        }
+        finally
+        {
+            Directory.Delete(gameData, recursive: true);
+        }
+    }
+
+    private async Task RoundTripAsync(string gameData)
+    {
+        await using var rig = await GiftCodeRig.StartAsync(Provider, Path.Combine(gameData, "host-services"));
+        string Admin(params string[] args)
+        {
+            var (exit, output, error) = GiftCodeRig.Run(args.Concat(rig.StoreArguments(gameData)).ToArray(), rig.Fixture.Time);
+            Assert.True(exit == 0, error);
+            return output;
+        }
+
+        Assert.Equal("Campaign launch created, open.\n", Admin("campaign", "create", "launch", "--name", "Launch week"));
+        var made = Admin("giftcode", "create", "--campaign", "launch", "--reward", "coins:500,300:1", "--total-limit", "10", "--ends", "2026-02-01T00:00:00Z");
+        var code = made.Split(' ')[2];
+        Assert.Equal(12, code.Length);
+        Assert.Equal($"Gift code {code} created in campaign launch: Coins x500, No Ads x1; 10 uses in total, 1 per account; valid until 2026-02-01T00:00:00Z.\n", made);
+
+        var player = await rig.PlayerAsync();
+        var (status, body) = await rig.RedeemAsync(player, code.ToLowerInvariant());
+        Assert.Equal(200, status);
+        Assert.Equal("""[{"itemId":"100","amount":500},{"itemId":"300","amount":1}]""", GiftCodeRig.Text(body, "rewardJson"));
+        var listed = Admin("giftcode", "list", "--campaign", "launch").Split('\n')[1];
+        Assert.Matches($@"^{code}\s+launch\s+1 of 10\s+1\s+valid until 2026-02-01T00:00:00Z\s+\[", listed);
+
+        Assert.Equal("Campaign launch is closed.\n", Admin("campaign", "close", "launch"));
+        Assert.Matches(@"^launch\s+closed\s+1\s+Launch week", Admin("campaign", "list").Split('\n')[1]);
+        Assert.Equal(403, (await rig.RedeemAsync(await rig.PlayerAsync(), code)).Status);
+        Admin("campaign", "open", "launch");
+        Assert.Equal(200, (await rig.RedeemAsync(await rig.PlayerAsync(), code)).Status);
+
+        Assert.Contains("Note: its window has already ended", Admin("giftcode", "create", "--campaign", "launch", "--reward", "100:1", "--ends", "2025-12-31T00:00:00Z"));
     }
 }

@@ -1,3 +1,5 @@
+using HostServices.Data;
+
 namespace HostServices.Admin;
 
 /// <summary>
@@ -13,6 +15,8 @@ public static class AdminCommandLine
     public const string USAGE_TEXT = """
         Usage: admin GROUP COMMAND [options] --data DIR
           --data DIR   the host services' data folder (a game's data folder finds its embedded server inside)
+          --database-provider postgres --connection-string "Host=...;Database=...;Username=..."
+                       the PostgreSQL database the server nodes share, instead of the folder's SQLite file
         Groups:
           campaign     create, list, open and close gift-code campaigns
           giftcode     create and list gift codes
@@ -23,15 +27,20 @@ public static class AdminCommandLine
     public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null)
     {
         string? data = null;
+        string? providerName = null;
+        string? connectionString = null;
         string? group = null;
         var help = false;
         var rest = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data")
+            if (args[i] is "--data" or "--database-provider" or "--connection-string")
             {
-                if (i + 1 >= args.Length) return Usage(error, "--data needs a value.");
-                data = args[++i];
+                if (i + 1 >= args.Length) return Usage(error, $"{args[i]} needs a value.");
+                var value = args[++i];
+                if (args[i - 1] == "--data") data = value;
+                else if (args[i - 1] == "--database-provider") providerName = value;
+                else connectionString = value;
             }
             else if (group == null && !args[i].StartsWith('-'))
             {
@@ -49,7 +58,20 @@ public static class AdminCommandLine
             output.WriteLine(USAGE_TEXT);
             return OK;
         }
-        var context = new AdminContext(data, time);
+        var provider = providerName switch
+        {
+            null or "sqlite" => DatabaseProvider.Sqlite,
+            "postgres" => DatabaseProvider.Postgres,
+            _ => (DatabaseProvider?)null,
+        };
+        if (provider == null) return Usage(error, $"Unknown database provider '{providerName}': use sqlite or postgres.");
+        if ((provider == DatabaseProvider.Postgres) != (connectionString != null))
+        {
+            return Usage(error, provider == DatabaseProvider.Postgres
+                ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
+                : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
+        }
+        using var context = new AdminContext(data, time, provider.Value, connectionString);
         var groupArgs = rest.ToArray();
         return group switch
         {

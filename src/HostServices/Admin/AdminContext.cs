@@ -5,21 +5,28 @@ namespace HostServices.Admin;
 
 /// <summary>
 /// What every operator command works on: the server's data folder (a standalone server's, or a game's data folder with
-/// its embedded server in "host-services"), its database, the reward catalog beside it, and the clock. Nothing is
-/// opened until a command asks, so usage and refusals of bad input never touch the data.
+/// its embedded server in "host-services"), its database (the folder's SQLite file, or the PostgreSQL database the
+/// nodes share), the reward catalog beside it, and the clock. Nothing is opened until a command asks, so usage and
+/// refusals of bad input never touch the data.
 /// </summary>
-public sealed class AdminContext
+public sealed class AdminContext : IDisposable
 {
     /// <summary>The folder of a game's embedded server inside the game's data folder.</summary>
     public const string EMBEDDED_FOLDER = "host-services";
 
     private HostDatabase? database;
 
-    public AdminContext(string? dataDirectory, TimeProvider? time = null)
+    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null)
     {
         DataDirectory = dataDirectory == null ? null : Resolve(Path.GetFullPath(dataDirectory));
         Time = time ?? TimeProvider.System;
+        Provider = provider;
+        ConnectionString = connectionString;
     }
+
+    public DatabaseProvider Provider { get; }
+
+    public string? ConnectionString { get; }
 
     public string? DataDirectory { get; }
 
@@ -30,24 +37,26 @@ public sealed class AdminContext
     {
         problem = string.Empty;
         if (database != null) return database;
-        if (DataDirectory == null)
+        if (Provider == DatabaseProvider.Sqlite && DataDirectory == null)
         {
             problem = "--data DIR is required: the host services' data folder.";
             return null;
         }
-        if (!File.Exists(Path.Combine(DataDirectory, HostDatabase.FILE_NAME)))
+        if (Provider == DatabaseProvider.Sqlite && !File.Exists(Path.Combine(DataDirectory!, HostDatabase.FILE_NAME)))
         {
             problem = $"There is no host services database in {DataDirectory}; start the server on that folder once first.";
             return null;
         }
-        var opened = new HostDatabase(DataDirectory);
+        HostDatabase? opened = null;
         try
         {
+            opened = HostDatabase.Create(new HostServerOptions { DataDirectory = DataDirectory ?? string.Empty, DatabaseProvider = Provider, ConnectionString = ConnectionString });
             opened.Migrate();
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException or TimeoutException)
         {
-            problem = e.Message;
+            opened?.Dispose();
+            problem = $"The host services database cannot be opened: {e.Message}";
             return null;
         }
         database = opened;
@@ -63,10 +72,12 @@ public sealed class AdminContext
         return path == null ? RewardCatalog.Load(null) : RewardCatalog.LoadFile(path);
     }
 
-    /// <summary>A game's data folder leads to its embedded server's folder; any other folder is taken as it is.</summary>
+    public void Dispose() => database?.Dispose();
+
+    /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>
     private static string Resolve(string folder)
     {
         var embedded = Path.Combine(folder, EMBEDDED_FOLDER);
-        return !File.Exists(Path.Combine(folder, HostDatabase.FILE_NAME)) && File.Exists(Path.Combine(embedded, HostDatabase.FILE_NAME)) ? embedded : folder;
+        return !File.Exists(Path.Combine(folder, ServerCertificate.PIN_FILE)) && File.Exists(Path.Combine(embedded, ServerCertificate.PIN_FILE)) ? embedded : folder;
     }
 }

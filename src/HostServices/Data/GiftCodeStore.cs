@@ -16,11 +16,11 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     public bool TryCreateCampaign(string id, string name, bool open)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, "INSERT INTO gift_campaigns (id, name, is_open, created_ms) VALUES (@id, @name, @open, @now) ON CONFLICT (id) DO NOTHING;");
-        Add(command, "@id", id);
-        Add(command, "@name", name);
-        Add(command, "@open", open ? 1L : 0L);
-        Add(command, "@now", Now());
+        using var command = connection.Command("INSERT INTO gift_campaigns (id, name, is_open, created_ms) VALUES (@id, @name, @open, @now) ON CONFLICT (id) DO NOTHING;");
+        command.AddParameter("@id", id);
+        command.AddParameter("@name", name);
+        command.AddParameter("@open", open ? 1L : 0L);
+        command.AddParameter("@now", Now());
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -28,9 +28,9 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     public bool SetCampaignOpen(string id, bool open)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, "UPDATE gift_campaigns SET is_open = @open WHERE id = @id;");
-        Add(command, "@id", id);
-        Add(command, "@open", open ? 1L : 0L);
+        using var command = connection.Command("UPDATE gift_campaigns SET is_open = @open WHERE id = @id;");
+        command.AddParameter("@id", id);
+        command.AddParameter("@open", open ? 1L : 0L);
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -42,18 +42,18 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     public bool TryCreateCode(GiftCode code)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, $"""
+        using var command = connection.Command($"""
             INSERT INTO gift_codes ({CODE_COLUMNS})
             VALUES (@code, @campaign, @reward, @total, @perAccount, @starts, @ends, 0, @now) ON CONFLICT (code) DO NOTHING;
             """);
-        Add(command, "@code", code.Code);
-        Add(command, "@campaign", code.CampaignId);
-        Add(command, "@reward", code.RewardJson);
-        Add(command, "@total", code.TotalLimit);
-        Add(command, "@perAccount", code.PerAccountLimit);
-        Add(command, "@starts", code.StartsMs);
-        Add(command, "@ends", code.EndsMs);
-        Add(command, "@now", Now());
+        command.AddParameter("@code", code.Code);
+        command.AddParameter("@campaign", code.CampaignId);
+        command.AddParameter("@reward", code.RewardJson);
+        command.AddParameter("@total", code.TotalLimit);
+        command.AddParameter("@perAccount", code.PerAccountLimit);
+        command.AddParameter("@starts", code.StartsMs);
+        command.AddParameter("@ends", code.EndsMs);
+        command.AddParameter("@now", Now());
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -67,8 +67,8 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     public IReadOnlyList<GiftCode> ListCodes(string? campaignId)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, $"SELECT {CODE_COLUMNS} FROM gift_codes {(campaignId == null ? string.Empty : "WHERE campaign_id = @campaign")} ORDER BY created_ms, code;");
-        if (campaignId != null) Add(command, "@campaign", campaignId);
+        using var command = connection.Command($"SELECT {CODE_COLUMNS} FROM gift_codes {(campaignId == null ? string.Empty : "WHERE campaign_id = @campaign")} ORDER BY created_ms, code;");
+        if (campaignId != null) command.AddParameter("@campaign", campaignId);
         using var reader = command.ExecuteReader();
         var codes = new List<GiftCode>();
         while (reader.Read()) codes.Add(ReadCode(reader));
@@ -94,17 +94,17 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
             if (stored.EndsMs is { } ends && now >= ends) return GiftRedemption.Refused(GiftRedeemOutcome.Expired);
 
             var transactionKey = "gift_" + Guid.NewGuid().ToString("N");
-            using (var insert = Command(connection, transaction, """
+            using (var insert = connection.Command("""
                 INSERT INTO gift_redemptions (transaction_key, code, account_id, request_id, reward_json, redeemed_ms)
                 VALUES (@key, @code, @account, @request, @reward, @now) ON CONFLICT (account_id, code, request_id) DO NOTHING;
-                """))
+                """, transaction))
             {
-                Add(insert, "@key", transactionKey);
-                Add(insert, "@code", code);
-                Add(insert, "@account", accountId);
-                Add(insert, "@request", requestId);
-                Add(insert, "@reward", stored.RewardJson);
-                Add(insert, "@now", now);
+                insert.AddParameter("@key", transactionKey);
+                insert.AddParameter("@code", code);
+                insert.AddParameter("@account", accountId);
+                insert.AddParameter("@request", requestId);
+                insert.AddParameter("@reward", stored.RewardJson);
+                insert.AddParameter("@now", now);
                 if (insert.ExecuteNonQuery() == 0)
                 {
                     // The same request won a race with itself on another connection: answer what that one stored.
@@ -112,23 +112,23 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
                     return Replay(accountId, code, requestId);
                 }
             }
-            using (var uses = Command(connection, transaction, """
+            using (var uses = connection.Command("""
                 INSERT INTO gift_code_uses (code, account_id, uses) VALUES (@code, @account, 1)
                 ON CONFLICT (code, account_id) DO UPDATE SET uses = gift_code_uses.uses + 1 WHERE gift_code_uses.uses < @limit;
-                """))
+                """, transaction))
             {
-                Add(uses, "@code", code);
-                Add(uses, "@account", accountId);
-                Add(uses, "@limit", stored.PerAccountLimit);
+                uses.AddParameter("@code", code);
+                uses.AddParameter("@account", accountId);
+                uses.AddParameter("@limit", stored.PerAccountLimit);
                 if (uses.ExecuteNonQuery() == 0)
                 {
                     transaction.Rollback();
                     return GiftRedemption.Refused(GiftRedeemOutcome.AlreadyUsed);
                 }
             }
-            using (var total = Command(connection, transaction, "UPDATE gift_codes SET used_count = used_count + 1 WHERE code = @code AND (total_limit IS NULL OR used_count < total_limit);"))
+            using (var total = connection.Command("UPDATE gift_codes SET used_count = used_count + 1 WHERE code = @code AND (total_limit IS NULL OR used_count < total_limit);", transaction))
             {
-                Add(total, "@code", code);
+                total.AddParameter("@code", code);
                 if (total.ExecuteNonQuery() == 0)
                 {
                     transaction.Rollback();
@@ -144,9 +144,9 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     public long UsesOf(string accountId, string code)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, "SELECT uses FROM gift_code_uses WHERE code = @code AND account_id = @account;");
-        Add(command, "@code", code);
-        Add(command, "@account", accountId);
+        using var command = connection.Command("SELECT uses FROM gift_code_uses WHERE code = @code AND account_id = @account;");
+        command.AddParameter("@code", code);
+        command.AddParameter("@account", accountId);
         return command.ExecuteScalar() is { } value and not DBNull ? Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : 0;
     }
 
@@ -159,10 +159,10 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
 
     private static GiftRedemption? FindRedemption(DbConnection connection, DbTransaction? transaction, string accountId, string code, string requestId)
     {
-        using var command = Command(connection, transaction, "SELECT transaction_key, reward_json, redeemed_ms FROM gift_redemptions WHERE account_id = @account AND code = @code AND request_id = @request;");
-        Add(command, "@account", accountId);
-        Add(command, "@code", code);
-        Add(command, "@request", requestId);
+        using var command = connection.Command("SELECT transaction_key, reward_json, redeemed_ms FROM gift_redemptions WHERE account_id = @account AND code = @code AND request_id = @request;", transaction);
+        command.AddParameter("@account", accountId);
+        command.AddParameter("@code", code);
+        command.AddParameter("@request", requestId);
         using var reader = command.ExecuteReader();
         if (!reader.Read()) return null;
         return new GiftRedemption(GiftRedeemOutcome.Replayed, reader.GetString(0), reader.GetString(1), Convert.ToInt64(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture));
@@ -170,15 +170,15 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
 
     private static bool IsOpen(DbConnection connection, DbTransaction? transaction, string campaignId)
     {
-        using var command = Command(connection, transaction, "SELECT is_open FROM gift_campaigns WHERE id = @id;");
-        Add(command, "@id", campaignId);
+        using var command = connection.Command("SELECT is_open FROM gift_campaigns WHERE id = @id;", transaction);
+        command.AddParameter("@id", campaignId);
         return command.ExecuteScalar() is { } value and not DBNull && Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) != 0;
     }
 
     private static GiftCode? ReadCode(DbConnection connection, DbTransaction? transaction, string code)
     {
-        using var command = Command(connection, transaction, $"SELECT {CODE_COLUMNS} FROM gift_codes WHERE code = @code;");
-        Add(command, "@code", code);
+        using var command = connection.Command($"SELECT {CODE_COLUMNS} FROM gift_codes WHERE code = @code;", transaction);
+        command.AddParameter("@code", code);
         using var reader = command.ExecuteReader();
         return reader.Read() ? ReadCode(reader) : null;
     }
@@ -197,11 +197,11 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     private List<GiftCampaign> Campaigns(string where, string? id)
     {
         using DbConnection connection = database.Open();
-        using var command = Command(connection, null, $"""
+        using var command = connection.Command($"""
             SELECT c.id, c.name, c.is_open, c.created_ms, (SELECT COUNT(*) FROM gift_codes g WHERE g.campaign_id = c.id)
             FROM gift_campaigns c {where} ORDER BY c.created_ms, c.id;
             """);
-        if (id != null) Add(command, "@id", id);
+        if (id != null) command.AddParameter("@id", id);
         using var reader = command.ExecuteReader();
         var campaigns = new List<GiftCampaign>();
         while (reader.Read()) campaigns.Add(new GiftCampaign(reader.GetString(0), reader.GetString(1), Long(reader, 2) != 0, Long(reader, 3), Long(reader, 4)));
@@ -213,20 +213,4 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     private static long Long(DbDataReader reader, int i) => Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture);
 
     private static long? NullableLong(DbDataReader reader, int i) => reader.IsDBNull(i) ? null : Long(reader, i);
-
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
-    {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        return command;
-    }
-
-    private static void Add(DbCommand command, string name, object? value)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value ?? DBNull.Value;
-        command.Parameters.Add(parameter);
-    }
 }
