@@ -52,6 +52,7 @@ public sealed class HostServer : IAsyncDisposable
         {
             database.Migrate();
             SeedRemoteConfig(options);
+            CopyRewardCatalog(options);
             return await ListenAsync(options, url, certificate, new HostServiceContext(options, database), cancel).ConfigureAwait(false);
         }
         catch
@@ -89,6 +90,7 @@ public sealed class HostServer : IAsyncDisposable
         RemoteConfigEndpoints.Map(app, context);
         TelemetryEndpoints.Map(app, context);
         CloudEndpoints.Map(app, context);
+        GiftCodeEndpoints.Map(app, context);
 
         try
         {
@@ -112,6 +114,17 @@ public sealed class HostServer : IAsyncDisposable
         var target = Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
         if (options.RemoteConfigSeedPath == null || File.Exists(target) || !File.Exists(options.RemoteConfigSeedPath)) return;
         PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
+    }
+
+    /// <summary>The folder's copy follows the catalog the server was given; without one, the folder's copy stays as it is.</summary>
+    private static void CopyRewardCatalog(HostServerOptions options)
+    {
+        if (options.RewardCatalogPath == null) return;
+        if (!File.Exists(options.RewardCatalogPath)) throw new FileNotFoundException($"The reward catalog {options.RewardCatalogPath} does not exist.", options.RewardCatalogPath);
+        var bytes = File.ReadAllBytes(options.RewardCatalogPath);
+        var target = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
+        PrivateFile.WriteAtomically(target, bytes);
     }
 
     public async Task StopAsync()

@@ -17,7 +17,8 @@ public abstract class SchemaMigrationTests(DatabaseProvider provider) : Provider
         using (var connection = server.Server.Context.Database.Open())
         using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DROP TABLE telemetry; DROP TABLE terms_acceptance; DROP TABLE cloud_snapshots; DROP TABLE sessions; DROP TABLE accounts;";
+            wipe.CommandText = "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; "
+                + "DROP TABLE telemetry; DROP TABLE terms_acceptance; DROP TABLE cloud_snapshots; DROP TABLE sessions; DROP TABLE accounts;";
             wipe.ExecuteNonQuery();
             server.SetSchemaVersion(connection, 0);
         }
