@@ -36,6 +36,7 @@ public sealed class PurchaseIntentStore
 
     public void Update(PurchaseIntentRecord intent)
     {
+        Attach(intent);
         if (!TrySave()) Log.Warning(HostDiagnostics.Prefix + " purchase intent update could not be saved");
     }
 
@@ -49,6 +50,7 @@ public sealed class PurchaseIntentStore
         ArgumentNullException.ThrowIfNull(intent);
         intent.Status = PurchaseIntentRecord.COMPLETED;
         intent.OrderNo ??= string.Empty;
+        Attach(intent);
         var list = Account()?.PurchaseIntents;
         if (list != null) Trim(list);
         if (!TrySave()) Log.Warning(HostDiagnostics.Prefix + " completed purchase intent could not be saved");
@@ -56,7 +58,9 @@ public sealed class PurchaseIntentStore
 
     public void Remove(PurchaseIntentRecord intent)
     {
-        Account()?.PurchaseIntents?.Remove(intent);
+        var list = Account()?.PurchaseIntents;
+        var index = list == null ? -1 : IndexOf(list, intent);
+        if (index >= 0) list!.RemoveAt(index);
         if (!TrySave()) Log.Warning(HostDiagnostics.Prefix + " purchase intent removal could not be saved");
     }
 
@@ -66,7 +70,11 @@ public sealed class PurchaseIntentStore
         var records = Account();
         if (records == null) return false;
         var list = records.PurchaseIntents ??= new List<PurchaseIntentRecord>();
-        if (list.Contains(intent)) return false;
+        if (IndexOf(list, intent) >= 0)
+        {
+            Attach(intent);
+            return false;
+        }
         list.Add(intent);
         return true;
     }
@@ -82,6 +90,28 @@ public sealed class PurchaseIntentStore
             completed++;
             if (completed > MAX_COMPLETED_INTENTS) intents.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Makes the caller's record the one in the list again. A grant that fails, or a cloud apply, puts back copies of
+    /// the intents it captured; changes made to the record the flow holds would otherwise never reach the file.
+    /// </summary>
+    private void Attach(PurchaseIntentRecord intent)
+    {
+        var list = Account()?.PurchaseIntents;
+        if (list == null) return;
+        var index = IndexOf(list, intent);
+        if (index >= 0 && !ReferenceEquals(list[index], intent)) list[index] = intent;
+    }
+
+    /// <summary>The place of the record, or of the record with the same intent id; -1 when neither is there.</summary>
+    private static int IndexOf(List<PurchaseIntentRecord> list, PurchaseIntentRecord intent)
+    {
+        var index = list.IndexOf(intent);
+        if (index >= 0 || string.IsNullOrEmpty(intent.IntentId)) return index;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] != null && string.Equals(list[i].IntentId, intent.IntentId, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     private AccountSave? Account()
