@@ -1,5 +1,11 @@
+using Corvane.Game;
+using Corvane.Game.Art;
+using Corvane.Game.Content;
+using Corvane.Game.Lives;
 using Corvane.Modules.Currency;
-using Corvane.Tests.Progress;
+using Corvane.Modules.Save;
+using Corvane.Modules.Timing;
+using Corvane.Tests.Save;
 using Ludix.Diagnostics;
 using Ludix.Timing;
 using NuvaroSDK.Host;
@@ -16,17 +22,38 @@ internal sealed class PurchaseRig : IDisposable
     public const string Products = "{\"schemaVersion\":1,\"products\":["
         + "{\"productId\":\"coins.old\",\"priceUsd\":\"0.99\",\"enabled\":true,\"sold\":true,\"baseRewards\":[{\"itemId\":\"100\",\"amount\":70}]}]}";
 
-    private readonly ProgressFixture progress = new();
+    // Drawing the coin icon is most of a start's cost; the many restarts of a schedule share one.
+    private static readonly Lazy<Ludix.Rendering.Sprite> coinIcon = new(ProgressIconFactory.CreateCoin);
+
+    private readonly SaveFolder folder;
+    private readonly IPurchaseSdk flowSdk;
     private int intentCounter;
 
-    public PurchaseRig()
+    /// <summary>The flow on <paramref name="sdk"/>, or on <see cref="Sdk"/> when none is given.</summary>
+    public PurchaseRig(IPurchaseSdk? sdk = null)
     {
+        flowSdk = sdk ?? Sdk;
+        StaticReset.ResetAll();
+        folder = new SaveFolder();
+        Boot();
         Clock.Advance(5);
         Rewards = GrantCatalog.Create();
-        Grants = new RewardGrantService(Rewards, ProductGrantCatalog.Load(Products, Rewards), new HostRewardSink(), new HostSaveCommitter(),
+        Grants = new RewardGrantService(Rewards, ProductGrantCatalog.Load(Products, Rewards), new HostRewardSink(), new DyingCommitter(this),
             HostAccountData.Get, BusinessSaves.Add, static () => 1234);
         Flow = NewFlow();
     }
+
+    /// <summary>The next grant that reaches the disk ends the process right after its write.</summary>
+    public bool DieAfterNextGrant { get; set; }
+
+    /// <summary>When above 0: the process dies right after that many more writes (intents or grants) reached the disk.</summary>
+    public int DieAfterWrites { get; set; }
+
+    /// <summary>The process has died: nothing it does any more is written or reaches the SDK.</summary>
+    public bool Dead { get; private set; }
+
+    /// <summary>The process dies at this instant; the test then calls <see cref="Kill"/> to start it again.</summary>
+    public void DieNow() => Dead = true;
 
     public ManualClock Clock { get; } = new();
 
@@ -45,9 +72,7 @@ internal sealed class PurchaseRig : IDisposable
     /// <summary>Answers the save as the flow's intent store asks for it; false makes every intent write fail.</summary>
     public bool SaveWorks { get; set; } = true;
 
-    public LogCapture Log => progress.Folder.Log;
-
-    public ProgressFixture Progress => progress;
+    public LogCapture Log => folder.Log;
 
     public AccountSave Account => HostAccountData.Get()!;
 
@@ -61,7 +86,9 @@ internal sealed class PurchaseRig : IDisposable
     /// <summary>The process dies here: nothing more is written, every static is forgotten and the game starts from the file.</summary>
     public void Kill()
     {
-        progress.Restart(save: false);
+        StaticReset.ResetAll();
+        Boot();
+        Dead = false;
         Flow = NewFlow();
     }
 
@@ -120,18 +147,74 @@ internal sealed class PurchaseRig : IDisposable
         return Payload(members.ToArray());
     }
 
-    public void Dispose() => progress.Dispose();
+    public void Dispose()
+    {
+        StaticReset.ResetAll();
+        folder.Dispose();
+    }
+
+    private static void Boot()
+    {
+        WallClock.Source = static () => new DateTime(2025, 3, 30, 0, 30, 0, DateTimeKind.Utc);
+        SaveController.Load(0f);
+        CurrencyController.Init(new CurrencyDatabase
+        {
+            currencies =
+            [
+                new Currency
+                {
+                    currencyType = CurrencyType.Coins,
+                    defaultAmount = ProgressContent.DEFAULT_COINS,
+                    icon = coinIcon.Value,
+                    data = new CurrencyData { displayAlways = true },
+                },
+            ],
+        });
+        LivesSystem.Init(new LivesData());
+    }
 
     private PurchaseFlow NewFlow() => new(new PurchaseFlowContext
     {
         Clock = Clock,
-        Sdk = Sdk,
-        Save = () => SaveWorks && Corvane.Modules.Save.SaveController.SaveTransactional(),
+        Sdk = flowSdk,
+        Save = () => Write(() => SaveWorks && SaveController.SaveTransactional(), grant: false),
         Grants = () => Grants,
         SessionGeneration = static () => 3,
         UnixNowMs = () => 1_700_000_000_000 + (long)(Clock.Now * 1000),
         NewIntentId = () => (++intentCounter).ToString("x32", System.Globalization.CultureInfo.InvariantCulture),
-        Toast = Messages.Add,
+        Toast = text =>
+        {
+            if (!Dead) Messages.Add(text);
+        },
         RefreshLives = static () => { },
     });
+
+    /// <summary>A write of the running process, which may be its last; a dead process writes nothing.</summary>
+    private bool Write(Func<bool> write, bool grant)
+    {
+        if (Dead) return false;
+        var written = write();
+        if (!written) return false;
+        var lastWrite = DieAfterWrites > 0 && --DieAfterWrites == 0;
+        if (lastWrite || (grant && DieAfterNextGrant))
+        {
+            if (grant) DieAfterNextGrant = false;
+            Dead = true;
+        }
+        return true;
+    }
+
+    /// <summary>The grant's own write, after which the process may die on request.</summary>
+    private sealed class DyingCommitter(PurchaseRig rig) : ITransactionCommitter
+    {
+        private readonly HostSaveCommitter inner = new();
+
+        public void Begin() => inner.Begin();
+
+        public bool Commit() => rig.Write(inner.Commit, grant: true);
+
+        public void Rollback() => inner.Rollback();
+
+        public void End() => inner.End();
+    }
 }
