@@ -19,6 +19,9 @@ public static class CoinPileArt
     private const float COIN_SQUASH = 0.42f;
     private const float COIN_THICKNESS = 0.1f;
 
+    // The share of the box each tier's pile takes along its longer side: bigger offers look bigger.
+    private static readonly float[] fill = [0.68f, 0.78f, 0.88f];
+
     private static readonly Color FACE = Color.FromBytes(0xF8, 0xC8, 0x3E);
     private static readonly Color SIDE = Color.FromBytes(0xC9, 0x8A, 0x1E);
     private static readonly Color GLOW = Color.FromBytes(0xFF, 0xE0, 0x7A);
@@ -47,19 +50,36 @@ public static class CoinPileArt
         var name = "Store Coins " + (tier + 1);
         var pile = piles[tier];
         var glow = 0.25f + 0.2f * tier;
-        var texture = PixelPainter.Paint(PIXELS, PIXELS, name, pixel => Shade(pixel, pile, glow));
+        var (centre, scale) = Framing(pile, fill[tier]);
+        var texture = PixelPainter.Paint(PIXELS, PIXELS, name, pixel => Shade(centre + (pixel - new Vector2(PIXELS / 2f)) / (PIXELS / 2f) * scale, pile, glow, centre, scale));
         return Sprite.Create(texture, (0, 0, PIXELS, PIXELS), new Vector2(0.5f, 0.5f), PIXELS_PER_UNIT, default, name);
     }
 
-    private static Color Shade(Vector2 pixel, (float X, float Y, int Count)[] pile, float glowStrength)
+    /// <summary>Where the pile's middle is and how far it reaches, so every tier fills the same box.</summary>
+    private static (Vector2 Centre, float Scale) Framing((float X, float Y, int Count)[] pile, float share)
     {
-        var p = (pixel - new Vector2(PIXELS / 2f)) / (PIXELS / 2f);
-        var glow = Math.Clamp(1f - Vector2.Distance(p, new Vector2(0f, -0.05f)) / 0.95f, 0f, 1f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var ry = COIN_RADIUS * COIN_SQUASH;
+        foreach (var (x, y, count) in pile)
+        {
+            min = Vector2.Min(min, new Vector2(x - COIN_RADIUS, y - COIN_THICKNESS - ry));
+            max = Vector2.Max(max, new Vector2(x + COIN_RADIUS, y + (count - 1) * COIN_THICKNESS + ry));
+        }
+        var half = (max - min) / 2f;
+        var scale = MathF.Max(half.X, half.Y) / share;
+        // A little low in the box: the slot's light falls from above and the pile sits on the card's floor.
+        return ((min + max) / 2f + new Vector2(0f, 0.06f * scale), scale);
+    }
+
+    private static Color Shade(Vector2 p, (float X, float Y, int Count)[] pile, float glowStrength, Vector2 centre, float scale)
+    {
+        var glow = Math.Clamp(1f - Vector2.Distance(p, centre) / (0.95f * scale), 0f, 1f);
         var color = new Color(GLOW.R, GLOW.G, GLOW.B, glow * glow * glowStrength);
         for (var s = 0; s < pile.Length; s++)
         {
             var (x, y, count) = pile[s];
-            for (var i = 0; i < count; i++) color = PixelPainter.Over(Coin(p, new Vector2(x + Wobble(s, i), y + i * COIN_THICKNESS)), color);
+            for (var i = 0; i < count; i++) color = PixelPainter.Over(Coin(p, new Vector2(x + Wobble(s, i), y + i * COIN_THICKNESS), PIXELS / 2f / scale), color);
         }
         return color;
     }
@@ -67,10 +87,9 @@ public static class CoinPileArt
     /// <summary>A small sideways offset per coin so a stack looks piled by hand, not machined.</summary>
     private static float Wobble(int stack, int index) => index == 0 ? 0f : 0.018f * MathF.Sin(stack * 2.3f + index * 1.7f);
 
-    /// <summary>One coin lying flat, its top face centred at <paramref name="c"/>: the edge band below, then the face.</summary>
-    private static Color Coin(Vector2 p, Vector2 c)
+    /// <summary>One coin lying flat, its top face centred at <paramref name="c"/>: the edge band below, then the face (<paramref name="scale"/>: pixels per shape unit).</summary>
+    private static Color Coin(Vector2 p, Vector2 c, float scale)
     {
-        const float scale = PIXELS / 2f;
         var radii = new Vector2(COIN_RADIUS, COIN_RADIUS * COIN_SQUASH);
         var top = Ellipse(p, c, radii) * scale;
         var bottomCentre = c - new Vector2(0f, COIN_THICKNESS);

@@ -53,9 +53,11 @@ public sealed class StoreSlotView : Component
         var view = go.AddComponent<StoreSlotView>();
         view.card = UIKit.Panel(rect, StoreWidgets.CARD_COLOR, blocksPointer: true);
         view.iconImage = UIKit.Icon(UIKit.Centered("Icon", rect, StoreSlotIconArt.DEFAULT_SIZE, StoreSlotIconArt.DEFAULT_OFFSET), null, Ludix.Mathematics.Color.White);
-        view.titleText = UIKit.Label("Title", rect, new Vector2(0f, 0.5f), new Vector2(390f, 90f), new Vector2(250f, 38f), string.Empty, 70f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
-        view.rewardsText = UIKit.Label("Rewards", rect, new Vector2(0f, 0.5f), new Vector2(390f, 90f), new Vector2(250f, -50f), string.Empty, 34f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
+        view.titleText = UIKit.Label("Title", rect, new Vector2(0f, 0.5f), new Vector2(390f, 90f), new Vector2(250f, 44f), string.Empty, 70f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
+        view.rewardsText = UIKit.Label("Rewards", rect, new Vector2(0f, 0.5f), new Vector2(410f, 104f), new Vector2(250f, -58f), string.Empty, 34f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
+        // A bundle's rewards wrap onto more lines instead of shrinking out of reach.
         view.rewardsText.Wrap = true;
+        view.rewardsText.MinFontSize = 24f;
         view.tagText = StoreWidgets.Badge(rect, new Vector2(-36f, -16f));
         var (button, price) = StoreWidgets.TextButton(BUY_BUTTON_NAME, rect, new Vector2(250f, 116f), new Vector2(-26f, -26f), StoreWidgets.BUY_COLOR, 50f);
         view.buyButton = button;
@@ -65,8 +67,8 @@ public sealed class StoreSlotView : Component
         return view;
     }
 
-    /// <summary>Shows a product with the icon of a tier; the buy action replaces any earlier one.</summary>
-    public void Bind(StoreProductViewModel product, int iconTier, Action<StoreProductViewModel>? onBuy)
+    /// <summary>Shows a product with the icon of a tier (reward names from the catalog given); the buy action replaces any earlier one.</summary>
+    public void Bind(StoreProductViewModel product, int iconTier, Action<StoreProductViewModel>? onBuy, RewardCatalog? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(product);
         Product = product;
@@ -84,7 +86,7 @@ public sealed class StoreSlotView : Component
         }
         if (rewardsText != null)
         {
-            rewardsText.Content = RewardsTextOf(product.DisplayRewards, HostRuntime.Rewards);
+            rewardsText.Content = RewardsTextOf(product.DisplayRewards, rewards ?? HostRuntime.Rewards);
             rewardsText.GameObject.SetActive(rewardsText.Content.Length > 0);
         }
         if (card != null) card.Color = product.Featured ? StoreWidgets.FEATURED_CARD_COLOR : StoreWidgets.CARD_COLOR;

@@ -228,7 +228,7 @@ public sealed class UIStore : UIPage, IPopupWindow
         for (var i = 0; i < products.Count; i++)
         {
             var slot = slotTemplate.Instantiate(content);
-            slot.Bind(products[i].ToViewModel(revision, source), Math.Min(i / 3, 2), BuyProduct);
+            slot.Bind(products[i].ToViewModel(revision, source), Math.Min(i / 3, 2), BuyProduct, RewardCatalogOf(service));
             slots.Add(slot);
         }
         var gift = service?.Fallback?.FreeGift;
@@ -266,7 +266,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             freeGiftView.Refresh(now);
             return;
         }
-        var rewards = HostRuntime.Rewards;
+        var rewards = RewardCatalogOf(StoreCatalogService.Instance);
         if (rewards == null || !TrySumCoins(gift, rewards, out var amount)) return;
         if (amount <= 0 || !CurrencyController.IsInitialized || (long)CurrencyController.Get(CurrencyType.Coins) + amount > int.MaxValue) return;
         freeGiftClaiming = true;
@@ -358,6 +358,9 @@ public sealed class UIStore : UIPage, IPopupWindow
         }
         Canvas.ForceUpdateCanvases();
     }
+
+    /// <summary>The catalog the store's service was given, else the one the host loaded.</summary>
+    public static RewardCatalog? RewardCatalogOf(StoreCatalogService? service) => service?.Rewards ?? HostRuntime.Rewards;
 
     private static bool IsInside(Transform child, Transform ancestor)
     {
