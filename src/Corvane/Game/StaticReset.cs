@@ -1,3 +1,4 @@
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Dev;
@@ -63,6 +64,7 @@ public static class StaticReset
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(UIKitArt), UIKitArt.Reset),
+        (nameof(CoinPileArt), CoinPileArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(WallClock), WallClock.ResetForColdStart),
         (nameof(AdsManager), AdsManager.ResetForColdStart),
