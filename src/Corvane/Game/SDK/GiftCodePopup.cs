@@ -112,6 +112,7 @@ public sealed class GiftCodePopup : Component
     /// <summary>Redeem: the box's text goes to the handler.</summary>
     public void OnClaim()
     {
+        if (!isOpen) return;
         var handler = Handler;
         if (handler == null)
         {
@@ -125,6 +126,7 @@ public sealed class GiftCodePopup : Component
     /// <summary>Close: refused while a request is under way and not yet timed out.</summary>
     public void OnClose()
     {
+        if (!isOpen) return;
         if (Handler is { AwaitingNative: true, TimedOut: false })
         {
             SystemMessage.ShowMessage(HostCopy.RedeemInProgress, SystemMessage.DEFAULT_DURATION);
@@ -176,6 +178,8 @@ public sealed class GiftCodePopup : Component
         isOpen = false;
         input?.DeactivateInputField();
         ReleaseKeys();
+        // The menu takes presses again while the panel shrinks away.
+        if (block != null) block.RaycastTarget = false;
         if (opening == null)
         {
             GameObject.SetActive(false);
