@@ -39,24 +39,25 @@ public static class GiftCodePopupView
         UIKit.Fill(UIKit.Stretched(GiftCodePopup.BLOCK_PATH, root), UIKit.DIM_COLOR);
 
         var frame = UIKit.Stretched(GiftCodePopup.OPEN_ANIM_PATH, root);
-        var panel = UIKit.Centered("Panel", frame, new Vector2(900f, 720f), new Vector2(0f, 60f));
+        // Below the middle, so that a toast at the top never covers the ribbon.
+        var panel = UIKit.Centered("Panel", frame, new Vector2(900f, 720f), new Vector2(0f, -60f));
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Ribbon(panel, RIBBON_TITLE, 620f, Vector2.Zero, UIKit.SECONDARY_BUTTON_COLOR);
-        UIKit.Icon(UIKit.Centered("Gift", frame, new Vector2(96f, 96f), new Vector2(-330f, 300f)), MenuIconFactory.CreateGift(), UIKit.GOLD_COLOR);
+        UIKit.Icon(UIKit.Centered("Gift", frame, new Vector2(96f, 96f), new Vector2(-330f, 180f)), MenuIconFactory.CreateGift(), UIKit.GOLD_COLOR);
 
-        UIKit.Label(GiftCodePopup.TITLE_NAME, frame, new Vector2(0.5f, 0.5f), new Vector2(560f, 80f), new Vector2(0f, 290f), string.Empty, 50f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        UIKit.Label(GiftCodePopup.TITLE_NAME, frame, new Vector2(0.5f, 0.5f), new Vector2(560f, 80f), new Vector2(0f, 170f), string.Empty, 50f, FontStyle.Bold, UIKit.TEXT_COLOR);
         BuildField(frame);
 
-        var status = UIKit.Centered(GiftCodePopup.STATUS_NAME, frame, new Vector2(800f, 90f), new Vector2(0f, 30f));
+        var status = UIKit.Centered(GiftCodePopup.STATUS_NAME, frame, new Vector2(800f, 90f), new Vector2(0f, -90f));
         var statusText = UIKit.Label(UIKit.Stretched("Text", status), string.Empty, 36f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
         statusText.Wrap = true;
-        var spinner = UIKit.Centered(GiftCodePopup.SPINNER_NAME, status, new Vector2(56f, 56f), new Vector2(-190f, 0f));
+        var spinner = UIKit.Centered(GiftCodePopup.SPINNER_NAME, status, new Vector2(56f, 56f), new Vector2(-300f, 0f));
         var dots = spinner.GameObject.AddComponent<SpinnerGraphic>();
         dots.Color = UIKit.GOLD_COLOR;
         dots.RaycastTarget = false;
 
-        UIKit.ActionButton(GiftCodePopup.CLOSE_BUTTON_NAME, frame, new Vector2(360f, 140f), new Vector2(-200f, -170f), CLOSE_LABEL, UIKit.SECONDARY_BUTTON_COLOR, static () => { });
-        UIKit.ActionButton(GiftCodePopup.CLAIM_BUTTON_NAME, frame, new Vector2(360f, 140f), new Vector2(200f, -170f), REDEEM_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
+        UIKit.ActionButton(GiftCodePopup.CLOSE_BUTTON_NAME, frame, new Vector2(360f, 140f), new Vector2(-200f, -290f), CLOSE_LABEL, UIKit.SECONDARY_BUTTON_COLOR, static () => { });
+        UIKit.ActionButton(GiftCodePopup.CLAIM_BUTTON_NAME, frame, new Vector2(360f, 140f), new Vector2(200f, -290f), REDEEM_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
         canvas.GameObject.AddComponent<GiftCodePopup>();
         return canvas.GameObject;
     }
@@ -64,7 +65,7 @@ public static class GiftCodePopupView
     /// <summary>The code's box: a light rounded background (its highlight graphic), the text clipped to the box, a placeholder.</summary>
     private static void BuildField(RectTransform frame)
     {
-        var box = UIKit.Centered(GiftCodePopup.CODE_PANEL_NAME, frame, new Vector2(780f, 140f), new Vector2(0f, 160f));
+        var box = UIKit.Centered(GiftCodePopup.CODE_PANEL_NAME, frame, new Vector2(780f, 140f), new Vector2(0f, 40f));
         UIKit.Panel(UIKit.Stretched(GiftCodePopup.FIELD_BACKGROUND_NAME, box), FIELD_COLOR);
         var fieldRect = UIKit.Centered(GiftCodePopup.FIELD_NAME, box, new Vector2(720f, 110f), Vector2.Zero);
         fieldRect.GameObject.AddComponent<RectMask2D>();
