@@ -96,6 +96,7 @@ public static class StaticReset
         (nameof(HostErrorOverlay), HostErrorOverlay.ResetForColdStart),
         (nameof(StoreCatalogService), StoreCatalogService.ResetForColdStart),
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
+        (nameof(GiftCodePopup), GiftCodePopup.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
         (nameof(DevPanel), DevPanel.ResetForColdStart),
