@@ -62,7 +62,8 @@ internal sealed class StartupScene : IDisposable
             checkNetworkConnection = false,
         };
         configure?.Invoke(Settings);
-        var scenes = new List<SceneDefinition> { LoadingScene.Definition(Settings) };
+        var loading = LoadingScene.Definition(Settings);
+        var scenes = new List<SceneDefinition> { new(loading.Name, scene => { LoadingSceneBuilding?.Invoke(); loading.Build(scene); }) };
         if (withMenu) scenes.Add(MenuScene.Definition());
         scenes.Add(GameScene.Definition);
         Host.Engine.SetBuildList(scenes);
@@ -76,6 +77,9 @@ internal sealed class StartupScene : IDisposable
     public LoadingSceneSettings Settings { get; }
 
     public string DataFolder => dataFolder;
+
+    /// <summary>Raised each time the first scene is about to be built: at the start, and again by an in-process restart.</summary>
+    public event Action? LoadingSceneBuilding;
 
     /// <summary>Every state the loading screen showed after its set-up, in order, with the frame and real time.</summary>
     public List<(int Frame, float Time, float State, string Message)> States { get; } = new();

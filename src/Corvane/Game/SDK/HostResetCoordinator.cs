@@ -5,6 +5,7 @@ using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Ludix.Core;
 using Ludix.Scenes;
+using Ludix.UI;
 
 namespace NuvaroSDK.Host;
 
@@ -38,6 +39,8 @@ public static class HostResetCoordinator
         HostErrorOverlay.EVENT_SYSTEM_NAME,
         CLOUD_MARKS_OBJECT_NAME,
         AudioSourceCase.OBJECT_NAME,
+        // The engine's pointer events: it would still hold the press on the old settings page's button.
+        EventSystem.OBJECT_NAME,
     ];
 
     /// <summary>
