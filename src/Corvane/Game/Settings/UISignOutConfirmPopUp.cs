@@ -21,7 +21,7 @@ public sealed class UISignOutConfirmPopUp : UIPage, IPopupWindow
     public const string TITLE = "Progress not saved";
     public const string MESSAGE = "Your latest progress could not be saved to the cloud. If you sign out now, the progress on this device that is not in the cloud yet will be lost.";
     public const string CONFIRM_LABEL = "Sign out";
-    public const string CLOSE_LABEL = "Stay";
+    public const string CLOSE_LABEL = "Stay signed in";
     public const float ANIMATION_DURATION = 0.3f;
 
     public Button? confirmButton;
