@@ -153,6 +153,7 @@ public sealed class SignOutTests
         Assert.True(NuvaroSdkLudix.IsSignedIn());
         Assert.False(HostAccountService.IsLoggingOut);
         Assert.True(HostAccountService.CanLogout);
+        Assert.Equal(1f, UIController.GetPage<UISettings>()!.LogoutRowAlpha);
         // The gate is back as it was: a business save goes out again.
         Assert.True(CloudGate.IsOpen);
         var saves = first.Count("saveCloudNow");
@@ -206,6 +207,7 @@ public sealed class SignOutTests
         online.Startup.Host.RunFrames(2);
 
         Assert.Equal(UISettings.SIGN_OUT_FAILED_MESSAGE, SystemMessage.ShownMessage);
+        Assert.Equal(UISettings.DISABLED_ROW_ALPHA, UIController.GetPage<UISettings>()!.LogoutRowAlpha);
         Assert.Equal(uploads, first.Count("saveCloudNow"));
         Assert.Single(Logged(online), m => m.Contains("host_logout_started", StringComparison.Ordinal));
         Assert.True(HostAccountService.IsWaitingForUpload);

@@ -90,6 +90,9 @@ public sealed class UISettings : UIPage, IPopupWindow
 
     public IReadOnlyList<RectTransform> Rows => rows;
 
+    /// <summary>The sign-out row's opacity: dimmed while signing out is not possible.</summary>
+    public float LogoutRowAlpha => logoutGroup?.Alpha ?? 0f;
+
     /// <summary>Where the panel's top edge sits so that the panel is centred on the screen.</summary>
     private Vector2 PanelPlace => new(0f, PanelHeight / 2f);
 
@@ -222,7 +225,15 @@ public sealed class UISettings : UIPage, IPopupWindow
         RefreshLogout();
     }
 
-    private void OnReadyChanged(bool ready)
+    // A sign-out that ends with the player staying signed in gives the row back while the page is still open.
+    protected override void Update()
+    {
+        if (IsPageDisplayed) RefreshOpenPage();
+    }
+
+    private void OnReadyChanged(bool ready) => RefreshOpenPage();
+
+    private void RefreshOpenPage()
     {
         var shown = logoutRow?.GameObject.ActiveSelf == true;
         RefreshLogout();
@@ -233,7 +244,8 @@ public sealed class UISettings : UIPage, IPopupWindow
     private void RefreshLogout()
     {
         if (logoutRow == null) return;
-        logoutRow.GameObject.SetActive(ShowsSignOut);
+        var shown = ShowsSignOut;
+        if (logoutRow.GameObject.ActiveSelf != shown) logoutRow.GameObject.SetActive(shown);
         if (logoutGroup != null) logoutGroup.Alpha = CanSignOut ? 1f : DISABLED_ROW_ALPHA;
     }
 
