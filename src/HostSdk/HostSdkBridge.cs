@@ -20,6 +20,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private readonly CancellationTokenSource life = new();
     private readonly SemaphoreSlim flushing = new(1, 1);
     private readonly CloudSync cloud;
+    private readonly GiftCodeRedeemer redeemer;
     private volatile ServicesClient? client;
     private string? appId;
     private ILudixSnapshotProvider? snapshotProvider;
@@ -35,6 +36,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         this.options = options;
         sessionFile = new SessionFile(options.DataDirectory);
         cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise, s => ReferenceEquals(session, s));
+        redeemer = new GiftCodeRedeemer(options, () => client, Raise, life.Token);
     }
 
     /// <summary>The snapshot provider the game set; the cloud save reads the game's state through it.</summary>
@@ -212,9 +214,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         });
     }
 
-    public void redeemCode(string code)
-    {
-    }
+    /// <summary>Redeems for the signed-in account once the start is ready; exactly one "RedeemResult" answers every call.</summary>
+    public void redeemCode(string code) => redeemer.Redeem(ready, session, code);
 
     public void trackEvent(string name, string propertiesJson)
     {

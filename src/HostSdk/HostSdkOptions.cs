@@ -18,4 +18,10 @@ public sealed record HostSdkOptions
     public TimeSpan TelemetryInterval { get; init; } = TimeSpan.FromSeconds(5);
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The longest a gift-code redemption may take, retries included: at the latest then its result is a network error,
+    /// so the game's wait for it always ends.
+    /// </summary>
+    public TimeSpan RedeemTimeLimit { get; init; } = TimeSpan.FromSeconds(90);
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography.X509Certificates;
 using HostServices.Api;
 using HostServices.Data;
 using HostServices.Logging;
@@ -46,11 +47,24 @@ public sealed class HostServer : IAsyncDisposable
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
         else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
-        var database = new HostDatabase(options.DataDirectory);
-        database.Migrate();
-        SeedRemoteConfig(options);
-        var context = new HostServiceContext(options, database);
+        var database = HostDatabase.Create(options);
+        try
+        {
+            database.Migrate();
+            SeedRemoteConfig(options);
+            CopyRewardCatalog(options);
+            return await ListenAsync(options, url, certificate, new HostServiceContext(options, database), cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A server that did not start keeps no pooled connection open on the database.
+            database.Dispose();
+            throw;
+        }
+    }
 
+    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostServiceContext context, CancellationToken cancel)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
         builder.Logging.ClearProviders();
@@ -76,12 +90,22 @@ public sealed class HostServer : IAsyncDisposable
         RemoteConfigEndpoints.Map(app, context);
         TelemetryEndpoints.Map(app, context);
         CloudEndpoints.Map(app, context);
+        GiftCodeEndpoints.Map(app, context);
 
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            logFile.Dispose();
+            throw;
+        }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var boundUri = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         var pin = ServerCertificate.PinOf(certificate);
-        app.Logger.LogInformation("listening on {Url}, schema {Schema}", boundUri, HostDatabase.SchemaVersion);
+        app.Logger.LogInformation("listening on {Url}, schema {Schema} on {Provider}", boundUri, HostDatabase.SchemaVersion, context.Database.Provider);
         return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context);
     }
 
@@ -92,6 +116,17 @@ public sealed class HostServer : IAsyncDisposable
         PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
     }
 
+    /// <summary>The folder's copy follows the catalog the server was given; without one, the folder's copy stays as it is.</summary>
+    private static void CopyRewardCatalog(HostServerOptions options)
+    {
+        if (options.RewardCatalogPath == null) return;
+        if (!File.Exists(options.RewardCatalogPath)) throw new FileNotFoundException($"The reward catalog {options.RewardCatalogPath} does not exist.", options.RewardCatalogPath);
+        var bytes = File.ReadAllBytes(options.RewardCatalogPath);
+        var target = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
+        PrivateFile.WriteAtomically(target, bytes);
+    }
+
     public async Task StopAsync()
     {
         await app.StopAsync().ConfigureAwait(false);
@@ -100,6 +135,7 @@ public sealed class HostServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await app.DisposeAsync().ConfigureAwait(false);
+        Context.Database.Dispose();
         logFile.Dispose();
     }
 }

@@ -1,3 +1,5 @@
+using HostServices.Data;
+
 namespace HostServices;
 
 /// <summary>How one server runs: where its data lives, where it listens, and the tunables tests and operators change.</summary>
@@ -12,8 +14,14 @@ public sealed record HostServerOptions
     /// <summary>The default largest cloud document, in bytes: a full save is a few KiB, so this leaves ample room.</summary>
     public const int DEFAULT_CLOUD_DOCUMENT_LIMIT = 256 * 1024;
 
-    /// <summary>The folder of the database, the certificate, its pin and the log; created when missing.</summary>
+    /// <summary>The folder of the certificate, its pin, the log and (on SQLite) the database; created when missing.</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>Where the store lives: SQLite in the data folder (the default) or a PostgreSQL database several nodes share.</summary>
+    public DatabaseProvider DatabaseProvider { get; init; } = DatabaseProvider.Sqlite;
+
+    /// <summary>The PostgreSQL connection string (<c>Host=...;Database=...;Username=...</c>); SQLite takes none.</summary>
+    public string? ConnectionString { get; init; }
 
     /// <summary>The address to listen on; port 0 takes a free port, read back as <see cref="HostServer.BaseUrl"/>.</summary>
     public string Url { get; init; } = "https://127.0.0.1:0";
@@ -30,6 +38,12 @@ public sealed record HostServerOptions
 
     /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
+
+    /// <summary>
+    /// The game's reward catalog. It is copied into the data folder (as reward_catalog.json) whenever it differs, so the
+    /// operator command line checks new gift codes against the catalog the game grants from.
+    /// </summary>
+    public string? RewardCatalogPath { get; init; }
 
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }

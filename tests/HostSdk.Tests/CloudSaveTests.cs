@@ -80,6 +80,37 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
+    public async Task Two_devices_on_two_server_nodes_sharing_one_database_sync_through_it()
+    {
+        var (database, connectionString) = await HostServices.Tests.TestPostgres.CreateDatabaseAsync();
+        try
+        {
+            await using var nodeA = await SdkRig.StartServerAsync(SdkRig.NewFolder("node-a"), postgres: connectionString);
+            await using var nodeB = await SdkRig.StartServerAsync(SdkRig.NewFolder("node-b"), postgres: connectionString);
+            using (var rig = Start(nodeA, SdkRig.NewFolder("first"), new TestSnapshotProvider(TestSnapshotProvider.Snapshot(12, 900, 300, 2000, "tx_a")), "Mira", create: true))
+            {
+                Assert.Equal(new[] { "MERGING", "IDLE" }, CloudStates(rig));
+            }
+
+            // Signed in through the other node, the second device gets the first one's progress and uploads the merge.
+            var second = SdkRig.NewFolder("second");
+            var secondGame = new TestSnapshotProvider(TestSnapshotProvider.Snapshot(3, 1500, 40, 1000, "tx_b"));
+            using (var rig = Start(nodeB, second, secondGame, "Mira"))
+            {
+                Assert.Equal(new[] { "MERGING", "IDLE" }, CloudStates(rig));
+                Assert.Equal(12, Progress((JsonObject)JsonNode.Parse(Assert.Single(secondGame.Applied))!, "progress", "maxLevel"));
+            }
+            var (version, cloud) = await CloudOf(nodeA, second);
+            Assert.Equal(2, version);
+            Assert.Equal(1500, Progress(cloud, "progress", "highScore"));
+        }
+        finally
+        {
+            await HostServices.Tests.TestPostgres.DropDatabaseAsync(database);
+        }
+    }
+
+    [Fact]
     public async Task An_upload_over_a_stale_version_downloads_merges_applies_and_is_retried()
     {
         await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));

@@ -24,12 +24,13 @@ public sealed class SdkRig : IDisposable
 
     private readonly SdkEventHandler handler;
 
-    public SdkRig(IServicesEndpoint endpoint, string dataDirectory)
+    public SdkRig(IServicesEndpoint endpoint, string dataDirectory, Func<HostSdkOptions, HostSdkOptions>? configure = null)
     {
         Host = new HeadlessHost();
         LudixMainThreadDispatcher.ForgetMainThread();
         DataDirectory = dataDirectory;
-        Bridge = new HostSdkBridge(new HostSdkOptions { Endpoint = endpoint, DataDirectory = dataDirectory, RetryDelay = TimeSpan.FromMilliseconds(100), MaximumRetryDelay = TimeSpan.FromMilliseconds(200) });
+        var options = new HostSdkOptions { Endpoint = endpoint, DataDirectory = dataDirectory, RetryDelay = TimeSpan.FromMilliseconds(100), MaximumRetryDelay = TimeSpan.FromMilliseconds(200) };
+        Bridge = new HostSdkBridge(configure?.Invoke(options) ?? options);
         NuvaroSdkLudix.BridgeFactory = () => Bridge;
         handler = (name, payload) => Events.Add((name, payload));
         NuvaroSdkLudix.OnEvent += handler;
@@ -106,8 +107,16 @@ public sealed class SdkRig : IDisposable
 
     public static string NewFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
 
-    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0") =>
-        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS });
+    /// <summary>A server on its own SQLite file, or, given a PostgreSQL connection string, a node on that shared database.</summary>
+    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null) =>
+        HostServer.StartAsync(new HostServerOptions
+        {
+            DataDirectory = folder,
+            Url = url,
+            PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
+            ConnectionString = postgres,
+        });
 
     public static IServicesEndpoint EndpointOf(HostServer server) => new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));
 

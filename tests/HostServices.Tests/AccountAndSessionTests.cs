@@ -1,13 +1,17 @@
-using System.Text;
+using HostServices.Data;
 
 namespace HostServices.Tests;
 
-public sealed class AccountAndSessionTests
+public abstract class AccountAndSessionTests(DatabaseProvider provider) : ProviderTests(provider)
 {
+    public sealed class OnSqlite() : AccountAndSessionTests(DatabaseProvider.Sqlite);
+
+    public sealed class OnPostgres() : AccountAndSessionTests(DatabaseProvider.Postgres);
+
     [Fact]
     public async Task An_account_signs_in_with_its_password_only_and_its_session_ends_when_revoked_or_expired()
     {
-        await using var server = await ServerFixture.StartAsync(sessionLifetime: TimeSpan.FromHours(1));
+        await using var server = await StartServerAsync(sessionLifetime: TimeSpan.FromHours(1));
         var created = await server.CreateAccountAsync("Mira", "correct horse");
 
         // Names compare without case, so a second "mira" is the same name.
@@ -45,7 +49,7 @@ public sealed class AccountAndSessionTests
     [InlineData("Valid_Name", "short", "PASSWORD_INVALID")]
     public async Task Bad_names_and_passwords_are_refused_with_a_named_error(string name, string password, string code)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var (status, body) = await server.SendAsync(HttpMethod.Post, "v1/accounts", new { name, password });
         Assert.Equal(400, status);
         Assert.Equal(code, body.GetProperty("error").GetString());
@@ -54,7 +58,7 @@ public sealed class AccountAndSessionTests
     [Fact]
     public async Task Malformed_and_oversized_bodies_are_refused_and_change_nothing()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         Assert.Equal(400, (await server.SendAsync(HttpMethod.Post, "v1/accounts", "{\"name\":")).Status);
         Assert.Equal(400, (await server.SendAsync(HttpMethod.Post, "v1/accounts", "[1,2]")).Status);
         Assert.Equal(413, (await server.SendAsync(HttpMethod.Post, "v1/accounts", new { name = "Big", password = new string('x', 5000) })).Status);
@@ -64,7 +68,7 @@ public sealed class AccountAndSessionTests
     [Fact]
     public async Task Guests_get_a_session_without_a_name_or_password()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var (status, guest) = await server.SendAsync(HttpMethod.Post, "v1/guests", "{}");
         Assert.Equal(201, status);
         Assert.True(guest.GetProperty("isGuest").GetBoolean());
@@ -75,7 +79,7 @@ public sealed class AccountAndSessionTests
     [Fact]
     public async Task Accounts_and_the_certificate_pin_survive_a_restart_on_the_same_folder()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Persistent", "password123");
         var pin = server.Server.Pin;
         Assert.Equal(pin, File.ReadAllText(Path.Combine(server.Folder, ServerCertificate.PIN_FILE)).Trim());
@@ -91,21 +95,17 @@ public sealed class AccountAndSessionTests
     public async Task Neither_passwords_nor_tokens_are_stored_or_logged_in_clear()
     {
         const string password = "hunter2-but-longer";
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Secretive", password);
         await server.SendAsync(HttpMethod.Post, "v1/sessions", new { name = "Secretive", password = "wrong-password" });
         await server.SendAsync(HttpMethod.Get, "v1/session", token: token);
 
         await server.RestartAsync();
-        foreach (var file in Directory.GetFiles(server.Folder))
-        {
-            if (file.EndsWith(".pfx", StringComparison.Ordinal)) continue;
-            var bytes = File.ReadAllBytes(file);
-            var text = Encoding.UTF8.GetString(bytes);
-            Assert.DoesNotContain(password, text, StringComparison.Ordinal);
-            Assert.DoesNotContain("wrong-password", text, StringComparison.Ordinal);
-            Assert.DoesNotContain(token, text, StringComparison.Ordinal);
-        }
+        var stored = server.StoredText();
+        Assert.Contains("Secretive", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain(password, stored, StringComparison.Ordinal);
+        Assert.DoesNotContain("wrong-password", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain(token, stored, StringComparison.Ordinal);
         Assert.Contains("account created", File.ReadAllText(server.Server.LogPath), StringComparison.Ordinal);
     }
 }

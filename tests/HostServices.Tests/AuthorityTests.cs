@@ -1,7 +1,13 @@
+using HostServices.Data;
+
 namespace HostServices.Tests;
 
-public sealed class AuthorityTests
+public abstract class AuthorityTests(DatabaseProvider provider) : ProviderTests(provider)
 {
+    public sealed class OnSqlite() : AuthorityTests(DatabaseProvider.Sqlite);
+
+    public sealed class OnPostgres() : AuthorityTests(DatabaseProvider.Postgres);
+
     public const string SHIPPED_APP_SECRET = "corvane-desktop-client-secret-0001";
 
     [Theory]
@@ -11,7 +17,7 @@ public sealed class AuthorityTests
     [InlineData("DELETE", "v1/session")]
     public async Task The_shipped_app_identifiers_grant_nothing_without_a_session(string method, string path)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
         request.Headers.Add("X-Client-App", "corvane-desktop");
         request.Headers.Add("X-App-Secret", SHIPPED_APP_SECRET);
@@ -24,7 +30,7 @@ public sealed class AuthorityTests
     [Fact]
     public async Task Terms_are_accepted_only_for_the_current_version_and_only_by_the_session_holder()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Reader", "password123");
         var (_, before) = await server.SendAsync(HttpMethod.Get, "v1/session", token: token);
         Assert.False(before.GetProperty("termsAccepted").GetBoolean());
@@ -47,7 +53,7 @@ public sealed class AuthorityTests
         Directory.CreateDirectory(folder);
         const string config = "{\"lives\":{\"maxLives\":7}}";
         File.WriteAllText(Path.Combine(folder, "remote_config.json"), config);
-        await using var server = await ServerFixture.StartAsync(folder);
+        await using var server = await StartServerAsync(folder);
         Assert.Equal(200, (await server.SendAsync(HttpMethod.Get, "health")).Status);
         using var head = await server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, "health"));
         Assert.Equal(200, (int)head.StatusCode);
@@ -57,7 +63,7 @@ public sealed class AuthorityTests
     [Fact]
     public async Task A_client_with_another_pin_cannot_connect_and_plain_http_is_not_served()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         using var wrong = ServerFixture.PinnedClient(server.Server.BaseUrl, new string('0', 64));
         await Assert.ThrowsAsync<HttpRequestException>(() => wrong.GetAsync("health"));
         using var plain = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + server.Server.BaseUrl.Port + "/") };

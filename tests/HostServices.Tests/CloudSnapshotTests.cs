@@ -5,14 +5,18 @@ using HostServices.Data;
 
 namespace HostServices.Tests;
 
-public sealed class CloudSnapshotTests
+public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTests(provider)
 {
+    public sealed class OnSqlite() : CloudSnapshotTests(DatabaseProvider.Sqlite);
+
+    public sealed class OnPostgres() : CloudSnapshotTests(DatabaseProvider.Postgres);
+
     private const string PATH = "v1/cloud/snapshot";
 
     [Fact]
     public async Task Uploads_create_version_one_then_bump_it_and_a_stale_version_is_refused_without_a_change()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Cloudy", "password123");
         Assert.Equal(404, (await GetAsync(server, token)).Status);
 
@@ -39,7 +43,7 @@ public sealed class CloudSnapshotTests
     [Fact]
     public async Task Of_uploads_racing_on_one_version_exactly_one_is_stored()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Racer", "password123");
         Assert.Equal(201, (await PutAsync(server, token, null, "{\"n\":0}")).Status);
 
@@ -69,7 +73,7 @@ public sealed class CloudSnapshotTests
     [MemberData(nameof(Refused))]
     public async Task A_refused_upload_answers_its_reason_and_leaves_the_stored_document(string? ifMatch, string body, int status, string code)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Careful", "password123");
         Assert.Equal(201, (await PutAsync(server, token, null, "{\"level\":7}")).Status);
 
@@ -82,7 +86,7 @@ public sealed class CloudSnapshotTests
     [Fact]
     public async Task A_document_at_the_limit_is_stored()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Roomy", "password123");
         var document = "{\"pad\":\"" + new string('x', HostServerOptions.DEFAULT_CLOUD_DOCUMENT_LIMIT - 10) + "\"}";
         Assert.Equal(HostServerOptions.DEFAULT_CLOUD_DOCUMENT_LIMIT, Encoding.UTF8.GetByteCount(document));
@@ -93,7 +97,7 @@ public sealed class CloudSnapshotTests
     [Fact]
     public async Task An_account_reads_and_writes_only_its_own_document_and_no_session_gets_401()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var alice = await server.CreateAccountAsync("Alice", "password123");
         var bob = await server.CreateAccountAsync("Bob", "password456");
         Assert.Equal(201, (await PutAsync(server, alice, null, "{\"owner\":\"alice\"}")).Status);
@@ -120,7 +124,7 @@ public sealed class CloudSnapshotTests
     public async Task Neither_the_document_nor_the_token_reaches_the_log()
     {
         const string marker = "marker-7f3c9a-progress";
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Quiet", "password123");
         Assert.Equal(201, (await PutAsync(server, token, null, $"{{\"note\":\"{marker}\"}}")).Status);
         Assert.Equal(409, (await PutAsync(server, token, null, $"{{\"note\":\"{marker}\"}}")).Status);
@@ -137,14 +141,16 @@ public sealed class CloudSnapshotTests
     [Fact]
     public async Task A_data_folder_from_before_the_cloud_table_is_migrated_and_keeps_its_accounts()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Veteran", "password123");
         // Take the file back to the first schema, as a folder written by the previous server would be.
         using (var connection = server.Server.Context.Database.Open())
         using (var downgrade = connection.CreateCommand())
         {
-            downgrade.CommandText = "DROP TABLE cloud_snapshots; PRAGMA user_version = 1;";
+            downgrade.CommandText = "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; "
+                + "DROP TABLE cloud_snapshots; DROP INDEX accounts_by_name_key; ALTER TABLE accounts DROP COLUMN name_key;";
             downgrade.ExecuteNonQuery();
+            server.SetSchemaVersion(connection, 1);
         }
 
         await server.RestartAsync();
@@ -152,6 +158,8 @@ public sealed class CloudSnapshotTests
         var (status, health) = await server.SendAsync(HttpMethod.Get, "health");
         Assert.Equal((200, HostDatabase.SchemaVersion), (status, health.GetProperty("schemaVersion").GetInt32()));
         Assert.Equal(201, (await PutAsync(server, token, null, "{\"level\":3}")).Status);
+        // The name's lower-cased copy was filled in, so the old account still signs in by any case.
+        await SignInAsync(server, "VETERAN", "password123");
         Assert.Equal((200, "\"1\"", "{\"level\":3}"), await GetAsync(server, token));
     }
 

@@ -1,21 +1,32 @@
+using System.Data.Common;
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Security;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using HostServices.Data;
 
 namespace HostServices.Tests;
 
-/// <summary>A real server on a loopback port over TLS in a fresh data folder, and a client that trusts only its pin.</summary>
+/// <summary>
+/// A real server on a loopback port over TLS in a fresh data folder, on a fresh database of the chosen provider, and a
+/// client that trusts only its pin.
+/// </summary>
 public sealed class ServerFixture : IAsyncDisposable
 {
     public const int TEST_ITERATIONS = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS;
 
-    private ServerFixture(HostServer server, string folder, ManualTime time)
+    private readonly string? databaseName;
+
+    private ServerFixture(HostServer server, string folder, ManualTime time, DatabaseProvider provider, string? connectionString, string? databaseName)
     {
         Server = server;
         Folder = folder;
         Time = time;
+        Provider = provider;
+        ConnectionString = connectionString;
+        this.databaseName = databaseName;
         Client = PinnedClient(server.BaseUrl, server.Pin);
     }
 
@@ -25,32 +36,115 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public ManualTime Time { get; }
 
+    public DatabaseProvider Provider { get; }
+
+    /// <summary>The PostgreSQL database's connection string (null on SQLite), for a second node on the same database.</summary>
+    public string? ConnectionString { get; }
+
     public HttpClient Client { get; private set; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null)
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null)
     {
-        folder ??= Path.Combine(Path.GetTempPath(), "hostservices-" + Guid.NewGuid().ToString("N"));
+        folder ??= NewFolder();
         var time = new ManualTime();
-        var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime));
-        return new ServerFixture(server, folder, time);
+        string? name = null;
+        string? connectionString = null;
+        if (provider == DatabaseProvider.Postgres) (name, connectionString) = await TestPostgres.CreateDatabaseAsync();
+        try
+        {
+            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString) with { RewardCatalogPath = rewardCatalogPath });
+            return new ServerFixture(server, folder, time, provider, connectionString, name);
+        }
+        catch
+        {
+            if (name != null) await TestPostgres.DropDatabaseAsync(name);
+            throw;
+        }
     }
 
-    /// <summary>Stops the server and starts a new one on the same data folder.</summary>
+    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "hostservices-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Stops the server and starts a new one on the same data folder and database.</summary>
     public async Task RestartAsync()
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await HostServer.StartAsync(Options(Folder, Time, null));
+        Server = await HostServer.StartAsync(Options(Folder, Time, null, Provider, ConnectionString));
         Client = PinnedClient(Server.BaseUrl, Server.Pin);
     }
 
-    private static HostServerOptions Options(string folder, ManualTime time, TimeSpan? lifetime) => new()
+    /// <summary>
+    /// Another server node on this fixture's database, with a data folder (and so a certificate) of its own; disposing
+    /// it removes its folder and leaves the database to this fixture.
+    /// </summary>
+    public async Task<ServerFixture> StartAnotherNodeAsync()
+    {
+        var folder = NewFolder();
+        var server = await HostServer.StartAsync(OptionsFor(folder));
+        return new ServerFixture(server, folder, Time, Provider, ConnectionString, databaseName: null);
+    }
+
+    /// <summary>Options for a server on this fixture's database with its own data folder (another node, when on PostgreSQL).</summary>
+    public HostServerOptions OptionsFor(string folder) => Options(folder, Time, null, Provider, ConnectionString);
+
+    private static HostServerOptions Options(string folder, ManualTime time, TimeSpan? lifetime, DatabaseProvider provider, string? connectionString) => new()
     {
         DataDirectory = folder,
         PasswordIterations = TEST_ITERATIONS,
         SessionLifetime = lifetime ?? TimeSpan.FromDays(30),
         Time = time,
+        DatabaseProvider = provider,
+        ConnectionString = connectionString,
     };
+
+    /// <summary>Sets the recorded schema version by hand, as an older or a newer server would have left it.</summary>
+    public void SetSchemaVersion(DbConnection connection, int version)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = Provider == DatabaseProvider.Sqlite
+            ? string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {version};")
+            : string.Create(CultureInfo.InvariantCulture, $"UPDATE schema_version SET version = {version};");
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Everything the server keeps: the data folder's files (the key store aside) and every value of every table.</summary>
+    public string StoredText()
+    {
+        var text = new StringBuilder();
+        foreach (var file in Directory.GetFiles(Folder))
+        {
+            if (!file.EndsWith(".pfx", StringComparison.Ordinal)) text.AppendLine(Encoding.UTF8.GetString(File.ReadAllBytes(file)));
+        }
+        using var connection = Server.Context.Database.Open();
+        foreach (var table in Tables(connection))
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT * FROM {table};";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                for (var i = 0; i < reader.FieldCount; i++)
+                {
+                    var value = reader.GetValue(i);
+                    text.Append(value is byte[] bytes ? Encoding.UTF8.GetString(bytes) : Convert.ToString(value, CultureInfo.InvariantCulture)).Append('\t');
+                }
+                text.AppendLine();
+            }
+        }
+        return text.ToString();
+    }
+
+    private List<string> Tables(DbConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = Provider == DatabaseProvider.Sqlite
+            ? "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%';"
+            : "SELECT table_name FROM information_schema.tables WHERE table_schema = 'public';";
+        using var reader = command.ExecuteReader();
+        var tables = new List<string>();
+        while (reader.Read()) tables.Add(reader.GetString(0));
+        return tables;
+    }
 
     public static HttpClient PinnedClient(Uri baseUrl, string pin) => new(new SocketsHttpHandler
     {
@@ -84,5 +178,6 @@ public sealed class ServerFixture : IAsyncDisposable
         Client.Dispose();
         await Server.DisposeAsync();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        if (databaseName != null) await TestPostgres.DropDatabaseAsync(databaseName);
     }
 }

@@ -1,9 +1,15 @@
 using System.Text.Json;
 
+using HostServices.Data;
+
 namespace HostServices.Tests;
 
-public sealed class TelemetryTests
+public abstract class TelemetryTests(DatabaseProvider provider) : ProviderTests(provider)
 {
+    public sealed class OnSqlite() : TelemetryTests(DatabaseProvider.Sqlite);
+
+    public sealed class OnPostgres() : TelemetryTests(DatabaseProvider.Postgres);
+
     public static TheoryData<string, int, string> Refused()
     {
         var tooMany = Batch(Enumerable.Range(0, 101).Select(_ => Event("host_login_state", "{}")).ToArray());
@@ -26,7 +32,7 @@ public sealed class TelemetryTests
     [MemberData(nameof(Refused))]
     public async Task A_batch_over_a_limit_is_refused_whole(string batch, int status, string code)
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Sender", "password123");
         var (actual, body) = await server.SendAsync(HttpMethod.Post, "v1/telemetry", batch, token);
         Assert.Equal(status, actual);
@@ -37,7 +43,7 @@ public sealed class TelemetryTests
     [Fact]
     public async Task A_valid_batch_is_stored_for_the_sender_and_a_value_holding_its_token_is_refused()
     {
-        await using var server = await ServerFixture.StartAsync();
+        await using var server = await StartServerAsync();
         var token = await server.CreateAccountAsync("Sender", "password123");
         var ok = Batch(Event("host_login_state", "{\"phase\":\"login\",\"count\":2}"), Event("bootstrap_ready", "{}"));
         var (status, body) = await server.SendAsync(HttpMethod.Post, "v1/telemetry", ok, token);

@@ -21,7 +21,7 @@ public static class HostServicesWiring
             var address = new ServicesAddress(launch.HostServicesUrl, launch.HostServicesPin);
             return (new FixedServicesEndpoint(address), null, Probe(address));
         }
-        var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath);
+        var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"));
         embedded.Start();
         // When the server could not start there is nothing to probe: the SDK shows "Connection error" with Retry instead.
         return (embedded, embedded, embedded.Address is { } running ? Probe(running) : string.Empty);

@@ -15,6 +15,7 @@ public sealed class HostServiceContext
         Terms = new TermsStore(database, options.Time);
         Telemetry = new TelemetryStore(database, options.Time);
         Cloud = new CloudSnapshotStore(database, options.Time);
+        GiftCodes = new GiftCodeStore(database, options.Time);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
 
@@ -31,6 +32,8 @@ public sealed class HostServiceContext
     public TelemetryStore Telemetry { get; }
 
     public CloudSnapshotStore Cloud { get; }
+
+    public GiftCodeStore GiftCodes { get; }
 
     public PasswordHasher Passwords { get; }
 

@@ -1,6 +1,11 @@
+using System.Globalization;
+
 namespace HostServices.Data;
 
-/// <summary>Accounts: named ones with a password hash, and guests with neither name nor password.</summary>
+/// <summary>
+/// Accounts: named ones with a password hash, and guests with neither name nor password. Names compare without case
+/// through their lower-cased copy, which is what the unique index holds.
+/// </summary>
 public sealed class AccountStore(HostDatabase database, TimeProvider time)
 {
     /// <summary>Creates a named account; false when the name is taken (names compare without case).</summary>
@@ -8,17 +13,17 @@ public sealed class AccountStore(HostDatabase database, TimeProvider time)
     {
         accountId = NewId();
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO accounts (id, name, is_guest, password_salt, password_hash, password_iterations, created_ms)
-            VALUES ($id, $name, 0, $salt, $hash, $iterations, $now) ON CONFLICT(name) DO NOTHING;
-            """;
-        command.Parameters.AddWithValue("$id", accountId);
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$salt", salt);
-        command.Parameters.AddWithValue("$hash", hash);
-        command.Parameters.AddWithValue("$iterations", iterations);
-        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var command = connection.Command("""
+            INSERT INTO accounts (id, name, name_key, is_guest, password_salt, password_hash, password_iterations, created_ms)
+            VALUES (@id, @name, @key, 0, @salt, @hash, @iterations, @now) ON CONFLICT (name_key) DO NOTHING;
+            """);
+        command.AddParameter("@id", accountId);
+        command.AddParameter("@name", name);
+        command.AddParameter("@key", KeyOf(name));
+        command.AddParameter("@salt", salt);
+        command.AddParameter("@hash", hash);
+        command.AddParameter("@iterations", (long)iterations);
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         return command.ExecuteNonQuery() == 1;
     }
 
@@ -26,34 +31,34 @@ public sealed class AccountStore(HostDatabase database, TimeProvider time)
     {
         var id = NewId();
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO accounts (id, name, is_guest, created_ms) VALUES ($id, NULL, 1, $now);";
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var command = connection.Command("INSERT INTO accounts (id, name, name_key, is_guest, created_ms) VALUES (@id, NULL, NULL, 1, @now);");
+        command.AddParameter("@id", id);
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         command.ExecuteNonQuery();
         return id;
     }
 
-    public AccountRecord? FindByName(string name) => Find("name = $key", name);
+    public AccountRecord? FindByName(string name) => Find("name_key = @key", KeyOf(name));
 
-    public AccountRecord? FindById(string id) => Find("id = $key", id);
+    public AccountRecord? FindById(string id) => Find("id = @key", id);
 
     private AccountRecord? Find(string where, string key)
     {
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT id, name, is_guest, password_salt, password_hash, password_iterations FROM accounts WHERE {where};";
-        command.Parameters.AddWithValue("$key", key);
+        using var command = connection.Command($"SELECT id, name, is_guest, password_salt, password_hash, password_iterations FROM accounts WHERE {where};");
+        command.AddParameter("@key", key);
         using var reader = command.ExecuteReader();
         if (!reader.Read()) return null;
         return new AccountRecord(
             reader.GetString(0),
             reader.IsDBNull(1) ? null : reader.GetString(1),
-            reader.GetInt64(2) != 0,
+            Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture) != 0,
             reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3),
             reader.IsDBNull(4) ? null : (byte[])reader.GetValue(4),
-            reader.IsDBNull(5) ? 0 : reader.GetInt32(5));
+            reader.IsDBNull(5) ? 0 : Convert.ToInt32(reader.GetValue(5), CultureInfo.InvariantCulture));
     }
+
+    private static string KeyOf(string name) => name.ToLowerInvariant();
 
     private static string NewId() => "acc_" + Guid.NewGuid().ToString("N");
 }

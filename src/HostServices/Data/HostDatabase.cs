@@ -1,115 +1,207 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using System.Globalization;
 
 namespace HostServices.Data;
 
 /// <summary>
-/// The server's SQLite file and its schema. Every statement is parameterised; each request opens its own pooled
-/// connection. The schema moves forward by numbered migrations recorded in the file's user_version, so an older
-/// data folder is brought up to date on start and a newer one is refused rather than misread.
+/// The server's store on one of two providers (<see cref="DatabaseProvider"/>) with one schema. Every statement is
+/// parameterised; each request opens its own pooled connection. The schema moves forward by one ordered list of
+/// migrations, so an older database is brought up to date on start and a newer one is refused rather than misread.
+/// Each migration runs in its own transaction under a lock that serialises servers starting at once on one database.
 /// </summary>
-public sealed class HostDatabase
+public abstract class HostDatabase : IDisposable
 {
-    public const string FILE_NAME = "host-services.db";
-
-    private static readonly string[] migrations =
+    /// <summary>
+    /// The schema, in order. SQL is written once for both providers; a PostgreSQL variant exists only where the dialects
+    /// truly differ (the first schema's column types, which existing SQLite files already hold as written).
+    /// </summary>
+    private static readonly Migration[] migrations =
     {
-        """
-        CREATE TABLE accounts (
-            id TEXT PRIMARY KEY,
-            name TEXT COLLATE NOCASE UNIQUE,
-            is_guest INTEGER NOT NULL,
-            password_salt BLOB,
-            password_hash BLOB,
-            password_iterations INTEGER,
-            created_ms INTEGER NOT NULL);
-        CREATE TABLE sessions (
-            token_hash TEXT PRIMARY KEY,
-            account_id TEXT NOT NULL REFERENCES accounts(id),
-            created_ms INTEGER NOT NULL,
-            expires_ms INTEGER NOT NULL,
-            revoked_ms INTEGER);
-        CREATE INDEX sessions_by_account ON sessions(account_id);
-        CREATE TABLE terms_acceptance (
-            account_id TEXT NOT NULL REFERENCES accounts(id),
-            version TEXT NOT NULL,
-            accepted_ms INTEGER NOT NULL,
-            PRIMARY KEY (account_id, version));
-        CREATE TABLE telemetry (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            account_id TEXT NOT NULL,
-            name TEXT NOT NULL,
-            properties TEXT NOT NULL,
-            client_ms INTEGER,
-            received_ms INTEGER NOT NULL);
-        """,
-        """
-        CREATE TABLE cloud_snapshots (
-            account_id TEXT PRIMARY KEY REFERENCES accounts(id),
-            version INTEGER NOT NULL,
-            document TEXT NOT NULL,
-            updated_ms INTEGER NOT NULL);
-        """,
+        new("""
+            CREATE TABLE accounts (
+                id TEXT PRIMARY KEY,
+                name TEXT COLLATE NOCASE UNIQUE,
+                is_guest INTEGER NOT NULL,
+                password_salt BLOB,
+                password_hash BLOB,
+                password_iterations INTEGER,
+                created_ms INTEGER NOT NULL);
+            CREATE TABLE sessions (
+                token_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                created_ms INTEGER NOT NULL,
+                expires_ms INTEGER NOT NULL,
+                revoked_ms INTEGER);
+            CREATE INDEX sessions_by_account ON sessions(account_id);
+            CREATE TABLE terms_acceptance (
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                version TEXT NOT NULL,
+                accepted_ms INTEGER NOT NULL,
+                PRIMARY KEY (account_id, version));
+            CREATE TABLE telemetry (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                account_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                properties TEXT NOT NULL,
+                client_ms INTEGER,
+                received_ms INTEGER NOT NULL);
+            """,
+            Postgres: """
+            CREATE TABLE accounts (
+                id TEXT PRIMARY KEY,
+                name TEXT UNIQUE,
+                is_guest BIGINT NOT NULL,
+                password_salt BYTEA,
+                password_hash BYTEA,
+                password_iterations BIGINT,
+                created_ms BIGINT NOT NULL);
+            CREATE TABLE sessions (
+                token_hash TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                created_ms BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL,
+                revoked_ms BIGINT);
+            CREATE INDEX sessions_by_account ON sessions(account_id);
+            CREATE TABLE terms_acceptance (
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                version TEXT NOT NULL,
+                accepted_ms BIGINT NOT NULL,
+                PRIMARY KEY (account_id, version));
+            CREATE TABLE telemetry (
+                id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                account_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                properties TEXT NOT NULL,
+                client_ms BIGINT,
+                received_ms BIGINT NOT NULL);
+            """),
+        new("""
+            CREATE TABLE cloud_snapshots (
+                account_id TEXT PRIMARY KEY REFERENCES accounts(id),
+                version BIGINT NOT NULL,
+                document TEXT NOT NULL,
+                updated_ms BIGINT NOT NULL);
+            """),
+        // Names are unique without case on every provider through a lower-cased copy (names are ASCII by rule).
+        new("""
+            ALTER TABLE accounts ADD COLUMN name_key TEXT;
+            UPDATE accounts SET name_key = lower(name) WHERE name IS NOT NULL;
+            CREATE UNIQUE INDEX accounts_by_name_key ON accounts(name_key);
+            """),
+        new("""
+            CREATE TABLE gift_campaigns (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                is_open BIGINT NOT NULL,
+                created_ms BIGINT NOT NULL);
+            CREATE TABLE gift_codes (
+                code TEXT PRIMARY KEY,
+                campaign_id TEXT NOT NULL REFERENCES gift_campaigns(id),
+                reward_json TEXT NOT NULL,
+                total_limit BIGINT,
+                per_account_limit BIGINT NOT NULL,
+                starts_ms BIGINT,
+                ends_ms BIGINT,
+                used_count BIGINT NOT NULL,
+                created_ms BIGINT NOT NULL);
+            CREATE INDEX gift_codes_by_campaign ON gift_codes(campaign_id);
+            CREATE TABLE gift_code_uses (
+                code TEXT NOT NULL REFERENCES gift_codes(code),
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                uses BIGINT NOT NULL,
+                PRIMARY KEY (code, account_id));
+            CREATE TABLE gift_redemptions (
+                transaction_key TEXT PRIMARY KEY,
+                code TEXT NOT NULL REFERENCES gift_codes(code),
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                request_id TEXT NOT NULL,
+                reward_json TEXT NOT NULL,
+                redeemed_ms BIGINT NOT NULL,
+                UNIQUE (account_id, code, request_id));
+            """),
     };
 
-    private readonly string connectionString;
+    /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>
+    public const string FILE_NAME = "host-services.db";
 
-    public HostDatabase(string dataDirectory)
-    {
-        Path = System.IO.Path.Combine(dataDirectory, FILE_NAME);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-    }
+    protected HostDatabase(DatabaseProvider provider) => Provider = provider;
 
-    public string Path { get; }
+    public DatabaseProvider Provider { get; }
+
+    /// <summary>Where the data is, for messages: the file, or the server and database (never a password).</summary>
+    public abstract string Location { get; }
 
     public static int SchemaVersion => migrations.Length;
 
-    public SqliteConnection Open()
+    /// <summary>The store the options name: SQLite in the data folder unless they choose PostgreSQL with a connection string.</summary>
+    public static HostDatabase Create(HostServerOptions options) => options.DatabaseProvider switch
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
-        pragmas.ExecuteNonQuery();
-        return connection;
-    }
+        DatabaseProvider.Sqlite when options.ConnectionString != null =>
+            throw new ArgumentException("A connection string is for the postgres provider; SQLite keeps its file in the data folder.", nameof(options)),
+        DatabaseProvider.Sqlite => new SqliteHostDatabase(options.DataDirectory),
+        DatabaseProvider.Postgres when string.IsNullOrWhiteSpace(options.ConnectionString) =>
+            throw new ArgumentException("The postgres provider needs a connection string (Host=...;Database=...;Username=...).", nameof(options)),
+        DatabaseProvider.Postgres => new PostgresHostDatabase(options.ConnectionString!),
+        _ => throw new ArgumentException($"Unknown database provider {options.DatabaseProvider}.", nameof(options)),
+    };
 
-    /// <summary>Applies the migrations the file lacks, each in its own transaction.</summary>
+    /// <summary>An open connection from the pool; the caller disposes it.</summary>
+    public abstract DbConnection Open();
+
+    /// <summary>Applies the migrations the database lacks, one transaction each, re-reading the version under the lock.</summary>
     public void Migrate()
     {
         using var connection = Open();
-        using (var wal = connection.CreateCommand())
-        {
-            wal.CommandText = "PRAGMA journal_mode = WAL;";
-            wal.ExecuteNonQuery();
-        }
-        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version;"), System.Globalization.CultureInfo.InvariantCulture);
-        if (version > migrations.Length)
-        {
-            throw new InvalidOperationException($"The database {Path} has schema version {version}, newer than this server's {migrations.Length}.");
-        }
-        for (var i = version; i < migrations.Length; i++)
+        PrepareForMigration(connection);
+        while (true)
         {
             using var transaction = connection.BeginTransaction();
-            using (var command = connection.CreateCommand())
+            LockSchema(connection, transaction);
+            var version = ReadSchemaVersion(connection, transaction);
+            if (version > migrations.Length)
             {
-                command.Transaction = transaction;
-                command.CommandText = migrations[i] + $"\nPRAGMA user_version = {i + 1};";
+                throw new InvalidOperationException($"The database {Location} has schema version {version}, newer than this server's {migrations.Length}.");
+            }
+            if (version == migrations.Length)
+            {
+                transaction.Commit();
+                return;
+            }
+            using (var command = connection.Command(SqlOf(migrations[version]), transaction))
+            {
                 command.ExecuteNonQuery();
             }
+            WriteSchemaVersion(connection, transaction, version + 1);
             transaction.Commit();
         }
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    public void Dispose()
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
+        Dispose(true);
+        GC.SuppressFinalize(this);
     }
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+
+    /// <summary>Connection-wide settings the migration needs first (SQLite's journal mode).</summary>
+    protected virtual void PrepareForMigration(DbConnection connection)
+    {
+    }
+
+    /// <summary>Holds every other server off the schema until <paramref name="transaction"/> ends.</summary>
+    protected abstract void LockSchema(DbConnection connection, DbTransaction transaction);
+
+    protected abstract int ReadSchemaVersion(DbConnection connection, DbTransaction transaction);
+
+    protected abstract void WriteSchemaVersion(DbConnection connection, DbTransaction transaction, int version);
+
+    protected static int ToVersion(object? value) =>
+        value == null || value is DBNull ? 0 : Convert.ToInt32(value, CultureInfo.InvariantCulture);
+
+    private string SqlOf(Migration migration) => Provider == DatabaseProvider.Postgres && migration.Postgres != null ? migration.Postgres : migration.Sql;
+
+    private sealed record Migration(string Sql, string? Postgres = null);
 }

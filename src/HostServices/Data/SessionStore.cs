@@ -2,7 +2,10 @@ using HostServices.Security;
 
 namespace HostServices.Data;
 
-/// <summary>Sessions by the hash of their token, with an expiry and a revocation time; a token itself is never stored.</summary>
+/// <summary>
+/// Sessions by the hash of their token, with an expiry and a revocation time; a token itself is never stored. Every
+/// node on a shared database resolves every node's sessions.
+/// </summary>
 public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeSpan lifetime)
 {
     public (string Token, long ExpiresMs) Issue(string accountId)
@@ -11,12 +14,11 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var expires = now + (long)lifetime.TotalMilliseconds;
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms) VALUES ($hash, $account, $now, $expires);";
-        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
-        command.Parameters.AddWithValue("$account", accountId);
-        command.Parameters.AddWithValue("$now", now);
-        command.Parameters.AddWithValue("$expires", expires);
+        using var command = connection.Command("INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms) VALUES (@hash, @account, @now, @expires);");
+        command.AddParameter("@hash", SessionToken.HashOf(token));
+        command.AddParameter("@account", accountId);
+        command.AddParameter("@now", now);
+        command.AddParameter("@expires", expires);
         command.ExecuteNonQuery();
         return (token, expires);
     }
@@ -25,20 +27,18 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
     public string? Resolve(string token)
     {
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT account_id FROM sessions WHERE token_hash = $hash AND revoked_ms IS NULL AND expires_ms > $now;";
-        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
-        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var command = connection.Command("SELECT account_id FROM sessions WHERE token_hash = @hash AND revoked_ms IS NULL AND expires_ms > @now;");
+        command.AddParameter("@hash", SessionToken.HashOf(token));
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         return command.ExecuteScalar() as string;
     }
 
     public bool Revoke(string token)
     {
         using var connection = database.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE sessions SET revoked_ms = $now WHERE token_hash = $hash AND revoked_ms IS NULL;";
-        command.Parameters.AddWithValue("$hash", SessionToken.HashOf(token));
-        command.Parameters.AddWithValue("$now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        using var command = connection.Command("UPDATE sessions SET revoked_ms = @now WHERE token_hash = @hash AND revoked_ms IS NULL;");
+        command.AddParameter("@hash", SessionToken.HashOf(token));
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         return command.ExecuteNonQuery() == 1;
     }
 }

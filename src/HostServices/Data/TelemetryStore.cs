@@ -1,3 +1,5 @@
+using System.Data;
+
 namespace HostServices.Data;
 
 /// <summary>Telemetry events per account, a whole batch in one transaction.</summary>
@@ -7,16 +9,18 @@ public sealed class TelemetryStore(HostDatabase database, TimeProvider time)
     {
         using var connection = database.Open();
         using var transaction = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "INSERT INTO telemetry (account_id, name, properties, client_ms, received_ms) VALUES ($account, $name, $properties, $client, $now);";
-        var account = command.Parameters.Add("$account", Microsoft.Data.Sqlite.SqliteType.Text);
-        var name = command.Parameters.Add("$name", Microsoft.Data.Sqlite.SqliteType.Text);
-        var properties = command.Parameters.Add("$properties", Microsoft.Data.Sqlite.SqliteType.Text);
-        var client = command.Parameters.Add("$client", Microsoft.Data.Sqlite.SqliteType.Integer);
-        var now = command.Parameters.Add("$now", Microsoft.Data.Sqlite.SqliteType.Integer);
-        account.Value = accountId;
-        now.Value = time.GetUtcNow().ToUnixTimeMilliseconds();
+        using var command = connection.Command(
+            "INSERT INTO telemetry (account_id, name, properties, client_ms, received_ms) VALUES (@account, @name, @properties, @client, @now);",
+            transaction);
+        command.AddParameter("@account", accountId).DbType = DbType.String;
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds()).DbType = DbType.Int64;
+        var name = command.AddParameter("@name", null);
+        var properties = command.AddParameter("@properties", null);
+        var client = command.AddParameter("@client", null);
+        name.DbType = DbType.String;
+        properties.DbType = DbType.String;
+        // Typed, so a batch whose first row has no client time still binds a number column on every provider.
+        client.DbType = DbType.Int64;
         foreach (var row in rows)
         {
             name.Value = row.Name;

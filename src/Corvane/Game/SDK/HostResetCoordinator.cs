@@ -52,6 +52,8 @@ public static class HostResetCoordinator
         NuvaroSdkEventRouter.Unsubscribe();
         StoreCatalogService.Instance?.Shutdown();
         GiftCodeHandlerHost.Instance?.Shutdown();
+        // The purchase flow forgets its running purchase; the gift code popup is shut with its object below.
+        PurchaseEventHandler.ResetFlow();
         PurchaseEventHandler.ResetForColdStart();
         CloudGate.ResetForColdStart();
         HostRuntime.Reset();

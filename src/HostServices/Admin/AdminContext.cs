@@ -1,0 +1,83 @@
+using HostServices.Data;
+using HostServices.Rewards;
+
+namespace HostServices.Admin;
+
+/// <summary>
+/// What every operator command works on: the server's data folder (a standalone server's, or a game's data folder with
+/// its embedded server in "host-services"), its database (the folder's SQLite file, or the PostgreSQL database the
+/// nodes share), the reward catalog beside it, and the clock. Nothing is opened until a command asks, so usage and
+/// refusals of bad input never touch the data.
+/// </summary>
+public sealed class AdminContext : IDisposable
+{
+    /// <summary>The folder of a game's embedded server inside the game's data folder.</summary>
+    public const string EMBEDDED_FOLDER = "host-services";
+
+    private HostDatabase? database;
+
+    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null)
+    {
+        DataDirectory = dataDirectory == null ? null : Resolve(Path.GetFullPath(dataDirectory));
+        Time = time ?? TimeProvider.System;
+        Provider = provider;
+        ConnectionString = connectionString;
+    }
+
+    public DatabaseProvider Provider { get; }
+
+    public string? ConnectionString { get; }
+
+    public string? DataDirectory { get; }
+
+    public TimeProvider Time { get; }
+
+    /// <summary>The database of the data folder, brought up to date; null with the reason when there is none.</summary>
+    public HostDatabase? OpenDatabase(out string problem)
+    {
+        problem = string.Empty;
+        if (database != null) return database;
+        if (Provider == DatabaseProvider.Sqlite && DataDirectory == null)
+        {
+            problem = "--data DIR is required: the host services' data folder.";
+            return null;
+        }
+        if (Provider == DatabaseProvider.Sqlite && !File.Exists(Path.Combine(DataDirectory!, HostDatabase.FILE_NAME)))
+        {
+            problem = $"There is no host services database in {DataDirectory}; start the server on that folder once first.";
+            return null;
+        }
+        HostDatabase? opened = null;
+        try
+        {
+            opened = HostDatabase.Create(new HostServerOptions { DataDirectory = DataDirectory ?? string.Empty, DatabaseProvider = Provider, ConnectionString = ConnectionString });
+            opened.Migrate();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException or TimeoutException)
+        {
+            opened?.Dispose();
+            problem = $"The host services database cannot be opened: {e.Message}";
+            return null;
+        }
+        database = opened;
+        return database;
+    }
+
+    public GiftCodeStore? GiftCodes(out string problem) => OpenDatabase(out problem) is { } opened ? new GiftCodeStore(opened, Time) : null;
+
+    /// <summary>The catalog file the command names, otherwise the copy in the data folder the server keeps current.</summary>
+    public RewardCatalog LoadRewardCatalog(string? path)
+    {
+        path ??= DataDirectory == null ? null : Path.Combine(DataDirectory, RewardCatalog.FILE_NAME);
+        return path == null ? RewardCatalog.Load(null) : RewardCatalog.LoadFile(path);
+    }
+
+    public void Dispose() => database?.Dispose();
+
+    /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>
+    private static string Resolve(string folder)
+    {
+        var embedded = Path.Combine(folder, EMBEDDED_FOLDER);
+        return !File.Exists(Path.Combine(folder, ServerCertificate.PIN_FILE)) && File.Exists(Path.Combine(embedded, ServerCertificate.PIN_FILE)) ? embedded : folder;
+    }
+}

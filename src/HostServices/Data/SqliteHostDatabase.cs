@@ -1,0 +1,69 @@
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace HostServices.Data;
+
+/// <summary>
+/// The default store: one SQLite file in the data folder, its schema version in the file's user_version. A migration's
+/// transaction begins immediate, so a second process on the same file waits for it instead of migrating alongside.
+/// </summary>
+public sealed class SqliteHostDatabase : HostDatabase
+{
+    private readonly string connectionString;
+
+    public SqliteHostDatabase(string dataDirectory) : base(DatabaseProvider.Sqlite)
+    {
+        Path = System.IO.Path.Combine(dataDirectory, FILE_NAME);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    public override string Location => Path;
+
+    public override DbConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var pragmas = connection.Command("PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
+        pragmas.ExecuteNonQuery();
+        return connection;
+    }
+
+    protected override void PrepareForMigration(DbConnection connection)
+    {
+        using var wal = connection.Command("PRAGMA journal_mode = WAL;");
+        wal.ExecuteNonQuery();
+    }
+
+    protected override void LockSchema(DbConnection connection, DbTransaction transaction)
+    {
+        // BEGIN IMMEDIATE already holds the file's write lock.
+    }
+
+    protected override int ReadSchemaVersion(DbConnection connection, DbTransaction transaction)
+    {
+        using var command = connection.Command("PRAGMA user_version;", transaction);
+        return ToVersion(command.ExecuteScalar());
+    }
+
+    protected override void WriteSchemaVersion(DbConnection connection, DbTransaction transaction, int version)
+    {
+        // A pragma takes no parameter; the number is the server's own.
+        using var command = connection.Command(string.Create(CultureInfo.InvariantCulture, $"PRAGMA user_version = {version};"), transaction);
+        command.ExecuteNonQuery();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // Closes the pooled handles, so the folder can be moved or deleted once the server stopped.
+        if (disposing) SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+    }
+}
