@@ -52,7 +52,10 @@ public sealed class HostServer : IAsyncDisposable
         {
             database.Migrate();
             SeedRemoteConfig(options);
-            return await ListenAsync(options, url, certificate, new HostServiceContext(options, database), cancel).ConfigureAwait(false);
+            CopyRewardCatalog(options);
+            var context = new HostServiceContext(options, database);
+            SeedStoreCatalog(options, context);
+            return await ListenAsync(options, url, certificate, context, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -89,6 +92,7 @@ public sealed class HostServer : IAsyncDisposable
         RemoteConfigEndpoints.Map(app, context);
         TelemetryEndpoints.Map(app, context);
         CloudEndpoints.Map(app, context);
+        StoreEndpoints.Map(app, context);
 
         try
         {
@@ -112,6 +116,26 @@ public sealed class HostServer : IAsyncDisposable
         var target = Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
         if (options.RemoteConfigSeedPath == null || File.Exists(target) || !File.Exists(options.RemoteConfigSeedPath)) return;
         PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
+    }
+
+    /// <summary>The folder's copy follows the catalog the server was given; without one, the folder's copy stays as it is.</summary>
+    private static void CopyRewardCatalog(HostServerOptions options)
+    {
+        if (options.RewardCatalogPath == null) return;
+        if (!File.Exists(options.RewardCatalogPath)) throw new FileNotFoundException($"The reward catalog {options.RewardCatalogPath} does not exist.", options.RewardCatalogPath);
+        var bytes = File.ReadAllBytes(options.RewardCatalogPath);
+        var target = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
+        PrivateFile.WriteAtomically(target, bytes);
+    }
+
+    /// <summary>A store without any catalog publishes the seed; a faulty seed stops the start with its reason.</summary>
+    private static void SeedStoreCatalog(HostServerOptions options, HostServiceContext context)
+    {
+        if (options.StoreCatalogSeedPath == null || context.Catalogs.Current() != null) return;
+        var document = Store.StoreCatalogDocument.Parse(File.ReadAllText(options.StoreCatalogSeedPath), context.Rewards, out var error)
+            ?? throw new InvalidOperationException($"The store catalog seed {options.StoreCatalogSeedPath} is refused: {error}");
+        context.Catalogs.Publish(document);
     }
 
     public async Task StopAsync()

@@ -39,6 +39,15 @@ public sealed record HostServerOptions
     /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
 
+    /// <summary>
+    /// The game's reward catalog. It is copied into the data folder (as reward_catalog.json) whenever it differs, so the
+    /// operator command line checks new gift codes against the catalog the game grants from.
+    /// </summary>
+    public string? RewardCatalogPath { get; init; }
+
+    /// <summary>A store catalog published as the first revision when the store has none yet (the game's own server ships one).</summary>
+    public string? StoreCatalogSeedPath { get; init; }
+
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }
 

@@ -6,19 +6,21 @@ namespace HostServices;
 /// <summary>
 /// The standalone server: <c>--data DIR</c> (required), <c>--urls https://127.0.0.1:PORT</c>, and for a database several
 /// nodes share <c>--database-provider postgres --connection-string "Host=...;Database=...;Username=..."</c>. It prints
-/// its address and its certificate pin (also written beside its data as server-cert.pin) and runs until Ctrl+C.
+/// its address and its certificate pin (also written beside its data as server-cert.pin) and runs until Ctrl+C. The first word
+/// <c>admin</c> runs one operator command instead (see <see cref="Admin.AdminCommandLine"/>).
 /// </summary>
 public static class Program
 {
     private const string USAGE = "Usage: --data DIR [--urls https://127.0.0.1:PORT] [--remote-config FILE] "
-        + "[--database-provider sqlite|postgres] [--connection-string \"Host=...;Database=...;Username=...\"]";
+        + "[--reward-catalog FILE] [--database-provider sqlite|postgres] [--connection-string \"Host=...;Database=...;Username=...\"]";
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "admin") return Admin.AdminCommandLine.Run(args[1..], Console.Out, Console.Error);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
-            var known = args[i] is "--data" or "--urls" or "--remote-config" or "--database-provider" or "--connection-string";
+            var known = args[i] is "--data" or "--urls" or "--remote-config" or "--reward-catalog" or "--database-provider" or "--connection-string";
             if (!known || i + 1 >= args.Length)
             {
                 Console.Error.WriteLine(known ? $"{args[i]} needs a value." : $"Unknown argument '{args[i]}'. {USAGE}");
@@ -53,6 +55,7 @@ public static class Program
                 DataDirectory = Path.GetFullPath(data),
                 Url = values.GetValueOrDefault("--urls", "https://127.0.0.1:5443"),
                 RemoteConfigSeedPath = values.GetValueOrDefault("--remote-config"),
+                RewardCatalogPath = values.TryGetValue("--reward-catalog", out var rewards) ? Path.GetFullPath(rewards) : null,
                 DatabaseProvider = provider,
                 ConnectionString = connectionString,
                 LogToConsole = true,

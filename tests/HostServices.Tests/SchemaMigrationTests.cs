@@ -17,7 +17,8 @@ public abstract class SchemaMigrationTests(DatabaseProvider provider) : Provider
         using (var connection = server.Server.Context.Database.Open())
         using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DROP TABLE telemetry; DROP TABLE terms_acceptance; DROP TABLE cloud_snapshots; DROP TABLE sessions; DROP TABLE accounts;";
+            wipe.CommandText = "DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
+                + "DROP TABLE telemetry; DROP TABLE terms_acceptance; DROP TABLE cloud_snapshots; DROP TABLE sessions; DROP TABLE accounts;";
             wipe.ExecuteNonQuery();
             server.SetSchemaVersion(connection, 0);
         }
