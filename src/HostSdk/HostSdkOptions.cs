@@ -18,4 +18,12 @@ public sealed record HostSdkOptions
     public TimeSpan TelemetryInterval { get; init; } = TimeSpan.FromSeconds(5);
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A store catalog request is answered within this time at the latest (the game waits 20 s for it).</summary>
+    public TimeSpan StoreRequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The first wait before unfinished transactions are delivered again; it doubles up to <see cref="MaximumRedeliveryDelay"/>.</summary>
+    public TimeSpan RedeliveryDelay { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaximumRedeliveryDelay { get; init; } = TimeSpan.FromSeconds(60);
 }

@@ -20,13 +20,17 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
     private readonly SemaphoreSlim starting = new(1, 1);
     private HostServer? server;
 
-    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath)
+    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null, string? storeCatalogSeedPath = null)
     {
         options = new HostServerOptions
         {
             DataDirectory = Path.Combine(dataDirectory, FOLDER_NAME),
             Url = "https://127.0.0.1:0",
             RemoteConfigSeedPath = remoteConfigSeedPath,
+            // Gift codes are checked against the same reward catalog the game grants from.
+            RewardCatalogPath = rewardCatalogPath != null && File.Exists(rewardCatalogPath) ? rewardCatalogPath : null,
+            // A first start sells the shipped catalog; later revisions come from the operator command line.
+            StoreCatalogSeedPath = storeCatalogSeedPath != null && File.Exists(storeCatalogSeedPath) ? storeCatalogSeedPath : null,
         };
     }
 
