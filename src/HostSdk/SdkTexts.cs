@@ -25,7 +25,7 @@ public static class SdkTexts
     public const string STATUS_SIGNING_IN = "Signing in…";
     public const string STATUS_SYNCING = "Syncing your progress…";
     public const string PAYMENT_TITLE = "Confirm purchase";
-    public const string PAYMENT_MESSAGE = "{0}\n{1}\nPay now, or pay later and receive it once the payment is settled.";
+    public const string PAYMENT_MESSAGE = "{0} for {1}\nPay later: delivered once it is settled.";
     public const string PAY_BUTTON = "Pay {0}";
     public const string PAY_LATER_BUTTON = "Pay later";
     public const string PAYMENT_DECLINE_BUTTON = "Decline";
