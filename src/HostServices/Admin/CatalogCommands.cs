@@ -82,7 +82,7 @@ public static class CatalogCommands
             output.WriteLine("No store catalog has been published yet.");
             return AdminCommandLine.OK;
         }
-        var document = StoreCatalogDocument.Parse(current.Value.Data, null, out _);
+        var document = StoreCatalogDocument.Parse(current.Value.Data, context.LoadRewardCatalog(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
         output.WriteLine($"Current store catalog: revision {current.Value.Revision.ToString(CultureInfo.InvariantCulture)}");
         if (document == null) return AdminCommandLine.OK;
         var now = context.Time.GetUtcNow().ToUnixTimeMilliseconds();
