@@ -80,7 +80,7 @@ public sealed class CloudOutbox
     }
 
     /// <summary>Account ids the server gives are file-name safe; anything else is named by its hash.</summary>
-    private static string FileNameOf(string accountId)
+    internal static string FileNameOf(string accountId)
     {
         var safe = accountId.Length is > 0 and <= 64;
         foreach (var c in accountId) safe &= char.IsAsciiLetterOrDigit(c) || c is '_' or '-';

@@ -22,6 +22,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private readonly CloudSync cloud;
     private readonly StoreCatalogRequests catalogRequests;
     private readonly StorePurchases purchases;
+    private readonly GiftCodeRedeemer redeemer;
     private volatile ServicesClient? client;
     private string? appId;
     private ILudixSnapshotProvider? snapshotProvider;
@@ -39,6 +40,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise, s => ReferenceEquals(session, s));
         catalogRequests = new StoreCatalogRequests(() => client, options.StoreRequestTimeout, life.Token);
         purchases = new StorePurchases(options, () => client, () => session, ui, Raise, life.Token);
+        redeemer = new GiftCodeRedeemer(options, () => client, Raise, life.Token);
     }
 
     /// <summary>The snapshot provider the game set; the cloud save reads the game's state through it.</summary>
@@ -226,9 +228,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         catalogRequests.Start(requestId, callback);
     }
 
-    public void redeemCode(string code)
-    {
-    }
+    /// <summary>Redeems for the signed-in account once the start is ready; exactly one "RedeemResult" answers every call.</summary>
+    public void redeemCode(string code) => redeemer.Redeem(ready, session, code);
 
     public void trackEvent(string name, string propertiesJson)
     {

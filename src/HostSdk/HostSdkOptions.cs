@@ -26,4 +26,9 @@ public sealed record HostSdkOptions
     public TimeSpan RedeliveryDelay { get; init; } = TimeSpan.FromSeconds(2);
 
     public TimeSpan MaximumRedeliveryDelay { get; init; } = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// The longest a gift-code redemption may take, retries included: at the latest then its result is a network error,
+    /// so the game's wait for it always ends.
+    /// </summary>
+    public TimeSpan RedeemTimeLimit { get; init; } = TimeSpan.FromSeconds(90);
 }

@@ -13,6 +13,9 @@ public sealed class ServicesClient : IDisposable
     public ServicesClient(Uri baseUrl, string pin, TimeSpan timeout, string appId)
     {
         http = PinnedHttp.CreateClient(baseUrl, pin, timeout);
+        // The server answers gift-code refusals in the player's language where it has one.
+        var language = System.Globalization.CultureInfo.CurrentUICulture.Name;
+        if (language.Length > 0) http.DefaultRequestHeaders.AcceptLanguage.TryParseAdd(language);
         // The app id names the client; it is not a credential and the server grants nothing on it.
         this.appId = appId;
     }
@@ -62,6 +65,9 @@ public sealed class ServicesClient : IDisposable
 
     public Task<ServiceResponse> UnfinishedTransactionsAsync(string token, CancellationToken cancel) =>
         SendAsync(HttpMethod.Get, "v1/store/transactions/unfinished", token, null, cancel);
+    /// <summary>Redeems a gift code; the same request id always answers the same transaction.</summary>
+    public Task<ServiceResponse> RedeemAsync(string token, string code, string requestId, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/giftcodes/redeem", token, Payload.Of(("code", code), ("requestId", requestId)), cancel);
 
     public async Task<ServiceResponse> SendAsync(HttpMethod method, string path, string? token, string? json, CancellationToken cancel, long? ifMatch = null)
     {

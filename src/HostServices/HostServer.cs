@@ -93,6 +93,7 @@ public sealed class HostServer : IAsyncDisposable
         TelemetryEndpoints.Map(app, context);
         CloudEndpoints.Map(app, context);
         StoreEndpoints.Map(app, context);
+        GiftCodeEndpoints.Map(app, context);
 
         try
         {

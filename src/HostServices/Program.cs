@@ -6,13 +6,13 @@ namespace HostServices;
 /// <summary>
 /// The standalone server: <c>--data DIR</c> (required), <c>--urls https://127.0.0.1:PORT</c>, and for a database several
 /// nodes share <c>--database-provider postgres --connection-string "Host=...;Database=...;Username=..."</c>. It prints
-/// its address and its certificate pin (also written beside its data as server-cert.pin) and runs until Ctrl+C. The first word
-/// <c>admin</c> runs one operator command instead (see <see cref="Admin.AdminCommandLine"/>).
+/// its address and its certificate pin (also written beside its data as server-cert.pin) and runs until Ctrl+C. The first
+/// word <c>admin</c> runs one operator command instead (see <see cref="Admin.AdminCommandLine"/>).
 /// </summary>
 public static class Program
 {
-    private const string USAGE = "Usage: --data DIR [--urls https://127.0.0.1:PORT] [--remote-config FILE] "
-        + "[--reward-catalog FILE] [--database-provider sqlite|postgres] [--connection-string \"Host=...;Database=...;Username=...\"]";
+    private const string USAGE = "Usage: --data DIR [--urls https://127.0.0.1:PORT] [--remote-config FILE] [--reward-catalog FILE] "
+        + "[--database-provider sqlite|postgres] [--connection-string \"Host=...;Database=...;Username=...\"], or admin GROUP COMMAND ...";
 
     public static async Task<int> Main(string[] args)
     {
@@ -55,7 +55,7 @@ public static class Program
                 DataDirectory = Path.GetFullPath(data),
                 Url = values.GetValueOrDefault("--urls", "https://127.0.0.1:5443"),
                 RemoteConfigSeedPath = values.GetValueOrDefault("--remote-config"),
-                RewardCatalogPath = values.TryGetValue("--reward-catalog", out var rewards) ? Path.GetFullPath(rewards) : null,
+                RewardCatalogPath = values.TryGetValue("--reward-catalog", out var catalog) ? Path.GetFullPath(catalog) : null,
                 DatabaseProvider = provider,
                 ConnectionString = connectionString,
                 LogToConsole = true,

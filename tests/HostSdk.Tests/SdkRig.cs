@@ -24,13 +24,13 @@ public sealed class SdkRig : IDisposable
 
     private readonly SdkEventHandler handler;
 
-    public SdkRig(IServicesEndpoint endpoint, string dataDirectory, Func<HostSdkOptions, HostSdkOptions>? tune = null)
+    public SdkRig(IServicesEndpoint endpoint, string dataDirectory, Func<HostSdkOptions, HostSdkOptions>? configure = null)
     {
         Host = new HeadlessHost();
         LudixMainThreadDispatcher.ForgetMainThread();
         DataDirectory = dataDirectory;
         var options = new HostSdkOptions { Endpoint = endpoint, DataDirectory = dataDirectory, RetryDelay = TimeSpan.FromMilliseconds(100), MaximumRetryDelay = TimeSpan.FromMilliseconds(200) };
-        Bridge = new HostSdkBridge(tune == null ? options : tune(options));
+        Bridge = new HostSdkBridge(configure?.Invoke(options) ?? options);
         NuvaroSdkLudix.BridgeFactory = () => Bridge;
         handler = (name, payload) => Events.Add((name, payload));
         NuvaroSdkLudix.OnEvent += handler;

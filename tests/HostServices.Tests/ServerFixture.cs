@@ -43,7 +43,7 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Client { get; private set; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite)
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null)
     {
         folder ??= NewFolder();
         var time = new ManualTime();
@@ -52,7 +52,7 @@ public sealed class ServerFixture : IAsyncDisposable
         if (provider == DatabaseProvider.Postgres) (name, connectionString) = await TestPostgres.CreateDatabaseAsync();
         try
         {
-            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString));
+            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString) with { RewardCatalogPath = rewardCatalogPath });
             return new ServerFixture(server, folder, time, provider, connectionString, name);
         }
         catch

@@ -1,3 +1,4 @@
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Dev;
@@ -63,6 +64,7 @@ public static class StaticReset
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(UIKitArt), UIKitArt.Reset),
+        (nameof(CoinPileArt), CoinPileArt.Reset),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(WallClock), WallClock.ResetForColdStart),
         (nameof(AdsManager), AdsManager.ResetForColdStart),
@@ -94,6 +96,7 @@ public static class StaticReset
         (nameof(HostErrorOverlay), HostErrorOverlay.ResetForColdStart),
         (nameof(StoreCatalogService), StoreCatalogService.ResetForColdStart),
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
+        (nameof(GiftCodePopup), GiftCodePopup.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
         (nameof(DevPanel), DevPanel.ResetForColdStart),

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using HostServices.Data;
 using HostServices.Rewards;
 
@@ -6,106 +5,83 @@ namespace HostServices.Admin;
 
 /// <summary>
 /// What every operator command works on: the server's data folder (a standalone server's, or a game's data folder with
-/// its embedded server in "host-services"), its database (the folder's SQLite file, or a shared PostgreSQL database),
-/// the reward catalog beside it, and the clock. Nothing is opened until a command asks, so usage and refusals of bad
-/// input never touch the data.
+/// its embedded server in "host-services"), its database (the folder's SQLite file, or the PostgreSQL database the
+/// nodes share), the reward catalog beside it, and the clock. Nothing is opened until a command asks, so usage and
+/// refusals of bad input never touch the data.
 /// </summary>
 public sealed class AdminContext : IDisposable
 {
     /// <summary>The folder of a game's embedded server inside the game's data folder.</summary>
     public const string EMBEDDED_FOLDER = "host-services";
 
-    private readonly DatabaseProvider provider;
-    private readonly string? connectionString;
     private HostDatabase? database;
 
-    private AdminContext(string? dataDirectory, DatabaseProvider provider, string? connectionString, TimeProvider time)
+    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null)
     {
         DataDirectory = dataDirectory == null ? null : Resolve(Path.GetFullPath(dataDirectory));
-        this.provider = provider;
-        this.connectionString = connectionString;
-        Time = time;
+        Time = time ?? TimeProvider.System;
+        Provider = provider;
+        ConnectionString = connectionString;
     }
+
+    public DatabaseProvider Provider { get; }
+
+    public string? ConnectionString { get; }
 
     public string? DataDirectory { get; }
 
     public TimeProvider Time { get; }
 
-    /// <summary>The context the common options name; null with the reason when they do not fit together.</summary>
-    public static AdminContext? Create(string? dataDirectory, string? providerName, string? connectionString, TimeProvider? time, out string problem)
-    {
-        problem = string.Empty;
-        var provider = DatabaseProvider.Sqlite;
-        if (providerName != null)
-        {
-            if (providerName.ToLowerInvariant() is "postgres" or "postgresql") provider = DatabaseProvider.Postgres;
-            else if (providerName.ToLowerInvariant() != "sqlite")
-            {
-                problem = $"Unknown database provider '{providerName}': use sqlite or postgres.";
-                return null;
-            }
-        }
-        if ((provider == DatabaseProvider.Postgres) != (connectionString != null))
-        {
-            problem = provider == DatabaseProvider.Postgres
-                ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
-                : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.";
-            return null;
-        }
-        return new AdminContext(dataDirectory, provider, connectionString, time ?? TimeProvider.System);
-    }
-
-    /// <summary>The database, brought up to date; null with the reason when there is none.</summary>
+    /// <summary>The database of the data folder, brought up to date; null with the reason when there is none.</summary>
     public HostDatabase? OpenDatabase(out string problem)
     {
         problem = string.Empty;
         if (database != null) return database;
-        if (provider == DatabaseProvider.Sqlite)
+        if (Provider == DatabaseProvider.Sqlite && DataDirectory == null)
         {
-            if (DataDirectory == null)
-            {
-                problem = "--data DIR is required: the host services' data folder.";
-                return null;
-            }
-            if (!File.Exists(Path.Combine(DataDirectory, HostDatabase.FILE_NAME)))
-            {
-                problem = $"There is no host services database in {DataDirectory}; start the server on that folder once first.";
-                return null;
-            }
+            problem = "--data DIR is required: the host services' data folder.";
+            return null;
         }
-        var opened = HostDatabase.Create(new HostServerOptions
+        if (Provider == DatabaseProvider.Sqlite && !File.Exists(Path.Combine(DataDirectory!, HostDatabase.FILE_NAME)))
         {
-            DataDirectory = DataDirectory ?? Directory.GetCurrentDirectory(),
-            DatabaseProvider = provider,
-            ConnectionString = connectionString,
-        });
+            problem = $"There is no host services database in {DataDirectory}; start the server on that folder once first.";
+            return null;
+        }
+        HostDatabase? opened = null;
         try
         {
+            opened = HostDatabase.Create(new HostServerOptions { DataDirectory = DataDirectory ?? string.Empty, DatabaseProvider = Provider, ConnectionString = ConnectionString });
             opened.Migrate();
         }
-        catch (Exception e) when (e is InvalidOperationException or DbException or TimeoutException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException or TimeoutException)
         {
-            opened.Dispose();
-            problem = $"The database cannot be opened: {e.Message}";
+            opened?.Dispose();
+            problem = $"The host services database cannot be opened: {e.Message}";
             return null;
         }
         database = opened;
         return database;
     }
 
-    /// <summary>The reward catalog the server keeps in its data folder, or null when there is none.</summary>
-    public RewardCatalog? LoadRewardCatalog()
+    public GiftCodeStore? GiftCodes(out string problem) => OpenDatabase(out problem) is { } opened ? new GiftCodeStore(opened, Time) : null;
+
+    /// <summary>The catalog file the command names, otherwise the copy in the data folder the server keeps current.</summary>
+    public RewardCatalog LoadRewardCatalog(string? path)
     {
-        var path = DataDirectory == null ? null : Path.Combine(DataDirectory, RewardCatalog.FILE_NAME);
-        return path != null && File.Exists(path) ? RewardCatalog.LoadFile(path) : null;
+        path ??= DataDirectory == null ? null : Path.Combine(DataDirectory, RewardCatalog.FILE_NAME);
+        return path == null ? RewardCatalog.Load(null) : RewardCatalog.LoadFile(path);
     }
+
+    /// <summary>The data folder's reward catalog, or null when the folder has none (store products are then checked for shape only).</summary>
+    public RewardCatalog? RewardCatalogIfKept() =>
+        DataDirectory != null && File.Exists(Path.Combine(DataDirectory, RewardCatalog.FILE_NAME)) ? LoadRewardCatalog(null) : null;
 
     public void Dispose() => database?.Dispose();
 
-    /// <summary>A game's data folder leads to its embedded server's folder; any other folder is taken as it is.</summary>
+    /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>
     private static string Resolve(string folder)
     {
         var embedded = Path.Combine(folder, EMBEDDED_FOLDER);
-        return !File.Exists(Path.Combine(folder, HostDatabase.FILE_NAME)) && File.Exists(Path.Combine(embedded, HostDatabase.FILE_NAME)) ? embedded : folder;
+        return !File.Exists(Path.Combine(folder, ServerCertificate.PIN_FILE)) && File.Exists(Path.Combine(embedded, ServerCertificate.PIN_FILE)) ? embedded : folder;
     }
 }

@@ -49,7 +49,7 @@ public static class CatalogCommands
         {
             return AdminCommandLine.Refuse(error, File.Exists(file) ? $"The file {file} cannot be read ({e.GetType().Name})." : $"The file {file} does not exist.");
         }
-        var rewards = context.LoadRewardCatalog();
+        var rewards = context.RewardCatalogIfKept();
         if (rewards is { IsValid: false }) return AdminCommandLine.Refuse(error, $"The server's reward catalog is unusable ({rewards.Error}), so products cannot be checked.");
         var document = StoreCatalogDocument.Parse(text, rewards, out var fault);
         if (document == null) return AdminCommandLine.Refuse(error, $"The catalog is refused: {fault}");
@@ -82,7 +82,7 @@ public static class CatalogCommands
             output.WriteLine("No store catalog has been published yet.");
             return AdminCommandLine.OK;
         }
-        var document = StoreCatalogDocument.Parse(current.Value.Data, context.LoadRewardCatalog(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
+        var document = StoreCatalogDocument.Parse(current.Value.Data, context.RewardCatalogIfKept(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
         output.WriteLine($"Current store catalog: revision {current.Value.Revision.ToString(CultureInfo.InvariantCulture)}");
         if (document == null) return AdminCommandLine.OK;
         var now = context.Time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -21,6 +21,7 @@ public sealed class HostServiceContext
         Ledger = new StoreLedger(database, options.Time, new ReceiptSigner(new ServerKeyStore(database, options.Time)));
         var rewardCatalog = Path.Combine(options.DataDirectory, RewardCatalog.FILE_NAME);
         Rewards = File.Exists(rewardCatalog) ? RewardCatalog.LoadFile(rewardCatalog) : null;
+        GiftCodes = new GiftCodeStore(database, options.Time);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
 
@@ -44,6 +45,7 @@ public sealed class HostServiceContext
 
     /// <summary>The game's reward catalog kept in the data folder, which store products are checked against; null when there is none.</summary>
     public RewardCatalog? Rewards { get; }
+    public GiftCodeStore GiftCodes { get; }
 
     public PasswordHasher Passwords { get; }
 

@@ -88,6 +88,37 @@ public abstract class HostDatabase : IDisposable
             UPDATE accounts SET name_key = lower(name) WHERE name IS NOT NULL;
             CREATE UNIQUE INDEX accounts_by_name_key ON accounts(name_key);
             """),
+        new("""
+            CREATE TABLE gift_campaigns (
+                id TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                is_open BIGINT NOT NULL,
+                created_ms BIGINT NOT NULL);
+            CREATE TABLE gift_codes (
+                code TEXT PRIMARY KEY,
+                campaign_id TEXT NOT NULL REFERENCES gift_campaigns(id),
+                reward_json TEXT NOT NULL,
+                total_limit BIGINT,
+                per_account_limit BIGINT NOT NULL,
+                starts_ms BIGINT,
+                ends_ms BIGINT,
+                used_count BIGINT NOT NULL,
+                created_ms BIGINT NOT NULL);
+            CREATE INDEX gift_codes_by_campaign ON gift_codes(campaign_id);
+            CREATE TABLE gift_code_uses (
+                code TEXT NOT NULL REFERENCES gift_codes(code),
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                uses BIGINT NOT NULL,
+                PRIMARY KEY (code, account_id));
+            CREATE TABLE gift_redemptions (
+                transaction_key TEXT PRIMARY KEY,
+                code TEXT NOT NULL REFERENCES gift_codes(code),
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                request_id TEXT NOT NULL,
+                reward_json TEXT NOT NULL,
+                redeemed_ms BIGINT NOT NULL,
+                UNIQUE (account_id, code, request_id));
+            """),
         // The store: catalog revisions (never edited), the key receipts are signed with, orders at the server's price,
         // and one ledger row per paid or pending order.
         new("""

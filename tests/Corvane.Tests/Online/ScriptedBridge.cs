@@ -94,7 +94,16 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public bool canUsePayments() => false;
     public string? getLocalizedProductPrice(string productId) => null;
     public void requestStoreCatalog(string requestId, ILudixStoreCatalogCallback callback) { }
-    public void redeemCode(string code) { }
+    /// <summary>The events a redeem request raises, in order, for its code; null raises nothing (the SDK never answers).</summary>
+    public Func<string, List<(string Name, string Payload)>>? OnRedeem { get; set; }
+
+    public void redeemCode(string code)
+    {
+        calls.Enqueue(nameof(redeemCode) + ":" + code);
+        if (OnRedeem == null) return;
+        foreach (var (name, payload) in OnRedeem(code)) Raise(name, payload);
+    }
+
     public void trackEvent(string name, string propertiesJson) => calls.Enqueue(nameof(trackEvent) + ":" + name);
     public void flushTelemetry() { }
     public void shutdown()

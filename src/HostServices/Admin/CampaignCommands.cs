@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace HostServices.Admin;
+
+/// <summary>
+/// "campaign create ID [--name TEXT] [--closed]", "campaign list", "campaign open ID", "campaign close ID". A campaign
+/// is the on/off switch of its gift codes: a closed one's codes answer "closed" until it is opened again.
+/// </summary>
+public static partial class CampaignCommands
+{
+    public const int MAXIMUM_NAME = 80;
+
+    public const string USAGE_TEXT = """
+        Usage:
+          admin campaign create ID [--name TEXT] [--closed] --data DIR
+          admin campaign list --data DIR
+          admin campaign open ID --data DIR
+          admin campaign close ID --data DIR
+        A campaign id has 1 to 40 lower-case letters, digits, '-' or '_', starting with a letter or digit.
+        """;
+
+    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = AdminArguments.Parse(args, new[] { "--name" }, new[] { "--closed" }, out var problem);
+        if (parsed == null) return Usage(error, problem);
+        if (parsed.Help)
+        {
+            output.WriteLine(USAGE_TEXT);
+            return AdminCommandLine.OK;
+        }
+        if (parsed.Positionals.Count == 0) return Usage(error, "Name a campaign command: create, list, open or close.");
+        var command = parsed.Positionals[0];
+        var operands = parsed.Positionals.Count - 1;
+        if (command == "list")
+        {
+            if (operands != 0 || parsed.Value("--name") != null || parsed.Flag("--closed")) return Usage(error, "campaign list takes no arguments.");
+            return List(context, output, error);
+        }
+        if (command is not ("create" or "open" or "close")) return Usage(error, $"Unknown campaign command '{command}'.");
+        if (operands != 1) return Usage(error, $"campaign {command} takes one campaign id.");
+        if (command != "create" && (parsed.Value("--name") != null || parsed.Flag("--closed"))) return Usage(error, $"campaign {command} takes only the campaign id.");
+        var id = parsed.Positionals[1];
+        if (!IdRule().IsMatch(id)) return AdminCommandLine.Refuse(error, $"'{id}' is not a campaign id: it has 1 to 40 lower-case letters, digits, '-' or '_', starting with a letter or digit.");
+        return command == "create" ? Create(context, id, parsed.Value("--name"), !parsed.Flag("--closed"), output, error) : Switch(context, id, command == "open", output, error);
+    }
+
+    private static int Create(AdminContext context, string id, string? name, bool open, TextWriter output, TextWriter error)
+    {
+        name = name?.Trim() ?? id;
+        if (name.Length == 0 || name.Length > MAXIMUM_NAME || name.Any(char.IsControl)) return AdminCommandLine.Refuse(error, $"A campaign name has 1 to {MAXIMUM_NAME} printable characters.");
+        var store = context.GiftCodes(out var problem);
+        if (store == null) return AdminCommandLine.Refuse(error, problem);
+        if (!store.TryCreateCampaign(id, name, open)) return AdminCommandLine.Refuse(error, $"A campaign '{id}' already exists.");
+        output.WriteLine($"Campaign {id} created, {(open ? "open" : "closed")}.");
+        return AdminCommandLine.OK;
+    }
+
+    private static int Switch(AdminContext context, string id, bool open, TextWriter output, TextWriter error)
+    {
+        var store = context.GiftCodes(out var problem);
+        if (store == null) return AdminCommandLine.Refuse(error, problem);
+        if (!store.SetCampaignOpen(id, open)) return AdminCommandLine.Refuse(error, $"There is no campaign '{id}'.");
+        output.WriteLine($"Campaign {id} is {(open ? "open" : "closed")}.");
+        return AdminCommandLine.OK;
+    }
+
+    private static int List(AdminContext context, TextWriter output, TextWriter error)
+    {
+        var store = context.GiftCodes(out var problem);
+        if (store == null) return AdminCommandLine.Refuse(error, problem);
+        var campaigns = store.ListCampaigns();
+        if (campaigns.Count == 0)
+        {
+            output.WriteLine("No campaigns yet.");
+            return AdminCommandLine.OK;
+        }
+        output.WriteLine($"{"CAMPAIGN",-40}  {"STATE",-6}  {"CODES",5}  NAME");
+        foreach (var campaign in campaigns)
+        {
+            output.WriteLine($"{campaign.Id,-40}  {(campaign.IsOpen ? "open" : "closed"),-6}  {campaign.CodeCount.ToString(CultureInfo.InvariantCulture),5}  {campaign.Name}");
+        }
+        return AdminCommandLine.OK;
+    }
+
+    private static int Usage(TextWriter error, string problem)
+    {
+        error.WriteLine(problem);
+        error.WriteLine(USAGE_TEXT);
+        return AdminCommandLine.USAGE;
+    }
+
+    [GeneratedRegex("^[a-z0-9][a-z0-9_-]{0,39}$")]
+    private static partial Regex IdRule();
+}
