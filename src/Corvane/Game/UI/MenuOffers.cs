@@ -29,12 +29,13 @@ public static class MenuOffers
         var labels = button.GameObject.GetComponentInChildren<Text>()!;
         labels.Content = offer.Label;
         labels.Alignment = TextAnchor.MiddleLeft;
-        labels.RectTransform.AnchorMin = new Vector2(0.24f, 0f);
-        labels.RectTransform.AnchorMax = new Vector2(0.68f, 1f);
+        labels.RectTransform.AnchorMin = new Vector2(0.23f, 0f);
+        labels.RectTransform.AnchorMax = new Vector2(0.62f, 1f);
         var icon = UIKit.Rect("Icon", rect, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(30f, 0f)).GameObject.AddComponent<Image>();
         icon.Sprite = ProgressIconFactory.CreateCoin();
         icon.RaycastTarget = false;
-        var timer = UIKit.Label("Timer", rect, new Vector2(1f, 0.5f), new Vector2(220f, 100f), new Vector2(-20f, 0f), TimerRewardsHolder.DEFAULT_BUTTON_TEXT, 56f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleRight);
+        // A running timer ("3:59:57") is wider than "FREE"; it keeps clear of the label at this size.
+        var timer = UIKit.Label("Timer", rect, new Vector2(1f, 0.5f), new Vector2(240f, 100f), new Vector2(-24f, 0f), TimerRewardsHolder.DEFAULT_BUTTON_TEXT, 46f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleRight);
         var holder = button.GameObject.AddComponent<TimerRewardsHolder>();
         holder.saveID = offer.Id;
         holder.rewardSet = offer.Set;

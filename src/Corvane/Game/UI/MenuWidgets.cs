@@ -20,7 +20,13 @@ public static class MenuWidgets
     {
         var panel = UICurrencyPanel.Build(parent, anchor, position);
         var rect = panel.GameObject.RectTransform!;
-        if (panel.amountText != null) panel.amountText.GameObject.RectTransform!.SizeDelta = new Vector2(145f, 100f);
+        if (panel.amountText != null)
+        {
+            // A long balance ("1.02K") shrinks to keep a gap before the plus button instead of touching it.
+            panel.amountText.GameObject.RectTransform!.SizeDelta = new Vector2(135f, 100f);
+            panel.amountText.ShrinkToFit = true;
+            panel.amountText.MinFontSize = 36f;
+        }
         var add = UIKit.Button(ADD_COINS_BUTTON_NAME, rect, new Vector2(90f, 90f), new Vector2(130f, 0f), "+", UIKit.PRIMARY_BUTTON_COLOR, static () => StoreAccess.Open());
         return (panel, add);
     }
