@@ -196,7 +196,7 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         device.Require(() => !Store.IsPageDisplayed, "the store never closed");
     }
 
-    /// <summary>The menu's gift button, the code typed into the popup and sent with Enter, until the outcome's toast.</summary>
+    /// <summary>The menu's gift button, the code typed into the popup and sent with Enter, until the outcome's toast; a refusal's popup is closed.</summary>
     private static void Redeem(PlayerDevice device, string typed, string expectedToast)
     {
         device.Require(() => !GiftCodePopup.IsOpen && SystemMessage.ShownMessage == null, "an earlier popup or toast never went away");
@@ -209,12 +209,13 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         device.Host.HoldKey(Key.Enter);
         device.Host.RunFrames(1);
         device.Host.ReleaseKey(Key.Enter);
-        var trace = new List<string>();
-        var last = "";
-        device.PumpUntil(() => { var st = GiftCodeHandlerHost.Instance?.Handler?.State.ToString() + ":" + GiftCodeHandlerHost.Instance?.Handler?.Message + ":" + SystemMessage.ShownMessage; if (st != last) { last = st; trace.Add(st + "@" + Ludix.Timing.Time.FrameCount); } return false; }, 5f);
-        Console.WriteLine("TRACE " + string.Join(" | ", trace));
-        device.Require(() => !GiftCodePopup.IsOpen && SystemMessage.ShownMessage != null, $"the code got no answer: popup open {GiftCodePopup.IsOpen}, status '{GiftCodePopup.Instance?.StatusText?.Content}', state {GiftCodeHandlerHost.Instance?.Handler?.State}, toast '{SystemMessage.ShownMessage}'");
+        device.Require(() => GiftCodeHandlerHost.Instance?.Handler?.State is GiftCodeState.Completed or GiftCodeState.Failed && SystemMessage.ShownMessage != null, "the code got no answer");
         Assert.Equal(expectedToast, SystemMessage.ShownMessage);
+        if (!GiftCodePopup.IsOpen) return;
+        // A refusal keeps the popup open with its reason for another try; the player closes it.
+        Assert.Equal(expectedToast, GiftCodePopup.Instance.StatusText!.Content);
+        device.Click(GiftCodePopup.Instance.CloseButton);
+        Assert.False(GiftCodePopup.IsOpen);
     }
 
     /// <summary>Settings from the menu's gear, Sign out, the in-process rebuild, and the sign-in sheet again.</summary>
