@@ -4,6 +4,7 @@ using Corvane.Game.Controllers;
 using Corvane.Game.IAPStore;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.Lives;
 using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.UI;
@@ -32,15 +33,18 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
     private const string PASSWORD = "lantern harbour 42";
     private const string GIFT_CODE = "E2E-WELCOME";
     private const int GIFT_COINS = 250;
-    private const string PACK_PRODUCT = "corvane.coins.800";
-    private const int PACK_COINS = 800;
+    // The starter pack grants every kind the game knows: coins, lives, an hour of infinite lives and no ads.
+    private const string PACK_PRODUCT = "corvane.starter_pack";
+    private const int PACK_COINS = 500;
+    private const string LATER_PRODUCT = "corvane.coins.150";
+    private const int LATER_COINS = 150;
 
     // The operator's second revision puts the pack on sale, so the store can only show this price if it came from the server.
-    private const string SALE_PRICE = "3.99";
+    private const string SALE_PRICE = "0.79";
 
-    private readonly record struct Progress(int Coins, int MaxLevel, int HighScore);
+    private readonly record struct Progress(int Coins, int MaxLevel, int HighScore, int Lives, bool InfiniteLives, bool NoAds);
 
-    private static Progress Current() => new(PlayerDevice.Coins, PlayerDevice.MaxLevel, PlayerDevice.HighScore);
+    private static Progress Current() => new(PlayerDevice.Coins, PlayerDevice.MaxLevel, PlayerDevice.HighScore, LivesSystem.Lives, LivesSystem.InfiniteMode, HostAccountData.Get()!.NoAdsOwned);
 
     private static UIMainMenu Menu => UIController.GetPage<UIMainMenu>()!;
 
@@ -66,6 +70,7 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
 
             PublishSale(server);
             Buy(first, afterPlay.Coins);
+            BuyLater(first);
 
             server.AdminOk("campaign", "create", "e2e-spring", "--name", "Spring welcome");
             server.AdminOk("giftcode", "create", GIFT_CODE, "--campaign", "e2e-spring", "--reward", "100:" + GIFT_COINS);
@@ -73,6 +78,8 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
             Redeem(first, "  " + GIFT_CODE.ToLowerInvariant() + " ", "Gift code redeemed. Rewards: Coins x" + GIFT_COINS);
             Assert.Equal(beforeGift + GIFT_COINS, PlayerDevice.Coins);
             Redeem(first, GIFT_CODE, HostCopy.RedeemAlreadyUsed);
+            server.AdminOk("giftcode", "create", "E2E-LASTYEAR", "--campaign", "e2e-spring", "--reward", "100:999", "--ends", "2020-01-01T00:00:00Z");
+            Redeem(first, "E2E-LASTYEAR", "This gift code has expired.");
             Assert.Equal(beforeGift + GIFT_COINS, PlayerDevice.Coins);
 
             final = Current();
@@ -82,20 +89,28 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
             Assert.Empty(first.Online.Startup.Errors);
         }
 
+        // While the player is away the operator settles the payment made with "pay later".
+        SettlePending(server, account);
+
         using var second = new PlayerDevice(server.Endpoint);
         second.Start();
         SignIn(second, create: false);
         Assert.Equal(account, HostAccountData.CurrentUserId());
-        Assert.Equal(final, Current());
+        Assert.Equal(final with { Coins = 0 }, Current() with { Coins = 0 });
+        // The settled payment comes after this start's ready, on a device that never saw the purchase begin.
+        second.Require(() => PlayerDevice.Coins == final.Coins + LATER_COINS, $"the settled payment was not delivered: {PlayerDevice.Coins} coins, {final.Coins} before");
+        final = final with { Coins = final.Coins + LATER_COINS };
 
         // The purchase and the code were delivered on the first device: after this ready (when unfinished purchases
         // are delivered again) and a second try of the same code, nothing more arrives.
         second.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
         Redeem(second, GIFT_CODE, HostCopy.RedeemAlreadyUsed);
         Assert.Equal(final, Current());
-        var ledger = server.AdminOk("ledger", account);
-        Assert.Single(ledger.Split('\n'), l => l.Contains(PACK_PRODUCT, StringComparison.Ordinal));
-        Assert.Contains("FINISHED", ledger, StringComparison.Ordinal);
+        var ledger = server.AdminOk("ledger", account).Split('\n');
+        foreach (var product in new[] { PACK_PRODUCT, LATER_PRODUCT })
+        {
+            Assert.Contains("FINISHED", Assert.Single(ledger, l => l.Contains(product, StringComparison.Ordinal)), StringComparison.Ordinal);
+        }
         Assert.Contains(" 1 of unlimited ", server.AdminOk("giftcode", "list", "--campaign", "e2e-spring"), StringComparison.Ordinal);
         Assert.Empty(second.Online.Startup.Errors);
     }
@@ -146,8 +161,9 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         device.Require(() => MenuController.IsInteractive && Menu.IsPageDisplayed,
             $"the menu never came back: scene {Ludix.Scenes.SceneManager.ActiveScene.Name}, level loaded {LevelController.IsLevelLoaded}");
         device.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
-        Assert.Equal(won, Current());
-        return won;
+        // Leaving the next level from its menu button spends the life that attempt held, and nothing else changes.
+        Assert.Equal(won with { Lives = won.Lives - 1 }, Current());
+        return Current();
     }
 
     /// <summary>The operator publishes the shipped catalog again as revision 2 with the coin pack at a sale price.</summary>
@@ -167,6 +183,7 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
     /// <summary>The store from the menu lists the server's products with its prices; the pack is paid on the payment sheet and granted once.</summary>
     private static void Buy(PlayerDevice device, int coinsBefore)
     {
+        Assert.False(LivesSystem.InfiniteMode || HostAccountData.Get()!.NoAdsOwned);
         device.Click(Menu.iapStoreButton);
         Assert.True(Store.IsPageDisplayed);
         StoreSlotView? pack = null;
@@ -189,11 +206,35 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
             "the pack was not delivered");
         // Later frames (the finish, the cloud upload) grant nothing more.
         device.Require(() => device.Log.Any(m => m.Contains("host_purchase_result", StringComparison.Ordinal)), "the purchase never reported its result");
+        Assert.True(LivesSystem.InfiniteMode && HostAccountData.Get()!.NoAdsOwned, "the pack's lives or no-ads were not granted");
+        var bought = Current();
         device.Host.Advance(3f);
-        Assert.Equal(coinsBefore + PACK_COINS, PlayerDevice.Coins);
+        Assert.Equal(bought, Current());
+    }
 
+    /// <summary>The small pack from the open store with "pay later": the sheet closes, the game says it is pending, nothing is granted yet.</summary>
+    private static void BuyLater(PlayerDevice device)
+    {
+        var coins = PlayerDevice.Coins;
+        var small = Store.Slots.Single(s => s.Product?.ProductId == LATER_PRODUCT);
+        device.Require(() => SystemMessage.ShownMessage == null, "the purchase's toast never went away");
+        device.Click(small.buyButton);
+        device.WaitForSheet("payment");
+        device.PressSheet("pay_later");
+        device.Require(() => SystemMessage.ShownMessage == HostCopy.PurchasePending && Ludix.Overlay.NativeSurface.Current?.OpenSheetId == null, "the pending payment was never told");
+        device.Host.Advance(3f);
+        Assert.Equal(coins, PlayerDevice.Coins);
         device.Click(Store.closeButton);
         device.Require(() => !Store.IsPageDisplayed, "the store never closed");
+    }
+
+    /// <summary>The operator finds the account's pending payment and settles it as paid.</summary>
+    private static void SettlePending(LifeServer server, string account)
+    {
+        var pending = server.AdminOk("payments", "pending").Split('\n').Single(l => l.Contains(account, StringComparison.Ordinal));
+        Assert.Contains(LATER_PRODUCT, pending, StringComparison.Ordinal);
+        server.AdminOk("payments", "settle", pending.Split(' ', StringSplitOptions.RemoveEmptyEntries)[0]);
+        Assert.Contains("No payments are pending.", server.AdminOk("payments", "pending"), StringComparison.Ordinal);
     }
 
     /// <summary>The menu's gift button, the code typed into the popup and sent with Enter, until the outcome's toast; a refusal's popup is closed.</summary>
