@@ -21,9 +21,10 @@ internal sealed class PlayerDevice : IDisposable
 {
     public const float WAIT_SECONDS = 30f;
 
-    public PlayerDevice(IServicesEndpoint endpoint)
+    /// <param name="dataFolder">A folder the test keeps, to start this "device" again after a kill; a temporary one when null.</param>
+    public PlayerDevice(IServicesEndpoint endpoint, string? dataFolder = null)
     {
-        Online = new OnlineStart();
+        Online = new OnlineStart(dataFolder: dataFolder);
         Online.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions
         {
             Endpoint = endpoint,
@@ -87,5 +88,6 @@ internal sealed class PlayerDevice : IDisposable
         Online.Click(button);
     }
 
+    /// <summary>Drops the process state as it is (no quit, no pause, no save): a kill.</summary>
     public void Dispose() => Online.Dispose();
 }

@@ -38,6 +38,8 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
     private const int PACK_COINS = 500;
     private const string LATER_PRODUCT = "corvane.coins.150";
     private const int LATER_COINS = 150;
+    private const string KILLED_PRODUCT = "corvane.coins.800";
+    private const int KILLED_COINS = 800;
 
     // The operator's second revision puts the pack on sale, so the store can only show this price if it came from the server.
     private const string SALE_PRICE = "0.79";
@@ -92,27 +94,82 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         // While the player is away the operator settles the payment made with "pay later".
         SettlePending(server, account);
 
-        using var second = new PlayerDevice(server.Endpoint);
-        second.Start();
-        SignIn(second, create: false);
-        Assert.Equal(account, HostAccountData.CurrentUserId());
-        Assert.Equal(final with { Coins = 0 }, Current() with { Coins = 0 });
-        // The settled payment comes after this start's ready, on a device that never saw the purchase begin.
-        second.Require(() => PlayerDevice.Coins == final.Coins + LATER_COINS, $"the settled payment was not delivered: {PlayerDevice.Coins} coins, {final.Coins} before");
-        final = final with { Coins = final.Coins + LATER_COINS };
-
-        // The purchase and the code were delivered on the first device: after this ready (when unfinished purchases
-        // are delivered again) and a second try of the same code, nothing more arrives.
-        second.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
-        Redeem(second, GIFT_CODE, HostCopy.RedeemAlreadyUsed);
-        Assert.Equal(final, Current());
-        var ledger = server.AdminOk("ledger", account).Split('\n');
-        foreach (var product in new[] { PACK_PRODUCT, LATER_PRODUCT })
+        var secondFolder = Directory.CreateTempSubdirectory("corvane-e2e-device-").FullName;
+        try
         {
-            Assert.Contains("FINISHED", Assert.Single(ledger, l => l.Contains(product, StringComparison.Ordinal)), StringComparison.Ordinal);
+            using (var second = new PlayerDevice(server.Endpoint, secondFolder))
+            {
+                second.Start();
+                SignIn(second, create: false);
+                Assert.Equal(account, HostAccountData.CurrentUserId());
+                Assert.Equal(final with { Coins = 0 }, Current() with { Coins = 0 });
+                // The settled payment comes after this start's ready, on a device that never saw the purchase begin.
+                second.Require(() => PlayerDevice.Coins == final.Coins + LATER_COINS, "the settled payment was not delivered");
+                final = final with { Coins = final.Coins + LATER_COINS };
+
+                // The purchase and the code were delivered on the first device: after this ready (when unfinished
+                // purchases are delivered again) and a second try of the same code, nothing more arrives.
+                second.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
+                Redeem(second, GIFT_CODE, HostCopy.RedeemAlreadyUsed);
+                Assert.Equal(final, Current());
+                Assert.Empty(second.Online.Startup.Errors);
+
+                BuyAndDie(second, server, account);
+                Assert.Equal(final, Current());
+            }
+
+            // Started again on the same folder: the stored session signs in without a sheet, and the purchase the
+            // killed game never heard of is delivered once.
+            using var again = new PlayerDevice(server.Endpoint, secondFolder);
+            again.Start();
+            again.Require(() => MenuController.IsInteractive && CloudGate.IsOpen, "the restarted game never reached the menu");
+            Assert.Equal(account, HostAccountData.CurrentUserId());
+            again.Require(() => PlayerDevice.Coins == final.Coins + KILLED_COINS, "the purchase paid before the kill was not delivered");
+            final = final with { Coins = final.Coins + KILLED_COINS };
+            again.Require(() => StoreTransactions(server, account, KILLED_PRODUCT).Contains("FINISHED", StringComparison.Ordinal), "the purchase was never finished");
+            again.Host.Advance(3f);
+            Assert.Equal(final, Current());
+            Assert.Empty(again.Online.Startup.Errors);
         }
-        Assert.Contains(" 1 of unlimited ", server.AdminOk("giftcode", "list", "--campaign", "e2e-spring"), StringComparison.Ordinal);
-        Assert.Empty(second.Online.Startup.Errors);
+        finally
+        {
+            try
+            {
+                Directory.Delete(secondFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        foreach (var product in new[] { PACK_PRODUCT, LATER_PRODUCT, KILLED_PRODUCT })
+        {
+            Assert.Contains("FINISHED", StoreTransactions(server, account, product), StringComparison.Ordinal);
+        }
+        var codes = server.AdminOk("giftcode", "list", "--campaign", "e2e-spring").Split('\n');
+        Assert.Contains(" 1 of unlimited ", Assert.Single(codes, l => l.StartsWith(GIFT_CODE + " ", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    /// <summary>The account's one ledger line for a product (the test buys each product once).</summary>
+    private static string StoreTransactions(LifeServer server, string account, string product) =>
+        Assert.Single(server.AdminOk("ledger", account).Split('\n'), l => l.Contains(product, StringComparison.Ordinal));
+
+    /// <summary>
+    /// A pack bought with Pay, and the game killed once the server has verified the payment: no frame runs after the
+    /// press, so the verified purchase waits in the dispatcher's queue and is never granted by this process.
+    /// </summary>
+    private static void BuyAndDie(PlayerDevice device, LifeServer server, string account)
+    {
+        device.Click(Menu.iapStoreButton);
+        device.Click(Slot(device, KILLED_PRODUCT).buyButton);
+        device.WaitForSheet("payment");
+        device.PressSheet("pay");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!server.AdminOk("ledger", account).Split('\n').Any(l => l.Contains(KILLED_PRODUCT, StringComparison.Ordinal) && l.Contains("VERIFIED", StringComparison.Ordinal)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(PlayerDevice.WAIT_SECONDS), "the server never verified the payment");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>The sign-in sheet answered with the name and password (a new account accepts the terms), then the menu.</summary>
@@ -216,9 +273,8 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
     private static void BuyLater(PlayerDevice device)
     {
         var coins = PlayerDevice.Coins;
-        var small = Store.Slots.Single(s => s.Product?.ProductId == LATER_PRODUCT);
         device.Require(() => SystemMessage.ShownMessage == null, "the purchase's toast never went away");
-        device.Click(small.buyButton);
+        device.Click(Slot(device, LATER_PRODUCT).buyButton);
         device.WaitForSheet("payment");
         device.PressSheet("pay_later");
         device.Require(() => SystemMessage.ShownMessage == HostCopy.PurchasePending && Ludix.Overlay.NativeSurface.Current?.OpenSheetId == null, "the pending payment was never told");
@@ -226,6 +282,18 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         Assert.Equal(coins, PlayerDevice.Coins);
         device.Click(Store.closeButton);
         device.Require(() => !Store.IsPageDisplayed, "the store never closed");
+    }
+
+    /// <summary>
+    /// A product's slot once the page has settled: the store's refresh on opening is answered (even an unchanged
+    /// catalog is told again, and the page then builds its slots anew) and the page has slid in.
+    /// </summary>
+    private static StoreSlotView Slot(PlayerDevice device, string productId)
+    {
+        device.Require(() => Store.IsPageDisplayed && !StoreCatalogService.Instance!.IsRefreshInFlight && !Store.RebuildRequested
+            && Store.Slots.Any(s => s.Product?.ProductId == productId), "the store never listed " + productId);
+        device.Host.Advance(0.6f);
+        return Store.Slots.Single(s => s.Product?.ProductId == productId);
     }
 
     /// <summary>The operator finds the account's pending payment and settles it as paid.</summary>
