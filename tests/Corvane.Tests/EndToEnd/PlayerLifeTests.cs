@@ -126,7 +126,7 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
             Assert.Equal(account, HostAccountData.CurrentUserId());
             again.Require(() => PlayerDevice.Coins == final.Coins + KILLED_COINS, "the purchase paid before the kill was not delivered");
             final = final with { Coins = final.Coins + KILLED_COINS };
-            again.Require(() => StoreTransactions(server, account, KILLED_PRODUCT).Contains("FINISHED", StringComparison.Ordinal), "the purchase was never finished");
+            again.Require(() => LedgerLine(server, account, KILLED_PRODUCT).Contains("FINISHED", StringComparison.Ordinal), "the purchase was never finished");
             again.Host.Advance(3f);
             Assert.Equal(final, Current());
             Assert.Empty(again.Online.Startup.Errors);
@@ -144,14 +144,14 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
 
         foreach (var product in new[] { PACK_PRODUCT, LATER_PRODUCT, KILLED_PRODUCT })
         {
-            Assert.Contains("FINISHED", StoreTransactions(server, account, product), StringComparison.Ordinal);
+            Assert.Contains("FINISHED", LedgerLine(server, account, product), StringComparison.Ordinal);
         }
         var codes = server.AdminOk("giftcode", "list", "--campaign", "e2e-spring").Split('\n');
         Assert.Contains(" 1 of unlimited ", Assert.Single(codes, l => l.StartsWith(GIFT_CODE + " ", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     /// <summary>The account's one ledger line for a product (the test buys each product once).</summary>
-    private static string StoreTransactions(LifeServer server, string account, string product) =>
+    private static string LedgerLine(LifeServer server, string account, string product) =>
         Assert.Single(server.AdminOk("ledger", account).Split('\n'), l => l.Contains(product, StringComparison.Ordinal));
 
     /// <summary>
