@@ -5,8 +5,9 @@ namespace HostSdk.Tests;
 
 /// <summary>
 /// A TCP relay in front of the server. While <see cref="Swallowing"/> is set it still passes what the client sends but
-/// drops every byte of the answers, so the server acts on a request and the client never hears back: the lost answer
-/// of a flaky network.
+/// drops the answers, so the server acts on a request and the client never hears back: the lost answer of a flaky
+/// network. A connection opened while swallowing still completes its TLS handshake (the server's flight comes before
+/// the client's second record), so a request on a new connection reaches the server too.
 /// </summary>
 public sealed class SwallowingProxy : IDisposable
 {
@@ -56,8 +57,9 @@ public sealed class SwallowingProxy : IDisposable
             try
             {
                 await server.ConnectAsync(target.Host, target.Port, stop.Token);
-                var up = PumpAsync(client.GetStream(), server.GetStream(), swallow: false);
-                var down = PumpAsync(server.GetStream(), client.GetStream(), swallow: true);
+                var records = new TlsRecordCounter();
+                var up = PumpAsync(client.GetStream(), server.GetStream(), records);
+                var down = PumpAsync(server.GetStream(), client.GetStream(), null, records);
                 await Task.WhenAny(up, down);
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or IOException or ObjectDisposedException)
@@ -66,14 +68,49 @@ public sealed class SwallowingProxy : IDisposable
         }
     }
 
-    private async Task PumpAsync(Stream from, Stream to, bool swallow)
+    /// <summary>Relays one direction; the client's direction counts its records, the answers' direction may swallow.</summary>
+    private async Task PumpAsync(Stream from, Stream to, TlsRecordCounter? counting, TlsRecordCounter? swallowAfterHandshake = null)
     {
         var buffer = new byte[16384];
         while (true)
         {
             var read = await from.ReadAsync(buffer, stop.Token);
             if (read == 0) return;
-            if (!(swallow && Swallowing)) await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
+            counting?.Count(buffer.AsSpan(0, read));
+            // The client sends its second record (after its hello) only once the server's handshake flight has arrived.
+            var swallow = Swallowing && swallowAfterHandshake is { Records: >= 2 };
+            if (!swallow) await to.WriteAsync(buffer.AsMemory(0, read), stop.Token);
+        }
+    }
+
+    /// <summary>Counts the TLS records of one direction from their 5-byte headers, across reads.</summary>
+    private sealed class TlsRecordCounter
+    {
+        private readonly byte[] header = new byte[5];
+        private int headerFilled;
+        private int bodyLeft;
+        private volatile int records;
+
+        public int Records => records;
+
+        public void Count(ReadOnlySpan<byte> data)
+        {
+            while (data.Length > 0)
+            {
+                if (bodyLeft > 0)
+                {
+                    var skip = Math.Min(bodyLeft, data.Length);
+                    bodyLeft -= skip;
+                    data = data[skip..];
+                    continue;
+                }
+                header[headerFilled++] = data[0];
+                data = data[1..];
+                if (headerFilled < header.Length) continue;
+                headerFilled = 0;
+                bodyLeft = (header[3] << 8) | header[4];
+                records++;
+            }
         }
     }
 
