@@ -126,6 +126,30 @@ public sealed class StoreScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_refresh_that_tells_the_same_catalog_again_keeps_the_open_slots_and_a_new_revision_rebuilds_them()
+    {
+        var service = Service(StoreFixture.Fallback(rewards));
+        StoreAccess.Open();
+        var products = new[] { StoreFixture.Product("p0", 100, "0.99"), StoreFixture.Product("p1", 200, "1.99") };
+        requests.Answer(StoreFixture.Ok(StoreFixture.Data(3, products)));
+        menu.Host.RunFrames(2);
+        var first = Store.Slots[0];
+
+        // The same catalog again (a foreground refresh, say): a press on a buy button must not lose its slot.
+        service.BeginRefresh(StoreCatalogService.REASON_FOREGROUND);
+        requests.Answer(StoreFixture.Ok(StoreFixture.Data(3, products)));
+        menu.Host.RunFrames(2);
+        Assert.Same(first, Store.Slots[0]);
+        Assert.False(Store.RebuildRequested);
+
+        service.BeginRefresh(StoreCatalogService.REASON_FOREGROUND);
+        requests.Answer(StoreFixture.Ok(StoreFixture.Data(4, [.. products, StoreFixture.Product("p2", 300, "2.99")])));
+        menu.Host.RunFrames(2);
+        Assert.NotSame(first, Store.Slots[0]);
+        Assert.Equal(3, Store.Slots.Count);
+    }
+
+    [Fact]
     public void Without_products_or_a_gift_the_page_says_the_store_is_empty()
     {
         Service(fallback: null);

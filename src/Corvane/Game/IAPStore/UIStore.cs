@@ -52,6 +52,10 @@ public sealed class UIStore : UIPage, IPopupWindow
     public Button? closeButton;
 
     private readonly List<StoreSlotView> slots = new();
+
+    // The catalog the slots were built from: a refresh that tells the same catalog again, with the same products
+    // visible, leaves the slots alone, so a press on a buy button at that moment is not lost with its rebuilt slot.
+    private StoreCatalog? builtFrom;
     private bool isOverlay;
     private int defaultSortingOrder;
     private bool defaultOverrideSorting;
@@ -223,6 +227,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             if (emptyText != null) emptyText.GameObject.SetActive(products.Count == 0);
             return;
         }
+        builtFrom = service?.Current;
         var revision = service?.Current?.Revision ?? 0;
         var source = service?.Current?.Source ?? StoreCatalogSource.None;
         for (var i = 0; i < products.Count; i++)
@@ -315,6 +320,10 @@ public sealed class UIStore : UIPage, IPopupWindow
     {
         if (!IsPageDisplayed) return;
         var service = StoreCatalogService.Instance;
+        if (rebuildRequested && ShowsAlready(service))
+        {
+            rebuildRequested = false;
+        }
         if (rebuildRequested)
         {
             rebuildRequested = false;
@@ -329,6 +338,19 @@ public sealed class UIStore : UIPage, IPopupWindow
     }
 
     protected override void OnDestroy() => StoreCatalogService.CatalogChanged -= OnCatalogChanged;
+
+    /// <summary>Whether the slots show this very catalog with the products it would list now, in the same order.</summary>
+    private bool ShowsAlready(StoreCatalogService? service)
+    {
+        if (service?.Current == null || !ReferenceEquals(service.Current, builtFrom)) return false;
+        var products = service.VisibleProducts();
+        if (products.Count != slots.Count) return false;
+        for (var i = 0; i < products.Count; i++)
+        {
+            if (slots[i].Product?.SlotId != products[i].SlotId) return false;
+        }
+        return true;
+    }
 
     private void OnCatalogChanged(int revision) => rebuildRequested = true;
 
