@@ -59,9 +59,14 @@ public sealed class DesktopInputTests
                 fake.Tap(X11FakeInput.XK_F11);
                 Thread.Sleep(40);
             }
-            for (var i = 0; i < 40 && host.Step(); i++)
+            // On a loaded machine the taps can reach the window late: watch until every toggle has come (or 5 s went
+            // by), then a few frames more, so a toggle too many would still show.
+            var watch = Stopwatch.StartNew();
+            var settleFrames = 20;
+            while (host.Step() && watch.Elapsed.TotalSeconds < 5 && settleFrames > 0)
             {
                 if (states.Count == 0 || states[^1] != Screen.FullScreen) states.Add(Screen.FullScreen);
+                if (states.Count >= presses + 1) settleFrames--;
                 host.WaitForNextFrame();
             }
         }
