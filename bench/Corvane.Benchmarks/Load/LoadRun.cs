@@ -87,7 +87,8 @@ internal sealed class LoadRun
         {
             await step(client, this, cancel).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Text.Json.JsonException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Text.Json.JsonException or InvalidOperationException
+            or KeyNotFoundException or FormatException)
         {
             // A time-out surfaces as a cancellation; the hard stop as one too, and both are errors of the run.
             Fail(client, operation.Name, e.GetType().Name + ": " + e.Message);
