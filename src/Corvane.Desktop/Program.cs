@@ -33,8 +33,11 @@ public static class Program
 {
     public const string LOG_FILE_NAME = "log.txt";
 
-    /// <summary>Seconds between automatic saves while the game runs.</summary>
-    public const float AUTO_SAVE_DELAY = 30f;
+    /// <summary>
+    /// Seconds between automatic saves while the game runs: a crash loses at most these last seconds. A save is written
+    /// only when something changed, and the file is small, so a short delay costs next to nothing.
+    /// </summary>
+    public const float AUTO_SAVE_DELAY = 5f;
 
     /// <summary>Frames before a screenshot taken without <c>--frames</c>: loading has ended and the menu has settled by then.</summary>
     public const int SETTLED_SCREENSHOT_FRAMES = 270;

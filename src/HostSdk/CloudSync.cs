@@ -19,13 +19,20 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
 
     private readonly SemaphoreSlim running = new(1, 1);
 
+    // A mark and its "DIRTY", and a sync's last look at the outbox and its final state, each happen as one step: the
+    // game then never sees an "IDLE" after a "DIRTY" whose mark that sync did not upload.
+    private readonly object reporting = new();
+
     public CloudOutbox OutboxOf(string accountId) => new(dataDirectory, accountId);
 
     /// <summary>Keeps the mark on disk for the account, then tells the game the cloud is behind.</summary>
     public void Mark(SdkSession session, string reason)
     {
-        OutboxOf(session.AccountId).Mark(reason);
-        raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "DIRTY")));
+        lock (reporting)
+        {
+            OutboxOf(session.AccountId).Mark(reason);
+            raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "DIRTY")));
+        }
     }
 
     /// <summary>The first merge after sign-in: "MERGING", then "IDLE" or "ERROR" with its code.</summary>
@@ -45,8 +52,11 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
             var rounds = 0;
             do error = await SyncAsync(session, outbox, first && rounds == 0, cancel).ConfigureAwait(false);
             while (error == null && outbox.Read().Dirty && ++rounds < 3);
-            if (error != null) raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "ERROR"), ("errorCode", error)));
-            else raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", outbox.Read().Dirty ? "DIRTY" : "IDLE")));
+            lock (reporting)
+            {
+                if (error != null) raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "ERROR"), ("errorCode", error)));
+                else raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", outbox.Read().Dirty ? "DIRTY" : "IDLE")));
+            }
         }
         finally
         {

@@ -7,7 +7,7 @@ namespace HostSdk;
 
 /// <summary>
 /// Our host SDK behind the bridge. Every call returns at once from memory; network work runs on SDK threads, and events
-/// reach the game through one ordered event thread. Its own UI (sign-in, terms, progress) lives on the native surface.
+/// reach the game through one ordered event thread. Its own UI (sign-in, terms, payment, progress) lives on the native surface.
 /// The services are reached over https with the pinned certificate only. <see cref="shutdown"/> detaches it for good.
 /// </summary>
 public sealed class HostSdkBridge : INuvaroSdkLudixBridge
@@ -20,6 +20,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     private readonly CancellationTokenSource life = new();
     private readonly SemaphoreSlim flushing = new(1, 1);
     private readonly CloudSync cloud;
+    private readonly StoreCatalogRequests catalogRequests;
+    private readonly StorePurchases purchases;
     private readonly GiftCodeRedeemer redeemer;
     private volatile ServicesClient? client;
     private string? appId;
@@ -36,6 +38,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         this.options = options;
         sessionFile = new SessionFile(options.DataDirectory);
         cloud = new CloudSync(options.DataDirectory, () => client, () => snapshotProvider, Raise, s => ReferenceEquals(session, s));
+        catalogRequests = new StoreCatalogRequests(() => client, options.StoreRequestTimeout, life.Token);
+        purchases = new StorePurchases(options, () => client, () => session, ui, Raise, life.Token);
         redeemer = new GiftCodeRedeemer(options, () => client, Raise, life.Token);
     }
 
@@ -72,6 +76,8 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
             {
                 await flow.RunAsync(life.Token).ConfigureAwait(false);
                 ready = true;
+                // Only now, after the first cloud merge: what was paid for and not finished is delivered again.
+                if (session is { } signedIn) purchases.AfterReady(signedIn);
                 telemetryTimer = new Timer(_ => _ = FlushTelemetryAsync(), null, options.TelemetryInterval, options.TelemetryInterval);
                 if (life.IsCancellationRequested) telemetryTimer.Dispose();
             }
@@ -99,6 +105,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
             try
             {
                 await started.SignInAgainAsync(life.Token).ConfigureAwait(false);
+                if (session is { } signedIn) purchases.AfterReady(signedIn);
             }
             catch (Exception e) when (e is OperationCanceledException or System.Threading.Channels.ChannelClosedException)
             {
@@ -190,28 +197,35 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
     }
 
-    public bool startConsumablePurchase(string productId, string clientPurchaseId) => false;
+    /// <summary>Opens the payment sheet for the server's order of the product; false when payments cannot be used now or a sheet is open.</summary>
+    public bool startConsumablePurchase(string productId, string clientPurchaseId)
+    {
+        var current = session;
+        if (!canUsePayments() || current == null) return false;
+        return purchases.Start(current, productId, clientPurchaseId);
+    }
 
+    /// <summary>Finishes the transaction when the game delivered it (a boxed true); otherwise the server keeps it for delivery again.</summary>
     public void finishPurchase(string transactionKey, object localHandled)
     {
+        if (life.IsCancellationRequested) return;
+        purchases.Finish(transactionKey, localHandled is true);
     }
 
     public void registerConsumableProducts(string productsJson)
     {
     }
 
-    public bool canUsePayments() => false;
+    /// <summary>Payments need the finished start (signed in, first merge done) and the services' connection.</summary>
+    public bool canUsePayments() => ready && session != null && client != null && !life.IsCancellationRequested;
 
     public string? getLocalizedProductPrice(string productId) => string.Empty;
 
+    /// <summary>Answered exactly once, on an SDK thread, whatever happens to the request.</summary>
     public void requestStoreCatalog(string requestId, ILudixStoreCatalogCallback callback)
     {
-        // The remote store comes with the store's own work; until then exactly one "unavailable" answer, on an SDK thread.
-        var result = Payload.Of(("httpStatus", 0), ("code", -1), ("message", "store unavailable"), ("data", JsonDocument.Parse("{}").RootElement), ("error_code", "STORE_UNAVAILABLE"));
-        _ = Task.Run(() =>
-        {
-            if (!life.IsCancellationRequested) callback.onStoreCatalogResult(requestId, result);
-        });
+        ArgumentNullException.ThrowIfNull(callback);
+        catalogRequests.Start(requestId, callback);
     }
 
     /// <summary>Redeems for the signed-in account once the start is ready; exactly one "RedeemResult" answers every call.</summary>
@@ -230,6 +244,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
         if (life.IsCancellationRequested) return;
         life.Cancel();
+        catalogRequests.Shutdown();
         telemetryTimer?.Dispose();
         client?.Dispose();
         events.Detach();

@@ -19,6 +19,13 @@ public sealed record HostSdkOptions
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>A store catalog request is answered within this time at the latest (the game waits 20 s for it).</summary>
+    public TimeSpan StoreRequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The first wait before unfinished transactions are delivered again; it doubles up to <see cref="MaximumRedeliveryDelay"/>.</summary>
+    public TimeSpan RedeliveryDelay { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaximumRedeliveryDelay { get; init; } = TimeSpan.FromSeconds(60);
     /// <summary>
     /// The longest a gift-code redemption may take, retries included: at the latest then its result is a network error,
     /// so the game's wait for it always ends.

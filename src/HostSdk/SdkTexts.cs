@@ -24,4 +24,11 @@ public static class SdkTexts
     public const string STATUS_RETRYING = "Connection error. Retrying…";
     public const string STATUS_SIGNING_IN = "Signing in…";
     public const string STATUS_SYNCING = "Syncing your progress…";
+    public const string PAYMENT_TITLE = "Confirm purchase";
+    public const string PAYMENT_MESSAGE = "{0} for {1}\nPay later: delivered once it is settled.";
+    public const string PAY_BUTTON = "Pay {0}";
+    public const string PAY_LATER_BUTTON = "Pay later";
+    public const string PAYMENT_DECLINE_BUTTON = "Decline";
+    public const string CANCEL_BUTTON = "Cancel";
+    public const string PAYMENT_PROCESSING = "Processing payment…";
 }

@@ -4,9 +4,10 @@ using Ludix.Overlay;
 namespace HostSdk;
 
 /// <summary>
-/// The SDK's built-in UI on the native surface: the sign-in and terms sheets and the progress line. It runs on SDK
-/// threads and only enqueues to the surface; presses come back through a channel that the bootstrap reads. Once
-/// detached it shows nothing more and closes what it had open.
+/// The SDK's built-in UI on the native surface: the sign-in, terms and payment sheets and the progress line. It runs on
+/// SDK threads and only enqueues to the surface; presses come back through channels, one for the start's sheets (the
+/// bootstrap reads it) and one for the payment sheet (the purchase reads it), so neither can take the other's press.
+/// Once detached it shows nothing more and closes what it had open.
 /// </summary>
 internal sealed class SdkUi
 {
@@ -21,11 +22,18 @@ internal sealed class SdkUi
     public const string GUEST = SdkSheetButtons.GUEST;
     public const string ACCEPT = SdkSheetButtons.ACCEPT;
     public const string DECLINE = "decline";
+    public const string PAYMENT_SHEET = "payment";
+    public const string PAY = "pay";
+    public const string PAY_LATER = "pay_later";
+    public const string CANCEL = "cancel";
 
     private readonly Channel<SurfacePress> presses = Channel.CreateUnbounded<SurfacePress>();
+    private readonly Channel<SurfacePress> paymentPresses = Channel.CreateUnbounded<SurfacePress>();
     private volatile bool detached;
 
     public ChannelReader<SurfacePress> Presses => presses.Reader;
+
+    public ChannelReader<SurfacePress> PaymentPresses => paymentPresses.Reader;
 
     public void Status(string text) => Do(s => s.ShowStatus(text));
 
@@ -55,6 +63,35 @@ internal sealed class SdkUi
         new[] { new SurfaceButton(RETRY, SdkTexts.RETRY_BUTTON, Primary: true) },
         OnPressed)));
 
+    /// <summary>The payment sheet: the product and the server's price, Pay, Pay later, Decline and Cancel.</summary>
+    public void ShowPayment(string title, string priceText)
+    {
+        // Presses left from an earlier sheet belong to a purchase that is over.
+        while (paymentPresses.Reader.TryRead(out _))
+        {
+        }
+        Do(s => s.ShowSheet(new SurfaceSheet(
+            PAYMENT_SHEET,
+            SdkTexts.PAYMENT_TITLE,
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, SdkTexts.PAYMENT_MESSAGE, title, priceText),
+            Array.Empty<SurfaceField>(),
+            new[]
+            {
+                new SurfaceButton(PAY, string.Format(System.Globalization.CultureInfo.InvariantCulture, SdkTexts.PAY_BUTTON, priceText), Primary: true),
+                new SurfaceButton(PAY_LATER, SdkTexts.PAY_LATER_BUTTON),
+                new SurfaceButton(DECLINE, SdkTexts.PAYMENT_DECLINE_BUTTON),
+                new SurfaceButton(CANCEL, SdkTexts.CANCEL_BUTTON),
+            },
+            OnPaymentPressed)));
+    }
+
+    /// <summary>A message on the sheet while its buttons stay disabled (the press is being handled).</summary>
+    public void Working(string sheet, string text) => Do(s =>
+    {
+        s.SetSheetMessage(sheet, text);
+        s.SetBusy(sheet, true);
+    });
+
     public void Message(string sheet, string text) => Do(s => s.SetSheetMessage(sheet, text));
 
     public void Close(string sheet) => Do(s => s.CloseSheet(sheet));
@@ -63,8 +100,10 @@ internal sealed class SdkUi
     {
         detached = true;
         presses.Writer.TryComplete();
+        paymentPresses.Writer.TryComplete();
         NativeSurface.Enqueue(static s =>
         {
+            s.CloseSheet(PAYMENT_SHEET);
             s.CloseSheet(SIGN_IN_SHEET);
             s.CloseSheet(TERMS_SHEET);
             s.CloseSheet(CONNECTION_SHEET);
@@ -75,6 +114,11 @@ internal sealed class SdkUi
     private void OnPressed(SurfacePress press)
     {
         if (!detached) presses.Writer.TryWrite(press);
+    }
+
+    private void OnPaymentPressed(SurfacePress press)
+    {
+        if (!detached) paymentPresses.Writer.TryWrite(press);
     }
 
     private void Do(Action<NativeSurface> work)

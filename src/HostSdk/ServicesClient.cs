@@ -46,6 +46,25 @@ public sealed class ServicesClient : IDisposable
     public Task<ServiceResponse> PutSnapshotAsync(string token, string json, long? basedOn, CancellationToken cancel) =>
         SendAsync(HttpMethod.Put, "v1/cloud/snapshot", token, json, cancel, basedOn);
 
+    /// <summary>The current store catalog; it names no account, so it needs no session.</summary>
+    public Task<ServiceResponse> GetStoreCatalogAsync(CancellationToken cancel) => SendAsync(HttpMethod.Get, "v1/store/catalog", null, null, cancel);
+
+    /// <summary>An order for the product at the server's price; the same client purchase id answers the same order.</summary>
+    public Task<ServiceResponse> CreateOrderAsync(string token, string productId, string clientPurchaseId, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/store/orders", token, Payload.Of(("productId", productId), ("clientPurchaseId", clientPurchaseId)), cancel);
+
+    /// <summary>Pays an order now ("pay", a receipt) or later ("later"); paying an order again answers its transaction.</summary>
+    public Task<ServiceResponse> PayAsync(string token, string orderId, string method, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/store/payments", token, Payload.Of(("orderId", orderId), ("method", method)), cancel);
+
+    public Task<ServiceResponse> VerifyReceiptAsync(string token, string receipt, string productId, string priceUsd, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/store/receipts/verify", token, Payload.Of(("receipt", receipt), ("productId", productId), ("priceUsd", priceUsd)), cancel);
+
+    public Task<ServiceResponse> FinishTransactionAsync(string token, string transactionKey, bool delivered, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/store/transactions/" + Uri.EscapeDataString(transactionKey) + "/finish", token, Payload.Of(("delivered", delivered)), cancel);
+
+    public Task<ServiceResponse> UnfinishedTransactionsAsync(string token, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, "v1/store/transactions/unfinished", token, null, cancel);
     /// <summary>Redeems a gift code; the same request id always answers the same transaction.</summary>
     public Task<ServiceResponse> RedeemAsync(string token, string code, string requestId, CancellationToken cancel) =>
         SendAsync(HttpMethod.Post, "v1/giftcodes/redeem", token, Payload.Of(("code", code), ("requestId", requestId)), cancel);

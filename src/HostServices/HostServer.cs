@@ -57,7 +57,9 @@ public sealed class HostServer : IAsyncDisposable
             database.Migrate();
             SeedRemoteConfig(options);
             CopyRewardCatalog(options);
-            return await ListenAsync(options, url, certificate, new HostServiceContext(options, database), cancel).ConfigureAwait(false);
+            var context = new HostServiceContext(options, database);
+            SeedStoreCatalog(options, context);
+            return await ListenAsync(options, url, certificate, context, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -95,6 +97,7 @@ public sealed class HostServer : IAsyncDisposable
         RemoteConfigEndpoints.Map(app, context);
         TelemetryEndpoints.Map(app, context);
         CloudEndpoints.Map(app, context);
+        StoreEndpoints.Map(app, context);
         GiftCodeEndpoints.Map(app, context);
 
         try
@@ -130,6 +133,15 @@ public sealed class HostServer : IAsyncDisposable
         var target = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
         if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
         PrivateFile.WriteAtomically(target, bytes);
+    }
+
+    /// <summary>A store without any catalog publishes the seed; a faulty seed stops the start with its reason.</summary>
+    private static void SeedStoreCatalog(HostServerOptions options, HostServiceContext context)
+    {
+        if (options.StoreCatalogSeedPath == null || context.Catalogs.Current() != null) return;
+        var document = Store.StoreCatalogDocument.Parse(File.ReadAllText(options.StoreCatalogSeedPath), context.Rewards, out var error)
+            ?? throw new InvalidOperationException($"The store catalog seed {options.StoreCatalogSeedPath} is refused: {error}");
+        context.Catalogs.Publish(document);
     }
 
     public async Task StopAsync()

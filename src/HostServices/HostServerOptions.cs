@@ -51,6 +51,9 @@ public sealed record HostServerOptions
     /// </summary>
     public string? RewardCatalogPath { get; init; }
 
+    /// <summary>A store catalog published as the first revision when the store has none yet (the game's own server ships one).</summary>
+    public string? StoreCatalogSeedPath { get; init; }
+
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }
 

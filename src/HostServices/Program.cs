@@ -74,6 +74,12 @@ public static class Program
             e.Cancel = true;
             stop.TrySetResult();
         };
+        // The web host takes SIGTERM for itself (and so no process exit is raised); a termination must end this wait too.
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            stop.TrySetResult();
+        });
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
         await stop.Task;
         await server.StopAsync();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.InputSystem;
@@ -46,7 +47,8 @@ public sealed class DesktopHost
     private IClock? clock;
     private ManualClock? manualClock;
     private bool open;
-    private bool quitRequested;
+    // Also set from a signal handler's thread.
+    private volatile bool quitRequested;
     private bool fullScreen;
     private bool minimized;
     private bool focused;
@@ -85,6 +87,11 @@ public sealed class DesktopHost
     public int Run(Action<Engine> setup)
     {
         if (!Open(setup)) return ExitCode;
+        // A termination from the system (log-out, kill, Ctrl+C in a terminal) ends the game the way closing the window
+        // does: the game hears the quit and saves, instead of the process dying with the last changes unwritten.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuitFromSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuitFromSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, RequestQuitFromSignal);
         try
         {
             while (Step()) WaitForNextFrame();
@@ -94,6 +101,12 @@ public sealed class DesktopHost
             Close();
         }
         return ExitCode;
+    }
+
+    private void RequestQuitFromSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        quitRequested = true;
     }
 
     /// <summary>Opens the window and builds the game; false (the window closed again, <see cref="ExitCode"/> 1) when either fails.</summary>

@@ -6,4 +6,7 @@ namespace NuvaroSDK;
 public sealed class DispatcherDriver : Component
 {
     protected override void Update() => LudixMainThreadDispatcher.Drain();
+
+    // An in-process restart destroys this object by name; the next start makes a new driver rather than keep this one.
+    protected override void OnDestroy() => LudixMainThreadDispatcher.DriverDestroyed(this);
 }

@@ -138,6 +138,11 @@ public static class LudixMainThreadDispatcher
         lock (Lock) Queue.Clear();
     }
 
+    internal static void DriverDestroyed(DispatcherDriver driver)
+    {
+        if (ReferenceEquals(_driver, driver)) _driver = null;
+    }
+
     private static bool IsAlive(DispatcherDriver? driver) =>
         driver != null && !driver.IsDestroyed && !driver.GameObject.IsDestroyed && !driver.GameObject.IsDestroying;
 

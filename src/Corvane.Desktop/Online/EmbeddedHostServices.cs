@@ -20,7 +20,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
     private readonly SemaphoreSlim starting = new(1, 1);
     private HostServer? server;
 
-    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null)
+    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null, string? storeCatalogSeedPath = null)
     {
         options = new HostServerOptions
         {
@@ -29,6 +29,8 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
             RemoteConfigSeedPath = remoteConfigSeedPath,
             // Gift codes are checked against the same reward catalog the game grants from.
             RewardCatalogPath = rewardCatalogPath != null && File.Exists(rewardCatalogPath) ? rewardCatalogPath : null,
+            // A first start sells the shipped catalog; later revisions come from the operator command line.
+            StoreCatalogSeedPath = storeCatalogSeedPath != null && File.Exists(storeCatalogSeedPath) ? storeCatalogSeedPath : null,
         };
     }
 

@@ -13,6 +13,9 @@ namespace Corvane.Desktop.Online;
 /// </summary>
 public static class HostServicesWiring
 {
+    /// <summary>The store catalog the game's own server publishes as its first revision, beside the remote configuration in the content.</summary>
+    public const string STORE_CATALOG_FILE = "store_catalog.json";
+
     /// <summary>Chooses and, for the embedded server, starts the services; the probe address is empty when none is reachable yet.</summary>
     public static (IServicesEndpoint Endpoint, EmbeddedHostServices? Embedded, string ProbeUrl) Start(LaunchOptions launch, string remoteConfigSeedPath)
     {
@@ -21,7 +24,8 @@ public static class HostServicesWiring
             var address = new ServicesAddress(launch.HostServicesUrl, launch.HostServicesPin);
             return (new FixedServicesEndpoint(address), null, Probe(address));
         }
-        var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"));
+        var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"),
+            Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE));
         embedded.Start();
         // When the server could not start there is nothing to probe: the SDK shows "Connection error" with Retry instead.
         return (embedded, embedded, embedded.Address is { } running ? Probe(running) : string.Empty);

@@ -1,3 +1,4 @@
+using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Dev;
@@ -35,12 +36,16 @@ namespace Corvane.Game;
 
 /// <summary>
 /// The one ordered list of cold-start resets. Every process-wide static that the framework and the game keep is forgotten
-/// here, so that loading the first scene again starts as a fresh process would; the in-process restart and the tests
-/// both go through it. A controller added to the game adds its reset to this list and nowhere else.
+/// here, so that loading the first scene again starts as a fresh process would; the sign-out rebuild (through
+/// <see cref="HostStaticReset"/>) and the tests both go through it. A controller added to the game adds its reset to this
+/// list and nowhere else.
 /// </summary>
 public static class StaticReset
 {
-    /// <summary>The framework's controllers, in the order the account layer's reset runs them.</summary>
+    /// <summary>
+    /// The framework's controllers: first those the account layer resets, in its order (the floating text, analytics and
+    /// in-app purchase controllers it also names do not exist in this build), then the framework's other statics.
+    /// </summary>
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
         (nameof(SaveController), SaveController.ResetForColdStart),
@@ -50,7 +55,6 @@ public static class StaticReset
         (nameof(GameLoading), GameLoading.ResetForColdStart),
         (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
-        (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
         (nameof(SkinController), SkinController.ResetForColdStart),
@@ -59,13 +63,15 @@ public static class StaticReset
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
         (nameof(Overlay), Overlay.ResetForColdStart),
+        (nameof(AdsManager), AdsManager.ResetForColdStart),
+        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
+        (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(UIKitArt), UIKitArt.Reset),
-        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
+        (nameof(CoinPileArt), CoinPileArt.Reset),
         (nameof(WallClock), WallClock.ResetForColdStart),
-        (nameof(AdsManager), AdsManager.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
@@ -92,8 +98,10 @@ public static class StaticReset
         (nameof(HostRuntime), HostRuntime.ResetForColdStart),
         (nameof(HostLifecycle), HostLifecycle.ResetForColdStart),
         (nameof(HostErrorOverlay), HostErrorOverlay.ResetForColdStart),
+        (nameof(HostAccountService), HostAccountService.ResetForColdStart),
         (nameof(StoreCatalogService), StoreCatalogService.ResetForColdStart),
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
+        (nameof(GiftCodePopup), GiftCodePopup.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
         (nameof(DevPanel), DevPanel.ResetForColdStart),
@@ -127,7 +135,7 @@ public static class StaticReset
             }
             catch (Exception e)
             {
-                Log.Warning($"[Cold Start]: reset failed for {name}: {e.GetType().Name}");
+                Log.Warning($"[NuvaroSDK][Host] reset failed for {name}: {e.GetType().Name}");
             }
         }
     }

@@ -20,6 +20,9 @@ public static class AdminCommandLine
         Groups:
           campaign     create, list, open and close gift-code campaigns
           giftcode     create and list gift codes
+          catalog      publish and show the store catalog
+          payments     list and settle payments made with "pay later"
+          ledger       an account's store transactions
         Run "admin GROUP --help" for a group's commands.
         """;
 
@@ -77,6 +80,9 @@ public static class AdminCommandLine
         {
             "campaign" => CampaignCommands.Run(context, groupArgs, output, error),
             "giftcode" => GiftCodeCommands.Run(context, groupArgs, output, error),
+            "catalog" => CatalogCommands.Run(context, groupArgs, output, error),
+            "payments" => PaymentsCommands.Run(context, groupArgs, output, error),
+            "ledger" => LedgerCommands.Run(context, groupArgs, output, error),
             var unknown => Usage(error, $"Unknown group '{unknown}'."),
         };
     }

@@ -72,6 +72,10 @@ public sealed class AdminContext : IDisposable
         return path == null ? RewardCatalog.Load(null) : RewardCatalog.LoadFile(path);
     }
 
+    /// <summary>The data folder's reward catalog, or null when the folder has none (store products are then checked for shape only).</summary>
+    public RewardCatalog? RewardCatalogIfKept() =>
+        DataDirectory != null && File.Exists(Path.Combine(DataDirectory, RewardCatalog.FILE_NAME)) ? LoadRewardCatalog(null) : null;
+
     public void Dispose() => database?.Dispose();
 
     /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>

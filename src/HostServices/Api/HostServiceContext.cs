@@ -1,4 +1,6 @@
 using HostServices.Data;
+using HostServices.Rewards;
+using HostServices.Store;
 using HostServices.Security;
 
 namespace HostServices.Api;
@@ -15,6 +17,10 @@ public sealed class HostServiceContext
         Terms = new TermsStore(database, options.Time);
         Telemetry = new TelemetryStore(database, options.Time);
         Cloud = new CloudSnapshotStore(database, options.Time);
+        Catalogs = new StoreCatalogStore(database, options.Time);
+        Ledger = new StoreLedger(database, options.Time, new ReceiptSigner(new ServerKeyStore(database, options.Time)));
+        var rewardCatalog = Path.Combine(options.DataDirectory, RewardCatalog.FILE_NAME);
+        Rewards = File.Exists(rewardCatalog) ? RewardCatalog.LoadFile(rewardCatalog) : null;
         GiftCodes = new GiftCodeStore(database, options.Time);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
@@ -33,6 +39,12 @@ public sealed class HostServiceContext
 
     public CloudSnapshotStore Cloud { get; }
 
+    public StoreCatalogStore Catalogs { get; }
+
+    public StoreLedger Ledger { get; }
+
+    /// <summary>The game's reward catalog kept in the data folder, which store products are checked against; null when there is none.</summary>
+    public RewardCatalog? Rewards { get; }
     public GiftCodeStore GiftCodes { get; }
 
     public PasswordHasher Passwords { get; }

@@ -119,6 +119,40 @@ public abstract class HostDatabase : IDisposable
                 redeemed_ms BIGINT NOT NULL,
                 UNIQUE (account_id, code, request_id));
             """),
+        // The store: catalog revisions (never edited), the key receipts are signed with, orders at the server's price,
+        // and one ledger row per paid or pending order.
+        new("""
+            CREATE TABLE store_catalogs (
+                revision BIGINT PRIMARY KEY,
+                data TEXT NOT NULL,
+                published_ms BIGINT NOT NULL);
+            CREATE TABLE server_keys (
+                name TEXT PRIMARY KEY,
+                secret TEXT NOT NULL,
+                created_ms BIGINT NOT NULL);
+            CREATE TABLE store_orders (
+                order_id TEXT PRIMARY KEY,
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                client_purchase_id TEXT NOT NULL,
+                product_id TEXT NOT NULL,
+                slot_id TEXT NOT NULL,
+                title TEXT NOT NULL,
+                price_usd TEXT NOT NULL,
+                catalog_revision BIGINT NOT NULL,
+                reward_json TEXT NOT NULL,
+                created_ms BIGINT NOT NULL,
+                UNIQUE (account_id, client_purchase_id));
+            CREATE TABLE store_transactions (
+                transaction_key TEXT PRIMARY KEY,
+                order_id TEXT NOT NULL UNIQUE REFERENCES store_orders(order_id),
+                account_id TEXT NOT NULL REFERENCES accounts(id),
+                state TEXT NOT NULL,
+                receipt TEXT,
+                created_ms BIGINT NOT NULL,
+                updated_ms BIGINT NOT NULL);
+            CREATE INDEX store_transactions_by_account ON store_transactions(account_id, state);
+            CREATE INDEX store_transactions_by_state ON store_transactions(state);
+            """),
     };
 
     /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
 using Corvane.Game.LevelMap;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.Lives;
@@ -53,8 +54,11 @@ public sealed class MenuSceneTests
         // The store and gift buttons are still sliding in when the menu reports open.
         menu.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
         menu.Click(MenuHarness.Menu.iapStoreButton!);
-        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
-        menu.Host.Advance(3.5f);
+        var store = UIController.GetPage<UIStore>()!;
+        Assert.True(store.IsPageDisplayed && store.IsOverlay);
+        menu.Host.Advance(0.6f);
+        menu.Click(store.closeButton!);
+        Assert.True(menu.Host.RunUntil(() => !store.IsPageDisplayed, 1f));
         menu.Click(MenuHarness.Menu.giftCodeButton!);
         Assert.Equal(GiftCodeAccess.NOT_READY_MESSAGE, SystemMessage.ShownMessage);
 

@@ -24,19 +24,19 @@ public sealed class EventRoutingTests
         Assert.DoesNotContain("0123456789", line, StringComparison.Ordinal);
 
         bridge.Raise("RedeemStateChanged", "{\"state\":\"REDEEMING\"}");
-        bridge.Raise("PurchaseStarted", "{}");
+        bridge.Raise("PaymentUiStateChanged", "{\"visible\":true}");
         online.Startup.Host.RunFrames(1);
         Assert.Equal("REDEEMING", GiftCodeHandlerHost.Instance!.LastState);
-        Assert.Equal(1, PurchaseEventHandler.EventsReceived);
+        Assert.True(PurchaseEventHandler.Flow.IsPaymentUiVisible);
 
         // A new attempt number (a retry under way) makes the old subscription deaf.
         HostSettings.NextSessionGeneration();
         bridge.Raise("RedeemStateChanged", "{\"state\":\"LATE\"}");
         bridge.Raise("SdkLog", "{\"message\":\"late\"}");
-        bridge.Raise("PurchaseVerified", "{}");
+        bridge.Raise("PaymentUiStateChanged", "{\"visible\":false}");
         online.Startup.Host.RunFrames(1);
         Assert.Equal("REDEEMING", GiftCodeHandlerHost.Instance.LastState);
-        Assert.Equal(1, PurchaseEventHandler.EventsReceived);
+        Assert.True(PurchaseEventHandler.Flow.IsPaymentUiVisible);
 
         NuvaroSdkEventRouter.Subscribe(HostSettings.SessionGeneration);
         NuvaroSdkEventRouter.Unsubscribe();

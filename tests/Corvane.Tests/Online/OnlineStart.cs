@@ -18,7 +18,7 @@ internal sealed class OnlineStart : IDisposable
     private readonly string streamingFolder = Directory.CreateTempSubdirectory("corvane-streaming-").FullName;
     private readonly string? previousStreaming;
 
-    public OnlineStart(Action<LoadingSceneSettings>? configure = null)
+    public OnlineStart(Action<LoadingSceneSettings>? configure = null, string? dataFolder = null)
     {
         previousStreaming = Application.StreamingAssetsPath;
         CopyShippedStreamingAssets(streamingFolder);
@@ -36,7 +36,7 @@ internal sealed class OnlineStart : IDisposable
         {
             settings.addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap;
             configure?.Invoke(settings);
-        });
+        }, dataFolder: dataFolder);
     }
 
     public StartupScene Startup { get; }

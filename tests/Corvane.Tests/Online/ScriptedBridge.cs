@@ -24,6 +24,20 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
 
     public string UserId { get; set; } = "";
 
+    /// <summary>Events raised, in order, by <c>saveCloudNow</c>; empty raises nothing (the cloud never answers).</summary>
+    public List<(string Name, string Payload)> OnSaveCloudNow { get; } = new();
+
+    /// <summary>What <c>signOut</c> answers; a signed-out answer forgets the user.</summary>
+    public bool SignOutResult { get; set; }
+
+    /// <summary>The SDK forgets the user even though <c>signOut</c> answers false.</summary>
+    public bool SignsOutAnyway { get; set; }
+
+    public bool ThrowOnSignOut { get; set; }
+
+    /// <summary>The listener the facade attached, kept after <c>shutdown</c> so a test can play a late event of this bridge.</summary>
+    public ILudixEventListener? AttachedListener { get; private set; }
+
     public ILudixSnapshotProvider? SnapshotProvider { get; private set; }
 
     public IReadOnlyList<string> Calls => calls.ToArray();
@@ -43,6 +57,7 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     {
         calls.Enqueue(nameof(attachLudix));
         this.listener = listener;
+        AttachedListener = listener;
     }
 
     public void initialize(object? activity, string configJson)
@@ -77,15 +92,35 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public string? getUserId() => UserId;
     public string? getDisplayName() => UserId;
     public void markCloudDirty(string reason) => calls.Enqueue(nameof(markCloudDirty));
-    public void saveCloudNow(string reason) => calls.Enqueue(nameof(saveCloudNow));
+    public void saveCloudNow(string reason)
+    {
+        calls.Enqueue(nameof(saveCloudNow));
+        foreach (var (name, payload) in OnSaveCloudNow) Raise(name, payload);
+    }
+
     public string? getCachedRemoteSnapshot() => null;
     public void onHostPause() => calls.Enqueue(nameof(onHostPause));
     public void onHostResume() => calls.Enqueue(nameof(onHostResume));
     public void onHostStop() => calls.Enqueue(nameof(onHostStop));
     public void onHostDestroy() => calls.Enqueue(nameof(onHostDestroy));
-    public bool signOut() => false;
+    public bool signOut()
+    {
+        calls.Enqueue(nameof(signOut));
+        if (ThrowOnSignOut) throw new InvalidOperationException("scripted sign-out failure");
+        if (SignOutResult || SignsOutAnyway) UserId = "";
+        return SignOutResult;
+    }
+
     public bool signOutAndRestart() => false;
-    public bool restartApplication() => false;
+    /// <summary>What <c>restartApplication</c> answers: true when the platform relaunches the game itself.</summary>
+    public bool RestartResult { get; set; }
+
+    public bool restartApplication()
+    {
+        calls.Enqueue(nameof(restartApplication));
+        return RestartResult;
+    }
+
     public void requestBootstrapExit(string reason) => calls.Enqueue(nameof(requestBootstrapExit));
     public void startPurchase(string productId) { }
     public bool startConsumablePurchase(string productId, string clientPurchaseId) => false;
@@ -94,7 +129,16 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public bool canUsePayments() => false;
     public string? getLocalizedProductPrice(string productId) => null;
     public void requestStoreCatalog(string requestId, ILudixStoreCatalogCallback callback) { }
-    public void redeemCode(string code) { }
+    /// <summary>The events a redeem request raises, in order, for its code; null raises nothing (the SDK never answers).</summary>
+    public Func<string, List<(string Name, string Payload)>>? OnRedeem { get; set; }
+
+    public void redeemCode(string code)
+    {
+        calls.Enqueue(nameof(redeemCode) + ":" + code);
+        if (OnRedeem == null) return;
+        foreach (var (name, payload) in OnRedeem(code)) Raise(name, payload);
+    }
+
     public void trackEvent(string name, string propertiesJson) => calls.Enqueue(nameof(trackEvent) + ":" + name);
     public void flushTelemetry() { }
     public void shutdown()

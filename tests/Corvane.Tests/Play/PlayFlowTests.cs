@@ -1,4 +1,5 @@
 using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
@@ -142,7 +143,8 @@ public sealed class PlayFlowTests
         Assert.Equal(coins, CurrencyController.Get(CurrencyType.Coins));
         Assert.True(PlayScene.Revive.IsPending);
         Assert.False(LevelController.IsGameActive);
-        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.True(UIController.GetPage<UIStore>()!.IsPageDisplayed);
+        Assert.True(PlayScene.Revive.WaitingForStore);
         Assert.DoesNotContain(scene.Errors, e => e.StartsWith("[Currency]", StringComparison.Ordinal));
     }
 

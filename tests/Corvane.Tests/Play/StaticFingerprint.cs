@@ -12,24 +12,30 @@ namespace Corvane.Tests.Play;
 internal static class StaticFingerprint
 {
     /// <summary>
-    /// Statics that outlive a cold start on purpose: the bootstrap attempt number only grows, so that late work of an
-    /// attempt before the restart never matches one after it.
+    /// Statics that outlive a cold start on purpose: the bootstrap attempt number and the facade's bridge number only
+    /// grow, so that late work of an attempt before the restart never matches one after it; the engine's main thread is
+    /// the process's.
     /// </summary>
     private static readonly HashSet<string> processLifetime = new(StringComparer.Ordinal)
     {
         "NuvaroSDK.Host.HostSettings.sessionGeneration",
+        "NuvaroSDK.NuvaroSdkLudix._epoch",
+        "NuvaroSDK.LudixMainThreadDispatcher._mainThreadId",
     };
 
     /// <summary>The game's statics as this process holds them now.</summary>
     public static SortedDictionary<string, string> Take() => Take(typeof(StaticReset).Assembly);
 
     /// <summary>The game's statics as a fresh process holds them: its assembly loaded anew, nothing of it run yet.</summary>
-    public static SortedDictionary<string, string> TakeFresh()
+    public static SortedDictionary<string, string> TakeFresh() => TakeFresh(typeof(StaticReset).Assembly);
+
+    /// <summary>The statics of <paramref name="assembly"/> as a fresh process holds them.</summary>
+    public static SortedDictionary<string, string> TakeFresh(Assembly assembly)
     {
-        var context = new AssemblyLoadContext("fresh game", isCollectible: true);
+        var context = new AssemblyLoadContext("fresh " + assembly.GetName().Name, isCollectible: true);
         try
         {
-            return Take(context.LoadFromAssemblyPath(typeof(StaticReset).Assembly.Location));
+            return Take(context.LoadFromAssemblyPath(assembly.Location));
         }
         finally
         {
@@ -37,7 +43,15 @@ internal static class StaticFingerprint
         }
     }
 
-    private static SortedDictionary<string, string> Take(Assembly assembly)
+    /// <summary>The fields whose values differ between two summaries, each with both values.</summary>
+    public static List<string> Differences(SortedDictionary<string, string> expected, SortedDictionary<string, string> actual, string expectedName, string actualName) =>
+        expected.Keys.Union(actual.Keys)
+            .Where(key => expected.GetValueOrDefault(key) != actual.GetValueOrDefault(key))
+            .Select(key => $"{key}: {expectedName} {expected.GetValueOrDefault(key) ?? "-"}, {actualName} {actual.GetValueOrDefault(key) ?? "-"}")
+            .ToList();
+
+    /// <summary>The statics of <paramref name="assembly"/> as this process holds them now.</summary>
+    public static SortedDictionary<string, string> Take(Assembly assembly)
     {
         var summary = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var type in assembly.GetTypes())

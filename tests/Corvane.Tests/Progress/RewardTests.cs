@@ -134,7 +134,11 @@ public sealed class RewardTests
 
         menu.Click(offer.currencyButton!);
         Assert.False(SkinController.IsSkinUnlockedStatic("pastel"));
-        Assert.Equal(Modules.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        var store = Modules.UI.UIController.GetPage<Game.IAPStore.UIStore>()!;
+        Assert.True(store.IsPageDisplayed);
+        menu.Host.Advance(0.6f);
+        menu.Click(store.closeButton!);
+        Assert.True(menu.Host.RunUntil(() => !store.IsPageDisplayed, 1f));
 
         CurrencyController.Set(CurrencyType.Coins, 1000);
         menu.Click(offer.currencyButton!);
@@ -170,7 +174,7 @@ public sealed class RewardTests
         Assert.Equal(refilled ? true : null, answer);
         Assert.Equal(!refilled, panel.IsOpened);
         if (price < 0) Assert.Contains(menu.Folder.Log.Messages(LogLevel.Error), m => m.StartsWith("[Lives]: the refill price -1", StringComparison.Ordinal));
-        if (price > coins) Assert.Equal(Modules.UI.StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        Assert.Equal(price > coins, Modules.UI.UIController.HasPage<Game.IAPStore.UIStore>() && Modules.UI.UIController.GetPage<Game.IAPStore.UIStore>()!.IsPageDisplayed);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
@@ -44,19 +45,25 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public void AReviveWithoutTheCoins_ShowsTheStoreToast_AndTheTimerRunsOnToAFailedGame()
+    public void AReviveWithoutTheCoins_OpensTheStore_TheTimerWaitsWhileItIsOpen_AndThenRunsOnToAFailedGame()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
         CurrencyController.Set(CurrencyType.Coins, UIRevivePopup.REVIVE_PRICE - 1);
         OpenRevive(scene);
-        var before = PlayScene.Revive.Remaining;
 
         scene.Click(PlayScene.Revive.reviveButton!);
-        scene.Host.Advance(1f);
+        var store = UIController.GetPage<UIStore>()!;
+        Assert.True(store.IsPageDisplayed);
+        Assert.True(PlayScene.Revive.WaitingForStore);
+        var before = PlayScene.Revive.Remaining;
+        scene.Host.Advance(3f);
+        Assert.Equal(before, PlayScene.Revive.Remaining);
 
-        Assert.Equal(StoreAccess.NOT_AVAILABLE_MESSAGE, SystemMessage.ShownMessage);
+        scene.Click(store.closeButton!);
+        Assert.True(scene.Host.RunUntil(() => !store.IsPageDisplayed, 1f));
         Assert.False(PlayScene.Revive.WaitingForStore);
-        Assert.True(PlayScene.Revive.Remaining < before - 0.9f, "the timer stopped without a store page");
+        scene.Host.Advance(1f);
+        Assert.True(PlayScene.Revive.Remaining < before - 0.9f, "the timer did not run on after the store closed");
         Assert.Equal(UIRevivePopup.REVIVE_PRICE - 1, CurrencyController.Get(CurrencyType.Coins));
 
         Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, LevelController.REVIVE_DURATION + 5f));

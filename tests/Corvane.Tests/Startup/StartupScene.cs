@@ -30,14 +30,18 @@ namespace Corvane.Tests.Startup;
 /// </summary>
 internal sealed class StartupScene : IDisposable
 {
-    private readonly string dataFolder = Directory.CreateTempSubdirectory("corvane-startup-").FullName;
+    private readonly string dataFolder;
+    private readonly bool ownsDataFolder;
 
-    public StartupScene(Action<LoadingSceneSettings>? configure = null, bool withMenu = true)
+    /// <param name="dataFolder">A data folder the test keeps (a second start on the same "device"); a new temporary one when null.</param>
+    public StartupScene(Action<LoadingSceneSettings>? configure = null, bool withMenu = true, string? dataFolder = null)
     {
+        ownsDataFolder = dataFolder == null;
+        this.dataFolder = dataFolder ?? Directory.CreateTempSubdirectory("corvane-startup-").FullName;
         Ludix.Diagnostics.Log.ConsoleEnabled = false;
         GameStatics.Reset();
         Log = Ludix.Diagnostics.Log.Capture();
-        Application.PersistentDataPath = dataFolder;
+        Application.PersistentDataPath = this.dataFolder;
         Host = new HeadlessHost();
         Settings = new LoadingSceneSettings
         {
@@ -58,7 +62,8 @@ internal sealed class StartupScene : IDisposable
             checkNetworkConnection = false,
         };
         configure?.Invoke(Settings);
-        var scenes = new List<SceneDefinition> { LoadingScene.Definition(Settings) };
+        var loading = LoadingScene.Definition(Settings);
+        var scenes = new List<SceneDefinition> { new(loading.Name, scene => { LoadingSceneBuilding?.Invoke(); loading.Build(scene); }) };
         if (withMenu) scenes.Add(MenuScene.Definition());
         scenes.Add(GameScene.Definition);
         Host.Engine.SetBuildList(scenes);
@@ -70,6 +75,11 @@ internal sealed class StartupScene : IDisposable
     public LogCapture Log { get; }
 
     public LoadingSceneSettings Settings { get; }
+
+    public string DataFolder => dataFolder;
+
+    /// <summary>Raised each time the first scene is about to be built: at the start, and again by an in-process restart.</summary>
+    public event Action? LoadingSceneBuilding;
 
     /// <summary>Every state the loading screen showed after its set-up, in order, with the frame and real time.</summary>
     public List<(int Frame, float Time, float State, string Message)> States { get; } = new();
@@ -143,6 +153,7 @@ internal sealed class StartupScene : IDisposable
         GameStatics.Reset();
         Log.Dispose();
         Ludix.Diagnostics.Log.ConsoleEnabled = true;
+        if (!ownsDataFolder) return;
         try
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -69,7 +69,7 @@ public sealed class ScreenServicesTests
         using var scene = new UIScene();
         SystemMessage.ShowLoadingPanel();
         SystemMessage.ChangeLoadingMessage("Signing in...");
-        StoreAccess.Open();
+        SystemMessage.ShowMessage("Purchase canceled.", SystemMessage.DEFAULT_DURATION);
         SystemMessage.ShowMessage("Purchase complete.", 1f);
         scene.Host.Advance(3f);
         Assert.False(SystemMessage.IsMessageShown);
@@ -77,7 +77,7 @@ public sealed class ScreenServicesTests
         Assert.Equal("Signing in...", SystemMessage.LoadingMessage);
 
         SystemMessage.HideLoadingPanel();
-        Assert.Equal("The store is not available yet.", SystemMessage.ShownMessage);
+        Assert.Equal("Purchase canceled.", SystemMessage.ShownMessage);
         scene.Host.Advance(2.4f);
         Assert.Equal(1f, SystemMessage.MessageAlpha);
         scene.Host.Advance(0.7f);

@@ -53,6 +53,6 @@ public sealed class LoadingSceneSettings
     public static void AddConsentStepsAndHostBootstrap(GameObject host)
     {
         AddConsentSteps(host);
-        host.AddComponent<NuvaroSdkBootstrap>();
+        host.AddComponent<NuvaroSdkBootstrap>().giftCodeTemplate = Corvane.Game.UI.GiftCodePopupView.Template();
     }
 }

@@ -27,8 +27,8 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
 
     private static NuvaroSdkBootstrap? instance;
 
-    /// <summary>The gift code popup's template, handed to the gift-code layer once it exists.</summary>
-    public object? giftCodeTemplate;
+    /// <summary>The gift code popup's template, handed to the popup once the catalogs are loaded.</summary>
+    public Template? giftCodeTemplate;
 
     private BootstrapLoadingTask? loadingTask;
     private Routine? bootstrapRoutine;
@@ -224,6 +224,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
 
         HostRuntime.Configure(config, rewards, products, fallback);
         StoreCatalogService.Instance?.Initialize(config, rewards, fallback);
+        GiftCodePopup.Initialize(giftCodeTemplate);
         GiftCodeHandlerHost.Instance?.Initialize(rewards);
 
         specificInitCode = null;

@@ -121,6 +121,7 @@ public static class NuvaroSdkEventRouter
                 var state = String(payload, "state");
                 var errorCode = String(payload, "errorCode");
                 CloudGate.OnCloudState(state, errorCode, HostSettings.SessionGeneration);
+                HostAccountService.OnCloudState(state, errorCode);
                 HostDiagnostics.SyncState(state, errorCode);
                 return;
             case SdkEvents.RecoveryStateChanged:

@@ -10,13 +10,14 @@ using Ludix.Mathematics;
 using Ludix.Rendering;
 using Ludix.Rendering.Text;
 using Ludix.UI;
+using NuvaroSDK.Host;
 
 namespace Corvane.Game.Settings;
 
 /// <summary>
 /// The settings popup, openable from any scene with <see cref="Open"/>: sound (all, music, effects) and vibration
 /// switches, the help link, the privacy, terms and restore rows (only while monetization is active), leaving the level
-/// (only inside one) and the place of the sign-out row. The panel is as tall as its visible rows; it slides up from
+/// (only inside one) and signing out (while the online layer runs). The panel is as tall as its visible rows; it slides up from
 /// below over a dimmed background, and a press on the background or the close button closes it.
 /// </summary>
 public sealed class UISettings : UIPage, IPopupWindow
@@ -32,7 +33,7 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const float ROW_SPACING = 18f;
     public const float BOTTOM_PADDING = 40f;
     public const string HELP_URL = "https://corvane.example/help";
-    public const string SIGN_OUT_FAILED_MESSAGE = "Sign out failed. Please retry.";
+    public const string SIGN_OUT_FAILED_MESSAGE = HostAccountService.SIGN_OUT_FAILED_MESSAGE;
 
     public const string SOUND_LABEL = "Sound";
     public const string MUSIC_LABEL = "Music";
@@ -62,11 +63,18 @@ public sealed class UISettings : UIPage, IPopupWindow
     private CanvasGroup? backgroundGroup;
     private float backgroundAlpha = 1f;
     private RectTransform? logoutRow;
+    private CanvasGroup? logoutGroup;
 
     public bool IsOpened => IsPageDisplayed;
 
-    /// <summary>Whether signing out is possible now (the account layer decides; until it exists nobody can).</summary>
-    public static bool CanSignOut => false;
+    /// <summary>Whether signing out is possible now: the online start is ready, someone is signed in and no sign-out runs.</summary>
+    public static bool CanSignOut => HostAccountService.CanLogout;
+
+    /// <summary>The sign-out row is there while the online layer runs in this start; it is dimmed while signing out is not possible.</summary>
+    public static bool ShowsSignOut => NuvaroSdkBootstrap.IsInitialized;
+
+    /// <summary>Opacity of the sign-out row while signing out is not possible.</summary>
+    public const float DISABLED_ROW_ALPHA = 0.45f;
 
     /// <summary>Opens the settings over the current scene, building the page there on first use.</summary>
     public static void Open() => UIController.ShowPage(ScenePages.GetOrCreate<UISettings>(PAGE_NAME, SORTING_ORDER));
@@ -81,6 +89,9 @@ public sealed class UISettings : UIPage, IPopupWindow
     public float PanelHeight => panel?.SizeDelta.Y ?? 0f;
 
     public IReadOnlyList<RectTransform> Rows => rows;
+
+    /// <summary>The sign-out row's opacity: dimmed while signing out is not possible.</summary>
+    public float LogoutRowAlpha => logoutGroup?.Alpha ?? 0f;
 
     /// <summary>Where the panel's top edge sits so that the panel is centred on the screen.</summary>
     private Vector2 PanelPlace => new(0f, PanelHeight / 2f);
@@ -132,7 +143,15 @@ public sealed class UISettings : UIPage, IPopupWindow
         logoutRow = RowRect("Sign Out", SIGN_OUT_LABEL, ROW_COLOR, chevron: false);
         logoutButton = logoutRow.GameObject.AddComponent<Button>();
         logoutButton.OnClick.AddListener(OnLogoutClicked);
+        logoutGroup = logoutRow.GameObject.AddComponent<CanvasGroup>();
+        NuvaroSdkBootstrap.ReadyChanged += OnReadyChanged;
         RefreshLogout();
+    }
+
+    protected override void OnDestroy()
+    {
+        NuvaroSdkBootstrap.ReadyChanged -= OnReadyChanged;
+        base.OnDestroy();
     }
 
     public override void PlayShowAnimation()
@@ -196,11 +215,39 @@ public sealed class UISettings : UIPage, IPopupWindow
     private void OnLogoutClicked()
     {
         AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
-        if (!CanSignOut) SystemMessage.ShowMessage(SIGN_OUT_FAILED_MESSAGE, SystemMessage.DEFAULT_DURATION);
+        if (!CanSignOut)
+        {
+            SystemMessage.ShowMessage(SIGN_OUT_FAILED_MESSAGE, SystemMessage.DEFAULT_DURATION);
+            return;
+        }
+        // The request marks the sign-out as running, so the row dims before anything else happens.
+        HostAccountService.RequestLogout();
         RefreshLogout();
     }
 
-    private void RefreshLogout() => logoutRow?.GameObject.SetActive(CanSignOut);
+    // A sign-out that ends with the player staying signed in gives the row back while the page is still open.
+    protected override void Update()
+    {
+        if (IsPageDisplayed) RefreshOpenPage();
+    }
+
+    private void OnReadyChanged(bool ready) => RefreshOpenPage();
+
+    private void RefreshOpenPage()
+    {
+        var shown = logoutRow?.GameObject.ActiveSelf == true;
+        RefreshLogout();
+        // The row coming or going changes the panel's height; an open page is laid out again.
+        if (shown != (logoutRow?.GameObject.ActiveSelf == true) && IsPageDisplayed) Layout();
+    }
+
+    private void RefreshLogout()
+    {
+        if (logoutRow == null) return;
+        var shown = ShowsSignOut;
+        if (logoutRow.GameObject.ActiveSelf != shown) logoutRow.GameObject.SetActive(shown);
+        if (logoutGroup != null) logoutGroup.Alpha = CanSignOut ? 1f : DISABLED_ROW_ALPHA;
+    }
 
     private void AddSound(string label, bool universal, AudioType type, Sprite on, Sprite off)
     {

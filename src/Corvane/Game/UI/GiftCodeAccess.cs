@@ -1,20 +1,18 @@
-using Corvane.Modules.UI.Messages;
+using NuvaroSDK.Host;
 
 namespace Corvane.Game.UI;
 
 /// <summary>
 /// The one way into the gift-code popup (the main menu's gift button). The popup needs the online services; until they
-/// report ready the player is told so with a toast.
+/// report ready the player is told so with a toast and the popup stays closed.
 /// </summary>
 public static class GiftCodeAccess
 {
-    public const string NOT_READY_MESSAGE = "Online services are not ready. Please try again shortly.";
+    public const string NOT_READY_MESSAGE = HostCopy.OnlineNotReady;
 
-    /// <summary>Whether the online services are ready to take a gift code (never, until the online layer exists).</summary>
-    public static bool IsReady => false;
+    /// <summary>Whether the online services are ready to take a gift code.</summary>
+    public static bool IsReady => NuvaroSdkBootstrap.IsReady;
 
-    public static void Open()
-    {
-        if (!IsReady) SystemMessage.ShowMessage(NOT_READY_MESSAGE, SystemMessage.DEFAULT_DURATION);
-    }
+    /// <summary>Opens the popup; true when it opened.</summary>
+    public static bool Open() => GiftCodePopup.Show();
 }

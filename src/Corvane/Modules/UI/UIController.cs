@@ -300,15 +300,27 @@ public sealed class UIController : Component
         PageClosed = null;
         PopupOpened = null;
         PopupClosed = null;
+        KeyboardOwner = null;
     }
+
+    /// <summary>
+    /// A window above the pages that reads the keys itself (a host popup with a text box) while it is set: Esc, Enter and
+    /// the focus keys then never reach the pages beneath it, and their focus ring is hidden.
+    /// </summary>
+    public static object? KeyboardOwner { get; set; }
 
     protected override void Update()
     {
+        if (KeyboardOwner != null) return;
         if (Input.GetKeyDown(Key.Escape)) Back();
         Focus.Update();
     }
 
-    protected override void LateUpdate() => Focus.LateUpdate();
+    protected override void LateUpdate()
+    {
+        if (KeyboardOwner == null) Focus.LateUpdate();
+        else Focus.HideRing();
+    }
 
     /// <summary>
     /// Esc: the top popup is asked to close; with none open, the top screen goes back if it has a way back (the map

@@ -133,6 +133,12 @@ public sealed class UIFocusNavigator
         lastCentre = ScreenCentre(button);
     }
 
+    /// <summary>Takes the ring off the screen while something above the pages has the keys.</summary>
+    public void HideRing()
+    {
+        if (ring != null && ring.GameObject.ActiveSelf) ring.GameObject.SetActive(false);
+    }
+
     /// <summary>Focuses a button of the scope and shows the ring (a page that knows its best first button).</summary>
     public void Focus(Button button)
     {

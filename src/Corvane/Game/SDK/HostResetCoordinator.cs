@@ -1,4 +1,3 @@
-using Corvane.Game;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
@@ -6,13 +5,15 @@ using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
 using Ludix.Core;
 using Ludix.Scenes;
+using Ludix.UI;
 
 namespace NuvaroSDK.Host;
 
 /// <summary>
-/// Stand-in for the account layer's restart until the account issue brings sign-out: it rebuilds the game inside the
-/// running process (the online layer shut down, every static back to its start value, the persistent objects
-/// destroyed by name, the first scene loaded again), which the start-up Retry uses. The account issue replaces it.
+/// Restarts the game after a sign-out, or after the start-up Retry, when the platform cannot relaunch it: the online
+/// layer is shut down, every static goes back to its start value, the old bridge is dropped (its late events never reach
+/// the new game), the persistent objects are destroyed by name and the first scene is loaded again, so the whole start
+/// runs a second time in this process. When that cannot happen, a blocking overlay asks for a manual restart.
 /// </summary>
 public static class HostResetCoordinator
 {
@@ -38,18 +39,25 @@ public static class HostResetCoordinator
         HostErrorOverlay.EVENT_SYSTEM_NAME,
         CLOUD_MARKS_OBJECT_NAME,
         AudioSourceCase.OBJECT_NAME,
+        // The engine's pointer events: it would still hold the press on the old settings page's button.
+        EventSystem.OBJECT_NAME,
     ];
 
-    /// <summary>Shuts the online layer down and returns every static to its start value.</summary>
+    /// <summary>
+    /// Shuts the online layer down and returns every static to its start value. Running it twice is harmless: the
+    /// sign-out runs it before asking the platform to restart, and the in-process rebuild runs it again.
+    /// </summary>
     public static void PrepareForRestart()
     {
         NuvaroSdkEventRouter.Unsubscribe();
         StoreCatalogService.Instance?.Shutdown();
         GiftCodeHandlerHost.Instance?.Shutdown();
+        PurchaseEventHandler.ResetFlow();
         PurchaseEventHandler.ResetForColdStart();
+        GiftCodePopup.Shutdown();
         CloudGate.ResetForColdStart();
         HostRuntime.Reset();
-        StaticReset.ResetAll();
+        HostStaticReset.ResetAll();
     }
 
     /// <summary>Rebuilds the game in this process; a first scene that cannot load leaves a blocking overlay.</summary>

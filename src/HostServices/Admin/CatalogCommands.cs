@@ -1,0 +1,103 @@
+using System.Globalization;
+using HostServices.Data;
+using HostServices.Store;
+
+namespace HostServices.Admin;
+
+/// <summary>
+/// "catalog publish FILE" checks a catalog and publishes it as a new revision; "catalog show" prints the current one.
+/// A published revision is never edited: an edit goes out under a higher revision.
+/// </summary>
+public static class CatalogCommands
+{
+    public const string USAGE_TEXT = """
+        Usage:
+          admin catalog publish FILE --data DIR
+          admin catalog show --data DIR
+        FILE is a store catalog: {"schemaVersion": 1, "revision": N, "products": [...]}. Publishing the current revision
+        again is accepted only with identical content; an edit needs a higher revision.
+        """;
+
+    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = AdminArguments.Parse(args, Array.Empty<string>(), Array.Empty<string>(), out var problem);
+        if (parsed == null) return Usage(error, problem);
+        if (parsed.Help)
+        {
+            output.WriteLine(USAGE_TEXT);
+            return AdminCommandLine.OK;
+        }
+        if (parsed.Positionals.Count == 0) return Usage(error, "Name a catalog command: publish or show.");
+        return parsed.Positionals[0] switch
+        {
+            "publish" when parsed.Positionals.Count == 2 => Publish(context, parsed.Positionals[1], output, error),
+            "publish" => Usage(error, "catalog publish takes one file."),
+            "show" when parsed.Positionals.Count == 1 => Show(context, output, error),
+            "show" => Usage(error, "catalog show takes no arguments."),
+            var unknown => Usage(error, $"Unknown catalog command '{unknown}'."),
+        };
+    }
+
+    private static int Publish(AdminContext context, string file, TextWriter output, TextWriter error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return AdminCommandLine.Refuse(error, File.Exists(file) ? $"The file {file} cannot be read ({e.GetType().Name})." : $"The file {file} does not exist.");
+        }
+        var rewards = context.RewardCatalogIfKept();
+        if (rewards is { IsValid: false }) return AdminCommandLine.Refuse(error, $"The server's reward catalog is unusable ({rewards.Error}), so products cannot be checked.");
+        var document = StoreCatalogDocument.Parse(text, rewards, out var fault);
+        if (document == null) return AdminCommandLine.Refuse(error, $"The catalog is refused: {fault}");
+        var database = context.OpenDatabase(out var problem);
+        if (database == null) return AdminCommandLine.Refuse(error, problem);
+        var (outcome, current) = new StoreCatalogStore(database, context.Time).Publish(document);
+        var revision = document.Revision.ToString(CultureInfo.InvariantCulture);
+        switch (outcome)
+        {
+            case CatalogPublishOutcome.Published:
+                output.WriteLine($"Published store catalog revision {revision} ({document.Offers.Count} products); it is the current catalog now.");
+                return AdminCommandLine.OK;
+            case CatalogPublishOutcome.Unchanged:
+                output.WriteLine($"Revision {revision} is already published with this content; nothing changed.");
+                return AdminCommandLine.OK;
+            case CatalogPublishOutcome.RevisionTaken:
+                return AdminCommandLine.Refuse(error, $"Revision {revision} is already published with other content; publish the edit as a revision higher than {current.ToString(CultureInfo.InvariantCulture)}.");
+            default:
+                return AdminCommandLine.Refuse(error, $"Revision {revision} is older than the current revision {current.ToString(CultureInfo.InvariantCulture)}; publish a higher revision.");
+        }
+    }
+
+    private static int Show(AdminContext context, TextWriter output, TextWriter error)
+    {
+        var database = context.OpenDatabase(out var problem);
+        if (database == null) return AdminCommandLine.Refuse(error, problem);
+        var current = new StoreCatalogStore(database, context.Time).Current();
+        if (current == null)
+        {
+            output.WriteLine("No store catalog has been published yet.");
+            return AdminCommandLine.OK;
+        }
+        var document = StoreCatalogDocument.Parse(current.Value.Data, context.RewardCatalogIfKept(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
+        output.WriteLine($"Current store catalog: revision {current.Value.Revision.ToString(CultureInfo.InvariantCulture)}");
+        if (document == null) return AdminCommandLine.OK;
+        var now = context.Time.GetUtcNow().ToUnixTimeMilliseconds();
+        output.WriteLine($"{"SLOT",-20}  {"PRODUCT",-28}  {"PRICE",8}  {"SALE",-4}  {"TITLE",-20}  REWARDS");
+        foreach (var offer in document.Offers)
+        {
+            output.WriteLine($"{offer.SlotId,-20}  {offer.ProductId,-28}  {"$" + offer.PriceUsd,8}  {(offer.IsOnSale(now) ? "yes" : "no"),-4}  {offer.Title,-20}  {offer.RewardJson}");
+        }
+        return AdminCommandLine.OK;
+    }
+
+    private static int Usage(TextWriter error, string problem)
+    {
+        error.WriteLine(problem);
+        error.WriteLine(USAGE_TEXT);
+        return AdminCommandLine.USAGE;
+    }
+}

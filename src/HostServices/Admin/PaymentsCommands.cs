@@ -1,0 +1,90 @@
+using System.Globalization;
+using HostServices.Data;
+using HostServices.Store;
+
+namespace HostServices.Admin;
+
+/// <summary>
+/// "payments pending" lists the payments a player chose to make later; "payments settle TRANSACTION [--decline]"
+/// settles one: paid, it is delivered at the player's next start like any other purchase; declined, nothing is charged.
+/// </summary>
+public static class PaymentsCommands
+{
+    public const string USAGE_TEXT = """
+        Usage:
+          admin payments pending --data DIR
+          admin payments settle TRANSACTION [--decline] --data DIR
+        """;
+
+    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = AdminArguments.Parse(args, Array.Empty<string>(), new[] { "--decline" }, out var problem);
+        if (parsed == null) return Usage(error, problem);
+        if (parsed.Help)
+        {
+            output.WriteLine(USAGE_TEXT);
+            return AdminCommandLine.OK;
+        }
+        if (parsed.Positionals.Count == 0) return Usage(error, "Name a payments command: pending or settle.");
+        return parsed.Positionals[0] switch
+        {
+            "pending" when parsed.Positionals.Count == 1 && !parsed.Flag("--decline") => Pending(context, output, error),
+            "pending" => Usage(error, "payments pending takes no arguments."),
+            "settle" when parsed.Positionals.Count == 2 => Settle(context, parsed.Positionals[1], parsed.Flag("--decline"), output, error),
+            "settle" => Usage(error, "payments settle takes one transaction key."),
+            var unknown => Usage(error, $"Unknown payments command '{unknown}'."),
+        };
+    }
+
+    private static int Pending(AdminContext context, TextWriter output, TextWriter error)
+    {
+        var ledger = LedgerOf(context, out var problem);
+        if (ledger == null) return AdminCommandLine.Refuse(error, problem);
+        var rows = ledger.Pending();
+        if (rows.Count == 0)
+        {
+            output.WriteLine("No payments are pending.");
+            return AdminCommandLine.OK;
+        }
+        output.WriteLine($"{"TRANSACTION",-36}  {"ACCOUNT",-28}  {"PRODUCT",-28}  {"PRICE",8}  CREATED (UTC)");
+        foreach (var row in rows)
+        {
+            output.WriteLine($"{row.TransactionKey,-36}  {row.Order.AccountId,-28}  {row.Order.ProductId,-28}  {"$" + row.Order.PriceUsd,8}  {Time(row.CreatedMs)}");
+        }
+        return AdminCommandLine.OK;
+    }
+
+    private static int Settle(AdminContext context, string key, bool decline, TextWriter output, TextWriter error)
+    {
+        if (key.Length is 0 or > 100) return AdminCommandLine.Refuse(error, "A transaction key is the txn_... text that payments pending lists.");
+        var ledger = LedgerOf(context, out var problem);
+        if (ledger == null) return AdminCommandLine.Refuse(error, problem);
+        var settled = ledger.Settle(key, decline);
+        if (settled == null)
+        {
+            var known = ledger.Find(key);
+            return AdminCommandLine.Refuse(error, known == null
+                ? $"There is no transaction {key}; payments pending lists the ones waiting."
+                : $"Transaction {key} is {known.State}, not pending; only a pending payment can be settled.");
+        }
+        output.WriteLine(decline
+            ? $"Payment {key} declined; nothing was charged."
+            : $"Payment {key} settled: {settled.Order.ProductId} for ${settled.Order.PriceUsd} is paid and is delivered at the player's next start.");
+        return AdminCommandLine.OK;
+    }
+
+    public static StoreLedger? LedgerOf(AdminContext context, out string problem)
+    {
+        var database = context.OpenDatabase(out problem);
+        return database == null ? null : new StoreLedger(database, context.Time, new ReceiptSigner(new ServerKeyStore(database, context.Time)));
+    }
+
+    public static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+
+    private static int Usage(TextWriter error, string problem)
+    {
+        error.WriteLine(problem);
+        error.WriteLine(USAGE_TEXT);
+        return AdminCommandLine.USAGE;
+    }
+}
