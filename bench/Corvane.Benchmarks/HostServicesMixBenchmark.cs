@@ -11,11 +11,13 @@ namespace Corvane.Benchmarks;
 
 /// <summary>
 /// The host services under a player-like load on loopback over TLS: 200 clients at once, each with its own account,
-/// session and connection, redeeming gift codes and uploading their snapshots for a fixed time (60 s, or
+/// session and connection, redeeming gift codes, buying a coin pack (order, payment, verification, finish) and
+/// uploading their snapshots for a fixed time (60 s, or
 /// CORVANE_LOAD_SECONDS; a few seconds in any other job such as the dry one). The columns give requests per second,
 /// p50 and p99 of single requests and the errors; afterwards the server's tables are checked (every grant recorded once
-/// and within the codes' limits, every snapshot at the version of its uploads and holding its grants), and any error or
-/// failed check fails the benchmark. Once on SQLite and once on PostgreSQL.
+/// and within the codes' limits, every purchase paid, verified and finished once, every snapshot at the version of its
+/// uploads and holding its grants), and any error or failed check fails the benchmark. Once on SQLite and once on
+/// PostgreSQL.
 /// </summary>
 [Config(typeof(MixConfig))]
 public class HostServicesMixBenchmark
@@ -23,7 +25,7 @@ public class HostServicesMixBenchmark
     public const int CLIENTS = 200;
     private const string PASSWORD = "load-password-123";
 
-    private readonly LoadOperation[] mix = { new RedeemOperation(), new UploadOperation() };
+    private readonly LoadOperation[] mix = { new RedeemOperation(), new BuyOperation(), new UploadOperation() };
     private LoadClient[] clients = Array.Empty<LoadClient>();
     private HostServer? server;
     private string folder = string.Empty;
@@ -41,6 +43,7 @@ public class HostServicesMixBenchmark
         LoadFigures.Clear(LoadSettings.Job, Store.ToString());
         duration = LoadSettings.Duration();
         folder = Directory.CreateTempSubdirectory("corvane-mix-bench-").FullName;
+        var rewardCatalog = LoadStore.WriteRewardCatalog(Directory.CreateTempSubdirectory("corvane-mix-bench-catalog-").FullName);
         string? connectionString = null;
         if (Store == DatabaseProvider.Postgres) (database, connectionString) = LoadPostgres.CreateDatabase();
         // Sign-in is not what this measures: accounts get the lowest password cost, so making 200 of them is quick.
@@ -50,7 +53,11 @@ public class HostServicesMixBenchmark
             DatabaseProvider = Store,
             ConnectionString = connectionString,
             PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            RewardCatalogPath = rewardCatalog,
         }).GetAwaiter().GetResult();
+        LoadStore.Publish(folder, Store, connectionString);
+        File.Delete(rewardCatalog);
+        Directory.Delete(Path.GetDirectoryName(rewardCatalog)!);
         clients = new LoadClient[CLIENTS];
         for (var i = 0; i < CLIENTS; i++) clients[i] = new LoadClient(i, server.BaseUrl, server.Pin);
         // Every connection is opened (its TLS handshake done) and every account signed up before anything is measured.

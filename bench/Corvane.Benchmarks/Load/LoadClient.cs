@@ -60,6 +60,14 @@ internal sealed class LoadClient : IDisposable
     /// <summary>A redemption sent without an answer, sent again (same id) before anything else is redeemed.</summary>
     public (string Code, string RequestId)? PendingRedeem { get; set; }
 
+    /// <summary>Store transactions this account was granted, each once, in the order they were granted.</summary>
+    public List<string> PurchasedKeys { get; } = new(256);
+
+    public HashSet<string> Purchased { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The purchase under way, resumed before another is begun.</summary>
+    public LoadPurchase? Purchase { get; set; }
+
     public long Coins { get; set; }
 
     /// <summary>The stored snapshot's version as this client last saw it (0: none yet).</summary>
@@ -67,8 +75,10 @@ internal sealed class LoadClient : IDisposable
 
     public int Uploads { get; set; }
 
-    /// <summary>How many of <see cref="GrantedKeys"/> the last stored upload carried.</summary>
+    /// <summary>How many grants (gift codes and purchases) the last stored upload carried.</summary>
     public int UploadedGrants { get; set; }
+
+    public int GrantCount => GrantedKeys.Count + PurchasedKeys.Count;
 
     /// <summary>Set when an upload went unanswered: the next upload reads the stored version first.</summary>
     public bool SnapshotUnsettled { get; set; }
@@ -96,6 +106,15 @@ internal sealed class LoadClient : IDisposable
         if (!Granted.Add(transactionKey)) return;
         GrantedKeys.Add(transactionKey);
         Coins += coins;
+    }
+
+    /// <summary>Grants a verified purchase; false when this transaction was granted before.</summary>
+    public bool GrantPurchase(string transactionKey, long coins)
+    {
+        if (!Purchased.Add(transactionKey)) return false;
+        PurchasedKeys.Add(transactionKey);
+        Coins += coins;
+        return true;
     }
 
     public void Count(LoadOutcome outcome) => Outcomes[(int)outcome]++;

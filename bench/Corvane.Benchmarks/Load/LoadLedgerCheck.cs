@@ -8,8 +8,9 @@ namespace Corvane.Benchmarks.Load;
 /// <summary>
 /// After a run, from the server's own tables: each code's count equals its recorded redemptions and holds its limits,
 /// every account's uses equal its redemptions, no transaction is recorded twice, each account's redemptions are exactly
-/// the ones its client was granted, and each account's stored snapshot has the version of its successful uploads and
-/// holds every one of its grants once (its coins the sum of their rewards). Each failed check is one line.
+/// the ones its client was granted, every order was paid once and every store transaction verified and finished once
+/// for the client it was granted to, and each account's stored snapshot has the version of its successful uploads
+/// and holds every one of its grants once (its coins the sum of their rewards). Each failed check is one line.
 /// </summary>
 internal static class LoadLedgerCheck
 {
@@ -19,14 +20,21 @@ internal static class LoadLedgerCheck
         using var connection = database.Open();
         CheckCodes(connection, codes, problems);
         var ledger = Redemptions(connection);
+        var store = Transactions(connection);
         var snapshots = Snapshots(connection);
+        using var orders = connection.Command("SELECT COUNT(*) FROM store_orders o WHERE NOT EXISTS (SELECT 1 FROM store_transactions t WHERE t.order_id = o.order_id);");
+        var unpaid = Convert.ToInt64(orders.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (unpaid > 0) problems.Add($"{unpaid} order(s) were never paid.");
         foreach (var client in clients)
         {
             ledger.TryGetValue(client.AccountId, out var rows);
             rows ??= new List<(string Key, string Code, long Coins)>();
+            store.TryGetValue(client.AccountId, out var bought);
+            bought ??= new List<(string Key, string State, long Coins)>();
             CheckAccount(client, rows, problems);
+            CheckPurchases(client, bought, problems);
             if (!snapshots.TryGetValue(client.AccountId, out var snapshot)) problems.Add($"{client.Name} has no stored snapshot after {client.Uploads} upload(s).");
-            else CheckSnapshot(client, rows, snapshot.Version, snapshot.Document, problems);
+            else CheckSnapshot(client, rows, bought, snapshot.Version, snapshot.Document, problems);
         }
         return problems;
     }
@@ -75,7 +83,18 @@ internal static class LoadLedgerCheck
         }
     }
 
-    private static void CheckSnapshot(LoadClient client, List<(string Key, string Code, long Coins)> rows, long version, string document, List<string> problems)
+    private static void CheckPurchases(LoadClient client, List<(string Key, string State, long Coins)> bought, List<string> problems)
+    {
+        var recorded = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in bought)
+        {
+            recorded.Add(row.Key);
+            if (row.State != "FINISHED") problems.Add($"{client.Name}: transaction {row.Key} was left {row.State}.");
+        }
+        if (!recorded.SetEquals(client.Purchased)) problems.Add($"{client.Name}: {bought.Count} store transaction(s) recorded, {client.Purchased.Count} granted.");
+    }
+
+    private static void CheckSnapshot(LoadClient client, List<(string Key, string Code, long Coins)> rows, List<(string Key, string State, long Coins)> bought, long version, string document, List<string> problems)
     {
         if (version != client.Uploads) problems.Add($"{client.Name}: the snapshot is at version {version} after {client.Uploads} successful upload(s).");
         using var parsed = JsonDocument.Parse(document);
@@ -95,7 +114,22 @@ internal static class LoadLedgerCheck
             ledger.Add(row.Key);
             coins += row.Coins;
         }
-        if (!saved.SetEquals(ledger)) problems.Add($"{client.Name}: the snapshot holds {saved.Count} grant(s), the ledger {ledger.Count}.");
+        if (!saved.SetEquals(ledger)) problems.Add($"{client.Name}: the snapshot holds {saved.Count} gift grant(s), the ledger {ledger.Count}.");
+        var purchased = new HashSet<string>(StringComparer.Ordinal);
+        entries = 0;
+        foreach (var key in root.GetProperty("processedTransactions").EnumerateArray())
+        {
+            entries++;
+            purchased.Add(key.GetString() ?? string.Empty);
+        }
+        var finished = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in bought)
+        {
+            finished.Add(row.Key);
+            coins += row.Coins;
+        }
+        if (entries != purchased.Count) problems.Add($"{client.Name}: the snapshot lists a store transaction more than once.");
+        if (!purchased.SetEquals(finished)) problems.Add($"{client.Name}: the snapshot holds {purchased.Count} purchase(s), the ledger {finished.Count}.");
         var savedCoins = root.GetProperty("wallet").GetProperty("coins").GetInt64();
         if (savedCoins != coins) problems.Add($"{client.Name}: the snapshot holds {savedCoins} coins, the ledger's rewards add up to {coins}.");
     }
@@ -115,6 +149,21 @@ internal static class LoadLedgerCheck
         return byAccount;
     }
 
+    /// <summary>Every store transaction by account, with its state and the coins its order's rewards grant.</summary>
+    private static Dictionary<string, List<(string Key, string State, long Coins)>> Transactions(DbConnection connection)
+    {
+        var byAccount = new Dictionary<string, List<(string, string, long)>>(StringComparer.Ordinal);
+        using var command = connection.Command("SELECT t.account_id, t.transaction_key, t.state, o.reward_json FROM store_transactions t JOIN store_orders o ON o.order_id = t.order_id;");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var account = reader.GetString(0);
+            if (!byAccount.TryGetValue(account, out var rows)) byAccount[account] = rows = new List<(string, string, long)>();
+            rows.Add((reader.GetString(1), reader.GetString(2), CoinsOf(reader.GetString(3))));
+        }
+        return byAccount;
+    }
+
     private static Dictionary<string, (long Version, string Document)> Snapshots(DbConnection connection)
     {
         var byAccount = new Dictionary<string, (long, string)>(StringComparer.Ordinal);
@@ -124,7 +173,8 @@ internal static class LoadLedgerCheck
         return byAccount;
     }
 
-    private static long CoinsOf(string rewardJson)
+    /// <summary>The coins a reward list grants (every item the load runs grant is coins).</summary>
+    public static long CoinsOf(string rewardJson)
     {
         using var reward = JsonDocument.Parse(rewardJson);
         long coins = 0;

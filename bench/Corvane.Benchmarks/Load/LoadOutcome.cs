@@ -9,4 +9,5 @@ internal enum LoadOutcome
     LimitReached,
     Uploaded,
     SnapshotRead,
+    Purchased,
 }

@@ -6,8 +6,8 @@ namespace Corvane.Benchmarks.Load;
 
 /// <summary>
 /// Uploads the client's snapshot over the version it last saw, as the game saves its progress: the coins it was granted
-/// and the transaction keys it processed. Nobody else writes the account's snapshot, so anything but the next version
-/// is an error. An upload left unanswered is settled by reading the stored version back before the next one.
+/// and the gift and store transaction keys it processed. Nobody else writes the account's snapshot, so anything but
+/// the next version is an error. An upload left unanswered is settled by reading the stored version back first.
 /// </summary>
 internal sealed class UploadOperation : LoadOperation
 {
@@ -33,13 +33,13 @@ internal sealed class UploadOperation : LoadOperation
         client.SnapshotUnsettled = false;
         client.SnapshotVersion = expected;
         client.Uploads++;
-        client.UploadedGrants = client.GrantedKeys.Count;
+        client.UploadedGrants = client.GrantCount;
         client.Count(LoadOutcome.Uploaded);
     }
 
     /// <summary>The last upload carries every grant, so the stored snapshot can be checked against the ledger.</summary>
     public override Task SettleAsync(LoadClient client, LoadRun run, CancellationToken cancel) =>
-        client.SnapshotUnsettled || client.Uploads == 0 || client.UploadedGrants != client.GrantedKeys.Count ? RunAsync(client, run, cancel) : Task.CompletedTask;
+        client.SnapshotUnsettled || client.Uploads == 0 || client.UploadedGrants != client.GrantCount ? RunAsync(client, run, cancel) : Task.CompletedTask;
 
     /// <summary>Reads the stored version after an unanswered upload: one higher means that upload was stored.</summary>
     private static async Task<bool> SettleVersionAsync(LoadClient client, LoadRun run, CancellationToken cancel)
@@ -68,7 +68,7 @@ internal sealed class UploadOperation : LoadOperation
     private static byte[] Document(LoadClient client)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        using var buffer = new MemoryStream(256 + (client.GrantedKeys.Count * 40));
+        using var buffer = new MemoryStream(256 + (client.GrantCount * 40));
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
@@ -82,6 +82,9 @@ internal sealed class UploadOperation : LoadOperation
             writer.WriteEndObject();
             writer.WriteStartArray("processedRedeems");
             foreach (var key in client.GrantedKeys) writer.WriteStringValue(key);
+            writer.WriteEndArray();
+            writer.WriteStartArray("processedTransactions");
+            foreach (var key in client.PurchasedKeys) writer.WriteStringValue(key);
             writer.WriteEndArray();
             writer.WriteEndObject();
         }
