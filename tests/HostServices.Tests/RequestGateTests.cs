@@ -34,9 +34,9 @@ public sealed class RequestGateTests : IAsyncLifetime
 
         // With one turn in all, these are answered only because the stalled body is not holding it.
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        using var health = await otherClient.GetAsync("health", timeout.Token);
         using var created = await otherClient.PostAsync("v1/accounts", new StringContent("{\"name\":\"Quick\",\"password\":\"password123\"}", Encoding.UTF8, "application/json"), timeout.Token);
-        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.Created), (health.StatusCode, created.StatusCode));
+        using var guest = await otherClient.PostAsync("v1/guests", null, timeout.Token);
+        Assert.Equal((HttpStatusCode.Created, HttpStatusCode.Created), (created.StatusCode, guest.StatusCode));
         Assert.False(slow.IsCompleted);
 
         rest.SetResult();

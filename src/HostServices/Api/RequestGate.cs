@@ -8,7 +8,7 @@ namespace HostServices.Api;
 /// that code waits behind it. Requests over the bound wait for their turn without a thread, and the pool keeps enough
 /// threads for the admitted requests and the completions they wait for.
 /// A turn covers the work only: the body is read in full before it and the answer is sent after it, both without a
-/// turn, so a client that sends or reads slowly never keeps the others waiting.
+/// turn, so a client that sends or reads slowly never keeps the others waiting. The health check takes no turn.
 /// </summary>
 internal static class RequestGate
 {
@@ -20,6 +20,12 @@ internal static class RequestGate
         var gate = new SemaphoreSlim(concurrency, concurrency);
         app.Use(async (context, next) =>
         {
+            // The health check touches no store: it answers at once, also while every turn is taken.
+            if (!context.Request.Path.StartsWithSegments("/v1", StringComparison.Ordinal))
+            {
+                await next(context).ConfigureAwait(false);
+                return;
+            }
             var request = context.Request;
             var cancel = context.RequestAborted;
             // A declared body over the limit is left unread: the endpoint refuses it from its length.
