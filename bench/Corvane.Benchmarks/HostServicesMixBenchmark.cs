@@ -12,9 +12,8 @@ namespace Corvane.Benchmarks;
 /// <summary>
 /// The host services under a player-like load on loopback over TLS: 200 clients at once, each with its own account,
 /// session and connection, redeeming gift codes, buying a coin pack (order, payment, verification, finish) and
-/// uploading their snapshots for a fixed time (60 s, or
-/// CORVANE_LOAD_SECONDS; a few seconds in any other job such as the dry one). The columns give requests per second,
-/// p50 and p99 of single requests and the errors; afterwards the server's tables are checked (every grant recorded once
+/// uploading their snapshots for a fixed time (60 s, or CORVANE_LOAD_SECONDS; a few seconds in any other job such as
+/// the dry one). The columns give requests per second, p50 and p99 of single requests and the errors; afterwards the server's tables are checked (every grant recorded once
 /// and within the codes' limits, every purchase paid, verified and finished once, every snapshot at the version of its
 /// uploads and holding its grants), and any error or failed check fails the benchmark. Once on SQLite and once on
 /// PostgreSQL.
