@@ -16,6 +16,9 @@ public sealed class HostServer : IAsyncDisposable
 {
     public const string LOG_FILE = "host-services.log";
 
+    /// <summary>The largest request body the server reads at all; each endpoint has its own, lower limit.</summary>
+    public const int MAX_REQUEST_BODY = 1024 * 1024;
+
     private readonly WebApplication app;
     private readonly FileLoggerProvider logFile;
 
@@ -43,6 +46,7 @@ public sealed class HostServer : IAsyncDisposable
         {
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
+        if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
         // The folder holds the key and the password hashes: only its owner may look inside (a new folder on Unix).
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
         else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -76,7 +80,7 @@ public sealed class HostServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
+            kestrel.Limits.MaxRequestBodySize = MAX_REQUEST_BODY;
             kestrel.AddServerHeader = false;
             var address = url.Host == "localhost" ? System.Net.IPAddress.Loopback : System.Net.IPAddress.Parse(url.Host);
             kestrel.Listen(address, url.Port, listen =>
@@ -86,6 +90,7 @@ public sealed class HostServer : IAsyncDisposable
             });
         });
         var app = builder.Build();
+        RequestGate.Map(app, options.RequestConcurrency, MAX_REQUEST_BODY);
         app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
         AccountEndpoints.Map(app, context);
         TermsEndpoints.Map(app, context);

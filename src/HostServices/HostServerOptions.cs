@@ -31,6 +31,12 @@ public sealed record HostServerOptions
     /// <summary>The largest cloud document an account may upload, in bytes of UTF-8; a larger one is refused with 413.</summary>
     public int CloudDocumentLimit { get; init; } = DEFAULT_CLOUD_DOCUMENT_LIMIT;
 
+    /// <summary>
+    /// How many requests are worked on at once; the others wait for their turn without holding a thread. Twice the
+    /// processor count by default (at least 8): enough to keep the database busy, few enough to keep threads to spare.
+    /// </summary>
+    public int RequestConcurrency { get; init; } = Math.Max(8, 2 * Environment.ProcessorCount);
+
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 
     /// <summary>The terms version every account must have accepted before it may play online.</summary>
