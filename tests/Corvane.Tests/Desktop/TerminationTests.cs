@@ -3,14 +3,17 @@ using System.Diagnostics;
 namespace Corvane.Tests.Desktop;
 
 /// <summary>
-/// The real executable in its window (under the test run's virtual display): a termination from the system ends it the
-/// way closing the window does, through the application quit and the quit save, with exit code 0.
+/// The real executable in its window: a termination from the system ends it the way closing the window does, through
+/// the application quit and the quit save, with exit code 0. The window opens on a virtual display of its own, so it
+/// never takes the pointer or the focus from window tests running at the same time on the test run's display.
 /// </summary>
 public sealed class TerminationTests
 {
     [Fact]
     public void A_termination_signal_quits_through_the_game_and_saves()
     {
+        using var display = OwnDisplay();
+        var displayName = ":" + display.StandardOutput.ReadLine();
         var dataFolder = Directory.CreateTempSubdirectory("corvane-terminate-").FullName;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -18,6 +21,7 @@ public sealed class TerminationTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.Environment["DISPLAY"] = displayName;
         start.ArgumentList.Add(typeof(Corvane.Desktop.Program).Assembly.Location);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataFolder);
@@ -51,6 +55,8 @@ public sealed class TerminationTests
         finally
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
+            display.Kill();
+            display.WaitForExit();
             try
             {
                 Directory.Delete(dataFolder, recursive: true);
@@ -59,6 +65,17 @@ public sealed class TerminationTests
             {
             }
         }
+    }
+
+    /// <summary>A virtual X server on a free display; its number is the first line it writes.</summary>
+    private static Process OwnDisplay()
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "640x1000x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);
+        var display = Process.Start(start)!;
+        display.ErrorDataReceived += static (_, _) => { };
+        display.BeginErrorReadLine();
+        return display;
     }
 
     private static string Read(string path)
