@@ -33,6 +33,7 @@ public sealed class PurchaseGame : IDisposable
     private HeadlessHost? host;
     private SdkEventHandler? readyHandler;
     private bool rebuilt;
+    private string? answered;
     private int generation;
 
     public PurchaseGame(PurchaseGameSetup setup) => this.setup = setup;
@@ -88,6 +89,28 @@ public sealed class PurchaseGame : IDisposable
         Dead = false;
     }
 
+    /// <summary>
+    /// Kills the game and reads what its save file holds, as the next start would load it: the coins and the processed
+    /// transaction keys. The game stays stopped.
+    /// </summary>
+    public (int Coins, List<string> ProcessedTransactions) ReadSave()
+    {
+        Stop();
+        Dead = false;
+        host = new HeadlessHost();
+        try
+        {
+            Application.PersistentDataPath = setup.DataFolder;
+            StaticReset.ResetAll();
+            LoadGameState();
+            return (Coins, new List<string>(Account.ProcessedTransactions ?? []));
+        }
+        finally
+        {
+            Stop();
+        }
+    }
+
     /// <summary>Runs frames until the SDK is ready, answering its sign-in and terms sheets as <see cref="SignInAs"/>.</summary>
     public bool WaitForReady(double seconds = 15) => Pump(() =>
     {
@@ -113,13 +136,17 @@ public sealed class PurchaseGame : IDisposable
     /// <summary>Runs frames (the SDK works on its threads meanwhile) until the condition holds, the process dies or time runs out.</summary>
     public bool Pump(Func<bool> until, double seconds = 10)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
         while (true)
         {
             if (until()) return true;
-            if (Dead || DateTime.UtcNow >= deadline) return false;
-            Host.RunFrames(1);
-            Thread.Sleep(1);
+            var now = watch.Elapsed.TotalSeconds;
+            if (Dead || now >= seconds) return false;
+            // The engine's clock follows the wall clock here, so the game's own real-time waits last as long as they say.
+            Host.Step((float)Math.Max(now - last, 1e-4));
+            last = now;
+            Thread.Yield();
         }
     }
 
@@ -180,6 +207,7 @@ public sealed class PurchaseGame : IDisposable
     /// <summary>The start as the game's loading and bootstrap run it, without the screens.</summary>
     private void Boot()
     {
+        answered = null;
         Application.PersistentDataPath = setup.DataFolder;
         Application.StreamingAssetsPath = setup.StreamingAssets;
         StaticReset.ResetAll();
@@ -188,22 +216,10 @@ public sealed class PurchaseGame : IDisposable
         NativeSurface.ClearPending();
         if (SceneManager.ActiveScene.Name != SCENE) SceneManager.LoadScene(0);
         Host.RunFrames(1);
+        // The game's initializer makes the pointer's event system again after a rebuild destroyed it.
+        Ludix.UI.EventSystem.EnsureExists();
 
-        SaveController.Load(0f);
-        CurrencyController.Init(new CurrencyDatabase
-        {
-            currencies =
-            [
-                new Currency
-                {
-                    currencyType = CurrencyType.Coins,
-                    defaultAmount = ProgressContent.DEFAULT_COINS,
-                    icon = coinIcon.Value,
-                    data = new CurrencyData { displayAlways = true },
-                },
-            ],
-        });
-        LivesSystem.Init(new LivesData());
+        LoadGameState();
 
         var config = HostConfig.Load(Read(HostSettings.SdkConfigRelativePath));
         var rewards = RewardCatalog.Load(Read(HostSettings.RewardCatalogRelativePath));
@@ -219,6 +235,7 @@ public sealed class PurchaseGame : IDisposable
             // After the router has rebound the cloud gate, as the bootstrap's own ready does.
             if (name != SdkEvents.BootstrapReady || Ready) return;
             Ready = true;
+            if (SignInAs != null && HostAccountData.CurrentUserId().Length > 0) SignInAs.Created = true;
             CloudGate.OnReady(attempt);
         };
         NuvaroSdkLudix.OnEvent += readyHandler;
@@ -238,20 +255,44 @@ public sealed class PurchaseGame : IDisposable
         NuvaroSdkLudix.Bootstrap();
     }
 
+    /// <summary>What the init modules load before the online start: the save, the coins and the lives.</summary>
+    private static void LoadGameState()
+    {
+        SaveController.Load(0f);
+        CurrencyController.Init(new CurrencyDatabase
+        {
+            currencies =
+            [
+                new Currency
+                {
+                    currencyType = CurrencyType.Coins,
+                    defaultAmount = ProgressContent.DEFAULT_COINS,
+                    icon = coinIcon.Value,
+                    data = new CurrencyData { displayAlways = true },
+                },
+            ],
+        });
+        LivesSystem.Init(new LivesData());
+    }
+
     private string Read(string relativePath) => File.ReadAllText(Path.Combine(setup.StreamingAssets, relativePath));
 
+    /// <summary>Answers each start sheet once, as a player would: typing twice into a field would spoil its text.</summary>
     private void AnswerStartSheets()
     {
         var open = OpenSheet;
+        if (open != answered) answered = null;
+        if (open == null || open == answered) return;
         if (open == "sign_in" && SignInAs is { } account)
         {
+            answered = open;
             Fill("name", account.Name);
             Fill("password", account.Password);
-            if (Press(account.Created ? "sign_in" : "create_account")) account.Created = true;
-            Host.RunFrames(1);
+            Press(account.Created ? "sign_in" : "create_account");
         }
         else if (open == "terms")
         {
+            answered = open;
             Press("accept");
         }
     }
