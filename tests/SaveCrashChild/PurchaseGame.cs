@@ -26,6 +26,9 @@ public sealed class PurchaseGame : IDisposable
 {
     public const string SCENE = "Game";
 
+    /// <summary>The shortest frame while pumping: shorter ones would let the engine's clock run ahead of the wall clock.</summary>
+    private const double MINIMUM_FRAME_SECONDS = 0.0002;
+
     // Drawing the coin icon is most of a start's cost; the many starts of a run share one.
     private static readonly Lazy<Ludix.Rendering.Sprite> coinIcon = new(ProgressIconFactory.CreateCoin);
 
@@ -144,8 +147,11 @@ public sealed class PurchaseGame : IDisposable
             var now = watch.Elapsed.TotalSeconds;
             if (Dead || now >= seconds) return false;
             // The engine's clock follows the wall clock here, so the game's own real-time waits last as long as they say.
-            Host.Step((float)Math.Max(now - last, 1e-4));
-            last = now;
+            if (now - last >= MINIMUM_FRAME_SECONDS)
+            {
+                Host.Step((float)(now - last));
+                last = now;
+            }
             Thread.Yield();
         }
     }

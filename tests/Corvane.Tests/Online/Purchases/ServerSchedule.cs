@@ -41,8 +41,13 @@ internal sealed class ServerSchedule
         current = accounts[0];
     }
 
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly List<string> events = new();
+
     public void Run()
     {
+        SdkEventHandler tracer = (n, p) => { lock (events) events.Add(clock.ElapsedMilliseconds + " " + n + " " + p); };
+        NuvaroSdkLudix.OnEvent += tracer;
         try
         {
             using (game = new PurchaseGame(new PurchaseGameSetup(folder, StoreServer.StreamingAssets, services.Store.Endpoint)))
@@ -63,6 +68,7 @@ internal sealed class ServerSchedule
         }
         finally
         {
+            NuvaroSdkLudix.OnEvent -= tracer;
             log.Dispose();
             try
             {
@@ -84,10 +90,12 @@ internal sealed class ServerSchedule
         Timing[name] = (n + 1, ms + w.Elapsed.TotalMilliseconds);
     }
 
+    private void Note(string what) => trail.Add(clock.ElapsedMilliseconds + "/" + (Ludix.Timing.Time.RealtimeSinceStartup * 1000).ToString("F0") + " " + what);
+
     private void Step()
     {
         var roll = random.Next(100);
-        Timed(game.OpenSheet == SHEET && roll < 50 ? "press" : roll < 20 ? "buy" : roll < 63 ? "release" : roll < 69 ? "wait" : roll < 76 ? "kill" : roll < 80 ? "arm" : roll < 84 ? "signout" : roll < 92 ? "settle" : "other", () => Step(roll));
+        Timed(game.OpenSheet == SHEET && roll < 50 ? "press" : roll < 20 ? "buy" : roll < 64 ? "release" : roll < 70 ? "wait" : roll < 76 ? "kill" : roll < 80 ? "arm" : roll < 84 ? "signout" : roll < 92 ? "settle" : "other", () => Step(roll));
     }
 
     private void Step(int roll)
@@ -97,8 +105,8 @@ internal sealed class ServerSchedule
         else if (roll < 48) Release(0, keep: false);
         else if (roll < 56) Release(RandomHeld(), keep: false);
         else if (roll < 61) Release(RandomHeld(), keep: true);
-        else if (roll < 63) Drop();
-        else if (roll < 69) Wait();
+        else if (roll < 64) Drop();
+        else if (roll < 70) Wait();
         else if (roll < 76) Kill();
         else if (roll < 80) Arm();
         else if (roll < 84) SignOut(accounts[random.Next(accounts.Length)]);
@@ -111,7 +119,7 @@ internal sealed class ServerSchedule
     {
         if (!game.Ready || game.OpenSheet != null) return;
         var product = services.Catalog.Product(random.Next(StoreServer.CoinProducts.Length), stale: random.Next(8) == 0);
-        trail.Add("buy " + product.ProductId + "@" + product.Revision);
+        Note("buy " + product.ProductId + "@" + product.Revision);
         if (!game.Flow.StartPurchase(product)) return;
         game.Pump(() => game.OpenSheet == SHEET || game.Bridge?.Holds(SdkEvents.PurchaseStartFailed) == true, 3);
     }
@@ -122,14 +130,14 @@ internal sealed class ServerSchedule
     {
         var roll = random.Next(100);
         var button = roll < 55 ? "pay" : roll < 70 ? "pay_later" : roll < 82 ? "decline" : "cancel";
-        trail.Add("press " + button);
+        Note("press " + button);
         if (!game.Press(button)) return;
         if (button == "pay" && random.Next(8) == 0)
         {
             // The process dies while the payment is on its way to the server, or just after it was charged.
             game.Pump(static () => false, random.Next(4) / 1000.0);
             seen.KillsWithPaymentInFlight++;
-            trail.Add("kill");
+            Note("kill");
             Restart();
             return;
         }
@@ -150,7 +158,7 @@ internal sealed class ServerSchedule
         var late = !game.Flow.IsFlowActive;
         var released = bridge.Release(index, keep);
         if (released is not { } item) return;
-        trail.Add((keep ? "repeat " : index == 0 ? "deliver " : "reorder ") + item.Name);
+        Note((keep ? "repeat " : index == 0 ? "deliver " : "reorder ") + item.Name);
         if (item.Name == SdkEvents.PurchaseVerified)
         {
             if (keep) seen.RepeatedVerifications++;
@@ -164,7 +172,7 @@ internal sealed class ServerSchedule
     {
         var dropped = game.Bridge?.Drop(RandomHeld());
         if (dropped is not { } item) return;
-        trail.Add("drop " + item.Name);
+        Note("drop " + item.Name);
         if (item.Name == SdkEvents.PurchaseVerified) seen.LostVerifications++;
     }
 
@@ -172,7 +180,7 @@ internal sealed class ServerSchedule
     private void Wait()
     {
         var seconds = random.Next(4) == 0 ? 55 + random.NextDouble() * 20 : random.NextDouble() * 12;
-        trail.Add("wait " + seconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        Note("wait " + seconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
         game.Wait(seconds);
     }
 
@@ -181,13 +189,13 @@ internal sealed class ServerSchedule
         var bridge = game.Bridge;
         if (bridge != null && bridge.Holds(SdkEvents.PurchaseVerified)) seen.KillsBeforeGrant++;
         if (game.OpenSheet == SHEET) seen.KillsWithSheetOpen++;
-        trail.Add("kill");
+        Note("kill");
         Restart();
     }
 
     private void Arm()
     {
-        trail.Add("die at the next finish");
+        Note("die at the next finish");
         game.DieAtNextFinish = true;
     }
 
@@ -195,7 +203,7 @@ internal sealed class ServerSchedule
     private void Died()
     {
         seen.DeathsBeforeFinish++;
-        trail.Add("died before the finish");
+        Note("died before the finish");
         Restart();
     }
 
@@ -212,8 +220,8 @@ internal sealed class ServerSchedule
     {
         if (!game.Ready || game.OpenSheet != null) return;
         if (Unfinished(current).Count > 0) seen.SignOutsWithUnfinished++;
-        trail.Add("sign out to " + next.Name);
-        Assert.True(game.SignOut(next), Context("the sign-out did not go through"));
+        Note("sign out to " + next.Name);
+        Assert.True(game.SignOut(next), Context("the sign-out did not go through at " + (Ludix.Timing.Time.RealtimeSinceStartup * 1000).ToString("F0") + " host clock " + game.Host.Clock.Now + " same " + ReferenceEquals(Ludix.Core.Engine.Current, game.Host.Engine) + "; pending " + LudixMainThreadDispatcher.PendingCount + " driver " + (Ludix.Core.GameObject.Find(LudixMainThreadDispatcher.DriverObjectName) != null) + " waiting " + HostAccountService.IsWaitingForUpload + " suspended " + game.Host.Engine.ScenesSuspended + " sheet " + game.OpenSheet));
         current = next;
         Ready();
     }
@@ -231,7 +239,7 @@ internal sealed class ServerSchedule
         if (pending.Count == 0) return;
         var chosen = pending[random.Next(pending.Count)];
         var decline = random.Next(5) == 0;
-        trail.Add((decline ? "decline " : "settle ") + chosen.TransactionKey);
+        Note((decline ? "decline " : "settle ") + chosen.TransactionKey);
         Assert.True(services.Store.Settle(chosen.TransactionKey, decline), Context("the operator could not settle " + chosen.TransactionKey));
         if (!decline) seen.Settled++;
     }
@@ -239,7 +247,7 @@ internal sealed class ServerSchedule
     /// <summary>The SDK gets a moment to itself: a redelivery or a finish may come in.</summary>
     private void Pump()
     {
-        trail.Add("pump");
+        Note("pump");
         var before = game.Bridge?.Count ?? 0;
         game.Pump(() => (game.Bridge?.Count ?? 0) > before, 0.01);
     }
@@ -262,6 +270,7 @@ internal sealed class ServerSchedule
     /// </summary>
     private void DrainAndCheck(PlayerAccount account)
     {
+        game.DieAtNextFinish = false;
         // A new start delivers what is unfinished; it also takes the payment sheet out of the way of the sign-out.
         if (!game.Ready || game.OpenSheet != null || Unfinished(current).Count > 0) Restart();
         if (current != account) SignOut(account);
@@ -302,6 +311,6 @@ internal sealed class ServerSchedule
     private readonly Ludix.Diagnostics.LogCapture log = Ludix.Diagnostics.Log.Capture();
 
     private string Context(string problem) => "seed " + seed + ": " + problem + "\n  after: " + string.Join(" | ", trail)
-        + "\n log: " + string.Join("\n log: ", log.Entries.TakeLast(40).Select(e => e.Message))
+        + "\n ev: " + string.Join("\n ev: ", events.TakeLast(30))
         + "\n cloud: " + string.Join("\n cloud: ", accounts.Where(a => a.Id.Length > 0).Select(a => a.Name + " " + services.Store.Server.Context.Cloud.Find(a.Id)?.ToString()));
 }
