@@ -60,7 +60,7 @@ public static class PurchaseChild
         }
         else
         {
-            game.DieAtNextFinish = true;
+            game.NextFinishDeath = FinishDeath.BeforeTheSdkHearsIt;
             game.DeathAtFinish = key => Report("granted " + key);
             game.Pump(() =>
             {

@@ -39,7 +39,11 @@ public sealed class PurchaseGame : IDisposable
     private string? answered;
     private int generation;
 
-    public PurchaseGame(PurchaseGameSetup setup) => this.setup = setup;
+    public PurchaseGame(PurchaseGameSetup setup)
+    {
+        this.setup = setup;
+        BaseSaveWrapper.ActiveWrapper = new DeadProcessSaveWrapper(() => Dead);
+    }
 
     public HeadlessHost Host => host ?? throw new InvalidOperationException("The game is not running.");
 
@@ -52,11 +56,11 @@ public sealed class PurchaseGame : IDisposable
     /// <summary>The SDK reported ready in this start (after sign-in and the first cloud merge).</summary>
     public bool Ready { get; private set; }
 
-    /// <summary>The process died in the middle of a frame; nothing more of it reaches the disk or the SDK.</summary>
+    /// <summary>The process died in the middle of a frame; nothing more of it reaches the disk (see <see cref="DeadProcessSaveWrapper"/>) or the SDK.</summary>
     public bool Dead { get; private set; }
 
-    /// <summary>The next finish of a delivered transaction never reaches the SDK: the process dies right after the grant.</summary>
-    public bool DieAtNextFinish { get; set; }
+    /// <summary>Where the process dies at the next finish of a delivered transaction.</summary>
+    public FinishDeath NextFinishDeath { get; set; }
 
     /// <summary>What dying at a finish does; by default the process stops here and the test calls <see cref="Kill"/>.</summary>
     public Action<string>? DeathAtFinish { get; set; }
@@ -189,6 +193,7 @@ public sealed class PurchaseGame : IDisposable
     {
         Stop();
         NuvaroSdkLudix.BridgeFactory = null;
+        BaseSaveWrapper.ActiveWrapper = new DefaultSaveWrapper();
     }
 
     private void Stop()
@@ -343,13 +348,19 @@ public sealed class PurchaseGame : IDisposable
         public void FinishPurchase(string transactionKey, bool localHandled)
         {
             if (game.Dead) return;
-            if (localHandled && game.DieAtNextFinish)
-            {
-                game.DieAtNextFinish = false;
-                game.DieAt(transactionKey);
-                return;
-            }
-            NuvaroSdkLudix.FinishPurchase(transactionKey, localHandled);
+            var death = localHandled ? game.NextFinishDeath : FinishDeath.None;
+            if (death != FinishDeath.None) game.NextFinishDeath = FinishDeath.None;
+            if (death != FinishDeath.BeforeTheSdkHearsIt) NuvaroSdkLudix.FinishPurchase(transactionKey, localHandled);
+            if (death == FinishDeath.None) return;
+            // The SDK reports the server's answer on its own thread, into the held events, while this one waits.
+            if (death == FinishDeath.AfterTheServerFinishedIt) WaitForFinished(transactionKey);
+            game.DieAt(transactionKey);
+        }
+
+        private void WaitForFinished(string transactionKey)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (DateTime.UtcNow < deadline && game.Bridge?.Holds(SdkEvents.PurchaseFinished, "transactionKey", transactionKey) != true) Thread.Sleep(1);
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Corvane.Tests.Online.Purchases;
 
 /// <summary>
@@ -20,13 +18,10 @@ public sealed class PaidPurchaseTests(StoreServerFixture services) : IClassFixtu
     {
         Ludix.Diagnostics.Log.ConsoleEnabled = false;
         var seen = new ScheduleCoverage();
-        var watch = Stopwatch.StartNew();
         for (var seed = firstSeed; seed < firstSeed + SCHEDULES_PER_BLOCK; seed++) new ServerSchedule(seed, services, seen).Run();
         // Each block reaches every hazard it is meant to; one that missed a hazard would prove nothing about it.
         Assert.True(seen.Paid >= 60 && seen.RepeatedVerifications >= 3 && seen.ReorderedVerifications >= 3 && seen.LateVerifications >= 10
             && seen.LostVerifications >= 2 && seen.KillsBeforeGrant >= 10 && seen.KillsWithPaymentInFlight >= 5 && seen.KillsWithSheetOpen >= 5
-            && seen.DeathsBeforeFinish >= 5 && seen.SignOutsWithUnfinished >= 10 && seen.Settled >= 5, seen.ToString());
-        Console.WriteLine($"schedules {firstSeed}-{firstSeed + SCHEDULES_PER_BLOCK - 1}: {seen} in {watch.Elapsed.TotalSeconds:F1} s; "
-            + string.Join(", ", ServerSchedule.Timing.Select(p => p.Key + " " + p.Value.N + " " + p.Value.Ms.ToString("F0") + " ms")));
+            && seen.DeathsBeforeFinish >= 4 && seen.DeathsAfterFinish >= 4 && seen.SignOutsWithUnfinished >= 10 && seen.Settled >= 5, seen.ToString());
     }
 }

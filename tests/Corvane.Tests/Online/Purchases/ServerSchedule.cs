@@ -17,6 +17,7 @@ namespace Corvane.Tests.Online.Purchases;
 internal sealed class ServerSchedule
 {
     private const string PASSWORD = "correct horse battery";
+    private const string SHEET = "payment";
     private static readonly string[] charged = [TransactionStates.PAID, TransactionStates.VERIFIED, TransactionStates.FINISHED];
 
     private readonly int seed;
@@ -27,6 +28,7 @@ internal sealed class ServerSchedule
     private readonly PlayerAccount[] accounts;
     private readonly Dictionary<PlayerAccount, int> startCoins = new();
     private readonly List<string> trail = new();
+    private readonly Ludix.Diagnostics.LogCapture log = Ludix.Diagnostics.Log.Capture();
     private PurchaseGame game = null!;
     private PlayerAccount current;
 
@@ -41,34 +43,30 @@ internal sealed class ServerSchedule
         current = accounts[0];
     }
 
-    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
-    private readonly List<string> events = new();
-
     public void Run()
     {
-        SdkEventHandler tracer = (n, p) => { lock (events) events.Add(clock.ElapsedMilliseconds + " " + n + " " + p); };
-        NuvaroSdkLudix.OnEvent += tracer;
         try
         {
             using (game = new PurchaseGame(new PurchaseGameSetup(folder, StoreServer.StreamingAssets, services.Store.Endpoint)))
             {
                 game.SignInAs = current;
-                Timed("first", () => { game.Start(); Ready(); });
+                game.Start();
+                Ready();
                 var steps = random.Next(12, 40);
                 for (var i = 0; i < steps; i++)
                 {
+                    var armed = game.NextFinishDeath;
                     Step();
-                    if (game.Dead) Died();
+                    if (game.Dead) Died(armed);
                 }
                 foreach (var account in accounts)
                 {
-                    if (account.Id.Length > 0) Timed("drain", () => DrainAndCheck(account));
+                    if (account.Id.Length > 0) DrainAndCheck(account);
                 }
             }
         }
         finally
         {
-            NuvaroSdkLudix.OnEvent -= tracer;
             log.Dispose();
             try
             {
@@ -80,26 +78,9 @@ internal sealed class ServerSchedule
         }
     }
 
-    public static readonly Dictionary<string, (int N, double Ms)> Timing = new();
-
-    private void Timed(string name, Action act)
-    {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        act();
-        var (n, ms) = Timing.GetValueOrDefault(name);
-        Timing[name] = (n + 1, ms + w.Elapsed.TotalMilliseconds);
-    }
-
-    private void Note(string what) => trail.Add(clock.ElapsedMilliseconds + "/" + (Ludix.Timing.Time.RealtimeSinceStartup * 1000).ToString("F0") + " " + what);
-
     private void Step()
     {
         var roll = random.Next(100);
-        Timed(game.OpenSheet == SHEET && roll < 50 ? "press" : roll < 20 ? "buy" : roll < 64 ? "release" : roll < 70 ? "wait" : roll < 76 ? "kill" : roll < 80 ? "arm" : roll < 84 ? "signout" : roll < 92 ? "settle" : "other", () => Step(roll));
-    }
-
-    private void Step(int roll)
-    {
         if (game.OpenSheet == SHEET && roll < 50) PressSheet();
         else if (roll < 20) Buy();
         else if (roll < 48) Release(0, keep: false);
@@ -107,8 +88,8 @@ internal sealed class ServerSchedule
         else if (roll < 61) Release(RandomHeld(), keep: true);
         else if (roll < 64) Drop();
         else if (roll < 70) Wait();
-        else if (roll < 76) Kill();
-        else if (roll < 80) Arm();
+        else if (roll < 75) Kill();
+        else if (roll < 81) Arm();
         else if (roll < 84) SignOut(accounts[random.Next(accounts.Length)]);
         else if (roll < 92) SettlePending();
         else if (roll < 93) services.Catalog.PublishNext(services.Store);
@@ -119,25 +100,23 @@ internal sealed class ServerSchedule
     {
         if (!game.Ready || game.OpenSheet != null) return;
         var product = services.Catalog.Product(random.Next(StoreServer.CoinProducts.Length), stale: random.Next(8) == 0);
-        Note("buy " + product.ProductId + "@" + product.Revision);
+        trail.Add("buy " + product.ProductId + "@" + product.Revision);
         if (!game.Flow.StartPurchase(product)) return;
         game.Pump(() => game.OpenSheet == SHEET || game.Bridge?.Holds(SdkEvents.PurchaseStartFailed) == true, 3);
     }
-
-    private const string SHEET = "payment";
 
     private void PressSheet()
     {
         var roll = random.Next(100);
         var button = roll < 55 ? "pay" : roll < 70 ? "pay_later" : roll < 82 ? "decline" : "cancel";
-        Note("press " + button);
+        trail.Add("press " + button);
         if (!game.Press(button)) return;
         if (button == "pay" && random.Next(8) == 0)
         {
             // The process dies while the payment is on its way to the server, or just after it was charged.
             game.Pump(static () => false, random.Next(4) / 1000.0);
             seen.KillsWithPaymentInFlight++;
-            Note("kill");
+            trail.Add("kill");
             Restart();
             return;
         }
@@ -158,7 +137,7 @@ internal sealed class ServerSchedule
         var late = !game.Flow.IsFlowActive;
         var released = bridge.Release(index, keep);
         if (released is not { } item) return;
-        Note((keep ? "repeat " : index == 0 ? "deliver " : "reorder ") + item.Name);
+        trail.Add((keep ? "repeat " : index == 0 ? "deliver " : "reorder ") + item.Name);
         if (item.Name == SdkEvents.PurchaseVerified)
         {
             if (keep) seen.RepeatedVerifications++;
@@ -172,7 +151,7 @@ internal sealed class ServerSchedule
     {
         var dropped = game.Bridge?.Drop(RandomHeld());
         if (dropped is not { } item) return;
-        Note("drop " + item.Name);
+        trail.Add("drop " + item.Name);
         if (item.Name == SdkEvents.PurchaseVerified) seen.LostVerifications++;
     }
 
@@ -180,7 +159,7 @@ internal sealed class ServerSchedule
     private void Wait()
     {
         var seconds = random.Next(4) == 0 ? 55 + random.NextDouble() * 20 : random.NextDouble() * 12;
-        Note("wait " + seconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
+        trail.Add("wait " + seconds.ToString("F1", System.Globalization.CultureInfo.InvariantCulture));
         game.Wait(seconds);
     }
 
@@ -189,28 +168,29 @@ internal sealed class ServerSchedule
         var bridge = game.Bridge;
         if (bridge != null && bridge.Holds(SdkEvents.PurchaseVerified)) seen.KillsBeforeGrant++;
         if (game.OpenSheet == SHEET) seen.KillsWithSheetOpen++;
-        Note("kill");
+        trail.Add("kill");
         Restart();
     }
 
     private void Arm()
     {
-        Note("die at the next finish");
-        game.DieAtNextFinish = true;
+        game.NextFinishDeath = random.Next(2) == 0 ? FinishDeath.BeforeTheSdkHearsIt : FinishDeath.AfterTheServerFinishedIt;
+        trail.Add("die at the next finish " + game.NextFinishDeath);
     }
 
     /// <summary>The process died right after a grant, before its finish reached the SDK.</summary>
-    private void Died()
+    private void Died(FinishDeath death)
     {
-        seen.DeathsBeforeFinish++;
-        Note("died before the finish");
+        if (death == FinishDeath.BeforeTheSdkHearsIt) seen.DeathsBeforeFinish++;
+        else seen.DeathsAfterFinish++;
+        trail.Add("died at a finish");
         Restart();
     }
 
     private void Restart()
     {
         game.Kill();
-        game.DieAtNextFinish = false;
+        game.NextFinishDeath = FinishDeath.None;
         game.Start();
         Ready();
     }
@@ -220,8 +200,8 @@ internal sealed class ServerSchedule
     {
         if (!game.Ready || game.OpenSheet != null) return;
         if (Unfinished(current).Count > 0) seen.SignOutsWithUnfinished++;
-        Note("sign out to " + next.Name);
-        Assert.True(game.SignOut(next), Context("the sign-out did not go through at " + (Ludix.Timing.Time.RealtimeSinceStartup * 1000).ToString("F0") + " host clock " + game.Host.Clock.Now + " same " + ReferenceEquals(Ludix.Core.Engine.Current, game.Host.Engine) + "; pending " + LudixMainThreadDispatcher.PendingCount + " driver " + (Ludix.Core.GameObject.Find(LudixMainThreadDispatcher.DriverObjectName) != null) + " waiting " + HostAccountService.IsWaitingForUpload + " suspended " + game.Host.Engine.ScenesSuspended + " sheet " + game.OpenSheet));
+        trail.Add("sign out to " + next.Name);
+        Assert.True(game.SignOut(next), Context("the sign-out did not go through"));
         current = next;
         Ready();
     }
@@ -239,7 +219,7 @@ internal sealed class ServerSchedule
         if (pending.Count == 0) return;
         var chosen = pending[random.Next(pending.Count)];
         var decline = random.Next(5) == 0;
-        Note((decline ? "decline " : "settle ") + chosen.TransactionKey);
+        trail.Add((decline ? "decline " : "settle ") + chosen.TransactionKey);
         Assert.True(services.Store.Settle(chosen.TransactionKey, decline), Context("the operator could not settle " + chosen.TransactionKey));
         if (!decline) seen.Settled++;
     }
@@ -247,7 +227,7 @@ internal sealed class ServerSchedule
     /// <summary>The SDK gets a moment to itself: a redelivery or a finish may come in.</summary>
     private void Pump()
     {
-        Note("pump");
+        trail.Add("pump");
         var before = game.Bridge?.Count ?? 0;
         game.Pump(() => (game.Bridge?.Count ?? 0) > before, 0.01);
     }
@@ -270,7 +250,7 @@ internal sealed class ServerSchedule
     /// </summary>
     private void DrainAndCheck(PlayerAccount account)
     {
-        game.DieAtNextFinish = false;
+        game.NextFinishDeath = FinishDeath.None;
         // A new start delivers what is unfinished; it also takes the payment sheet out of the way of the sign-out.
         if (!game.Ready || game.OpenSheet != null || Unfinished(current).Count > 0) Restart();
         if (current != account) SignOut(account);
@@ -308,9 +288,6 @@ internal sealed class ServerSchedule
         return coins;
     }
 
-    private readonly Ludix.Diagnostics.LogCapture log = Ludix.Diagnostics.Log.Capture();
-
     private string Context(string problem) => "seed " + seed + ": " + problem + "\n  after: " + string.Join(" | ", trail)
-        + "\n ev: " + string.Join("\n ev: ", events.TakeLast(30))
-        + "\n cloud: " + string.Join("\n cloud: ", accounts.Where(a => a.Id.Length > 0).Select(a => a.Name + " " + services.Store.Server.Context.Cloud.Find(a.Id)?.ToString()));
+        + "\n  log: " + string.Join("\n  log: ", log.Entries.TakeLast(40).Select(e => e.Message));
 }
