@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == ClassicPlayChild.MODE) return ClassicPlayChild.Run(args);
+        if (args.Length > 0 && args[0] == PurchaseChild.MODE) return PurchaseChild.Run(args);
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: SaveCrashChild DATA_DIR PAYLOAD_CHARS");
