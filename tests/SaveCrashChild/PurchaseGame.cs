@@ -266,8 +266,11 @@ public sealed class PurchaseGame : IDisposable
         NuvaroSdkLudix.Bootstrap();
     }
 
-    /// <summary>What the init modules load before the online start: the save, the coins and the lives.</summary>
-    private static void LoadGameState()
+    /// <summary>
+    /// What the init modules load before the online start: the save, the coins and the lives. The in-process purchase
+    /// rig loads the same state this way.
+    /// </summary>
+    public static void LoadGameState()
     {
         SaveController.Load(0f);
         CurrencyController.Init(new CurrencyDatabase

@@ -135,25 +135,18 @@ internal static class LoadLedgerCheck
     }
 
     /// <summary>Every recorded redemption by account, with the coins its stored reward grants.</summary>
-    private static Dictionary<string, List<(string Key, string Code, long Coins)>> Redemptions(DbConnection connection)
-    {
-        var byAccount = new Dictionary<string, List<(string, string, long)>>(StringComparer.Ordinal);
-        using var command = connection.Command("SELECT account_id, transaction_key, code, reward_json FROM gift_redemptions;");
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            var account = reader.GetString(0);
-            if (!byAccount.TryGetValue(account, out var rows)) byAccount[account] = rows = new List<(string, string, long)>();
-            rows.Add((reader.GetString(1), reader.GetString(2), CoinsOf(reader.GetString(3))));
-        }
-        return byAccount;
-    }
+    private static Dictionary<string, List<(string Key, string Code, long Coins)>> Redemptions(DbConnection connection) =>
+        RewardRowsByAccount(connection, "SELECT account_id, transaction_key, code, reward_json FROM gift_redemptions;");
 
     /// <summary>Every store transaction by account, with its state and the coins its order's rewards grant.</summary>
-    private static Dictionary<string, List<(string Key, string State, long Coins)>> Transactions(DbConnection connection)
+    private static Dictionary<string, List<(string Key, string State, long Coins)>> Transactions(DbConnection connection) =>
+        RewardRowsByAccount(connection, "SELECT t.account_id, t.transaction_key, t.state, o.reward_json FROM store_transactions t JOIN store_orders o ON o.order_id = t.order_id;");
+
+    /// <summary>Rows of (account, key, a second text, reward JSON) grouped by account, each reward read as its coins.</summary>
+    private static Dictionary<string, List<(string, string, long)>> RewardRowsByAccount(DbConnection connection, string sql)
     {
         var byAccount = new Dictionary<string, List<(string, string, long)>>(StringComparer.Ordinal);
-        using var command = connection.Command("SELECT t.account_id, t.transaction_key, t.state, o.reward_json FROM store_transactions t JOIN store_orders o ON o.order_id = t.order_id;");
+        using var command = connection.Command(sql);
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {

@@ -1,7 +1,4 @@
 using Corvane.Game;
-using Corvane.Game.Art;
-using Corvane.Game.Content;
-using Corvane.Game.Lives;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
@@ -23,7 +20,6 @@ internal sealed class PurchaseRig : IDisposable
         + "{\"productId\":\"coins.old\",\"priceUsd\":\"0.99\",\"enabled\":true,\"sold\":true,\"baseRewards\":[{\"itemId\":\"100\",\"amount\":70}]}]}";
 
     // Drawing the coin icon is most of a start's cost; the many restarts of a schedule share one.
-    private static readonly Lazy<Ludix.Rendering.Sprite> coinIcon = new(ProgressIconFactory.CreateCoin);
 
     private readonly SaveFolder folder;
     private readonly IPurchaseSdk flowSdk;
@@ -156,21 +152,7 @@ internal sealed class PurchaseRig : IDisposable
     private static void Boot()
     {
         WallClock.Source = static () => new DateTime(2025, 3, 30, 0, 30, 0, DateTimeKind.Utc);
-        SaveController.Load(0f);
-        CurrencyController.Init(new CurrencyDatabase
-        {
-            currencies =
-            [
-                new Currency
-                {
-                    currencyType = CurrencyType.Coins,
-                    defaultAmount = ProgressContent.DEFAULT_COINS,
-                    icon = coinIcon.Value,
-                    data = new CurrencyData { displayAlways = true },
-                },
-            ],
-        });
-        LivesSystem.Init(new LivesData());
+        SaveCrashChild.PurchaseGame.LoadGameState();
     }
 
     private PurchaseFlow NewFlow() => new(new PurchaseFlowContext
