@@ -52,7 +52,9 @@ trap 'stop_postgres; rm -f "$log"' EXIT
 trap 'exit 130' INT
 trap 'exit 143' TERM
 start_postgres || exit 1
-xvfb-run -a dotnet test Corvane.sln "$@" 2>&1 | tee "$log"
+# -noreset: the virtual display stays up between windows as a desktop session's display does, instead of resetting
+# whenever its last window closes (a window test of its own covers a display that resets).
+xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" dotnet test Corvane.sln "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 
 passed=0

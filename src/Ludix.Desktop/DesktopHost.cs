@@ -120,7 +120,18 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        // The window library crashes on a display it cannot reach; the connection also keeps a display that just lost
+        // its last window from resetting under the new one.
+        using (var display = DisplayConnection.TryOpen(out var noDisplay))
+        {
+            if (display == null)
+            {
+                Log.Error(noDisplay);
+                ExitCode = 1;
+                return false;
+            }
+            Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, Options.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");

@@ -93,6 +93,38 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual(background, image.Pixel(x + 465, 480));
     }
 
+    /// <summary>
+    /// A display the window library cannot reach used to crash the whole process inside the library: a virtual display
+    /// refuses connections for a moment after its last window closes (it resets), and a display nobody serves refuses
+    /// them for good. Windows opened back to back on a display of their own all open; an unserved display ends the run
+    /// with exit code 1 and one line saying so.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_display_that_refuses_connections_never_crashes_the_process(bool served)
+    {
+        using var display = served ? PrivateDisplay.Start() : PrivateDisplay.Unserved();
+        using var log = Log.Capture();
+        var codes = new List<int>();
+        for (var run = 0; run < (served ? 8 : 1); run++)
+        {
+            var host = new DesktopHost(DesktopHostOptions.Parse(new[] { "--window", "135x240", "--mute", "--quit-after", "0.05" }));
+            codes.Add(host.Run(_ => { }));
+        }
+
+        if (served)
+        {
+            Assert.All(codes, code => Assert.Equal(0, code));
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        else
+        {
+            Assert.Equal(new[] { 1 }, codes);
+            Assert.Equal(new[] { $"No display is available: the display '{display.Name}' could not be opened." }, log.Messages(LogLevel.Error));
+        }
+    }
+
     private static (byte, byte, byte) ToBytes(Ludix.Mathematics.Color c)
     {
         var b = Ludix.Mathematics.Color32.FromColor(c);
