@@ -159,7 +159,7 @@ public sealed class HostLifecycle : Component
         if (quitUpload == null || !CloudGate.IsOpen) return;
 
         var clock = Stopwatch.StartNew();
-        var outcome = CloudUploadWait.Run(quitUpload, NuvaroSDK.LudixMainThreadDispatcher.Drain, () => clock.Elapsed.TotalSeconds, QUIT_UPLOAD_WAIT_SECONDS);
+        var outcome = CloudUploadWait.Run(quitUpload, LudixMainThreadDispatcher.Drain, () => clock.Elapsed.TotalSeconds, QUIT_UPLOAD_WAIT_SECONDS);
         var result = outcome switch
         {
             CloudUploadOutcome.Uploaded => "uploaded",
