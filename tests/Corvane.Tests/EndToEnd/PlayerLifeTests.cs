@@ -150,6 +150,50 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         Assert.Contains(" 1 of unlimited ", Assert.Single(codes, l => l.StartsWith(GIFT_CODE + " ", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_last_levels_reward_reaches_a_second_device_after_the_first_closes_its_window()
+    {
+        await using var server = await LifeServer.StartAsync(provider);
+        Progress rewarded;
+        using (var first = new PlayerDevice(server.Endpoint))
+        {
+            first.Start();
+            SignIn(first, create: true);
+            var account = HostAccountData.CurrentUserId();
+            first.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
+            first.Click(Menu.adventureButton);
+            var map = UIController.GetPage<UIAdventure>()!;
+            first.Require(() => map.IsPageDisplayed && !Menu.IsPageDisplayed, "the map never opened");
+            first.Click(map.playButton);
+            first.Require(() => LevelController.IsLevelLoaded && LevelController.IsGameActive, "the level never started");
+
+            var bot = AutoplayBot.Start(seed: 7, pace: 0.5f);
+            Assert.True(first.Host.RunUntil(() => PlayerDevice.MaxLevel == 1, 900f), $"the bot did not win the level: {bot.MovesMade} moves");
+            Ludix.Core.GameObject.Destroy(bot.GameObject);
+            var won = Current();
+
+            // The level's own upload is on the server before its reward lands: the game's time stands still meanwhile.
+            Ludix.Timing.Time.TimeScale = 0f;
+            first.Require(() => !new HostSdk.CloudOutbox(first.DataFolder, account).Read().Dirty, "the level's upload never reached the server");
+            Ludix.Timing.Time.TimeScale = 1f;
+            var page = UIController.GetPage<UIComplete>()!;
+            Assert.True(first.Host.RunUntil(() => page.IsPageDisplayed, 5f), "the complete page never opened");
+            Assert.True(page.PaidReward > 0, "the level paid no reward");
+            rewarded = Current();
+            Assert.Equal(won.Coins + page.PaidReward, rewarded.Coins);
+
+            // The window closes right after the reward landed; no frame runs after the quit.
+            first.Host.Quit();
+            Assert.Contains(first.Log, m => m.Contains("host_quit_upload", StringComparison.Ordinal) && m.Contains("uploaded", StringComparison.Ordinal));
+        }
+
+        using var second = new PlayerDevice(server.Endpoint);
+        second.Start();
+        SignIn(second, create: false);
+        Assert.Equal((rewarded.Coins, rewarded.MaxLevel, rewarded.HighScore), (PlayerDevice.Coins, PlayerDevice.MaxLevel, PlayerDevice.HighScore));
+        Assert.Empty(second.Online.Startup.Errors);
+    }
+
     /// <summary>The account's one ledger line for a product (the test buys each product once).</summary>
     private static string LedgerLine(LifeServer server, string account, string product) =>
         Assert.Single(server.AdminOk("ledger", account).Split('\n'), l => l.Contains(product, StringComparison.Ordinal));

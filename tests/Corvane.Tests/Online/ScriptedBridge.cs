@@ -27,6 +27,9 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     /// <summary>Events raised, in order, by <c>saveCloudNow</c>; empty raises nothing (the cloud never answers).</summary>
     public List<(string Name, string Payload)> OnSaveCloudNow { get; } = new();
 
+    /// <summary>Events raised, in order, by <c>onHostStop</c>; empty raises nothing.</summary>
+    public List<(string Name, string Payload)> OnHostStop { get; } = new();
+
     /// <summary>What <c>signOut</c> answers; a signed-out answer forgets the user.</summary>
     public bool SignOutResult { get; set; }
 
@@ -101,7 +104,12 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public string? getCachedRemoteSnapshot() => null;
     public void onHostPause() => calls.Enqueue(nameof(onHostPause));
     public void onHostResume() => calls.Enqueue(nameof(onHostResume));
-    public void onHostStop() => calls.Enqueue(nameof(onHostStop));
+    public void onHostStop()
+    {
+        calls.Enqueue(nameof(onHostStop));
+        foreach (var (name, payload) in OnHostStop) Raise(name, payload);
+    }
+
     public void onHostDestroy() => calls.Enqueue(nameof(onHostDestroy));
     public bool signOut()
     {

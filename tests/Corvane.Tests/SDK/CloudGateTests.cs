@@ -153,6 +153,23 @@ public sealed class CloudGateTests : IDisposable
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("[NuvaroSDK][Host] cloud queue is unreadable; starting with an empty queue: ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Queue_elements_that_are_not_strings_are_skipped_and_the_other_reasons_kept()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(QueuePath)!);
+        File.WriteAllText(QueuePath, "{\"schemaVersion\":1,\"accounts\":{\"a\":[\"level_complete\",1,null,{\"x\":1},[\"y\"],\"purchase_result\"],\"b\":[true,\"background\"]}}");
+        using var log = Log.Capture();
+
+        var loaded = new HostDurableQueue(QueuePath);
+        Assert.Equal(["level_complete", "purchase_result"], loaded.Get("a"));
+        Assert.Equal(["background"], loaded.Get("b"));
+        loaded.Add("a", "high_score");
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(QueuePath)!, "cloud_queue.json.corrupt.*"));
+        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"a\":[\"level_complete\",\"purchase_result\",\"high_score\"],\"b\":[\"background\"]}}", File.ReadAllText(QueuePath));
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("unreadable", StringComparison.Ordinal));
+    }
+
     private void Open()
     {
         gate.OnReady(3);

@@ -353,12 +353,12 @@ public sealed class SaveControllerTests : IDisposable
     }
 
     [Fact]
-    public void An_entry_whose_text_does_not_read_starts_fresh_and_logs_its_text()
+    public void An_entry_whose_text_reads_as_json_of_other_kinds_starts_fresh_and_logs_its_text()
     {
         var entries = new[]
         {
             new OracleEntry { hash = SaveKeyHash.Compute("counter"), json = "{\"value\":\"many\"}" },
-            new OracleEntry { hash = SaveKeyHash.Compute("name"), json = "{\"value\":" },
+            new OracleEntry { hash = SaveKeyHash.Compute("name"), json = "{\"value\":7}" },
         };
         File.WriteAllBytes(folder.SavePath, Formatter.Serialize(new OracleSave { saveObjects = entries, saveObjectsList = [.. entries] }));
         SaveController.Load(0f);
@@ -369,7 +369,7 @@ public sealed class SaveControllerTests : IDisposable
         var errors = folder.Log.Messages(LogLevel.Error).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.EndsWith("Stored text: {\"value\":\"many\"}", errors[0]);
-        Assert.EndsWith("Stored text: {\"value\":", errors[1]);
+        Assert.EndsWith("Stored text: {\"value\":7}", errors[1]);
     }
 
     [Fact]

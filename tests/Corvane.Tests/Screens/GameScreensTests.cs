@@ -10,6 +10,7 @@ using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Tests.Play;
+using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Screens;
 
@@ -116,6 +117,53 @@ public sealed class GameScreensTests
         Assert.IsType(pageType, PlayScene.ResultPage);
         Assert.Equal(title, PlayScene.ResultPage!.titleText!.Content);
         Assert.False(Score.IsHighscoreReached);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Adventure, 0, 10)]
+    [InlineData(GameMode.Classic, 250, 10)]
+    [InlineData(GameMode.Classic, 99, 0)]
+    public void ACreditedReward_IsMarkedForTheCloudOnceItLands_AfterTheLevelsOwnMarks(GameMode mode, int classicScore, int reward)
+    {
+        var queueFile = Path.Combine(Directory.CreateTempSubdirectory("corvane-marks-").FullName, "cloud_queue.json");
+        var queue = new HostDurableQueue(queueFile);
+        try
+        {
+            using var scene = new PlayScene(new ActiveSession(mode, 0));
+            CloudGate.Use(new CloudGateCore(new SdkCloudWritePort(), queue, static (_, _) => { }));
+            scene.WaitForPopups();
+            Score.Data!.scoreRequiredForReward = 100;
+            LevelController.LevelDatabase!.infiniteLevelData!.completeReward = new CurrencyAmount(CurrencyType.Coins, 5);
+            LevelController.LevelDatabase.levels[0].completeReward = new CurrencyAmount(CurrencyType.Coins, 10);
+            CurrencyController.Set(CurrencyType.Coins, 40);
+            if (mode == GameMode.Adventure)
+            {
+                Score.Add(((UIScoreRequirementsPanel)LevelController.WinCondition!).TargetScore);
+            }
+            else
+            {
+                Score.Add(classicScore);
+                LevelController.OnGameFailed();
+            }
+            scene.Host.RunFrames(2);
+            // One frame's marks are one queue entry, such as "level_complete,high_score".
+            var marksOfTheGame = queue.Get(CloudGateCore.UnauthenticatedAccount).ToList();
+            var reasons = marksOfTheGame.SelectMany(static m => m.Split(',')).ToList();
+            Assert.Contains(mode == GameMode.Adventure ? LevelController.LEVEL_COMPLETE_REASON : Score.HIGH_SCORE_REASON, reasons);
+            Assert.DoesNotContain(UIResultPage.REWARD_REASON, reasons);
+
+            Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 5f));
+            scene.Host.RunFrames(2);
+            Assert.Equal(40 + reward, CurrencyController.Get(CurrencyType.Coins));
+            Assert.Equal(reward > 0 ? [.. marksOfTheGame, UIResultPage.REWARD_REASON] : marksOfTheGame, queue.Get(CloudGateCore.UnauthenticatedAccount));
+            scene.Host.Advance(3f);
+            Assert.Equal(40 + reward, CurrencyController.Get(CurrencyType.Coins));
+        }
+        finally
+        {
+            CloudGate.Use(null);
+            Directory.Delete(Path.GetDirectoryName(queueFile)!, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace NuvaroSDK.Host;
 
 /// <summary>
-/// Follows the SDK's cloud states after sign-out asked for one last upload. Only a state after a "DIRTY" counts: the
+/// Follows the SDK's cloud states after sign-out or the quit asked for one last upload. Only a state after a "DIRTY" counts: the
 /// upload request itself reports "DIRTY" first, so an "IDLE" of a sync that ended before the request was made (and
 /// is still on its way to the main thread) is never taken for the upload's success.
 /// </summary>

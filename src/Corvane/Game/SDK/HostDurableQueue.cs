@@ -96,18 +96,27 @@ public sealed class HostDurableQueue : ICloudReasonStore
         }
     }
 
-    /// <summary>Only a file this version wrote is taken; anything else is kept aside instead of being written over.</summary>
+    /// <summary>
+    /// Only a file of this layout is taken; anything else is kept aside instead of being written over. Within an
+    /// account's list an element that is not a string is no reason: it is dropped and the account's other reasons stay.
+    /// </summary>
     private static void CheckShape(JsonObject parsed)
     {
         if (HostJson.TryInt32Of(parsed["schemaVersion"]) != SchemaVersion)
             throw new HostDataException(ContextLabel + ": schemaVersion must be 1");
         if (parsed["accounts"] is not JsonObject accounts) throw new HostDataException(ContextLabel + ": accounts is not an object");
+        var skipped = 0;
         foreach (var (_, entries) in accounts)
         {
             if (entries is not JsonArray list) throw new HostDataException(ContextLabel + ": an account entry is not an array");
-            foreach (var reason in list)
-                if (!HostJson.IsString(reason)) throw new HostDataException(ContextLabel + ": a reason is not a string");
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                if (HostJson.IsString(list[i])) continue;
+                list.RemoveAt(i);
+                skipped++;
+            }
         }
+        if (skipped > 0) Log.Warning("[NuvaroSDK][Host] cloud queue elements that are not reasons were skipped: " + skipped.ToString(CultureInfo.InvariantCulture));
     }
 
     private void SetAside()

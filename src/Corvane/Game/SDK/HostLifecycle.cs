@@ -1,20 +1,29 @@
+using System.Diagnostics;
 using Ludix.Core;
 
 namespace NuvaroSDK.Host;
 
 /// <summary>
 /// Forwards the application's pause, resume and quit to the SDK and the cloud gate, and ticks the purchase flow every
-/// frame. One lives on the persistent object "NuvaroSdkHostLifecycle"; a second one started later removes itself.
-/// Nothing here lets an error reach the engine.
+/// frame. At the quit the latest progress gets a last, bounded chance to reach the cloud (see
+/// <see cref="QUIT_UPLOAD_WAIT_SECONDS"/>). One lives on the persistent object "NuvaroSdkHostLifecycle"; a second one
+/// started later removes itself. Nothing here lets an error reach the engine.
 /// </summary>
 public sealed class HostLifecycle : Component
 {
     public const string OBJECT_NAME = "NuvaroSdkHostLifecycle";
 
+    /// <summary>Real seconds the quit waits for its last upload before the game closes anyway.</summary>
+    public const float QUIT_UPLOAD_WAIT_SECONDS = 3f;
+
+    /// <summary>The reason of the quit's upload when a pause already forwarded the host stop.</summary>
+    public const string BACKGROUND_REASON = "background";
+
     private static HostLifecycle? instance;
 
     private bool destroyed;
     private bool pauseForwarded;
+    private CloudUploadWatch? quitUpload;
 
     /// <summary>The single lifecycle component, or null.</summary>
     public static HostLifecycle? Instance => instance is { IsDestroyed: false } ? instance : null;
@@ -40,6 +49,9 @@ public sealed class HostLifecycle : Component
 
     /// <summary>Forgets the instance (the cold restart destroys the object by name).</summary>
     public static void ResetForColdStart() => instance = null;
+
+    /// <summary>Every cloud state the SDK reports, from the event router; the quit's wait for its upload follows them.</summary>
+    public static void OnCloudState(string? state, string? errorCode) => Instance?.quitUpload?.Observe(state, errorCode);
 
     protected override void Awake()
     {
@@ -86,17 +98,13 @@ public sealed class HostLifecycle : Component
         if (Instance != this) return;
         try
         {
-            if (!pauseForwarded)
-            {
-                pauseForwarded = true;
-                NuvaroSdkLudix.OnHostPause();
-                CloudGate.ForwardHostStop();
-            }
+            StopAndUpload();
         }
         catch (Exception)
         {
             // The process is ending; the destroy below must still be reported.
         }
+        quitUpload = null;
         try
         {
             NuvaroSdkLudix.OnHostDestroy();
@@ -124,6 +132,42 @@ public sealed class HostLifecycle : Component
             }
         }
         instance = null;
+    }
+
+    /// <summary>
+    /// The quit's host stop, and with the cloud gate open a wait for the upload it asks for: the SDK builds the snapshot
+    /// through the main thread, which runs no more frames, so the wait does that work itself (<see cref="CloudUploadWait"/>)
+    /// for <see cref="QUIT_UPLOAD_WAIT_SECONDS"/> at most. This frame's marks (a reward that has just landed) go first.
+    /// </summary>
+    private void StopAndUpload()
+    {
+        HostCloudMarks.Flush();
+        var uploading = CloudGate.IsOpen;
+        if (uploading) quitUpload = new CloudUploadWatch();
+        if (!pauseForwarded)
+        {
+            pauseForwarded = true;
+            NuvaroSdkLudix.OnHostPause();
+            CloudGate.ForwardHostStop();
+        }
+        else if (uploading)
+        {
+            // The pause asked for an upload already; what changed since goes with this one.
+            CloudGate.RequestBusinessSave(BACKGROUND_REASON);
+        }
+        // A request the SDK refused fails the gate at once: no answer is coming.
+        if (quitUpload == null || !CloudGate.IsOpen) return;
+
+        var clock = Stopwatch.StartNew();
+        var outcome = CloudUploadWait.Run(quitUpload, LudixMainThreadDispatcher.Drain, () => clock.Elapsed.TotalSeconds, QUIT_UPLOAD_WAIT_SECONDS);
+        var result = outcome switch
+        {
+            CloudUploadOutcome.Uploaded => "uploaded",
+            CloudUploadOutcome.Failed => "failed",
+            _ => "timeout",
+        };
+        HostDiagnostics.LogSanitized(outcome == CloudUploadOutcome.Uploaded ? "info" : "warn", "host_quit_upload",
+            HostFields.Of("result", result, "error_code", quitUpload.ErrorCode, "duration_ms", (long)clock.Elapsed.TotalMilliseconds));
     }
 
     private void Pause()

@@ -122,6 +122,7 @@ public static class NuvaroSdkEventRouter
                 var errorCode = String(payload, "errorCode");
                 CloudGate.OnCloudState(state, errorCode, HostSettings.SessionGeneration);
                 HostAccountService.OnCloudState(state, errorCode);
+                HostLifecycle.OnCloudState(state, errorCode);
                 HostDiagnostics.SyncState(state, errorCode);
                 return;
             case SdkEvents.RecoveryStateChanged:

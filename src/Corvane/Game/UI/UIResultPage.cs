@@ -9,6 +9,7 @@ using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering.Text;
 using Ludix.UI;
+using NuvaroSDK.Host;
 
 namespace Corvane.Game.UI;
 
@@ -24,6 +25,9 @@ public abstract class UIResultPage : UIPage
     public const float BACKGROUND_FADE_DURATION = 0.3f;
     public const float COUNT_DURATION = 0.6f;
     public const int CLOUD_ELEMENTS = 10;
+
+    /// <summary>The cloud mark of a credited reward: it lands after the level's own mark, whose upload may be gone by then.</summary>
+    public const string REWARD_REASON = "level_reward";
 
     public Button? actionButton;
     public UICurrencyPanel? currencyPanel;
@@ -80,8 +84,9 @@ public abstract class UIResultPage : UIPage
     }
 
     /// <summary>
-    /// Credits the reward at once (so leaving the page at any moment keeps it), then shows it counting up from 0 and
-    /// flying into the coins panel, which holds the new coins back until they land. No reward hides the box.
+    /// Credits the reward at once (so leaving the page at any moment keeps it) and marks it for the cloud, then shows it
+    /// counting up from 0 and flying into the coins panel, which holds the new coins back until they land. No reward
+    /// hides the box.
     /// </summary>
     protected void PayReward(CurrencyAmount reward)
     {
@@ -108,6 +113,7 @@ public abstract class UIResultPage : UIPage
             return;
         }
         PaidReward = reward.amount;
+        HostCloudMarks.Business(REWARD_REASON);
         currencyPanel?.HoldBack(reward.amount);
         rewardText?.Set(0);
         rewardText?.CountTo(reward.amount);

@@ -113,15 +113,17 @@ public static class SaveController
         Serializer.DeleteStaleTemporaryFiles(SAVE_FILE_NAME);
         Serializer.DeleteStaleTemporaryFiles(BACKUP_FILE_NAME);
 
-        GlobalSave loaded;
+        GlobalSave? read = null;
+        Exception? failure = null;
         try
         {
-            loaded = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
+            read = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
         }
         catch (Exception error)
         {
-            loaded = Recover(error);
+            failure = error;
         }
+        var loaded = failure == null ? TakeDamagedEntriesFromBackup(read!) : Recover(failure, LoadBackup);
 
         loaded.Init(time);
         globalSave = loaded;
@@ -296,13 +298,38 @@ public static class SaveController
         return holder.AddComponent<LudixCallbackReciever>();
     }
 
-    private static GlobalSave Recover(Exception error)
+    /// <summary>
+    /// A file that reads may still hold an entry whose text does not. Each such entry takes its text from the backup
+    /// when the backup holds a readable one for every damaged entry; the damaged file then stays in place until the
+    /// next write sets it aside (a crash before that repeats this repair), so the rotation never copies it over the
+    /// backup. Otherwise the file counts as damaged as a whole.
+    /// </summary>
+    private static GlobalSave TakeDamagedEntriesFromBackup(GlobalSave loaded)
+    {
+        var damaged = SaveEntryCheck.Find(loaded);
+        if (damaged.Count == 0) return loaded;
+        foreach (var (entry, error) in damaged)
+        {
+            // The text is logged whole, so nothing of a damaged entry is lost whichever way the load goes on.
+            Log.Error($"[Save Controller]: save object {entry.hash} is damaged in the save file ({error.GetType().Name}: {error.Message}). Stored text: {entry.json}");
+        }
+
+        var backup = LoadBackup();
+        if (backup == null || !SaveEntryCheck.TryTakeFrom(backup, damaged)) return Recover(damaged[0].Error, () => backup);
+
+        RecoveredFromBackup = true;
+        SaveFileKeeper.DamagedMainInPlace = true;
+        Log.Warning($"[Save Controller]: damaged save entries restored from the backup: {damaged.Count}; the damaged file is set aside before the next write.");
+        return loaded;
+    }
+
+    private static GlobalSave Recover(Exception error, Func<GlobalSave?> readBackup)
     {
         LastLoadCorrupt = true;
         var preserved = SaveFileKeeper.Preserve(SAVE_FILE_NAME, out var preserveError);
         if (preserveError != null) Log.Error("[Save Controller]: could not preserve corrupt save: " + preserveError.GetType().Name);
 
-        var backup = LoadBackup();
+        var backup = readBackup();
         if (backup != null)
         {
             LastLoadCorrupt = false;
