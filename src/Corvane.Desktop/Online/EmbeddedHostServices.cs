@@ -51,6 +51,8 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
                 {
                     server = await HostServer.StartAsync(options, cancel).ConfigureAwait(false);
                     Log.Info($"[Host Services]: listening on {server.BaseUrl}");
+                    // Only the store depends on its catalog; the rest of the services run without one.
+                    if (server.StoreCatalogProblem is { } problem) Log.Error($"[Host Services]: the store is closed: {problem}");
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
