@@ -115,6 +115,12 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(setup);
         if (open) throw new InvalidOperationException("The window is already open.");
         ExitCode = 0;
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            ExitCode = 1;
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps its (slow) frames instead of blocking in the event wait.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
