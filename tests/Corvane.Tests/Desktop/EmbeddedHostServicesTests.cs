@@ -81,5 +81,28 @@ public sealed class EmbeddedHostServicesTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_remote_configuration_to_serve_the_log_says_so(bool shipped)
+    {
+        var data = Directory.CreateTempSubdirectory("corvane-embedded-").FullName;
+        var seed = Path.Combine(data, "remote_config.json");
+        if (shipped) File.WriteAllText(seed, "{\"lives\":{\"maxCount\":5}}");
+        using var log = Log.Capture();
+        var services = new EmbeddedHostServices(data, seed);
+        try
+        {
+            Assert.True(services.Start());
+            var expected = shipped ? Array.Empty<string>() : new[] { $"[Host Services]: there is no remote configuration to serve ({seed} is missing); the defaults apply." };
+            Assert.Equal(expected, log.Messages(LogLevel.Warning).Where(m => m.StartsWith("[Host Services]: ", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            services.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private static string? ErrorOf(string body) => JsonDocument.Parse(body).RootElement.GetProperty("error").GetString();
 }
