@@ -12,6 +12,7 @@ public sealed class TrailingLineFeedTests
     [InlineData("catalog price", "4.99")]
     [InlineData("gift-code request id", "request-0001")]
     [InlineData("purchase client id", "0123456789abcdef0123456789abcdef")]
+    [InlineData("campaign id", "spring")]
     public async Task A_trailing_line_feed_breaks_the_rule(string rule, string value)
     {
         await using var rig = await GiftCodeRig.StartAsync();
@@ -38,6 +39,9 @@ public sealed class TrailingLineFeedTests
             case "purchase client id":
                 var (_, ordered) = await server.SendAsync(HttpMethod.Post, "v1/store/orders", new { productId = "corvane.no_ads", clientPurchaseId = value }, token);
                 return GiftCodeRig.Text(ordered, "message") != "clientPurchaseId must be 32 lower-case hexadecimal digits.";
+            case "campaign id":
+                // With a name of its own, the id is the only text the rule checks.
+                return rig.Admin("campaign", "create", value, "--name", "Spring").Exit == 0;
             default:
                 throw new ArgumentOutOfRangeException(nameof(rule), rule, "no such rule");
         }
