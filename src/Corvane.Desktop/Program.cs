@@ -126,6 +126,15 @@ public static class Program
             // The recorded game times, one frame's worth per frame; fast draws the frames without waiting for their time.
             options = options with { ManualFrameTime = REPLAY_FRAME_TIME, Unpaced = launch.FastReplay, VSync = options.VSync && !launch.FastReplay };
         }
+        // Without a display the window library would end the process in its own start; nothing starts instead.
+        using (var display = DisplayConnection.TryOpen(out var noDisplay))
+        {
+            if (display == null)
+            {
+                Console.Error.WriteLine(noDisplay);
+                return 1;
+            }
+        }
         // A screenshot without --frames waits until loading has ended and the first screen has settled.
         if (options.ScreenshotPath != null && !args.Contains("--frames"))
         {

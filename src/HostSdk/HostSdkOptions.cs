@@ -14,6 +14,9 @@ public sealed record HostSdkOptions
 
     public TimeSpan MaximumRetryDelay { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long a Retry on the Connection error sheet shows "Trying again…" at least before a failure is shown again.</summary>
+    public TimeSpan RetryFeedbackTime { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Telemetry waits at most this long in memory before it is sent.</summary>
     public TimeSpan TelemetryInterval { get; init; } = TimeSpan.FromSeconds(5);
 

@@ -48,32 +48,41 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         raise(SdkEvents.BootstrapReady, Payload.Of(("userId", session.AccountId), ("displayName", session.DisplayName)));
     }
 
-    /// <summary>The services' address; while they cannot be started, a retryable block and the Connection error sheet with Retry.</summary>
+    /// <summary>
+    /// The services' address; while they cannot be started, a retryable block and the Connection error sheet with Retry.
+    /// A press shows the new try at work (for <see cref="HostSdkOptions.RetryFeedbackTime"/> at least, since a start that
+    /// fails fails at once) and a failed one says how often it was tried.
+    /// </summary>
     private async Task<ServicesAddress> ResolveAsync(CancellationToken cancel)
     {
-        var blocked = false;
+        var tries = 0;
+        var pressed = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             var address = await options.Endpoint.ResolveAsync(cancel).ConfigureAwait(false);
+            tries++;
             if (address != null)
             {
-                if (blocked) ui.Close(SdkUi.CONNECTION_SHEET);
+                if (tries > 1) ui.Close(SdkUi.CONNECTION_SHEET);
                 return address;
             }
-            if (!blocked)
+            if (tries == 1)
             {
-                blocked = true;
                 raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", "SERVICES_UNAVAILABLE"), ("retryable", true)));
                 ui.HideStatus();
                 ui.ShowConnectionError();
             }
             else
             {
-                ui.Message(SdkUi.CONNECTION_SHEET, SdkTexts.CONNECTION_ERROR_MESSAGE);
+                var left = options.RetryFeedbackTime - pressed.Elapsed;
+                if (left > TimeSpan.Zero) await Task.Delay(left, cancel).ConfigureAwait(false);
+                ui.Message(SdkUi.CONNECTION_SHEET, string.Format(System.Globalization.CultureInfo.InvariantCulture, SdkTexts.CONNECTION_ERROR_TRIED, tries));
             }
             SurfacePress press;
             do press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
             while (press.SheetId != SdkUi.CONNECTION_SHEET);
+            ui.Working(SdkUi.CONNECTION_SHEET, SdkTexts.CONNECTION_TRYING_AGAIN);
+            pressed.Restart();
         }
     }
 

@@ -19,6 +19,8 @@ public static class SdkTexts
     public const string TERMS_NEEDED = "Online play needs the terms accepted. Accept them to go on.";
     public const string CONNECTION_ERROR_TITLE = "Connection error";
     public const string CONNECTION_ERROR_MESSAGE = "The online services could not start. Please retry.";
+    public const string CONNECTION_TRYING_AGAIN = "Trying again…";
+    public const string CONNECTION_ERROR_TRIED = "The online services could not start (tried {0} times). Please retry.";
     public const string RETRY_BUTTON = "Retry";
     public const string STATUS_CONNECTING = "Connecting to online services…";
     public const string STATUS_RETRYING = "Connection error. Retrying…";

@@ -22,13 +22,14 @@ public sealed class HostServer : IAsyncDisposable
     private readonly WebApplication app;
     private readonly FileLoggerProvider logFile;
 
-    private HostServer(WebApplication app, FileLoggerProvider logFile, Uri baseUrl, string pin, HostServiceContext context)
+    private HostServer(WebApplication app, FileLoggerProvider logFile, Uri baseUrl, string pin, HostServiceContext context, string? storeCatalogProblem)
     {
         this.app = app;
         this.logFile = logFile;
         BaseUrl = baseUrl;
         Pin = pin;
         Context = context;
+        StoreCatalogProblem = storeCatalogProblem;
     }
 
     public Uri BaseUrl { get; }
@@ -39,6 +40,12 @@ public sealed class HostServer : IAsyncDisposable
     public HostServiceContext Context { get; }
 
     public string LogPath => logFile.Path;
+
+    /// <summary>
+    /// Why the store catalog seed could not be published (null when it was, or when there was nothing to publish): the
+    /// store then has no catalog until the operator publishes one, and everything else serves as usual.
+    /// </summary>
+    public string? StoreCatalogProblem { get; }
 
     public static async Task<HostServer> StartAsync(HostServerOptions options, CancellationToken cancel = default)
     {
@@ -58,8 +65,8 @@ public sealed class HostServer : IAsyncDisposable
             SeedRemoteConfig(options);
             CopyRewardCatalog(options);
             var context = new HostServiceContext(options, database);
-            SeedStoreCatalog(options, context);
-            return await ListenAsync(options, url, certificate, context, cancel).ConfigureAwait(false);
+            var storeCatalogProblem = SeedStoreCatalog(options, context);
+            return await ListenAsync(options, url, certificate, context, storeCatalogProblem, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -69,7 +76,8 @@ public sealed class HostServer : IAsyncDisposable
         }
     }
 
-    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostServiceContext context, CancellationToken cancel)
+    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostServiceContext context,
+        string? storeCatalogProblem, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
@@ -114,7 +122,9 @@ public sealed class HostServer : IAsyncDisposable
         var boundUri = new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         var pin = ServerCertificate.PinOf(certificate);
         app.Logger.LogInformation("listening on {Url}, schema {Schema} on {Provider}", boundUri, HostDatabase.SchemaVersion, context.Database.Provider);
-        return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context);
+        if (storeCatalogProblem != null) app.Logger.LogError("the store is closed: {Problem}", storeCatalogProblem);
+        if (!File.Exists(context.RemoteConfigPath)) app.Logger.LogWarning("no remote configuration at {Path}: clients get an empty one and keep their defaults", context.RemoteConfigPath);
+        return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context, storeCatalogProblem);
     }
 
     private static void SeedRemoteConfig(HostServerOptions options)
@@ -135,13 +145,26 @@ public sealed class HostServer : IAsyncDisposable
         PrivateFile.WriteAtomically(target, bytes);
     }
 
-    /// <summary>A store without any catalog publishes the seed; a faulty seed stops the start with its reason.</summary>
-    private static void SeedStoreCatalog(HostServerOptions options, HostServiceContext context)
+    /// <summary>
+    /// A store without any catalog publishes the seed. A seed that cannot be read or is refused only keeps the store
+    /// closed: sign-in, cloud saves and gift codes do not depend on it. Answers the reason, or null.
+    /// </summary>
+    private static string? SeedStoreCatalog(HostServerOptions options, HostServiceContext context)
     {
-        if (options.StoreCatalogSeedPath == null || context.Catalogs.Current() != null) return;
-        var document = Store.StoreCatalogDocument.Parse(File.ReadAllText(options.StoreCatalogSeedPath), context.Rewards, out var error)
-            ?? throw new InvalidOperationException($"The store catalog seed {options.StoreCatalogSeedPath} is refused: {error}");
+        if (options.StoreCatalogSeedPath == null || context.Catalogs.Current() != null) return null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(options.StoreCatalogSeedPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the store catalog seed {options.StoreCatalogSeedPath} cannot be read ({e.GetType().Name}).";
+        }
+        var document = Store.StoreCatalogDocument.Parse(text, context.Rewards, out var error);
+        if (document == null) return $"the store catalog seed {options.StoreCatalogSeedPath} is refused: {error}";
         context.Catalogs.Publish(document);
+        return null;
     }
 
     public async Task StopAsync()

@@ -12,7 +12,7 @@ namespace Ludix.Desktop;
 /// last client. A refused connection is tried again for up to <see cref="RESET_WAIT"/>, long enough for such a reset.
 /// Elsewhere there is nothing to check and the connection is empty.
 /// </summary>
-internal sealed class DisplayConnection : IDisposable
+public sealed class DisplayConnection : IDisposable
 {
     /// <summary>How long a display that refuses connections is waited for before the start gives up.</summary>
     public static readonly TimeSpan RESET_WAIT = TimeSpan.FromSeconds(2);
@@ -21,7 +21,7 @@ internal sealed class DisplayConnection : IDisposable
 
     private DisplayConnection(IntPtr display) => this.display = display;
 
-    /// <summary>Connects to the display the window will open on; null with the reason when there is none to reach.</summary>
+    /// <summary>Connects to the display the window will open on; null with one line saying why when there is none to reach.</summary>
     public static DisplayConnection? TryOpen(out string error)
     {
         error = "";
@@ -29,7 +29,8 @@ internal sealed class DisplayConnection : IDisposable
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
-            error = "No display is available: DISPLAY is not set (start the game from a desktop session, or under xvfb-run -a).";
+            error = "No display: the DISPLAY environment variable is not set, and the game's window needs an X display. "
+                + "Start it in a desktop session, or on a machine without a display under xvfb-run -a.";
             return null;
         }
         try
@@ -45,10 +46,10 @@ internal sealed class DisplayConnection : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            error = $"No display is available: the X11 library could not be loaded ({e.Message}).";
+            error = $"No display: the X11 library the game's window needs could not be loaded ({e.Message}).";
             return null;
         }
-        error = $"No display is available: the display '{name}' could not be opened.";
+        error = $"No display: the X display '{name}' cannot be opened. Start the game in a desktop session, or on a machine without a display under xvfb-run -a.";
         return null;
     }
 

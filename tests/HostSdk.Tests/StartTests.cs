@@ -171,6 +171,27 @@ public sealed class StartTests
     }
 
     [Fact]
+    public async Task Retry_on_the_connection_error_sheet_shows_the_new_try_at_work_then_how_often_it_was_tried()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var endpoint = new FlakyEndpoint(new ServicesAddress(server.BaseUrl, server.Pin), failures: 2);
+        using var rig = new SdkRig(endpoint, SdkRig.NewFolder("player"), o => o with { RetryFeedbackTime = TimeSpan.FromMilliseconds(400) });
+        rig.Start();
+        rig.WaitForSheet("connection_error");
+        Assert.Equal(SdkTexts.CONNECTION_ERROR_MESSAGE, rig.Surface.SheetMessage);
+
+        // The second start fails at once; the sheet still shows the try before it says it failed again.
+        rig.Press("retry");
+        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == SdkTexts.CONNECTION_TRYING_AGAIN), rig.Surface.SheetMessage);
+        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "The online services could not start (tried 2 times). Please retry."), rig.Surface.SheetMessage);
+        Assert.Equal(2, endpoint.Calls);
+
+        rig.Press("retry");
+        rig.WaitForSheet("sign_in");
+        Assert.Equal(3, endpoint.Calls);
+    }
+
+    [Fact]
     public async Task A_certificate_other_than_the_pinned_one_is_never_trusted_and_http_is_refused()
     {
         await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
@@ -247,11 +268,12 @@ public sealed class StartTests
         return rows;
     }
 
-    private sealed class FlakyEndpoint(ServicesAddress address) : IServicesEndpoint
+    /// <summary>Services that cannot start for the first <paramref name="failures"/> tries.</summary>
+    private sealed class FlakyEndpoint(ServicesAddress address, int failures = 1) : IServicesEndpoint
     {
         public int Calls;
 
         public Task<ServicesAddress?> ResolveAsync(CancellationToken cancel) =>
-            Task.FromResult(Interlocked.Increment(ref Calls) == 1 ? null : address);
+            Task.FromResult(Interlocked.Increment(ref Calls) <= failures ? null : address);
     }
 }

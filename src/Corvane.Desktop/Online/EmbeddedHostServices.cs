@@ -51,6 +51,14 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
                 {
                     server = await HostServer.StartAsync(options, cancel).ConfigureAwait(false);
                     Log.Info($"[Host Services]: listening on {server.BaseUrl}");
+                    // Only the store depends on its catalog; the rest of the services run without one.
+                    if (server.StoreCatalogProblem is { } problem) Log.Error($"[Host Services]: the store is closed: {problem}");
+                    // Seeded once from the shipped file: without either, the game gets an empty configuration.
+                    if (!File.Exists(server.Context.RemoteConfigPath))
+                    {
+                        var why = options.RemoteConfigSeedPath == null ? "none was given" : options.RemoteConfigSeedPath + " is missing";
+                        Log.Warning($"[Host Services]: there is no remote configuration to serve ({why}); the defaults apply.");
+                    }
                 }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {

@@ -39,10 +39,9 @@ public static class HostServicesWiring
         var url = new Uri(address.Url, "v1/remote-config").ToString();
         return host =>
         {
-            var text = File.Exists(shippedPath) ? File.ReadAllText(shippedPath) : string.Empty;
             var handler = host.AddComponent<RemoteConfigServicesHandler>();
             handler.url = url;
-            handler.fallbackText = text;
+            handler.fallbackPath = shippedPath;
         };
     }
 

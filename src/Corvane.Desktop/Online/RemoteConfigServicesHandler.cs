@@ -1,3 +1,4 @@
+using Corvane.Game.Controllers;
 using Corvane.Modules.RemoteConfig;
 using Ludix.Diagnostics;
 using Ludix.Web;
@@ -14,8 +15,8 @@ public sealed class RemoteConfigServicesHandler : RemoteConfigHandler
     /// <summary>The services' remote-configuration address.</summary>
     public string url = string.Empty;
 
-    /// <summary>The shipped text used when the services do not answer.</summary>
-    public string fallbackText = string.Empty;
+    /// <summary>The shipped file read when the services do not answer.</summary>
+    public string fallbackPath = string.Empty;
 
     private WebRequestOperation? request;
 
@@ -32,7 +33,7 @@ public sealed class RemoteConfigServicesHandler : RemoteConfigHandler
             return;
         }
         Log.Warning($"[Remote Config] The host services did not answer ({fetched.Error ?? "no answer"}); the shipped configuration applies.");
-        RemoteConfigController.Init(fallbackText);
+        RemoteConfigController.Init(LoadingSceneSettings.ReadRemoteConfigFile(fallbackPath));
     }
 
     public override void OnTimeout() => Log.Warning("[Remote Config] The host services took too long; the defaults apply.");

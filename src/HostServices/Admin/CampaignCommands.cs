@@ -90,6 +90,7 @@ public static partial class CampaignCommands
         return AdminCommandLine.USAGE;
     }
 
-    [GeneratedRegex("^[a-z0-9][a-z0-9_-]{0,39}$")]
+    // \z, not $: $ also matches before a final line feed.
+    [GeneratedRegex("^[a-z0-9][a-z0-9_-]{0,39}\\z")]
     private static partial Regex IdRule();
 }

@@ -66,6 +66,7 @@ internal static partial class GiftCodeEndpoints
         return best != null && best.Value.Value is { } tag && (tag.Equals("zh", StringComparison.OrdinalIgnoreCase) || tag.StartsWith("zh-", StringComparison.OrdinalIgnoreCase));
     }
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{8,64}$")]
+    // \z, not $: $ also matches before a final line feed.
+    [GeneratedRegex("^[A-Za-z0-9_-]{8,64}\\z")]
     private static partial Regex RequestIdRule();
 }

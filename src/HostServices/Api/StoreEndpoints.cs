@@ -147,6 +147,7 @@ internal static partial class StoreEndpoints
         rewardJson = row.Order.RewardJson,
     };
 
-    [GeneratedRegex("^[0-9a-f]{32}$")]
+    // \z, not $: $ also matches before a final line feed.
+    [GeneratedRegex("^[0-9a-f]{32}\\z")]
     private static partial Regex ClientPurchaseIdRule();
 }

@@ -75,6 +75,7 @@ internal static partial class TelemetryEndpoints
         return null;
     }
 
-    [GeneratedRegex("^[a-z][a-z0-9_]{0,63}$")]
+    // \z, not $: $ also matches before a final line feed.
+    [GeneratedRegex("^[a-z][a-z0-9_]{0,63}\\z")]
     private static partial Regex NameRule();
 }

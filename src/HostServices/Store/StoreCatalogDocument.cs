@@ -221,7 +221,8 @@ public sealed partial class StoreCatalogDocument
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    [GeneratedRegex("^[0-9]{1,7}\\.[0-9]{2}$")]
+    // \z, not $: $ also matches before a final line feed.
+    [GeneratedRegex("^[0-9]{1,7}\\.[0-9]{2}\\z")]
     private static partial Regex PriceRule();
 
     private sealed class CatalogFault(string message) : Exception(message);

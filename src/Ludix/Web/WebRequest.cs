@@ -7,7 +7,7 @@ namespace Ludix.Web;
 public static class WebRequest
 {
     private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HttpClient> pinned = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PinnedOrigin> pinned = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Requests to this https origin (scheme, host and port) trust only the certificate whose DER bytes hash (SHA-256) to
@@ -15,22 +15,13 @@ public static class WebRequest
     /// </summary>
     public static void PinCertificate(Uri origin, string pinHex)
     {
-        var pin = pinHex.Trim().ToLowerInvariant();
-        var handler = new SocketsHttpHandler
-        {
-            AllowAutoRedirect = false,
-            SslOptions = new System.Net.Security.SslClientAuthenticationOptions
-            {
-                RemoteCertificateValidationCallback = (_, certificate, _, _) => certificate != null
-                    && Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(certificate.GetRawCertData())) == pin,
-            },
-        };
-        var old = pinned.GetValueOrDefault(origin.GetLeftPart(UriPartial.Authority));
-        pinned[origin.GetLeftPart(UriPartial.Authority)] = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        old?.Dispose();
+        var key = origin.GetLeftPart(UriPartial.Authority);
+        var old = pinned.GetValueOrDefault(key);
+        pinned[key] = new PinnedOrigin(pinHex.Trim().ToLowerInvariant());
+        old?.Client.Dispose();
     }
 
-    private static HttpClient ClientFor(Uri uri) => pinned.TryGetValue(uri.GetLeftPart(UriPartial.Authority), out var own) ? own : client;
+    private static PinnedOrigin? PinFor(Uri uri) => pinned.GetValueOrDefault(uri.GetLeftPart(UriPartial.Authority));
 
     public static WebRequestOperation Head(string url, float timeoutSeconds) => Send(HttpMethod.Head, url, timeoutSeconds);
 
@@ -62,35 +53,74 @@ public static class WebRequest
         return operation;
     }
 
+    private static WebRequestFailure FailureOf(Exception e) =>
+        (e as HttpRequestException)?.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError => WebRequestFailure.NoAnswer,
+            HttpRequestError.SecureConnectionError => WebRequestFailure.SecureConnectionFailed,
+            _ => WebRequestFailure.Other,
+        };
+
     private static WebRequestOperation Send(HttpMethod method, string url, float timeoutSeconds)
     {
         var operation = new WebRequestOperation(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            operation.Complete(false, 0, "The address is not an http or https URL: " + url, null);
+            operation.Complete(false, 0, "The address is not an http or https URL: " + url, null, WebRequestFailure.InvalidAddress);
             return operation;
         }
         Task.Run(async () =>
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds)));
+            var pin = PinFor(uri);
+            var rejectionsBefore = pin?.Rejections ?? 0;
             try
             {
                 using var request = new HttpRequestMessage(method, uri);
-                using var response = await ClientFor(uri).SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                using var response = await (pin?.Client ?? client).SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
                 var bytes = method == HttpMethod.Head ? null : await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
                 var ok = response.IsSuccessStatusCode;
-                operation.Complete(ok, (int)response.StatusCode, ok ? null : $"HTTP {(int)response.StatusCode}", bytes);
+                operation.Complete(ok, (int)response.StatusCode, ok ? null : $"HTTP {(int)response.StatusCode}", bytes, WebRequestFailure.HttpStatus);
             }
             catch (OperationCanceledException)
             {
-                operation.Complete(false, 0, "Request timeout", null);
+                operation.Complete(false, 0, "Request timeout", null, WebRequestFailure.TimedOut);
             }
             catch (Exception e)
             {
                 // A transport fault (a body cut short surfaces as an IOException) still completes the operation.
-                operation.Complete(false, 0, e.Message, null);
+                var rejected = pin != null && pin.Rejections != rejectionsBefore;
+                operation.Complete(false, 0, e.Message, null, rejected ? WebRequestFailure.CertificateRejected : FailureOf(e));
             }
         });
         return operation;
+    }
+
+    /// <summary>The client of one pinned origin; it counts the certificates it refused, so a failure can say why it failed.</summary>
+    private sealed class PinnedOrigin
+    {
+        private int rejections;
+
+        public PinnedOrigin(string pin)
+        {
+            var handler = new SocketsHttpHandler
+            {
+                AllowAutoRedirect = false,
+                SslOptions = new System.Net.Security.SslClientAuthenticationOptions
+                {
+                    RemoteCertificateValidationCallback = (_, certificate, _, _) =>
+                    {
+                        var matches = certificate != null && Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(certificate.GetRawCertData())) == pin;
+                        if (!matches) Interlocked.Increment(ref rejections);
+                        return matches;
+                    },
+                },
+            };
+            Client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        }
+
+        public HttpClient Client { get; }
+
+        public int Rejections => Volatile.Read(ref rejections);
     }
 }

@@ -21,13 +21,17 @@ public sealed class WebRequestOperation : IWaitable
     /// <summary>The failure's description, or null.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The kind of failure; <see cref="WebRequestFailure.None"/> on success.</summary>
+    public WebRequestFailure Failure { get; private set; }
+
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
 
     public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
 
-    internal void Complete(bool succeeded, int statusCode, string? error, byte[]? bytes)
+    internal void Complete(bool succeeded, int statusCode, string? error, byte[]? bytes, WebRequestFailure failure = WebRequestFailure.None)
     {
         Succeeded = succeeded;
+        Failure = succeeded ? WebRequestFailure.None : failure == WebRequestFailure.None ? WebRequestFailure.Other : failure;
         StatusCode = statusCode;
         Error = error;
         Bytes = bytes ?? Array.Empty<byte>();

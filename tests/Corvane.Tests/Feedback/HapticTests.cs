@@ -104,7 +104,7 @@ public sealed class HapticTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_vibrator_the_module_says_so_once_at_info_and_every_play_is_silent()
+    public void Without_a_vibrator_the_module_warns_once_and_every_play_is_silent()
     {
         folder.Restart();
         var before = folder.Log.Entries.Count;
@@ -118,7 +118,7 @@ public sealed class HapticTests : IDisposable
 
         Assert.False(Haptic.IsInitialized);
         Assert.True(Haptic.IsActive, "the player's switch still works without a vibrator");
-        Assert.Equal(new[] { new LogEntry(LogLevel.Info, "[Haptic]: Unsupported platform") }, folder.Log.Entries.Skip(before));
+        Assert.Equal(new[] { new LogEntry(LogLevel.Warning, "[Haptic]: Unsupported platform") }, folder.Log.Entries.Skip(before));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public sealed class GiftCodePopupTests
     }
 
     [Fact]
-    public void A_refusal_keeps_the_popup_open_for_another_try_and_an_answer_for_another_account_unlocks_it()
+    public void A_refusal_keeps_the_popup_open_for_another_try_and_an_answer_for_another_account_changes_nothing()
     {
         using var online = SignedIn();
         var before = Coins;
@@ -116,13 +116,17 @@ public sealed class GiftCodePopupTests
         // Another account is signed in by the time the answer for the first arrives.
         online.Bridge.UserId = "player-2";
         online.Bridge.Raise("RedeemResult", GiftCodeRig.Ok("tx-foreign", 500));
-        Assert.True(online.PumpUntil(() => !Locked));
-        online.Startup.Host.RunFrames(1);
+        Assert.True(online.PumpUntil(() => !GiftCodeHandlerHost.Instance!.Handler!.AwaitingNative));
+        online.Startup.Host.RunFrames(5);
 
+        // Nothing is granted and the popup still shows its own wait; with no request out, Esc may close it.
         Assert.True(GiftCodePopup.IsOpen);
-        Assert.Equal(GiftCodeHandler.ACCOUNT_MISMATCH_MESSAGE, Popup.StatusText.Content);
+        Assert.True(Locked);
+        Assert.Equal((GiftCodePopup.BUSY_STATUS, "This gift code has expired."), (Popup.StatusText.Content, SystemMessage.ShownMessage));
         Assert.Equal(before, Coins);
-        online.Click(Popup.CloseButton);
+        online.Startup.Host.HoldKey(Key.Escape);
+        online.Startup.Host.RunFrames(1);
+        online.Startup.Host.ReleaseKey(Key.Escape);
         Assert.False(GiftCodePopup.IsOpen);
     }
 

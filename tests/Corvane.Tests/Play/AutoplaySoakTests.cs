@@ -21,6 +21,7 @@ public sealed class AutoplaySoakTests
         Assert.True(bot.MovesMade > 100, $"only {bot.MovesMade} moves in 400 s");
         Assert.True(bot.GamesEnded >= 2, $"only {bot.GamesEnded} games ended in 400 s");
         Assert.Empty(scene.Errors);
-        Assert.Empty(scene.Log.Messages(LogLevel.Warning));
+        // The start warns once that this machine has no vibrator; play itself adds no warning.
+        Assert.Equal(new[] { "[Haptic]: Unsupported platform" }, scene.Log.Messages(LogLevel.Warning));
     }
 }

@@ -33,6 +33,26 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"lives\":{\"maxCount\":3}}", "lives", LogLevel.Info, "[Remote Config] Remote config initialized successfully.")]
+    [InlineData("{}", "", LogLevel.Warning, "[Remote Config] Remote config has no sections; every value keeps its default.")]
+    [InlineData("{\"a\":1}", "", LogLevel.Warning, "[Remote Config] Remote config has no sections; every value keeps its default.")]
+    [InlineData("{\"lives\":{\"maxCount\":3}", "lives", LogLevel.Warning, "[Remote Config] Remote config is not a valid JSON object (*); 1 section(s) read, every other value keeps its default.")]
+    [InlineData("not json at all", "", LogLevel.Warning, "[Remote Config] Remote config is not a valid JSON object (*); 0 section(s) read, every other value keeps its default.")]
+    [InlineData("[{\"lives\":{\"maxCount\":3}}]", "lives", LogLevel.Warning, "[Remote Config] Remote config is not a valid JSON object (its root is array); 1 section(s) read, every other value keeps its default.")]
+    public void Success_is_logged_only_when_a_json_object_gave_sections_otherwise_the_log_says_what_was_read(string text, string keys, LogLevel level, string message)
+    {
+        RemoteConfigController.Init(text);
+
+        Assert.Equal(keys, string.Join(",", RemoteConfigController.ConfigData!.Keys.Order()));
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(level, entry.Level);
+        // A * stands for the JSON reader's own description of the fault.
+        var parts = message.Split('*');
+        Assert.StartsWith(parts[0], entry.Message, StringComparison.Ordinal);
+        Assert.EndsWith(parts[^1], entry.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("{\"a\":1,\"lives\":{\"maxCount\":3}}", "lives")]
     [InlineData("{\"list\":[{\"lives\":{\"maxCount\":3}}]}", "lives")] // an object inside a skipped array is a section of its own
     [InlineData("{\"lives\":{\"maxCount\":1},\"lives\":{\"maxCount\":2}}", "lives")]

@@ -1,7 +1,10 @@
 using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
+using HostServices;
 using Ludix.Core;
+using Ludix.Diagnostics;
 using Ludix.Scenes;
+using Ludix.Web;
 
 namespace Corvane.Tests.Startup;
 
@@ -70,6 +73,67 @@ public sealed class ConnectionCheckTests
         Assert.Equal(1, probe.HeadRequests);
         Assert.Equal(3, startup.States.Count(s => s.Message == GameLoading.MESSAGE_CHECKING_CONNECTION));
         Assert.Empty(startup.Errors);
+    }
+
+    [Theory]
+    [InlineData("down", "no answer from http://127.0.0.1:{port}/health (", "The game server at 127.0.0.1:{port} does not answer. Check that it is running, then press Retry.")]
+    [InlineData("503", "http://127.0.0.1:{port}/health answered HTTP 503.", "The game server at 127.0.0.1:{port} is not ready (it answered 503). Try again in a moment.")]
+    [InlineData("wrong pin", "the certificate of https://127.0.0.1:{port}/health does not match the pinned certificate.", "The server at 127.0.0.1:{port} is not this game's server: its security certificate does not match.")]
+    public async Task A_failed_check_logs_its_cause_and_tells_the_player_under_the_error(string answer, string cause, string detail)
+    {
+        using var probe = new LoopbackProbe();
+        HostServer? server = null;
+        var url = probe.Url;
+        if (answer == "503")
+        {
+            probe.Status = 503;
+            probe.Start();
+        }
+        if (answer == "wrong pin")
+        {
+            server = await HostServer.StartAsync(new HostServerOptions { DataDirectory = Directory.CreateTempSubdirectory("corvane-probe-").FullName, Url = "https://127.0.0.1:0" });
+            url = new Uri(server.BaseUrl, "health").ToString();
+            WebRequest.PinCertificate(server.BaseUrl, new string('a', 64));
+        }
+        try
+        {
+            var port = new Uri(url).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using var startup = Checking(url);
+            startup.Start();
+            Assert.True(startup.PumpUntil(() => startup.RetryShown), "the error never showed");
+
+            Assert.Equal((GameLoading.MESSAGE_CONNECTION_ERROR, detail.Replace("{port}", port, StringComparison.Ordinal)), (startup.Message, startup.Detail));
+            var line = Assert.Single(startup.Log.Messages(LogLevel.Warning), m => m.StartsWith(ConnectionProblem.LOG_PREFIX, StringComparison.Ordinal));
+            Assert.StartsWith(ConnectionProblem.LOG_PREFIX + cause.Replace("{port}", port, StringComparison.Ordinal), line, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (server != null)
+            {
+                await server.StopAsync();
+                await server.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
+    public void Retry_shows_the_check_at_work_for_a_second_although_it_fails_at_once_then_counts_the_tries()
+    {
+        using var startup = Checking(LoopbackProbe.DownUrl());
+        startup.Start();
+        Assert.True(startup.PumpUntil(() => startup.RetryShown));
+        Assert.DoesNotContain("Tried", startup.Detail, StringComparison.Ordinal);
+
+        startup.ClickRetry();
+        Assert.Equal((true, false, GameLoading.MESSAGE_CHECKING_CONNECTION, GameLoading.MESSAGE_TRYING_AGAIN), (startup.BarShown, startup.RetryShown, startup.Message, startup.Detail));
+        // The refused connection is known within milliseconds; the check still stays on screen.
+        startup.Host.Advance(GameLoading.RETRY_FEEDBACK_TIME - 0.2f);
+        Assert.Equal((true, false), (startup.BarShown, startup.RetryShown));
+
+        Assert.True(startup.PumpUntil(() => startup.RetryShown));
+        Assert.Equal(GameLoading.MESSAGE_CONNECTION_ERROR, startup.Message);
+        Assert.EndsWith(" Tried 2 times.", startup.Detail, StringComparison.Ordinal);
+        Assert.Equal(2, startup.Log.Messages(LogLevel.Warning).Count(m => m.StartsWith(ConnectionProblem.LOG_PREFIX, StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -128,6 +128,9 @@ internal sealed class StartupScene : IDisposable
 
     public string? Message => Graphics?.loadingMessageText?.Content;
 
+    /// <summary>The line under the message, "" while it is hidden.</summary>
+    public string Detail => Graphics?.loadingDetailText is { } detail && detail.GameObject.ActiveSelf ? detail.Content : string.Empty;
+
     /// <summary>
     /// Stops the game as the sign-out rebuild does before it starts again: the surviving objects are destroyed and
     /// every static goes through the cold-start list; <see cref="Start"/> then loads the first scene again.

@@ -121,7 +121,7 @@ public sealed class DesktopWindowTests : IDisposable
         else
         {
             Assert.Equal(new[] { 1 }, codes);
-            Assert.Equal(new[] { $"No display is available: the display '{display.Name}' could not be opened." }, log.Messages(LogLevel.Error));
+            Assert.Equal(new[] { $"No display: the X display '{display.Name}' cannot be opened. Start the game in a desktop session, or on a machine without a display under xvfb-run -a." }, log.Messages(LogLevel.Error));
         }
     }
 

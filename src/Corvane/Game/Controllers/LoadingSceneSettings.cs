@@ -29,18 +29,21 @@ public sealed class LoadingSceneSettings
 
     /// <summary>A debug handler with the text of a file, read when the loading scene is built; a missing file is reported and hands over nothing.</summary>
     public static Action<GameObject> DebugRemoteConfigFile(string path) => host =>
+        host.AddComponent<RemoteConfigDebugHandler>().debugConfig = ReadRemoteConfigFile(path);
+
+    /// <summary>The text of a configuration file; one that cannot be read is reported and reads as "".</summary>
+    public static string ReadRemoteConfigFile(string path)
     {
-        var text = string.Empty;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[Remote Config] The configuration file '{path}' could not be read ({e.GetType().Name}); the defaults apply.");
+            return string.Empty;
         }
-        host.AddComponent<RemoteConfigDebugHandler>().debugConfig = text;
-    };
+    }
 
     /// <summary>The tracking-permission and privacy-consent steps, both placeholders that finish as skipped.</summary>
     public static void AddConsentSteps(GameObject host)

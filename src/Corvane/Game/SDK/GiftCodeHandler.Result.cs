@@ -20,11 +20,10 @@ public sealed partial class GiftCodeHandler
         }
         if (pendingAccountId.Length > 0 && !string.Equals(pendingAccountId, port.CurrentUserId ?? string.Empty, StringComparison.Ordinal))
         {
-            // The rewards belong to the account that asked; this one gets nothing, and the popup's wait ends here
-            // instead of holding its buttons disabled for an answer that will never be this account's.
+            // The rewards belong to the account that asked: this one gets nothing, and neither the state nor the
+            // message changes, since the answer is not about anything this account asked for.
             AwaitingNative = false;
             HostDiagnostics.LogSanitized("warn", "redeem_result_account_mismatch", HostFields.Of("result", "isolated"));
-            Fail(ACCOUNT_MISMATCH_MESSAGE, ACCOUNT_MISMATCH);
             return;
         }
 

@@ -11,11 +11,6 @@ public sealed partial class GiftCodeHandler
     public const string IDEMPOTENCY_PREFIX = "redeem:";
     public const long TIMEOUT_MS = HostSettings.RedeemTimeoutSeconds * 1000L;
 
-    /// <summary>The answer of a request made for an account that is no longer the signed-in one.</summary>
-    public const string ACCOUNT_MISMATCH_MESSAGE = "This gift code was redeemed for another account, so nothing was granted here.";
-
-    public const string ACCOUNT_MISMATCH = "ACCOUNT_MISMATCH";
-
     private readonly IRedeemPort port;
     private readonly IRedeemReceiptStore receipts;
     private readonly IRedeemGrantService grants;

@@ -26,7 +26,8 @@ public static class HostDiagnostics
         "source", "stale", "attempt_id", "state", "status", "count", "duration_ms", "message_length", "message_hash8",
     };
 
-    private static readonly Regex EventName = new("^[a-z][a-z0-9_]{0,63}$", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    // \z, not $: $ also matches before a final line feed.
+    private static readonly Regex EventName = new("^[a-z][a-z0-9_]{0,63}\\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     // Credentials of the deployment read from its configuration; they are masked in every line and property.
     private static readonly List<string> secrets = new();

@@ -25,8 +25,9 @@ public static partial class HostJson
     private static readonly JsonSerializerOptions compact = new() { WriteIndented = false };
     private static readonly JsonSerializerOptions indentedOptions = new() { WriteIndented = true };
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static readonly Regex productId = new("^[a-z0-9][a-z0-9._]{0,149}$", RegexOptions.Compiled | RegexOptions.CultureInvariant);
-    private static readonly Regex usdPrice = new("^[0-9]+\\.[0-9]{2}$", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    // \z, not $: $ also matches before a final line feed.
+    private static readonly Regex productId = new("^[a-z0-9][a-z0-9._]{0,149}\\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    private static readonly Regex usdPrice = new("^[0-9]+\\.[0-9]{2}\\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     /// <summary>Reads one JSON object; empty text, bad JSON or another root kind throw with the context label.</summary>
     public static JsonObject ParseObject(string? json, string context)

@@ -12,7 +12,7 @@ namespace Corvane.Game.UI;
 
 /// <summary>
 /// Builds the loading screen's widgets on the 1080 × 1920 reference: the game's title over a row of bevelled blocks,
-/// the progress bar in its frame with the percentage, the message line and the Retry button.
+/// the progress bar in its frame with the percentage, the message line, the line under it for the cause of an error and the Retry button.
 /// </summary>
 public static class LoadingScreen
 {
@@ -64,7 +64,12 @@ public static class LoadingScreen
 
         graphics.loadingMessageText = UIKit.Label("Message", root, new Vector2(0.5f, 0.5f), new Vector2(960f, 80f), new Vector2(0f, -540f), GameLoading.MESSAGE_LOADING, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
 
-        graphics.retryButton = UIKit.Button("Retry Button", root, new Vector2(440f, 130f), new Vector2(0f, -700f), RETRY_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
+        var detail = UIKit.Label("Detail", root, new Vector2(0.5f, 0.5f), new Vector2(900f, 110f), new Vector2(0f, -635f), string.Empty, 34f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        // The cause of an error can take two lines.
+        detail.Wrap = true;
+        graphics.loadingDetailText = detail;
+
+        graphics.retryButton = UIKit.Button("Retry Button", root, new Vector2(440f, 130f), new Vector2(0f, -780f), RETRY_LABEL, UIKit.PRIMARY_BUTTON_COLOR, static () => { });
         return graphics;
     }
 

@@ -63,7 +63,7 @@ public static class Haptic
         WRAPPER = wrapper;
         if (wrapper == null)
         {
-            Log.Info("[Haptic]: Unsupported platform");
+            Log.Warning("[Haptic]: Unsupported platform");
             return;
         }
         IsInitialized = true;

@@ -31,6 +31,12 @@ public sealed class GameLoading : Component
     /// <summary>Shown when the game cannot go on (a module failed to start, the next scene is missing); Retry would not help.</summary>
     public const string MESSAGE_START_FAILED = "The game could not start. Please reinstall it.";
 
+    /// <summary>Real seconds a retried connection check shows itself at least, so that a quick failure still shows the retry ran.</summary>
+    public const float RETRY_FEEDBACK_TIME = 1f;
+
+    /// <summary>The line under the message while a retried connection check runs.</summary>
+    public const string MESSAGE_TRYING_AGAIN = "Trying again…";
+
     public const string ERROR_FIRST_SCENE_MISSING = "[Loading]: First scene is missing!";
     public const string ERROR_MANUAL_CONTROL = "[Loading]: Seems like you forget to call MarkAsReadyToHide method to finish the loading process.";
 
@@ -52,6 +58,8 @@ public sealed class GameLoading : Component
 
     private RemoteConfigHandler? remoteConfigHandler;
     private Routine? loadingRoutine;
+    private int failedConnectionChecks;
+    private bool retrying;
 
     /// <summary>Build index of the scene to load after the loading; −1 means the scene after the loading scene.</summary>
     public static int LoadingSceneBuildIndex { get; set; } = -1;
@@ -107,6 +115,7 @@ public sealed class GameLoading : Component
     public void RetryConnection()
     {
         if (IsLoadingRoutineRunning || IsDestroyed) return;
+        retrying = true;
         loadingRoutine = StartRoutine(LoadingRoutine());
     }
 
@@ -120,16 +129,26 @@ public sealed class GameLoading : Component
 
     private IEnumerator LoadingRoutine()
     {
+        var retried = retrying;
+        retrying = false;
         loadingGraphics?.HideErrorMessage();
         loadingGraphics?.SetLoadingState(0f, MESSAGE_CHECKING_CONNECTION);
 
         if (checkNetworkConnection)
         {
+            var checkStarted = Time.RealtimeSinceStartup;
+            if (retried) loadingGraphics?.SetDetail(MESSAGE_TRYING_AGAIN);
             var connected = false;
-            yield return new NetworkConnection(Initializer.InitSettings?.connectionProbeUrl ?? string.Empty).CheckConnection(result => connected = result);
+            var check = new NetworkConnection(Initializer.InitSettings?.connectionProbeUrl ?? string.Empty);
+            yield return check.CheckConnection(result => connected = result);
             if (!connected)
             {
-                StopOnError(MESSAGE_CONNECTION_ERROR, canRetry: true);
+                failedConnectionChecks++;
+                Log.Warning(ConnectionProblem.LogLine(check));
+                // A check that fails at once would flash by: the player sees the retry at work before the error returns.
+                var shown = Time.RealtimeSinceStartup - checkStarted;
+                if (retried && shown < RETRY_FEEDBACK_TIME) yield return new WaitForSecondsRealtime(RETRY_FEEDBACK_TIME - shown);
+                StopOnError(MESSAGE_CONNECTION_ERROR, canRetry: true, ConnectionProblem.PlayerText(check, failedConnectionChecks));
                 yield break;
             }
         }
@@ -232,9 +251,9 @@ public sealed class GameLoading : Component
         }
     }
 
-    private void StopOnError(string message, bool canRetry)
+    private void StopOnError(string message, bool canRetry, string detail = "")
     {
-        if (canRetry) loadingGraphics?.ShowErrorMessage(message);
+        if (canRetry) loadingGraphics?.ShowErrorMessage(message, detail);
         else loadingGraphics?.ShowFatalError(message);
         loadingRoutine = null;
     }

@@ -31,6 +31,9 @@ public sealed class LoadingGraphics : Component
 
     public Text? loadingMessageText;
 
+    /// <summary>A line under the message: why the loading stopped, or that a retry is under way; empty otherwise.</summary>
+    public Text? loadingDetailText;
+
     public Text? loadingPercentageText;
 
     /// <summary>The bar with its frame and percentage, hidden while an error shows.</summary>
@@ -56,6 +59,7 @@ public sealed class LoadingGraphics : Component
         retryButton?.OnClick.AddListener(OnRetryClicked);
         retryButton?.GameObject.SetActive(false);
         loadingbarObject?.SetActive(true);
+        SetDetail(string.Empty);
         SetLoadingState(0f, GameLoading.MESSAGE_LOADING);
     }
 
@@ -68,12 +72,21 @@ public sealed class LoadingGraphics : Component
         StateShown?.Invoke(state, message);
     }
 
-    /// <summary>Hides the bar and offers Retry with the message.</summary>
-    public void ShowErrorMessage(string message)
+    /// <summary>Hides the bar and offers Retry with the message, and under it the detail (the cause, when one is known).</summary>
+    public void ShowErrorMessage(string message, string detail = "")
     {
         loadingbarObject?.SetActive(false);
         retryButton?.GameObject.SetActive(true);
         if (loadingMessageText != null) loadingMessageText.Content = message;
+        SetDetail(detail);
+    }
+
+    /// <summary>Sets the line under the message ("" hides it).</summary>
+    public void SetDetail(string detail)
+    {
+        if (loadingDetailText == null) return;
+        loadingDetailText.Content = detail;
+        loadingDetailText.GameObject.SetActive(detail.Length > 0);
     }
 
     /// <summary>Hides the bar and shows the message without Retry: the loading cannot go on.</summary>
@@ -82,6 +95,7 @@ public sealed class LoadingGraphics : Component
         loadingbarObject?.SetActive(false);
         retryButton?.GameObject.SetActive(false);
         if (loadingMessageText != null) loadingMessageText.Content = message;
+        SetDetail(string.Empty);
     }
 
     public void HideErrorMessage()
@@ -89,6 +103,7 @@ public sealed class LoadingGraphics : Component
         loadingbarObject?.SetActive(true);
         retryButton?.GameObject.SetActive(false);
         if (loadingMessageText != null) loadingMessageText.Content = GameLoading.MESSAGE_LOADING;
+        SetDetail(string.Empty);
     }
 
     /// <summary>Fades the screen out on real time, then destroys it.</summary>

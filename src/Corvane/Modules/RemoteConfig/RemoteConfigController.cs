@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Ludix.Diagnostics;
@@ -19,7 +20,16 @@ public static partial class RemoteConfigController
     /// <summary>The stored sections, key to object text (braces included); null before <see cref="Init"/>.</summary>
     public static IReadOnlyDictionary<string, string>? ConfigData => configData;
 
-    /// <summary>Stores the sections of the text; an empty or absent text keeps what was stored.</summary>
+    /// <summary>Reported instead of success when the text is not one JSON object; the sections the split still found apply.</summary>
+    public const string WARNING_DAMAGED = "[Remote Config] Remote config is not a valid JSON object ({0}); {1} section(s) read, every other value keeps its default.";
+
+    /// <summary>Reported instead of success when nothing was read (the services answer an empty object when they have no configuration).</summary>
+    public const string WARNING_NO_SECTIONS = "[Remote Config] Remote config has no sections; every value keeps its default.";
+
+    /// <summary>
+    /// Stores the sections of the text; an empty or absent text keeps what was stored. Success is logged only when the
+    /// text is a JSON object with at least one section: a damaged or empty configuration says what was read instead.
+    /// </summary>
     public static void Init(string? config)
     {
         if (string.IsNullOrEmpty(config))
@@ -28,7 +38,23 @@ public static partial class RemoteConfigController
             return;
         }
         configData = ParseJsonLikeString(config);
-        Log.Info(MESSAGE_INITIALIZED);
+        if (ObjectProblem(config) is { } problem) Log.Warning(string.Format(CultureInfo.InvariantCulture, WARNING_DAMAGED, problem, configData.Count));
+        else if (configData.Count == 0) Log.Warning(WARNING_NO_SECTIONS);
+        else Log.Info(MESSAGE_INITIALIZED);
+    }
+
+    /// <summary>Why the text is not one JSON object, or null when it is.</summary>
+    private static string? ObjectProblem(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Object ? null : "its root is " + document.RootElement.ValueKind.ToString().ToLowerInvariant();
+        }
+        catch (JsonException e)
+        {
+            return e.Message.TrimEnd('.');
+        }
     }
 
     /// <summary>

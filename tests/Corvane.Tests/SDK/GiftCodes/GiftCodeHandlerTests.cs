@@ -150,21 +150,28 @@ public sealed class GiftCodeHandlerTests
         Assert.False(rig.Handler.LateSuccess);
     }
 
-    [Fact]
-    public void An_answer_for_another_account_grants_nothing_and_ends_the_wait_with_a_clear_message()
+    [Theory]
+    [InlineData(false, GiftCodeState.AwaitingResult, "")]
+    [InlineData(true, GiftCodeState.TimedOut, "Redeem timed out. The request is still pending.")]
+    public void An_answer_for_another_account_grants_nothing_and_leaves_the_state_and_message_as_they_were(bool timedOut, GiftCodeState state, string message)
     {
         using var rig = new GiftCodeRig();
         var before = GiftCodeRig.Coins;
         rig.SubmitAndSend("WELCOME");
+        if (timedOut)
+        {
+            rig.Now += GiftCodeHandler.TIMEOUT_MS;
+            rig.Handler.Tick(rig.Now);
+        }
         rig.Port.UserId = "player-2";
 
         rig.Handler.OnResult(GiftCodeRig.Ok("tx-foreign", 500));
 
-        Assert.Equal((GiftCodeState.Failed, GiftCodeHandler.ACCOUNT_MISMATCH_MESSAGE, false, true),
-            (rig.Handler.State, rig.Handler.Message, rig.Handler.AwaitingNative, rig.Handler.CanSubmit));
+        Assert.Equal((state, message, false), (rig.Handler.State, rig.Handler.Message, rig.Handler.AwaitingNative));
         Assert.Equal(before, GiftCodeRig.Coins);
         Assert.Empty(GiftCodeRig.Receipts);
         Assert.Contains(rig.Warnings, m => m.Contains("redeem_result_account_mismatch", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Fixture.Folder.Log.Entries, e => e.Message.Contains("host_redeem_result", StringComparison.Ordinal));
     }
 
     [Theory]
