@@ -176,6 +176,31 @@ public sealed class SkinPickerTests
         AssertApart(Question!.confirmButton!.Transform.Parent!.GameObject.RectTransform!, "the question");
     }
 
+    [Fact]
+    public void The_offer_row_keeps_what_it_shows_centred_when_a_one_time_offer_hides_after_its_purchase()
+    {
+        using var menu = new MenuHarness();
+        var set = new RewardsSet { rewards = { new CurrencyReward { currencies = new[] { new CurrencyAmount(CurrencyType.Coins, 10) } } } };
+        Corvane.Game.Content.GameContent.Current!.Rewards.Offers.Add(new Corvane.Game.Content.RewardContent.Offer(
+            Corvane.Game.Content.RewardContent.OfferKind.Currency, "coins_once", set, "Ten coins", new CurrencyAmount(CurrencyType.Coins, 0), 0f, DisableAfterPurchase: true));
+        Ludix.Scenes.SceneManager.LoadScene(Corvane.Game.Controllers.GameConsts.SCENE_MENU);
+        menu.Host.RunFrames(2);
+        Assert.True(menu.Host.RunUntil(() => MenuHarness.Menu.IsPageDisplayed && !Corvane.Modules.UI.Overlays.Overlay.IsActive, 5f));
+        var screenCentre = Centre(Bounds(MenuHarness.Menu.GameObject.RectTransform!)).X;
+        var boards = MenuHarness.Menu.boardsButton!;
+        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "coins_once");
+        menu.Host.RunFrames(2);
+        var pair = (Bounds(boards.GameObject.RectTransform!), Bounds(offer.GameObject.RectTransform!));
+        Assert.False(Overlaps(pair.Item1, pair.Item2));
+        Assert.Equal(screenCentre, (pair.Item1.Min.X + pair.Item2.Max.X) / 2f, 1);
+
+        menu.Click(offer.currencyButton!);
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.Equal(10, CurrencyController.Get(CurrencyType.Coins));
+        menu.Host.RunFrames(2);
+        Assert.Equal(screenCentre, Centre(Bounds(boards.GameObject.RectTransform!)).X, 1);
+    }
+
     /// <summary>The shown children of a rectangle (and their own shown children one level down) lie inside it and apart from each other.</summary>
     private static void AssertApart(RectTransform parent, string what)
     {

@@ -33,7 +33,7 @@ public sealed class SkinPickerRow : Component
     public const string USE_BUTTON_PREFIX = "[Use ";
     public const string BUY_BUTTON_PREFIX = "[Buy ";
 
-    private static readonly Vector2 ACTION_SIZE = new(250f, 110f);
+    private static readonly Vector2 ACTION_SIZE = new(224f, 110f);
     private static readonly Vector2 ACTION_POSITION = new(-26f, 0f);
 
     public LevelSkinData? skin;
@@ -73,7 +73,7 @@ public sealed class SkinPickerRow : Component
         row.skin = skin;
         row.card = UIKit.Panel(rect, StoreWidgets.CARD_COLOR, blocksPointer: true);
         SkinSwatch.Build("Swatch", rect, new Vector2(0f, 0.5f), 118f, new Vector2(28f, 0f), skin);
-        row.nameText = UIKit.Label("Name", rect, new Vector2(0f, 0.5f), new Vector2(360f, 140f), new Vector2(172f, 0f), skin.DisplayName, 48f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleLeft);
+        row.nameText = UIKit.Label("Name", rect, new Vector2(0f, 0.5f), new Vector2(384f, 140f), new Vector2(170f, 0f), skin.DisplayName, 44f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleLeft);
         // A long name takes two lines rather than shrinking out of reach.
         row.nameText.Wrap = true;
         row.stateText = UIKit.Label("State", rect, new Vector2(1f, 0.5f), ACTION_SIZE, ACTION_POSITION, string.Empty, 44f, FontStyle.Bold, UIKit.GOLD_COLOR);
