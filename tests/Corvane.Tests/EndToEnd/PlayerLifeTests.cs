@@ -259,11 +259,17 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         // The level's target shows first and then flies to its place on the game page.
         device.Require(() => UIController.GetPage<UITargetRequirementsPopup>()?.IsPageDisplayed != true, "the target never left");
         device.Click(UIController.GetPage<UIGame>()!.menuButton);
+        // The attempt holds a life, so the menu button asks first.
+        device.Require(() => UIController.GetPage<UILevelQuitPopUp>()?.IsOpened == true, "the menu button did not ask before leaving");
+        device.Host.Advance(UIConfirmPopUp.ANIMATION_DURATION + 0.1f);
+        device.Click(UIController.GetPage<UILevelQuitPopUp>()!.confirmButton);
         device.Require(() => MenuController.IsInteractive && Menu.IsPageDisplayed,
             $"the menu never came back: scene {Ludix.Scenes.SceneManager.ActiveScene.Name}, level loaded {LevelController.IsLevelLoaded}");
         device.Host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
-        // Leaving the next level from its menu button spends the life that attempt held, and nothing else changes.
-        Assert.Equal(won with { Lives = won.Lives - 1 }, Current());
+        // Leaving the next level from its menu button neither spends nor gives back the life that attempt held: the
+        // lock stays for the next start to settle, and nothing else changes.
+        Assert.Equal(won, Current());
+        Assert.True(LivesSystem.IsLocked);
         return Current();
     }
 

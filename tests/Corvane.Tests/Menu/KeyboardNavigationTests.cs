@@ -135,6 +135,32 @@ public sealed class KeyboardNavigationTests
         Assert.True(menu.Host.RunUntil(() => answered && Opened<UIMainMenu>(), 2f));
     }
 
+    [Fact]
+    public void The_board_picker_and_its_purchase_question_are_walked_by_keys_and_Esc_spends_nothing()
+    {
+        using var menu = new MenuHarness();
+        var host = menu.Host;
+        Corvane.Modules.Currency.CurrencyController.Set(Corvane.Modules.Currency.CurrencyType.Coins, 1000);
+        host.Advance(UIMainMenu.SLIDE_DURATION + 0.2f);
+        PressByKeys(host, MenuHarness.Menu.boardsButton!);
+        Assert.True(host.RunUntil(() => Opened<Corvane.Game.SkinStore.UISkinPicker>() && UIController.IsPopupOpened, 2f), "the Boards button did not open the picker");
+        var picker = UIController.GetPage<Corvane.Game.SkinStore.UISkinPicker>()!;
+        var order = WalkFocusOrder(host);
+        Assert.Contains(picker.closeButton!, order);
+
+        PressByKeys(host, picker.Rows.Single(r => r.skin!.ID == "pastel").buyButton!);
+        Assert.True(host.RunUntil(() => Opened<Corvane.Game.SkinStore.UISkinPurchasePopUp>(), 2f), "buying by keys did not ask");
+        // Until its show animation ends the question is not yet among the open popups that Esc closes.
+        Assert.True(host.RunUntil(() => UIController.PopupWindows.Count == 2, 2f));
+        WalkFocusOrder(host);
+        Tap(host, Key.Escape);
+        Assert.True(host.RunUntil(() => Opened<Corvane.Game.SkinStore.UISkinPicker>() && UIController.PopupWindows.Count == 1, 2f));
+        Assert.Equal(1000, Corvane.Modules.Currency.CurrencyController.Get(Corvane.Modules.Currency.CurrencyType.Coins));
+        Tap(host, Key.Escape);
+        Assert.True(host.RunUntil(() => Opened<UIMainMenu>() && !UIController.IsPopupOpened, 2f));
+        Assert.Same(MenuHarness.Menu.boardsButton, Focus.Focused);
+    }
+
     private static int IndexOf(IReadOnlyList<Button> order, Button button)
     {
         for (var i = 0; i < order.Count; i++)

@@ -249,6 +249,54 @@ public sealed class MenuSceneTests
         Assert.NotEqual(saved, File.ReadAllBytes(menu.Folder.SavePath));
     }
 
+    [Theory]
+    [InlineData("adventure", true)]
+    [InlineData("infinite lives", false)]
+    [InlineData("classic", false)]
+    public void The_game_pages_menu_button_asks_while_a_life_is_held_and_leaves_the_lock_for_the_next_start(string game, bool asks)
+    {
+        using var menu = new MenuHarness();
+        if (game == "infinite lives") LivesSystem.EnableInfiniteMode(3600);
+        var lives = LivesSystem.Lives;
+        if (game == "classic") MenuController.Instance!.OnClassicModeSelected();
+        else MenuController.Instance!.OnAdventureLevelClicked(0);
+        Assert.True(menu.Host.RunUntil(() => LevelController.IsLevelLoaded && !Corvane.Modules.UI.Overlays.Overlay.IsActive && !UIGame.IsBoardInputBlocked, 5f));
+        var held = LivesSystem.IsLocked;
+        Assert.Equal(game != "classic", held);
+        var menuButton = UIGame.Current!.menuButton!;
+
+        if (asks)
+        {
+            menu.Click(menuButton);
+            AnswerTheQuitQuestion(menu, leave: false);
+            menu.Host.Advance(1f);
+            Assert.Equal(GameConsts.SCENE_GAME, SceneManager.ActiveScene.Name);
+            Assert.True(LevelController.IsGameActive);
+            Assert.Equal(lives, LivesSystem.Lives);
+        }
+        menu.Click(menuButton);
+        if (asks) AnswerTheQuitQuestion(menu, leave: true);
+        else Assert.False(UIController.HasPage<UILevelQuitPopUp>() && UIController.GetPage<UILevelQuitPopUp>()!.IsPageDisplayed);
+        Assert.True(menu.Host.RunUntil(() => SceneManager.ActiveScene.Name == GameConsts.SCENE_MENU && MenuHarness.Menu.IsPageDisplayed, 3f));
+
+        // Neither given back nor spent on the way out: the lock stays, and the next start settles it.
+        Assert.Equal(lives, LivesSystem.Lives);
+        Assert.Equal(held, LivesSystem.IsLocked);
+        if (game != "adventure") return;
+        menu.Restart();
+        Assert.Equal(lives - 1, LivesSystem.Lives);
+        Assert.False(LivesSystem.IsLocked);
+    }
+
+    /// <summary>Waits for the level-quit question to open and grow in, then presses Leave or Stay.</summary>
+    private static void AnswerTheQuitQuestion(MenuHarness menu, bool leave)
+    {
+        Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UILevelQuitPopUp>()?.IsOpened == true, 2f), "the level-quit question did not open");
+        menu.Host.Advance(UIConfirmPopUp.ANIMATION_DURATION + 0.1f);
+        var popup = UIController.GetPage<UILevelQuitPopUp>()!;
+        menu.Click(leave ? popup.confirmButton! : popup.closeButton!);
+    }
+
     [Fact]
     public void Staying_in_the_level_keeps_the_life_and_the_game()
     {

@@ -69,7 +69,7 @@ public sealed class DevPanelTests
     }
 
     [Theory]
-    [InlineData(GameMode.Classic, 0, new[] { "Fail", "Restart", "Save Replay", "Adventure Mode" })]
+    [InlineData(GameMode.Classic, 0, new[] { "Fail", "Complete", "Restart", "Save Replay", "Adventure Mode" })]
     [InlineData(GameMode.Adventure, 2, new[] { "Fail", "Complete", "Restart", "Save Replay", "Previous Level", "Next Level", "Classic Mode" })]
     public void The_list_shows_the_buttons_of_the_mode(GameMode mode, int level, string[] shown)
     {
@@ -113,19 +113,34 @@ public sealed class DevPanelTests
     }
 
     [Theory]
-    [InlineData(GameMode.Classic, "Fail", typeof(UIScoreGameOver))]
-    [InlineData(GameMode.Adventure, "Fail", typeof(UIGameOver))]
-    [InlineData(GameMode.Adventure, "Complete", typeof(UIComplete))]
-    public void Fail_and_complete_end_the_game_on_its_result_page(GameMode mode, string button, Type page)
+    [InlineData(GameMode.Classic, "Fail", typeof(UIScoreGameOver), 0)]
+    [InlineData(GameMode.Classic, "Complete", typeof(UIHighscoreGameOver), 0)]
+    [InlineData(GameMode.Adventure, "Fail", typeof(UIGameOver), 0)]
+    [InlineData(GameMode.Adventure, "Complete", typeof(UIComplete), 1)]
+    public void Fail_and_complete_end_the_game_on_its_result_page_and_only_an_adventure_win_raises_the_progress(GameMode mode, string button, Type page, int reachedAfter)
     {
         using var scene = new PlayScene(new ActiveSession(mode, 0), devPanel: Visible());
         scene.WaitForPopups();
+        if (mode == GameMode.Classic && button == "Complete")
+        {
+            // A game with a score and a kept board, which a finished game drops.
+            scene.DragAndDrop(0, 0, 0);
+            Assert.True(Corvane.Game.LevelSystem.Continue.ClassicGameKeeper.HasGame);
+        }
+        var lives = LivesSystem.Lives;
         Hold(scene, 0.2f);
         scene.Host.Advance(0.3f);
         scene.Click(Button(button));
         Assert.False(LevelController.IsGameActive);
         Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 10f), "no result page");
         Assert.IsType(page, PlayScene.ResultPage);
+        Assert.Equal(reachedAfter, Corvane.Modules.Save.SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME)!.MaxReachedLevelIndex);
+        if (mode == GameMode.Classic)
+        {
+            Assert.Equal(lives, LivesSystem.Lives);
+            Assert.False(Corvane.Game.LevelSystem.Continue.ClassicGameKeeper.HasGame);
+        }
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]

@@ -158,26 +158,48 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
-    public void Lifting_by_keys_holds_the_no_moves_countdown_and_putting_back_restarts_it()
+    public void A_figure_that_fits_nowhere_shakes_in_its_slot_instead_of_lifting_and_the_end_of_moves_brings_the_revive_offer()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
-        PlayScene.Fill("XXXXXXXX", "XXXXXXXX", "XXXXXXXX", "XX.XX.XX", "XXXXXXXX", "X.XXXX.X", "XXXXXXXX", "XXXXXXXX");
-        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("XX"), PlayScene.Figure("XX"));
-        PlayScene.Dock.CheckElementsState();
-        Assert.NotNull(LevelController.LevelFailTweenCase);
+        // Single holes on the diagonals, two to every row and column: no pair fits, and a single block fills one
+        // without completing a line.
+        PlayScene.Fill("X.XXX.XX", "XX.XXX.X", "XXX.XXX.", ".XXX.XXX", "X.XXX.XX", "XX.XXX.X", "XXX.XXX.", ".XXX.XXX");
+        PlayScene.Deal(PlayScene.Figure("X"), PlayScene.Figure("XX"), PlayScene.Figure("XX"));
+        var keys = PlayScene.Dock.GetComponent<DockKeyboardInput>()!;
 
+        // A misfit pressed while a figure is held shakes and leaves the held one in the keys.
         Tap(scene.Host, Key.Digit1);
-        Assert.True(PlayScene.Floating.IsKeyDriven);
-        Assert.True(LevelController.LevelFailTweenCase!.IsPaused);
-        scene.Host.Advance(2f);
-        Assert.True(LevelController.IsGameActive, "the countdown ran while the figure was held");
-        Tap(scene.Host, Key.Enter);
-        Assert.True(PlayScene.Floating.IsSelected);
+        Tap(scene.Host, Key.Digit2);
+        Assert.Equal(0, keys.LiftedSlot);
+        Assert.True(PlayScene.Dock.Elements[1].IsActive);
+        Assert.True(PlayScene.Dock.Elements[1].IsShaking);
+        Tap(scene.Host, Key.Tab);
+        Assert.Equal(0, keys.LiftedSlot);
 
-        Tap(scene.Host, Key.Escape);
-        Assert.False(PlayScene.Floating.IsSelected);
-        Assert.False(LevelController.LevelFailTweenCase!.IsPaused);
-        Assert.True(scene.Host.RunUntil(() => !LevelController.IsGameActive || UIController.IsPopupOpened, 3f), "the countdown did not run out after the put-back");
+        PlayByKeysWithoutWaiting(scene.Host, 0, new Vector2Int(0, 0));
+        Assert.NotNull(LevelController.LevelFailTweenCase);
+        Assert.True(PlayScene.Game.IsNoSpaceLabelShown);
+
+        foreach (var key in new[] { Key.Digit2, Key.Digit3, Key.Tab })
+        {
+            Tap(scene.Host, key);
+            Assert.False(PlayScene.Floating.IsSelected, $"{key} lifted a figure that fits nowhere");
+            Assert.True(PlayScene.Dock.Elements[1].IsActive && PlayScene.Dock.Elements[2].IsActive);
+            Assert.False(LevelController.LevelFailTweenCase!.IsPaused);
+        }
+        Assert.True(PlayScene.Dock.Elements[2].IsShaking);
+        Assert.True(scene.Host.RunUntil(() => PlayScene.Revive.IsOpened, LevelController.NO_MOVES_DELAY + 0.5f), "the revive offer did not come");
+        Assert.False(PlayScene.Game.IsNoSpaceLabelShown);
+        Assert.Empty(scene.Errors);
+    }
+
+    /// <summary>Lifts, walks and places by keys, then lets the placement's frames run without waiting out its animations.</summary>
+    private static void PlayByKeysWithoutWaiting(HeadlessHost host, int slot, Vector2Int cell)
+    {
+        LiftAndWalk(host, slot, cell);
+        Tap(host, Key.Enter);
+        host.RunFrames(2);
+        Assert.False(PlayScene.Floating.IsSelected, "the figure was not placed");
     }
 
     public static TheoryData<string> GamePages => new() { "revive", "quit", "target", "complete", "game over" };

@@ -148,24 +148,6 @@ public sealed class PlayFlowTests
         Assert.DoesNotContain(scene.Errors, e => e.StartsWith("[Currency]", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void LeavingAnAdventureLevelForTheMenu_SpendsTheHeldLife_AndItComesBackAfterItsSpan()
-    {
-        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
-        LivesSystem.LockLife();
-        scene.Load();
-        scene.WaitForPopups();
-
-        GameController.OnMenuButtonClicked();
-        scene.Host.Advance(0.5f);
-
-        Assert.False(LivesSystem.IsLocked);
-        Assert.Equal(LivesData.DEFAULT_MAX_LIVES_COUNT - 1, LivesSystem.Lives);
-        Assert.True(LivesSystem.Status!.NewLifeTimerEnabled);
-        var untilNextLife = LivesSystem.Status.NewLifeDate - Modules.Timing.WallClock.UtcNow;
-        Assert.InRange(untilNextLife.TotalSeconds, LivesData.DEFAULT_RESTORATION_SECONDS - 5, LivesData.DEFAULT_RESTORATION_SECONDS);
-    }
-
     private static void PressRevive(PlayScene scene)
     {
         scene.Click(PlayScene.Revive.reviveButton!);

@@ -105,49 +105,6 @@ public sealed class RewardTests
         Assert.Equal(300, MenuHarness.Menu.coinsPanel!.ShownAmount);
     }
 
-    [Fact]
-    public void AFreeSkinOffer_UnlocksAndSelectsTheBoard_ForTheNextGame_AndStaysHiddenAfterARestart()
-    {
-        using var menu = new MenuHarness();
-        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "skin_contrast");
-
-        menu.Click(offer.currencyButton!);
-        menu.Host.Advance(0.3f);
-
-        Assert.True(SkinController.IsSkinUnlockedStatic("contrast"));
-        Assert.Equal("contrast", LevelSkinSelection.GetSelectedSkin().ID);
-        Assert.False(offer.GameObject.ActiveSelf);
-        Assert.Equal(SkinReward.TEXT, Assert.Single(MenuHarness.Confirmation.Cells).Label.Content);
-        Assert.Equal(0, CurrencyController.Get(CurrencyType.Coins));
-
-        menu.Restart();
-        var again = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>(includeInactive: true).Single(h => h.rewardID == "skin_contrast");
-        Assert.False(again.GameObject.ActiveSelf);
-        Assert.Equal("contrast", LevelSkinSelection.GetSelectedSkin().ID);
-    }
-
-    [Fact]
-    public void ASkinOfferForCoins_IsRefusedWithoutThem_AndSpendsThemOnce()
-    {
-        using var menu = new MenuHarness();
-        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "skin_pastel");
-
-        menu.Click(offer.currencyButton!);
-        Assert.False(SkinController.IsSkinUnlockedStatic("pastel"));
-        var store = Modules.UI.UIController.GetPage<Game.IAPStore.UIStore>()!;
-        Assert.True(store.IsPageDisplayed);
-        menu.Host.Advance(0.6f);
-        menu.Click(store.closeButton!);
-        Assert.True(menu.Host.RunUntil(() => !store.IsPageDisplayed, 1f));
-
-        CurrencyController.Set(CurrencyType.Coins, 1000);
-        menu.Click(offer.currencyButton!);
-        offer.OnButtonClicked();
-
-        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
-        Assert.Equal(400, CurrencyController.Get(CurrencyType.Coins));
-    }
-
     [Theory]
     [InlineData(-1, 1000, false, 1000)]
     [InlineData(0, 1000, true, 1000)]

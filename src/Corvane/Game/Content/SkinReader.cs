@@ -36,7 +36,7 @@ public static class SkinReader
     /// <summary>The default skin, drawn from the default palette.</summary>
     public static LevelSkinData CreateDefault()
     {
-        var skin = new LevelSkinData { id = "classic", specialSprite = BlockSpriteFactory.CreateBlock(DefaultSpecialColor, "Special") };
+        var skin = new LevelSkinData { id = "classic", name = "Classic board", specialSprite = BlockSpriteFactory.CreateBlock(DefaultSpecialColor, "Special") };
         var sprites = new SpriteData[DefaultPalette.Length];
         for (var i = 0; i < sprites.Length; i++) sprites[i] = CreateSpriteData(BlockStyle.Bevel, (ElementSpriteType)i, DefaultPalette[i], null, null);
         skin.sprites = sprites;
@@ -47,11 +47,12 @@ public static class SkinReader
     private static LevelSkinData? ReadSkin(JsonElement element, string path, ContentReader reader)
     {
         if (!reader.ExpectObject(element, path)) return null;
-        reader.CheckKnownFields(element, path, "id", "style", "specialColor", "sprites");
+        reader.CheckKnownFields(element, path, "id", "name", "style", "specialColor", "sprites");
         var skin = new LevelSkinData();
         var special = DefaultSpecialColor;
         var style = BlockStyle.Bevel;
         if (!reader.TryString(element, path, "id", ref skin.id, required: true)
+            | !reader.TryString(element, path, "name", ref skin.name)
             | !reader.TryEnum(element, path, "style", ref style)
             | !reader.TryColor(element, path, "specialColor", ref special)
             | !reader.TryArray(element, path, "sprites", out var array, required: true))

@@ -6,6 +6,7 @@ using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.Save;
 using Corvane.Modules.UI;
@@ -97,13 +98,23 @@ public sealed class GameController : Component
         onUnloaded?.Invoke();
     }
 
-    /// <summary>The menu button: leaving an adventure attempt spends the life it held; saves at once and leaves.</summary>
-    public static void OnMenuButtonClicked() => Overlay.Show(OVERLAY_FADE_DURATION, static () =>
+    /// <summary>
+    /// The menu button: saves at once and leaves. A life held for an adventure attempt is neither given back nor spent
+    /// here; the lock stays for the lives system to settle, so while it would cost the life the level-quit question
+    /// asks first.
+    /// </summary>
+    public static void OnMenuButtonClicked() => UILevelQuitPopUp.Show(OnMenuQuitAnswered);
+
+    /// <summary>The level-quit answer for the menu button: on yes, save and leave with the lock left as it is.</summary>
+    public static void OnMenuQuitAnswered(bool confirmed)
     {
-        LivesSystem.UnlockLife(decrease: true);
-        SaveController.Save(forceSave: true, useThreads: false);
-        LoadMenu();
-    });
+        if (!confirmed) return;
+        Overlay.Show(OVERLAY_FADE_DURATION, static () =>
+        {
+            SaveController.Save(forceSave: true, useThreads: false);
+            LoadMenu();
+        });
+    }
 
     /// <summary>Classic game over, Play: a new classic game in a fresh scene.</summary>
     public static void ReplayClassic() => Overlay.Show(OVERLAY_FADE_DURATION, static () => Unload(static () => SceneManager.LoadScene(GameConsts.SCENE_GAME)));

@@ -1,5 +1,6 @@
 using Corvane.Game.Lives;
 using Corvane.Game.Settings;
+using Corvane.Game.SkinStore;
 using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.UI;
@@ -9,7 +10,7 @@ using Ludix.Scenes;
 
 namespace Corvane.Game.Controllers;
 
-/// <summary>Builds the "Menu" scene: the camera, the page controller with the main menu, the adventure page with its map, the settings and the popups, and the menu controller, which shows the main menu.</summary>
+/// <summary>Builds the "Menu" scene: the camera, the page controller with the main menu, the adventure page with its map, the settings, the board picker and the popups, and the menu controller, which shows the main menu.</summary>
 public static class MenuScene
 {
     public const string MENU_CONTROLLER_NAME = "[Menu Controller]";
@@ -40,6 +41,7 @@ public static class MenuScene
         UIPage.Create<UINoAdsPopUp>(canvas.Transform, UINoAdsPopUp.PAGE_NAME, POPUP_SORTING_ORDER);
         UIPage.Create<UIAddLivesPanel>(canvas.Transform, UIAddLivesPanel.PAGE_NAME, POPUP_SORTING_ORDER);
         UIPage.Create<UIRewardsConfirmation>(canvas.Transform, UIRewardsConfirmation.PAGE_NAME, POPUP_SORTING_ORDER + 1);
+        UIPage.Create<UISkinPicker>(canvas.Transform, UISkinPicker.PAGE_NAME, POPUP_SORTING_ORDER);
 
         var menuObject = new GameObject(MENU_CONTROLLER_NAME);
         // The controller's set-up runs when it is added and sets the pages up.

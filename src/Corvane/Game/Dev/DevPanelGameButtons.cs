@@ -20,8 +20,9 @@ namespace Corvane.Game.Dev;
 /// <summary>
 /// The developer panel's column: fail, complete, restart, save replay, previous and next level, and the switch to the other mode.
 /// Each closes the column first; scene changes go through the overlay and the game controller's unload. None of them
-/// locks or spends a life: a switch to Classic gives a held life back. Complete is left out of Classic games (it would
-/// raise the adventure progress), previous, next and Classic show only in Adventure games, Adventure only in Classic.
+/// locks or spends a life: a switch to Classic gives a held life back. Complete shows in both modes (in Classic it ends
+/// the game as a finished one, on its score page); previous, next and Classic show only in Adventure games, Adventure
+/// only in Classic.
 /// </summary>
 public sealed class DevPanelGameButtons : Component
 {
@@ -61,7 +62,6 @@ public sealed class DevPanelGameButtons : Component
     public void Refresh()
     {
         var adventure = ActiveSession.Current.GameMode == GameMode.Adventure;
-        SetShown(completeLevelButton, adventure);
         SetShown(prevLevelButton, adventure);
         SetShown(nextLevelButton, adventure);
         SetShown(classicModeButton, adventure);

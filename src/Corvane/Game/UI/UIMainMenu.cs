@@ -17,7 +17,7 @@ namespace Corvane.Game.UI;
 /// <summary>
 /// The main menu page: the game's title, Classic (an endless game at once) and Adventure (the level map), the coins
 /// with a shortcut to the store, the lives, the settings, the store and gift-code buttons, the free gift on its timer
-/// and the boards on offer. On showing, the store and gift buttons slide in from the right, the coins panel pops and the
+/// and the way to the boards. On showing, the store and gift buttons slide in from the right, the coins panel pops and the
 /// screen overlay uncovers the menu; on hiding, the page fades out.
 /// </summary>
 public sealed class UIMainMenu : UIPage
@@ -62,6 +62,9 @@ public sealed class UIMainMenu : UIPage
 
     public TimerRewardsHolder? timerReward;
 
+    /// <summary>Opens the board picker.</summary>
+    public Button? boardsButton;
+
     private UIFadeAnimation? fade;
     private UIScaleAnimation? coinsScale;
     private Ludix.UI.Text? adventureLabel;
@@ -97,7 +100,7 @@ public sealed class UIMainMenu : UIPage
         giftCodeButton = MenuWidgets.IconButton("[Gift Code]", root, topRight, new Vector2(150f, 150f), GIFT_POSITION, MenuIconFactory.CreateGift(), GIFT_LABEL, static () => GiftCodeAccess.Open());
 
         timerReward = MenuOffers.BuildTimer(this, root, new Vector2(0f, -620f));
-        MenuOffers.BuildCurrencyOffers(this, root, new Vector2(0f, -810f));
+        (boardsButton, _) = MenuOffers.BuildOfferRow(this, root, new Vector2(0f, -810f));
     }
 
     public override void PlayShowAnimation()

@@ -322,11 +322,17 @@ public sealed partial class LevelController
 
     /// <summary>
     /// The adventure target is reached: play stops, the dock dims, the next level unlocks (saved, and marked for the
-    /// cloud), and after the delay the held life is given back and the level-complete page opens.
+    /// cloud), and after the delay the held life is given back and the level-complete page opens. A classic game has
+    /// no target and no level to unlock: completing it ends it as a finished classic game instead.
     /// </summary>
     public static void CompleteGame(float delay)
     {
         if (!IsGameActive) return;
+        if (IsClassicGame)
+        {
+            FinishClassicGame(delay);
+            return;
+        }
         IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Completed);
         var instance = levelController;
@@ -342,6 +348,27 @@ public sealed partial class LevelController
         }
         var completion = Tween.DelayedCall(delay, OnCompleteDelayEnded);
         if (instance != null) instance.delayTweenCase = completion;
+    }
+
+    /// <summary>
+    /// Ends a classic game at once as finished (the developer panel's Complete): play stops, the dock dims, the kept game
+    /// is dropped, and after the delay its score page opens with its reward. The adventure progress and the lives are
+    /// left alone. The moves alone did not end it, so its record stays one of a game still running.
+    /// </summary>
+    private static void FinishClassicGame(float delay)
+    {
+        IsGameActive = false;
+        GameRecorder.End(ReplayOutcome.Interrupted);
+        ClassicGameKeeper.Clear();
+        var instance = levelController;
+        instance?.floatingFigureBehavior?.Disable();
+        instance?.dockBehavior?.Disable();
+        var finish = Tween.DelayedCall(delay, static () =>
+        {
+            if (levelController != null) levelController.delayTweenCase = null;
+            ShowCompleteUI();
+        });
+        if (instance != null) instance.delayTweenCase = finish;
     }
 
     private static void OnCompleteDelayEnded()

@@ -9,6 +9,12 @@ public sealed class LevelSkinData : AbstractSkinData
 {
     public SpriteData[] sprites = Array.Empty<SpriteData>();
 
+    /// <summary>What the board picker calls the skin; empty for a skin without a name.</summary>
+    public string name = string.Empty;
+
+    /// <summary>The name, or the id of a skin without one.</summary>
+    public string DisplayName => string.IsNullOrWhiteSpace(name) ? ID : name;
+
     /// <summary>The background of collectable blocks, also the fallback block sprite.</summary>
     public Sprite? specialSprite;
 

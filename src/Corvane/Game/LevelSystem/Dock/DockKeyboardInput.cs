@@ -9,10 +9,11 @@ namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
 /// Play by keys: 1–3 (or Tab, to the next slot) lift a dock slot's figure over the board, the arrow keys move it cell by
-/// cell with the drag's snap and previews, Enter or Space places it (a misfit shakes and stays lifted). Esc is the page
-/// framework's: the game page puts a lifted figure back before it opens the settings. Every pick and drop goes through
-/// the slot and the dragged figure, so the pointer's play rules hold unchanged. While a popup covers the board a lifted
-/// figure goes back to its slot and the keys are the popup's.
+/// cell with the drag's snap and previews, Enter or Space places it (a misfit shakes and stays lifted). A figure that
+/// fits nowhere on the board is not lifted: it shakes in its slot, so a lift never holds up the no-moves countdown that
+/// only a placement could answer. Esc is the page framework's: the game page puts a lifted figure back before it opens
+/// the settings. Every pick and drop goes through the slot and the dragged figure, so the pointer's play rules hold
+/// unchanged. While a popup covers the board a lifted figure goes back to its slot and the keys are the popup's.
 /// </summary>
 public sealed class DockKeyboardInput : Component
 {
@@ -62,7 +63,10 @@ public sealed class DockKeyboardInput : Component
         lastCell = floating.KeyCell;
     }
 
-    /// <summary>Lifts a slot's figure (putting back the one held); a used slot, or the one already held, does nothing.</summary>
+    /// <summary>
+    /// Lifts a slot's figure (putting back the one held); a used slot, or the one already held, does nothing, and a
+    /// figure that fits nowhere shakes in its slot and the held one stays held.
+    /// </summary>
     public void Lift(int slot)
     {
         var floating = FloatingFigureBehavior.Instance;
@@ -71,6 +75,11 @@ public sealed class DockKeyboardInput : Component
         if (LiftedSlot == slot) return;
         var element = dock.Elements[slot];
         if (!element.IsActive || element.Figure == null) return;
+        if (!LevelController.CanPlaceElement(element.Figure))
+        {
+            element.Shake();
+            return;
+        }
         if (floating.IsKeyDriven) floating.PutBackByKeys();
         element.OnObjectClicked();
         if (!floating.IsSelected) return;
@@ -79,7 +88,7 @@ public sealed class DockKeyboardInput : Component
         lastCell = floating.KeyCell;
     }
 
-    /// <summary>Tab: the next active slot after the one held (or the first active one).</summary>
+    /// <summary>Tab: the next active slot after the one held (or the first active one) whose figure fits; when none does, every active slot shakes.</summary>
     private void LiftNext()
     {
         if (dock == null) return;
@@ -88,10 +97,13 @@ public sealed class DockKeyboardInput : Component
         for (var step = 1; step <= n; step++)
         {
             var slot = ((from < 0 ? -1 : from) + step + n) % n;
-            if (slot == from || !dock.Elements[slot].IsActive) continue;
+            var element = dock.Elements[slot];
+            if (slot == from || !element.IsActive || element.Figure == null || !LevelController.CanPlaceElement(element.Figure)) continue;
             Lift(slot);
             return;
         }
+        if (from >= 0) return;
+        for (var i = 0; i < n; i++) dock.Elements[i].Shake();
     }
 
     /// <summary>Where a lifted figure starts: the nearest cell to the last one (the board's centre at first) where it fits.</summary>

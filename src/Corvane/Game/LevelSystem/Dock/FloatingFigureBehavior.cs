@@ -299,9 +299,15 @@ public sealed class FloatingFigureBehavior : Component
         if (shakeLeft <= 0f) return;
         shakeLeft = Math.Max(0f, shakeLeft - Time.DeltaTime);
         var drawing = levelFigureBehavior.Transform!;
-        var t = SHAKE_DURATION - shakeLeft;
-        var swing = shakeLeft <= 0f ? 0f : MathF.Sin(t * SHAKE_FREQUENCY) * SHAKE_AMPLITUDE * levelFigureBehavior.ElementSize * (shakeLeft / SHAKE_DURATION);
-        drawing.LocalPosition = drawing.LocalPosition with { X = swing };
+        drawing.LocalPosition = drawing.LocalPosition with { X = ShakeSwing(shakeLeft, levelFigureBehavior.ElementSize) };
+    }
+
+    /// <summary>A misfit's swing along x with <paramref name="left"/> seconds of its shake to go, for blocks of that size.</summary>
+    public static float ShakeSwing(float left, float cellSize)
+    {
+        if (left <= 0f) return 0f;
+        var t = SHAKE_DURATION - left;
+        return MathF.Sin(t * SHAKE_FREQUENCY) * SHAKE_AMPLITUDE * cellSize * (left / SHAKE_DURATION);
     }
 
     /// <summary>The release: through the play rules, placing a snapped figure or sending it back to its slot.</summary>

@@ -33,6 +33,7 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
     private TweenCase? spawnBounce;
     private TweenCase? returnMove;
     private TweenCase? returnScale;
+    private TweenCase? shake;
 
     public LevelFigure? Figure { get; private set; }
 
@@ -108,6 +109,20 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
         FlyHome();
     }
 
+    /// <summary>A shake in place that lasts as long as a lifted misfit's: the figure is not taken from the slot.</summary>
+    public void Shake()
+    {
+        var drawing = levelFigureBehavior.Transform;
+        if (drawing == null || !IsActive) return;
+        KillTweens();
+        var cell = levelFigureBehavior.ElementSize;
+        shake = Tween.DoFloat(FloatingFigureBehavior.SHAKE_DURATION, 0f, FloatingFigureBehavior.SHAKE_DURATION,
+            left => drawing.LocalPosition = new Vector3(FloatingFigureBehavior.ShakeSwing(left, cell), 0f, 0f));
+    }
+
+    /// <summary>A shake in place is running.</summary>
+    public bool IsShaking => shake is { IsActive: true };
+
     /// <summary>Tints the drawing with <see cref="DISABLE_COLOR"/>.</summary>
     public void Disable() => levelFigureBehavior.SetColor(DISABLE_COLOR);
 
@@ -131,9 +146,11 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
         spawnBounce?.Kill();
         returnMove?.Kill();
         returnScale?.Kill();
+        shake?.Kill();
         spawnBounce = null;
         returnMove = null;
         returnScale = null;
+        shake = null;
         if (levelFigureBehavior.Transform is { } drawing)
         {
             drawing.LocalPosition = Vector3.Zero;
