@@ -15,7 +15,7 @@ public sealed class HostSnapshotProviderTests
 
     private static string Cloud(int maxLevel = 2, int highScore = 2000, int coins = 777, string transactions = "\"tx-cloud\",\"\",\"tx-local\"") =>
         "{\"schemaVersion\":1,\"progress\":{\"maxLevel\":" + maxLevel + ",\"highScore\":" + highScore + ",\"selectedSkins\":[" + pastel + "]}," +
-        "\"wallet\":{\"coins\":" + coins + ",\"savedAt\":" + (SnapshotRig.NowMs - 5000) + "}," +
+        "\"wallet\":{\"coins\":" + coins + ",\"savedAt\":" + (SnapshotRig.NowMs + 5000) + "}," +
         "\"lives\":{\"count\":2,\"newLifeAt\":" + (SnapshotRig.NowMs + 600000) + ",\"infiniteUntil\":0,\"savedAt\":" + (SnapshotRig.NowMs - 1000) + "}," +
         "\"ownership\":{\"noAds\":true,\"skins\":{\"pastel\":true}}," +
         "\"processedTransactions\":[" + transactions + "],\"processedRedeems\":[\"gift-1\"],\"savedAt\":999}";
@@ -94,7 +94,7 @@ public sealed class HostSnapshotProviderTests
         Assert.False(markedDirty);
 
         Assert.Equal((5, 2000, 777), (rig.Level.MaxReachedLevelIndex, rig.Score.HighScore, CurrencyController.Get(CurrencyType.Coins)));
-        Assert.Equal(SnapshotRig.NowMs - 5000, CurrencyController.GetWalletTimestamp());
+        Assert.Equal(SnapshotRig.NowMs + 5000, CurrencyController.GetWalletTimestamp());
         Assert.Equal(2, LivesSystem.CaptureState().Count);
         Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
         Assert.Equal([pastel], SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins);
@@ -120,6 +120,8 @@ public sealed class HostSnapshotProviderTests
         using var second = new SnapshotRig();
         (second.Level.MaxReachedLevelIndex, second.Score.HighScore, second.Account.ProcessedTransactions) = (0, 0, []);
         CurrencyController.Set(CurrencyType.Coins, 0);
+        // This device's wallet last changed a minute before the first device's.
+        CurrencyController.SetWalletTimestamp(SnapshotRig.NowMs - 60000);
 
         second.Provider().ApplySnapshot(json);
 
@@ -128,6 +130,35 @@ public sealed class HostSnapshotProviderTests
         Assert.Equal(["tx-local"], second.Account.ProcessedTransactions);
         Assert.Equal(["gift-7"], second.Account.ProcessedRedeems);
         Assert.Equal(json, second.Provider().BuildSnapshot());
+    }
+
+    [Theory]
+    [InlineData("granted-after-build", 170, 6)]
+    [InlineData("gift-before-build", 120, 6)]
+    [InlineData("newer-on-another-device", 999, 3)]
+    public void An_apply_never_takes_back_coins_or_a_life_granted_here_and_takes_newer_ones_from_another_device(string kind, int coins, int lives)
+    {
+        using var rig = new SnapshotRig();
+        var provider = rig.Provider();
+        // A gift while lives are full raises them past the maximum.
+        if (kind == "gift-before-build") LivesSystem.AddLife(1, overrideMax: true);
+        var document = SnapshotModel.Parse(provider.BuildSnapshot());
+        if (kind == "granted-after-build")
+        {
+            Assert.True(CurrencyController.Add(CurrencyType.Coins, 50, string.Empty));
+            LivesSystem.AddLife(1, overrideMax: true);
+        }
+        if (kind == "newer-on-another-device")
+        {
+            (document.Coins, document.WalletSavedAt) = (999, CurrencyController.GetWalletTimestamp() + 1000);
+            (document.LivesCount, document.LivesSavedAt) = (3, LivesSystem.CaptureState().SavedAtMs + 1000);
+        }
+
+        provider.ApplySnapshot(document.ToJson());
+
+        Assert.Equal((coins, lives), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives));
+        rig.Restart(save: false);
+        Assert.Equal((coins, lives), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives));
     }
 
     [Theory]

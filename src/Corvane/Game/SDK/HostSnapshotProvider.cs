@@ -129,12 +129,21 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
         SkinController.ApplySelectedSkins(model.SelectedSkins);
         AfterWrite?.Invoke(2);
 
-        sink.SetCoins(model.Coins);
-        sink.SetWalletTimestamp(model.WalletSavedAt);
+        // The wallet's and the lives' time stamps only move forward: a document older than what this device holds
+        // (coins or a life granted after the document was built) keeps the local values, and the next upload carries
+        // them; a newer one, from another device, is applied.
+        if (model.WalletSavedAt >= sink.GetWalletTimestamp())
+        {
+            sink.SetCoins(model.Coins);
+            sink.SetWalletTimestamp(model.WalletSavedAt);
+        }
         AfterWrite?.Invoke(3);
 
         var lives = sink.GetLives();
-        sink.SetLives(new LivesState(model.LivesCount, lives.Max, model.LivesNewLifeAt, model.LivesInfiniteUntil, model.LivesSavedAt));
+        if (model.LivesSavedAt >= lives.SavedAt)
+        {
+            sink.SetLives(new LivesState(model.LivesCount, lives.Max, model.LivesNewLifeAt, model.LivesInfiniteUntil, model.LivesSavedAt));
+        }
         AfterWrite?.Invoke(4);
 
         SkinController.RestoreAllSkinStates(model.SkinOwnership);
