@@ -1,8 +1,15 @@
+using Corvane.Game;
+using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules.Currency;
+using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Skins;
 using Corvane.Game.Lives;
+using Corvane.Tests.Content;
 using Corvane.Tests.Save;
+using Ludix.Storage;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.SDK;
@@ -11,6 +18,8 @@ namespace Corvane.Tests.SDK;
 [Collection(EngineCollection.Name)]
 public sealed class HostSnapshotProviderTests
 {
+    private const string MENU_GIFT = "menu_free_gift";
+
     private static readonly int pastel = SaveKeyHash.Compute("pastel");
 
     private static string Cloud(int maxLevel = 2, int highScore = 2000, int coins = 777, string transactions = "\"tx-cloud\",\"\",\"tx-local\"") =>
@@ -147,6 +156,8 @@ public sealed class HostSnapshotProviderTests
         {
             Assert.True(CurrencyController.Add(CurrencyType.Coins, 50, string.Empty));
             LivesSystem.AddLife(1, overrideMax: true);
+            SkinController.SetSkinUnlockedStatic("pastel", true);
+            rig.Account.NoAdsOwned = true;
         }
         if (kind == "newer-on-another-device")
         {
@@ -156,9 +167,56 @@ public sealed class HostSnapshotProviderTests
 
         provider.ApplySnapshot(document.ToJson());
 
-        Assert.Equal((coins, lives), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives));
+        var owned = kind == "granted-after-build";
+        Assert.Equal((coins, lives, owned, owned), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives, SkinController.IsSkinUnlockedStatic("pastel"), rig.Account.NoAdsOwned));
         rig.Restart(save: false);
-        Assert.Equal((coins, lives), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives));
+        Assert.Equal((coins, lives, owned, owned), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives, SkinController.IsSkinUnlockedStatic("pastel"), rig.Account.NoAdsOwned));
+    }
+
+    [Fact]
+    public void Before_any_scene_has_a_skin_controller_the_start_merge_reads_and_writes_the_accounts_skins()
+    {
+        // The start's cloud merge runs in the loading scene: the content is loaded, no scene has a controller yet.
+        using var rig = new SnapshotRig(withSkins: false);
+        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        var provider = rig.Provider();
+        Assert.Equal(["classic", "pastel", "contrast"], SnapshotModel.Parse(provider.BuildSnapshot()).SkinOwnership.Keys);
+
+        provider.ApplySnapshot(Cloud());
+
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+        Assert.True(SnapshotModel.Parse(provider.BuildSnapshot()).SkinOwnership["pastel"]);
+        Assert.Equal("pastel", SkinScene.Create(content).GetSelectedSkin<LevelSkinData>()!.ID);
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 200, 100, 200)]
+    [InlineData(300, 400, 100, 200, 300, 400)]
+    [InlineData(300, 0, 0, 200, 300, 200)]
+    [InlineData(0, 0, 0, 0, 0, 0)]
+    public void An_apply_keeps_the_later_claim_of_each_free_gift_and_a_build_carries_the_claims(int localMenu, int localStore, int cloudMenu, int cloudStore, int menu, int store)
+    {
+        using var rig = new SnapshotRig();
+        // The content's menu gift on its timer, "menu_free_gift".
+        GameInitModule.Load(ContentTests.RepositoryContent());
+        Prefs.Reload();
+        static long At(int seconds) => seconds == 0 ? 0 : SnapshotRig.NowMs - 10_000_000 + seconds * 1000L;
+        if (localMenu > 0) TimerRewardsHolder.SetLastClaimUnixMs(MENU_GIFT, At(localMenu));
+        if (localStore > 0) FreeGiftState.SetLastClaimUnixMs(rig.UserId, At(localStore));
+        var document = SnapshotModel.Parse(Cloud());
+        if (cloudMenu > 0) document.FreeGiftClaims[MENU_GIFT] = At(cloudMenu);
+        if (cloudStore > 0) document.FreeGiftClaims[FreeGiftState.CLOUD_KEY] = At(cloudStore);
+        var provider = rig.Provider();
+
+        provider.ApplySnapshot(document.ToJson());
+
+        Assert.Equal((At(menu), At(store)), (TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT), FreeGiftState.GetLastClaimUnixMs(rig.UserId)));
+        var built = SnapshotModel.Parse(provider.BuildSnapshot()).FreeGiftClaims;
+        Assert.Equal((At(menu), At(store)), (built.GetValueOrDefault(MENU_GIFT), built.GetValueOrDefault(FreeGiftState.CLOUD_KEY)));
+        rig.Restart(save: false);
+        GameInitModule.Load(ContentTests.RepositoryContent());
+        Assert.Equal(At(menu), TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
     }
 
     [Theory]
