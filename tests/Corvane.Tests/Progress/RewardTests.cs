@@ -150,6 +150,28 @@ public sealed class RewardTests
         Assert.Equal(400, CurrencyController.Get(CurrencyType.Coins));
     }
 
+    [Fact]
+    public void ASkinOffer_HidesWhenTheCloudBringsTheSkinWhileTheMenuIsShown_SoItIsNeverPaidTwice()
+    {
+        using var menu = new MenuHarness();
+        CurrencyController.Set(CurrencyType.Coins, 1000);
+        var offer = MenuHarness.Menu.GameObject.GetComponentsInChildren<CurrencyRewardsHolder>().Single(h => h.rewardID == "skin_pastel");
+        menu.Host.Advance(0.5f);
+        Assert.True(offer.GameObject.ActiveSelf);
+        // Another device of the account bought the board; the next cloud merge brings it.
+        var provider = new NuvaroSDK.Host.HostSnapshotProvider(NuvaroSDK.Host.HostSettings.SessionGeneration, static () => true, static () => "player-1",
+            static () => new NuvaroSDK.Host.HostSaveCommitter());
+        var document = NuvaroSDK.Host.SnapshotModel.Parse(provider.BuildSnapshot());
+        document.SkinOwnership["pastel"] = true;
+
+        provider.ApplySnapshot(document.ToJson());
+        menu.Host.RunFrames(2);
+
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+        Assert.Equal(1000, CurrencyController.Get(CurrencyType.Coins));
+    }
+
     [Theory]
     [InlineData(-1, 1000, false, 1000)]
     [InlineData(0, 1000, true, 1000)]

@@ -92,6 +92,7 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
         var sink = new HostRewardSink();
         var scope = new HostTransactionScope(sink, createCommitter(), account);
         var before = SnapshotSource.CaptureUnscoped(account);
+        var ownedBefore = SkinController.CaptureAllSkinStates();
 
         HostProjectionScope.Enter();
         try
@@ -110,6 +111,11 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
                 throw;
             }
             KeepLaterStoreClaim(model, userId);
+            // A scene's offers of a skin learn that the account owns it now (before any scene, none is shown).
+            foreach (var (id, owned) in model.SkinOwnership)
+            {
+                if (SkinController.Instance != null && owned && ownedBefore.TryGetValue(id, out var was) && !was) SkinController.ReportUnlocked(id);
+            }
             SaveController.ClearCorruptFlag();
             HostDiagnostics.Track("host_cloud_merge_applied",
                 HostFields.Of("phase", "merge", "result", "applied", "schema_version", model.SchemaVersion));

@@ -174,6 +174,12 @@ public sealed class SkinController : Component
         if (unlocked && !was) SkinUnlocked?.Invoke(data);
     }
 
+    /// <summary>Raises <see cref="SkinUnlocked"/> for a known skin that is unlocked: one a restore from the cloud unlocked.</summary>
+    public static void ReportUnlocked(string skinId)
+    {
+        if (TryGetSkinData(skinId, out var skin) && skin!.IsUnlocked) SkinUnlocked?.Invoke(skin);
+    }
+
     /// <summary>Every skin id (not empty) to its unlocked flag, over all databases.</summary>
     public static Dictionary<string, bool> CaptureAllSkinStates()
     {
