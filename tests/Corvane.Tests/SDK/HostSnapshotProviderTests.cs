@@ -18,7 +18,7 @@ namespace Corvane.Tests.SDK;
 [Collection(EngineCollection.Name)]
 public sealed class HostSnapshotProviderTests
 {
-    private const string MENU_GIFT = "menu_free_gift";
+    private const string MENU_GIFT = SnapshotRig.MENU_GIFT;
 
     private static readonly int pastel = SaveKeyHash.Compute("pastel");
 
@@ -27,7 +27,8 @@ public sealed class HostSnapshotProviderTests
         "\"wallet\":{\"coins\":" + coins + ",\"savedAt\":" + (SnapshotRig.NowMs + 5000) + "}," +
         "\"lives\":{\"count\":2,\"newLifeAt\":" + (SnapshotRig.NowMs + 600000) + ",\"infiniteUntil\":0,\"savedAt\":" + (SnapshotRig.NowMs - 1000) + "}," +
         "\"ownership\":{\"noAds\":true,\"skins\":{\"pastel\":true}}," +
-        "\"processedTransactions\":[" + transactions + "],\"processedRedeems\":[\"gift-1\"],\"savedAt\":999}";
+        "\"processedTransactions\":[" + transactions + "],\"processedRedeems\":[\"gift-1\"],\"savedAt\":999," +
+        "\"freeGifts\":{\"" + SnapshotRig.MENU_GIFT + "\":" + (SnapshotRig.NowMs - 1000) + "}}";
 
     [Fact]
     public void A_build_mirrors_the_local_save()
@@ -109,6 +110,7 @@ public sealed class HostSnapshotProviderTests
         Assert.Equal([pastel], SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins);
         Assert.Equal(["tx-local", "tx-cloud"], rig.Account.ProcessedTransactions);
         Assert.Equal((true, 999L), (rig.Account.NoAdsOwned, rig.Account.LastCloudSnapshotSavedAt));
+        Assert.Equal(SnapshotRig.NowMs - 1000, TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
         Assert.Equal((0, 0, 0, false), (SaveController.SuppressionDepth, SaveController.TransactionDepth, HostProjectionScope.Depth, SaveController.LastLoadCorrupt));
         Assert.False(SaveController.IsSaveRequired);
 
@@ -198,13 +200,12 @@ public sealed class HostSnapshotProviderTests
     public void An_apply_keeps_the_later_claim_of_each_free_gift_and_a_build_carries_the_claims(int localMenu, int localStore, int cloudMenu, int cloudStore, int menu, int store)
     {
         using var rig = new SnapshotRig();
-        // The content's menu gift on its timer, "menu_free_gift".
-        GameInitModule.Load(ContentTests.RepositoryContent());
         Prefs.Reload();
         static long At(int seconds) => seconds == 0 ? 0 : SnapshotRig.NowMs - 10_000_000 + seconds * 1000L;
         if (localMenu > 0) TimerRewardsHolder.SetLastClaimUnixMs(MENU_GIFT, At(localMenu));
         if (localStore > 0) FreeGiftState.SetLastClaimUnixMs(rig.UserId, At(localStore));
         var document = SnapshotModel.Parse(Cloud());
+        document.FreeGiftClaims.Clear();
         if (cloudMenu > 0) document.FreeGiftClaims[MENU_GIFT] = At(cloudMenu);
         if (cloudStore > 0) document.FreeGiftClaims[FreeGiftState.CLOUD_KEY] = At(cloudStore);
         var provider = rig.Provider();
@@ -215,7 +216,6 @@ public sealed class HostSnapshotProviderTests
         var built = SnapshotModel.Parse(provider.BuildSnapshot()).FreeGiftClaims;
         Assert.Equal((At(menu), At(store)), (built.GetValueOrDefault(MENU_GIFT), built.GetValueOrDefault(FreeGiftState.CLOUD_KEY)));
         rig.Restart(save: false);
-        GameInitModule.Load(ContentTests.RepositoryContent());
         Assert.Equal(At(menu), TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
     }
 
@@ -273,18 +273,19 @@ public sealed class HostSnapshotProviderTests
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
     public void An_apply_failing_at_any_step_puts_back_everything_and_the_save_stays_byte_identical(int failingStep)
     {
         using var rig = new SnapshotRig();
         var provider = rig.Provider();
-        if (failingStep < 7) provider.AfterWrite = step => { if (step == failingStep) throw new InvalidOperationException("step failed"); };
+        if (failingStep < 8) provider.AfterWrite = step => { if (step == failingStep) throw new InvalidOperationException("step failed"); };
         var state = rig.State();
         var file = rig.WrittenSave();
-        if (failingStep == 7) SaveFolder.MakeReadOnly();
+        if (failingStep == 8) SaveFolder.MakeReadOnly();
 
         var error = Assert.ThrowsAny<Exception>(() => provider.ApplySnapshot(Cloud(maxLevel: 9)));
 
-        Assert.Equal(failingStep == 7 ? "snapshot apply save failed" : "step failed", error.Message);
+        Assert.Equal(failingStep == 8 ? "snapshot apply save failed" : "step failed", error.Message);
         Assert.Equal((0, 0, 0), (SaveController.SuppressionDepth, SaveController.TransactionDepth, HostProjectionScope.Depth));
         rig.AssertUnchanged(file, state);
     }
