@@ -6,11 +6,11 @@ using NuvaroSDK.Bridge;
 namespace HostSdk;
 
 /// <summary>
-/// The cloud save on SDK threads, one sync at a time: build the local snapshot through the game's provider, download
-/// and migrate the cloud one, merge, apply what changed locally, upload over the version it was based on (a conflict
-/// downloads, merges, applies and tries again), and report each state through "CloudSyncStateChanged". A dirty mark is
-/// kept in the account's outbox on disk until the server acknowledged an upload that includes it. An empty local
-/// snapshot is never uploaded: the cloud's data is applied instead.
+/// The cloud save on SDK threads, one sync at a time: download and migrate the cloud snapshot, build the local one
+/// through the game's provider, merge, apply what changed locally, upload over the version it was based on (a conflict
+/// downloads again, reads the game again, merges, applies and tries again), and report each state through
+/// "CloudSyncStateChanged". A dirty mark is kept in the account's outbox on disk until the server acknowledged an
+/// upload that includes it. An empty local snapshot is never uploaded: the cloud's data is applied instead.
 /// </summary>
 internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> client, Func<ILudixSnapshotProvider?> provider, Action<string, string> raise, Func<SdkSession, bool> isCurrent)
 {
@@ -73,17 +73,6 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
         if (game == null || services == null) return null;
         if (!first && !state.Dirty) return null;
 
-        string local;
-        try
-        {
-            local = game.buildSnapshot();
-        }
-        catch (Exception)
-        {
-            return "LOCAL_STORE_ERROR";
-        }
-        var marksSeen = state.Marks;
-
         // The first sync of a start always looks at the cloud; later ones upload over the version they know.
         JsonObject? cloud = null;
         var version = state.Version;
@@ -99,9 +88,20 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
             // A sign-out or a shut-down bridge during the download: nothing more reaches the game.
             cancel.ThrowIfCancellationRequested();
             if (!isCurrent(session)) return null;
+            // Every attempt merges with the game's state as it is now: coins granted while an upload met a conflict
+            // are in this read, and the marks counted before it are what an acknowledged upload covers.
+            var marksSeen = outbox.Read().Marks;
+            string local;
+            try
+            {
+                local = game.buildSnapshot();
+            }
+            catch (Exception)
+            {
+                return "LOCAL_STORE_ERROR";
+            }
             var merge = MergeAndApply(game, local, cloud);
             if (merge.Error != null) return merge.Error;
-            local = merge.Local;
             if (merge.Upload == null)
             {
                 outbox.Acknowledge(marksSeen, version ?? 0);
@@ -130,7 +130,7 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
     /// Migrates the cloud document, merges it with the local snapshot and applies the result when it differs from what
     /// the game holds. Upload is the merged text, or null when the cloud already holds it or there is nothing to keep.
     /// </summary>
-    private static (string Local, string? Upload, string? Error) MergeAndApply(ILudixSnapshotProvider game, string local, JsonObject? cloud)
+    private static (string? Upload, string? Error) MergeAndApply(ILudixSnapshotProvider game, string local, JsonObject? cloud)
     {
         JsonObject localDocument;
         JsonObject? cloudDocument = null;
@@ -140,7 +140,7 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
         }
         catch (Exception)
         {
-            return (local, null, "LOCAL_STORE_ERROR");
+            return (null, "LOCAL_STORE_ERROR");
         }
         try
         {
@@ -152,7 +152,7 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
         }
         catch (Exception)
         {
-            return (local, null, "CLOUD_UNMATCHED_FIELD");
+            return (null, "CLOUD_UNMATCHED_FIELD");
         }
 
         JsonObject merged;
@@ -162,10 +162,10 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
         {
-            return (local, null, "MERGE_RULE_INVALID");
+            return (null, "MERGE_RULE_INVALID");
         }
         var mergedText = merged.Count == 0 ? EMPTY : merged.ToJsonString();
-        if (mergedText == EMPTY) return (local, null, null);
+        if (mergedText == EMPTY) return (null, null);
 
         if (!JsonNode.DeepEquals(merged, localDocument))
         {
@@ -175,11 +175,11 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
             }
             catch (Exception)
             {
-                return (local, null, "LOCAL_STORE_ERROR");
+                return (null, "LOCAL_STORE_ERROR");
             }
         }
         var upload = cloud != null && JsonNode.DeepEquals(merged, cloud) ? null : mergedText;
-        return (mergedText, upload, null);
+        return (upload, null);
     }
 
     private static async Task<(JsonObject? Document, long? Version, string? Error)> DownloadAsync(ServicesClient services, SdkSession session, CancellationToken cancel)

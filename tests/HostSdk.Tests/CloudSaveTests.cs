@@ -141,6 +141,38 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
+    public async Task A_conflicts_retry_merges_with_the_game_as_it_is_then_so_a_grant_made_meanwhile_is_kept()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var data = SdkRig.NewFolder("player");
+        var game = new TestSnapshotProvider(TestSnapshotProvider.Snapshot(5, 100, 10, 1000));
+        using var rig = Start(server, data, game, "Ada", create: true);
+        var token = SdkRig.Member(File.ReadAllText(Path.Combine(data, SessionFile.RELATIVE_PATH)), "token")!;
+        using (var other = new ServicesClient(server.BaseUrl, server.Pin, TimeSpan.FromSeconds(10), "tests"))
+        {
+            Assert.Equal(2, (await other.PutSnapshotAsync(token, TestSnapshotProvider.Snapshot(9, 50, 70, 5000, "tx_other"), 1, CancellationToken.None)).Version);
+        }
+
+        // The upload's first read is taken before a purchase lands; the retry after the conflict must see the purchase.
+        game.Document = TestSnapshotProvider.Snapshot(6, 400, 12, 1500);
+        game.Built = () =>
+        {
+            game.Built = null;
+            game.Document = TestSnapshotProvider.Snapshot(6, 400, 112, 6000, "tx_granted");
+        };
+        var before = rig.Events.Count;
+        NuvaroSdkLudix.SaveCloudNow("purchase_result");
+        Assert.True(rig.RunUntil(() => rig.Events.Skip(before).Any(e => e.Name == SdkEvents.CloudSyncStateChanged && SdkRig.Member(e.Payload, "state") == "IDLE")), string.Join(",", CloudStates(rig)));
+
+        var (version, cloud) = await CloudOf(server, data);
+        Assert.Equal(3, version);
+        Assert.Equal(112, Progress(cloud, "wallet", "coins"));
+        Assert.Equal(new[] { "tx_granted", "tx_other" }, cloud["processedTransactions"]!.AsArray().Select(t => t!.GetValue<string>()));
+        Assert.Equal(9, Progress(cloud, "progress", "maxLevel"));
+        Assert.All(game.Applied, applied => Assert.Equal(112, Progress((JsonObject)JsonNode.Parse(applied)!, "wallet", "coins")));
+    }
+
+    [Fact]
     public async Task A_mark_survives_a_restart_before_its_upload_and_the_next_start_uploads_it()
     {
         await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));

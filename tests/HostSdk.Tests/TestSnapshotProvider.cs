@@ -32,10 +32,15 @@ public sealed class TestSnapshotProvider(string document) : ILudixSnapshotProvid
             ["savedAt"] = walletSavedAt,
         }.ToJsonString();
 
+    /// <summary>Runs after each build has read the document: the game changing between two reads.</summary>
+    public Action? Built { get; set; }
+
     public string buildSnapshot()
     {
         Seen();
-        return Document;
+        var read = Document;
+        Built?.Invoke();
+        return read;
     }
 
     public string migrateSnapshot(string dataJson)

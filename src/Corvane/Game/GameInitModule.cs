@@ -1,6 +1,8 @@
 using Corvane.Game.Content;
+using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules;
+using Corvane.Modules.Skins;
 using Ludix.AudioSystem;
 using Ludix.Core;
 
@@ -39,6 +41,8 @@ public sealed class GameInitModule : InitModule
         GameContent.Current = content;
         GameData.Init(content.GameData);
         LevelSkinSelection.Database = content.Skins;
+        // The cloud merge of the start runs before any scene has a skin controller.
+        SkinController.UseDatabases(SkinScene.HandlerOf(content));
         return content;
     }
 }

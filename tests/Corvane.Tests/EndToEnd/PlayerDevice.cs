@@ -3,6 +3,7 @@ using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.UI;
 using Corvane.Tests.Online;
 using HostSdk;
 using Ludix.Overlay;
@@ -87,6 +88,35 @@ internal sealed class PlayerDevice : IDisposable
         Require(() => button.IsActiveAndEnabled && button.IsInteractable, "the button " + button.GameObject.Name + " never took presses");
         Online.Click(button);
     }
+
+    /// <summary>The sign-in sheet answered with a name and password (a new account accepts the terms), then the menu with the cloud gate open.</summary>
+    public void SignIn(string name, string password, bool create)
+    {
+        WaitForSheet("sign_in");
+        FillSheet("name", name);
+        FillSheet("password", password);
+        PressSheet(create ? "create_account" : "sign_in");
+        if (create)
+        {
+            WaitForSheet("terms");
+            PressSheet("accept");
+        }
+        Require(() => MenuController.IsInteractive && CloudGate.IsOpen, "the menu never came after sign-in with the cloud gate open");
+    }
+
+    /// <summary>Settings from the menu's gear, Sign out, the in-process rebuild, and the sign-in sheet again.</summary>
+    public void SignOut()
+    {
+        Click(UIController.GetPage<Corvane.Game.UI.UIMainMenu>()!.settingsButton);
+        var settings = UIController.GetPage<Corvane.Game.Settings.UISettings>()!;
+        Require(() => settings.IsOpened, "settings never opened");
+        Host.Advance(Corvane.Game.Settings.UISettings.ANIMATION_DURATION + 0.1f);
+        Click(settings.logoutButton);
+        WaitForSheet("sign_in");
+    }
+
+    /// <summary>The account's cloud outbox: clean once the server holds everything this device marked.</summary>
+    public bool CloudClean => new CloudOutbox(DataFolder, HostAccountData.CurrentUserId()).Read() is { Dirty: false, Version: not null };
 
     /// <summary>Drops the process state as it is (no quit, no pause, no save): a kill.</summary>
     public void Dispose() => Online.Dispose();

@@ -233,4 +233,25 @@ public sealed class SkinPickerTests
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
         a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
+    [Fact]
+    public void A_board_the_cloud_brings_while_the_picker_is_open_is_offered_for_use_not_for_sale_so_it_is_never_paid_twice()
+    {
+        using var menu = new MenuHarness();
+        CurrencyController.Set(CurrencyType.Coins, 1000);
+        OpenPicker(menu);
+        Assert.Equal(SkinRowState.ForSale, Row("pastel").State);
+        // Another device of the account bought the board; the next cloud merge brings it.
+        var provider = new NuvaroSDK.Host.HostSnapshotProvider(NuvaroSDK.Host.HostSettings.SessionGeneration, static () => true, static () => "player-1",
+            static () => new NuvaroSDK.Host.HostSaveCommitter());
+        var document = NuvaroSDK.Host.SnapshotModel.Parse(provider.BuildSnapshot());
+        document.SkinOwnership["pastel"] = true;
+
+        provider.ApplySnapshot(document.ToJson());
+        menu.Host.RunFrames(2);
+
+        Assert.Equal(SkinRowState.Owned, Row("pastel").State);
+        Assert.False(Row("pastel").buyButton!.GameObject.ActiveSelf);
+        Assert.Equal(1000, CurrencyController.Get(CurrencyType.Coins));
+    }
 }

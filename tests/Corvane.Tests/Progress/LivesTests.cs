@@ -197,18 +197,22 @@ public sealed class LivesTests
     public void TimesShowAsMinutesAndSeconds_WithHoursFromAnHourOn(int hours, int minutes, int seconds, string expected) =>
         Assert.Equal(expected, LivesSystem.GetFormatedTime(new TimeSpan(hours, minutes, seconds)));
 
-    [Fact]
-    public void RestoreState_KeepsTheCountWithinTheMaximum_AndDropsAnInfinitePeriodThatIsOver()
+    [Theory]
+    [InlineData(9, 9)]
+    [InlineData(6, 6)]
+    [InlineData(-3, 0)]
+    public void RestoreState_KeepsLivesAboveTheMaximum_NeverBelowZero_AndDropsAnInfinitePeriodThatIsOver(int count, int restored)
     {
         using var fixture = new ProgressFixture();
         var past = Modules.Timing.WallClock.UnixMs - 1000;
 
-        LivesSystem.RestoreState(new LivesSystem.State(9, 5, 0, past, 42));
+        LivesSystem.RestoreState(new LivesSystem.State(count, 5, 0, past, 42));
 
-        Assert.Equal(5, LivesSystem.Lives);
+        Assert.Equal(restored, LivesSystem.Lives);
         Assert.False(LivesSystem.InfiniteMode);
+        Assert.Equal(restored < 5, LivesSystem.Status!.NewLifeTimerEnabled);
         var captured = LivesSystem.CaptureState();
-        Assert.Equal((5, 5, 0L, 42L), (captured.Count, captured.Max, captured.InfiniteUntilMs, captured.SavedAtMs));
+        Assert.Equal((restored, 5, 0L, 42L), (captured.Count, captured.Max, captured.InfiniteUntilMs, captured.SavedAtMs));
     }
 
     [Fact]

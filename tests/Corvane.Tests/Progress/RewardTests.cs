@@ -67,6 +67,8 @@ public sealed class RewardTests
         Assert.Equal(6, LivesSystem.Lives);
         Assert.True(MenuHarness.Menu.coinsPanel!.ShownAmount < 300);
         menu.Host.Advance(0.2f);
+        // The claim belongs to the account: the cloud is asked for an upload at once.
+        Assert.Equal([Game.IAPStore.UIStore.FREE_GIFT_REASON], new NuvaroSDK.Host.HostDurableQueue().Get(NuvaroSDK.Host.HostAccountData.UNAUTHENTICATED));
         var confirmation = MenuHarness.Confirmation;
         Assert.True(confirmation.IsOpened);
         Assert.Equal(new[] { "+1", "300" }, confirmation.Cells.Select(c => c.Label.Content));

@@ -1,8 +1,15 @@
+using Corvane.Game;
+using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
+using Corvane.Game.LevelSystem.Data;
 using Corvane.Modules.Currency;
+using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Skins;
 using Corvane.Game.Lives;
+using Corvane.Tests.Content;
 using Corvane.Tests.Save;
+using Ludix.Storage;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.SDK;
@@ -11,14 +18,17 @@ namespace Corvane.Tests.SDK;
 [Collection(EngineCollection.Name)]
 public sealed class HostSnapshotProviderTests
 {
+    private const string MENU_GIFT = SnapshotRig.MENU_GIFT;
+
     private static readonly int pastel = SaveKeyHash.Compute("pastel");
 
     private static string Cloud(int maxLevel = 2, int highScore = 2000, int coins = 777, string transactions = "\"tx-cloud\",\"\",\"tx-local\"") =>
         "{\"schemaVersion\":1,\"progress\":{\"maxLevel\":" + maxLevel + ",\"highScore\":" + highScore + ",\"selectedSkins\":[" + pastel + "]}," +
-        "\"wallet\":{\"coins\":" + coins + ",\"savedAt\":" + (SnapshotRig.NowMs - 5000) + "}," +
+        "\"wallet\":{\"coins\":" + coins + ",\"savedAt\":" + (SnapshotRig.NowMs + 5000) + "}," +
         "\"lives\":{\"count\":2,\"newLifeAt\":" + (SnapshotRig.NowMs + 600000) + ",\"infiniteUntil\":0,\"savedAt\":" + (SnapshotRig.NowMs - 1000) + "}," +
         "\"ownership\":{\"noAds\":true,\"skins\":{\"pastel\":true}}," +
-        "\"processedTransactions\":[" + transactions + "],\"processedRedeems\":[\"gift-1\"],\"savedAt\":999}";
+        "\"processedTransactions\":[" + transactions + "],\"processedRedeems\":[\"gift-1\"],\"savedAt\":999," +
+        "\"freeGifts\":{\"" + SnapshotRig.MENU_GIFT + "\":" + (SnapshotRig.NowMs - 1000) + "}}";
 
     [Fact]
     public void A_build_mirrors_the_local_save()
@@ -94,12 +104,13 @@ public sealed class HostSnapshotProviderTests
         Assert.False(markedDirty);
 
         Assert.Equal((5, 2000, 777), (rig.Level.MaxReachedLevelIndex, rig.Score.HighScore, CurrencyController.Get(CurrencyType.Coins)));
-        Assert.Equal(SnapshotRig.NowMs - 5000, CurrencyController.GetWalletTimestamp());
+        Assert.Equal(SnapshotRig.NowMs + 5000, CurrencyController.GetWalletTimestamp());
         Assert.Equal(2, LivesSystem.CaptureState().Count);
         Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
         Assert.Equal([pastel], SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins);
         Assert.Equal(["tx-local", "tx-cloud"], rig.Account.ProcessedTransactions);
         Assert.Equal((true, 999L), (rig.Account.NoAdsOwned, rig.Account.LastCloudSnapshotSavedAt));
+        Assert.Equal(SnapshotRig.NowMs - 1000, TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
         Assert.Equal((0, 0, 0, false), (SaveController.SuppressionDepth, SaveController.TransactionDepth, HostProjectionScope.Depth, SaveController.LastLoadCorrupt));
         Assert.False(SaveController.IsSaveRequired);
 
@@ -120,6 +131,8 @@ public sealed class HostSnapshotProviderTests
         using var second = new SnapshotRig();
         (second.Level.MaxReachedLevelIndex, second.Score.HighScore, second.Account.ProcessedTransactions) = (0, 0, []);
         CurrencyController.Set(CurrencyType.Coins, 0);
+        // This device's wallet last changed a minute before the first device's.
+        CurrencyController.SetWalletTimestamp(SnapshotRig.NowMs - 60000);
 
         second.Provider().ApplySnapshot(json);
 
@@ -128,6 +141,82 @@ public sealed class HostSnapshotProviderTests
         Assert.Equal(["tx-local"], second.Account.ProcessedTransactions);
         Assert.Equal(["gift-7"], second.Account.ProcessedRedeems);
         Assert.Equal(json, second.Provider().BuildSnapshot());
+    }
+
+    [Theory]
+    [InlineData("granted-after-build", 170, 6)]
+    [InlineData("gift-before-build", 120, 6)]
+    [InlineData("newer-on-another-device", 999, 3)]
+    public void An_apply_never_takes_back_coins_or_a_life_granted_here_and_takes_newer_ones_from_another_device(string kind, int coins, int lives)
+    {
+        using var rig = new SnapshotRig();
+        var provider = rig.Provider();
+        // A gift while lives are full raises them past the maximum.
+        if (kind == "gift-before-build") LivesSystem.AddLife(1, overrideMax: true);
+        var document = SnapshotModel.Parse(provider.BuildSnapshot());
+        if (kind == "granted-after-build")
+        {
+            Assert.True(CurrencyController.Add(CurrencyType.Coins, 50, string.Empty));
+            LivesSystem.AddLife(1, overrideMax: true);
+            SkinController.SetSkinUnlockedStatic("pastel", true);
+            rig.Account.NoAdsOwned = true;
+        }
+        if (kind == "newer-on-another-device")
+        {
+            (document.Coins, document.WalletSavedAt) = (999, CurrencyController.GetWalletTimestamp() + 1000);
+            (document.LivesCount, document.LivesSavedAt) = (3, LivesSystem.CaptureState().SavedAtMs + 1000);
+        }
+
+        provider.ApplySnapshot(document.ToJson());
+
+        var owned = kind == "granted-after-build";
+        Assert.Equal((coins, lives, owned, owned), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives, SkinController.IsSkinUnlockedStatic("pastel"), rig.Account.NoAdsOwned));
+        rig.Restart(save: false);
+        Assert.Equal((coins, lives, owned, owned), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives, SkinController.IsSkinUnlockedStatic("pastel"), rig.Account.NoAdsOwned));
+    }
+
+    [Fact]
+    public void Before_any_scene_has_a_skin_controller_the_start_merge_reads_and_writes_the_accounts_skins()
+    {
+        // The start's cloud merge runs in the loading scene: the content is loaded, no scene has a controller yet.
+        using var rig = new SnapshotRig(withSkins: false);
+        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        var provider = rig.Provider();
+        Assert.Equal(["classic", "pastel", "contrast"], SnapshotModel.Parse(provider.BuildSnapshot()).SkinOwnership.Keys);
+
+        provider.ApplySnapshot(Cloud());
+
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+        Assert.True(SnapshotModel.Parse(provider.BuildSnapshot()).SkinOwnership["pastel"]);
+        Assert.Equal("pastel", SkinScene.Create(content).GetSelectedSkin<LevelSkinData>()!.ID);
+        Assert.True(SkinController.IsSkinUnlockedStatic("pastel"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 200, 100, 200)]
+    [InlineData(300, 400, 100, 200, 300, 400)]
+    [InlineData(300, 0, 0, 200, 300, 200)]
+    [InlineData(0, 0, 0, 0, 0, 0)]
+    public void An_apply_keeps_the_later_claim_of_each_free_gift_and_a_build_carries_the_claims(int localMenu, int localStore, int cloudMenu, int cloudStore, int menu, int store)
+    {
+        using var rig = new SnapshotRig();
+        Prefs.Reload();
+        static long At(int seconds) => seconds == 0 ? 0 : SnapshotRig.NowMs - 10_000_000 + seconds * 1000L;
+        if (localMenu > 0) TimerRewardsHolder.SetLastClaimUnixMs(MENU_GIFT, At(localMenu));
+        if (localStore > 0) FreeGiftState.SetLastClaimUnixMs(rig.UserId, At(localStore));
+        var document = SnapshotModel.Parse(Cloud());
+        document.FreeGiftClaims.Clear();
+        if (cloudMenu > 0) document.FreeGiftClaims[MENU_GIFT] = At(cloudMenu);
+        if (cloudStore > 0) document.FreeGiftClaims[FreeGiftState.CLOUD_KEY] = At(cloudStore);
+        var provider = rig.Provider();
+
+        provider.ApplySnapshot(document.ToJson());
+
+        Assert.Equal((At(menu), At(store)), (TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT), FreeGiftState.GetLastClaimUnixMs(rig.UserId)));
+        var built = SnapshotModel.Parse(provider.BuildSnapshot()).FreeGiftClaims;
+        Assert.Equal((At(menu), At(store)), (built.GetValueOrDefault(MENU_GIFT), built.GetValueOrDefault(FreeGiftState.CLOUD_KEY)));
+        rig.Restart(save: false);
+        Assert.Equal(At(menu), TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
     }
 
     [Theory]
@@ -184,18 +273,19 @@ public sealed class HostSnapshotProviderTests
     [InlineData(5)]
     [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
     public void An_apply_failing_at_any_step_puts_back_everything_and_the_save_stays_byte_identical(int failingStep)
     {
         using var rig = new SnapshotRig();
         var provider = rig.Provider();
-        if (failingStep < 7) provider.AfterWrite = step => { if (step == failingStep) throw new InvalidOperationException("step failed"); };
+        if (failingStep < 8) provider.AfterWrite = step => { if (step == failingStep) throw new InvalidOperationException("step failed"); };
         var state = rig.State();
         var file = rig.WrittenSave();
-        if (failingStep == 7) SaveFolder.MakeReadOnly();
+        if (failingStep == 8) SaveFolder.MakeReadOnly();
 
         var error = Assert.ThrowsAny<Exception>(() => provider.ApplySnapshot(Cloud(maxLevel: 9)));
 
-        Assert.Equal(failingStep == 7 ? "snapshot apply save failed" : "step failed", error.Message);
+        Assert.Equal(failingStep == 8 ? "snapshot apply save failed" : "step failed", error.Message);
         Assert.Equal((0, 0, 0), (SaveController.SuppressionDepth, SaveController.TransactionDepth, HostProjectionScope.Depth));
         rig.AssertUnchanged(file, state);
     }

@@ -39,6 +39,24 @@ public sealed class SnapshotModelTests
     }
 
     [Theory]
+    [InlineData(",\"freeGifts\":{\"menu_free_gift\":1700000000100,\"store_free_gift\":1700000000200}", 2)]
+    [InlineData(",\"freeGifts\":{\"store_free_gift\":1}", 1)]
+    [InlineData("", 0)]
+    public void The_free_gift_claims_are_an_optional_last_member_read_and_written_back(string claims, int count)
+    {
+        var json = FULL[..^1] + claims + "}";
+
+        var model = SnapshotModel.Parse(json);
+
+        Assert.Equal(count, model.FreeGiftClaims.Count);
+        Assert.Equal(json, model.ToJson());
+        // A key without a name or a time that is no claim is never written.
+        model.FreeGiftClaims[""] = 5;
+        model.FreeGiftClaims["never"] = 0;
+        Assert.Equal(json, model.ToJson());
+    }
+
+    [Theory]
     [InlineData("{\"progress\":12,\"wallet\":300}", 12, 0, 300, 0)]
     [InlineData("{\"progress\":{\"level\":4,\"highScore\":90},\"lives\":2}", 4, 90, 0, 2)]
     [InlineData("{\"progress\":{\"maxLevel\":6,\"level\":4},\"wallet\":{\"coins\":5,\"savedAt\":1},\"ownership\":true}", 6, 0, 5, 0)]
@@ -81,6 +99,10 @@ public sealed class SnapshotModelTests
     [InlineData("{\"schemaVersion\":1,\"progress\":{\"maxLevel\":-1}}", "snapshot.progress must not be negative")]
     [InlineData("{\"schemaVersion\":1,\"progress\":{\"highScore\":-1}}", "snapshot.progress must not be negative")]
     [InlineData("{\"schemaVersion\":1,\"savedAt\":-1}", "snapshot.savedAt must not be negative")]
+    [InlineData("{\"schemaVersion\":1,\"freeGifts\":[]}", "freeGifts must be an object")]
+    [InlineData("{\"schemaVersion\":1,\"freeGifts\":{\"store_free_gift\":\"1\"}}", "freeGifts must contain integers")]
+    [InlineData("{\"freeGifts\":{\"menu_free_gift\":1.5}}", "freeGifts must contain integers")]
+    [InlineData("{\"schemaVersion\":1,\"freeGifts\":{\"menu_free_gift\":-1}}", "snapshot.freeGifts must not be negative")]
     [InlineData("{\"progress\":\"x\"}", "snapshot.progress has an unsupported type")]
     [InlineData("{\"progress\":{\"maxLevel\":1,\"level\":\"2\"}}", "level must be an integer")]
     [InlineData("{\"wallet\":true}", "snapshot.wallet has an unsupported type")]

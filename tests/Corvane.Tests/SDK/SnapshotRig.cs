@@ -1,8 +1,10 @@
+using Corvane.Game;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Currency;
+using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Skins;
 using Corvane.Tests.Content;
@@ -15,7 +17,8 @@ namespace Corvane.Tests.SDK;
 
 /// <summary>
 /// A signed-in player over a real save file: level 5, high score 900, 120 coins, the default skin, one processed
-/// purchase and a last cloud time; the file is written before the test starts.
+/// purchase and a last cloud time; the file is written before the test starts. With skins, the shipped content is
+/// loaded as the start loads it (its board skins, and the menu's gift on a timer).
 /// </summary>
 internal sealed class SnapshotRig : IDisposable
 {
@@ -25,7 +28,7 @@ internal sealed class SnapshotRig : IDisposable
     public SnapshotRig(bool withSkins = true)
     {
         this.withSkins = withSkins;
-        if (withSkins) SkinScene.Create(ContentLoader.Load(ContentTests.RepositoryContent()));
+        if (withSkins) SkinScene.Create(GameInitModule.Load(ContentTests.RepositoryContent()));
         Level.MaxReachedLevelIndex = 5;
         Score.HighScore = 900;
         CurrencyController.Set(CurrencyType.Coins, 120);
@@ -34,6 +37,9 @@ internal sealed class SnapshotRig : IDisposable
         _ = SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME);
         Assert.True(SaveController.Save(forceSave: true));
     }
+
+    /// <summary>The shipped content's gift on the menu's timer.</summary>
+    public const string MENU_GIFT = "menu_free_gift";
 
     public bool SignedIn { get; set; } = true;
 
@@ -81,7 +87,7 @@ internal sealed class SnapshotRig : IDisposable
     public void Restart(bool save = true)
     {
         fixture.Restart(save: save);
-        if (withSkins) SkinScene.Create(ContentLoader.Load(ContentTests.RepositoryContent()));
+        if (withSkins) SkinScene.Create(GameInitModule.Load(ContentTests.RepositoryContent()));
     }
 
     /// <summary>Everything an apply may change, in one comparable text.</summary>
@@ -92,7 +98,8 @@ internal sealed class SnapshotRig : IDisposable
         var skins = string.Join(",", SkinController.CaptureAllSkinStates().Select(static pair => pair.Key + "=" + pair.Value));
         return string.Join("|", Level.MaxReachedLevelIndex, Score.HighScore, CurrencyController.Get(CurrencyType.Coins),
             CurrencyController.GetWalletTimestamp(), lives, string.Join(",", selection), skins, Account.NoAdsOwned,
-            string.Join(",", Account.ProcessedTransactions!), string.Join(",", Account.ProcessedRedeems!), Account.LastCloudSnapshotSavedAt);
+            string.Join(",", Account.ProcessedTransactions!), string.Join(",", Account.ProcessedRedeems!), Account.LastCloudSnapshotSavedAt,
+            TimerRewardsHolder.LastClaimUnixMs(MENU_GIFT));
     }
 
     public void Dispose()

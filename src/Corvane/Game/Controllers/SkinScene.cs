@@ -12,8 +12,11 @@ public static class SkinScene
     public static SkinController Create(GameContent content)
     {
         var controller = new GameObject(OBJECT_NAME).AddComponent<SkinController>();
-        controller.handler = new SkinsHandler { skinProviders = new AbstractSkinDatabase[] { content.Skins } };
+        controller.handler = HandlerOf(content);
         controller.Init();
         return controller;
     }
+
+    /// <summary>The game's skin databases: the board skins.</summary>
+    public static SkinsHandler HandlerOf(GameContent content) => new() { skinProviders = new AbstractSkinDatabase[] { content.Skins } };
 }

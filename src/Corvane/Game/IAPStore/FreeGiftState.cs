@@ -7,11 +7,15 @@ namespace Corvane.Game.IAPStore;
 /// <summary>
 /// When each account last claimed the free gift, in the device's key-value settings (decimal Unix milliseconds under
 /// "nvsdk_free_gift_last_claim_" and the account key), and when it is ready again. A missing or unreadable value
-/// counts as never claimed.
+/// counts as never claimed. The account's cloud document is the source of the last claim: a later claim from it is
+/// written here at sign-in and with every merge, and a claim made here goes up with the next upload.
 /// </summary>
 public static class FreeGiftState
 {
     public const string KEY_PREFIX = "nvsdk_free_gift_last_claim_";
+
+    /// <summary>The gift's key among the free gift claims of the cloud document.</summary>
+    public const string CLOUD_KEY = "store_free_gift";
     public const long MS_PER_MINUTE = 60000L;
 
     public static string KeyFor(string? accountKey) => KEY_PREFIX + (string.IsNullOrEmpty(accountKey) ? HostAccountData.UNAUTHENTICATED : accountKey);

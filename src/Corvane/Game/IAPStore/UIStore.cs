@@ -282,7 +282,8 @@ public sealed class UIStore : UIPage, IPopupWindow
                 HostDiagnostics.LogSanitized("warn", "free_gift_grant_failed", HostFields.Of("result", "failed", "error_code", "CURRENCY_REJECTED"));
                 return;
             }
-            CurrencyController.SetWalletTimestamp(now);
+            // The wallet's time stamp only moves forward (the add may already have moved it past now).
+            CurrencyController.SetWalletTimestamp(Math.Max(now, CurrencyController.GetWalletTimestamp()));
             FreeGiftState.SetLastClaimUnixMs(account, now);
             Modules.Save.SaveController.MarkAsSaveIsRequired();
             HostCloudMarks.Business(FREE_GIFT_REASON);

@@ -21,9 +21,9 @@ public static partial class LivesSystem
     }
 
     /// <summary>
-    /// Puts back captured lives (a grant rollback, a cloud snapshot): the count is kept within [0, maximum], an
-    /// infinite period already over is off, and the timers run again for what was restored. The save is not marked;
-    /// the callers save.
+    /// Puts back captured lives (a grant rollback, a cloud snapshot): a negative count becomes 0, a count above the
+    /// maximum stays (a reward may give lives past it, and a restore never takes a granted life), an infinite period
+    /// already over is off, and the timers run again for what was restored. The save is not marked; the callers save.
     /// </summary>
     public static void RestoreState(State state)
     {
@@ -33,7 +33,7 @@ public static partial class LivesSystem
 
         MaxLivesCount = Math.Max(state.Max, 0);
         save.MaxLivesCount = MaxLivesCount;
-        save.LivesCount = Math.Clamp(state.Count, 0, MaxLivesCount);
+        save.LivesCount = Math.Max(state.Count, 0);
         var newLife = state.NewLifeAtMs > 0 ? WallClock.FromUnixMs(state.NewLifeAtMs) : DateTime.MinValue;
         var infiniteEnd = state.InfiniteUntilMs > 0 ? WallClock.FromUnixMs(state.InfiniteUntilMs) : DateTime.MinValue;
         save.NewLifeDateBinary = LivesSave.WriteDate(newLife);

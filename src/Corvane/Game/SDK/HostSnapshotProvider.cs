@@ -1,8 +1,10 @@
 using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Save;
 using Corvane.Modules.Skins;
 using Corvane.Modules.Currency;
+using Corvane.Modules.Reward;
 
 namespace NuvaroSDK.Host;
 
@@ -41,7 +43,7 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
 
     public bool IsStale => Generation != HostSettings.SessionGeneration;
 
-    /// <summary>Called after each write of an apply with its step number (1 to 6), before the commit.</summary>
+    /// <summary>Called after each write of an apply with its step number (1 to 7), before the commit.</summary>
     internal Action<int>? AfterWrite { get; set; }
 
     public override string BuildSnapshot()
@@ -50,7 +52,7 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
         if (!SaveController.IsSaveLoaded) throw new InvalidOperationException("snapshot build rejected: save is not loaded");
         // A damaged local state is never offered to the cloud.
         if (SaveController.LastLoadCorrupt) return EMPTY_SNAPSHOT;
-        var model = SnapshotSource.Capture();
+        var model = SnapshotSource.Capture(currentUserId() ?? string.Empty);
         if (!model.HasPersistableData()) return EMPTY_SNAPSHOT;
         var json = model.ToJson();
         HostDiagnostics.SnapshotBuilt(json);
@@ -90,6 +92,7 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
         var sink = new HostRewardSink();
         var scope = new HostTransactionScope(sink, createCommitter(), account);
         var before = SnapshotSource.CaptureUnscoped(account);
+        var ownedBefore = SkinController.CaptureAllSkinStates();
 
         HostProjectionScope.Enter();
         try
@@ -106,6 +109,12 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
                 SnapshotSource.RestoreUnscoped(before, account);
                 scope.Rollback();
                 throw;
+            }
+            KeepLaterStoreClaim(model, userId);
+            // A scene's offers of a skin learn that the account owns it now (before any scene, none is shown).
+            foreach (var (id, owned) in model.SkinOwnership)
+            {
+                if (SkinController.Instance != null && owned && ownedBefore.TryGetValue(id, out var was) && !was) SkinController.ReportUnlocked(id);
             }
             SaveController.ClearCorruptFlag();
             HostDiagnostics.Track("host_cloud_merge_applied",
@@ -129,22 +138,66 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
         SkinController.ApplySelectedSkins(model.SelectedSkins);
         AfterWrite?.Invoke(2);
 
-        sink.SetCoins(model.Coins);
-        sink.SetWalletTimestamp(model.WalletSavedAt);
+        // The wallet's and the lives' time stamps only move forward: a document older than what this device holds
+        // (coins or a life granted after the document was built) keeps the local values, and the next upload carries
+        // them; a newer one, from another device, is applied.
+        if (model.WalletSavedAt >= sink.GetWalletTimestamp())
+        {
+            sink.SetCoins(model.Coins);
+            sink.SetWalletTimestamp(model.WalletSavedAt);
+        }
         AfterWrite?.Invoke(3);
 
         var lives = sink.GetLives();
-        sink.SetLives(new LivesState(model.LivesCount, lives.Max, model.LivesNewLifeAt, model.LivesInfiniteUntil, model.LivesSavedAt));
+        if (model.LivesSavedAt >= lives.SavedAt)
+        {
+            sink.SetLives(new LivesState(model.LivesCount, lives.Max, model.LivesNewLifeAt, model.LivesInfiniteUntil, model.LivesSavedAt));
+        }
         AfterWrite?.Invoke(4);
 
-        SkinController.RestoreAllSkinStates(model.SkinOwnership);
+        // What the account owns only grows, as its processed keys do: a skin or no-ads bought here after the document
+        // was built stays owned.
+        SkinController.RestoreAllSkinStates(OwnedOnly(model.SkinOwnership));
         AfterWrite?.Invoke(5);
 
-        account.NoAdsOwned = model.NoAds;
+        account.NoAdsOwned |= model.NoAds;
         account.ProcessedTransactions = MergeKeys(account.ProcessedTransactions, model.ProcessedTransactions);
         account.ProcessedRedeems = MergeKeys(account.ProcessedRedeems, model.ProcessedRedeems);
         account.LastCloudSnapshotSavedAt = model.SavedAt;
         AfterWrite?.Invoke(6);
+
+        // A gift claimed on any device of the account is claimed here: the later claim is kept.
+        foreach (var id in SnapshotSource.MenuGiftIds())
+        {
+            if (model.FreeGiftClaims.TryGetValue(id, out var claimedAt) && claimedAt > TimerRewardsHolder.LastClaimUnixMs(id))
+            {
+                TimerRewardsHolder.SetLastClaimUnixMs(id, claimedAt);
+            }
+        }
+        AfterWrite?.Invoke(7);
+    }
+
+    private static Dictionary<string, bool> OwnedOnly(Dictionary<string, bool> ownership)
+    {
+        var owned = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var (id, unlocked) in ownership)
+        {
+            if (unlocked) owned[id] = true;
+        }
+        return owned;
+    }
+
+    /// <summary>
+    /// The store's gift keeps its claim in the device's settings, which no save transaction covers: a later claim of
+    /// the account is written there once the apply is committed.
+    /// </summary>
+    private static void KeepLaterStoreClaim(SnapshotModel model, string accountKey)
+    {
+        if (!model.FreeGiftClaims.TryGetValue(FreeGiftState.CLOUD_KEY, out var claimedAt) || claimedAt <= FreeGiftState.GetLastClaimUnixMs(accountKey)) return;
+        if (!FreeGiftState.SetLastClaimUnixMs(accountKey, claimedAt))
+        {
+            HostDiagnostics.LogSanitized("warn", "free_gift_claim_restore_failed", HostFields.Of("result", "failed", "error_code", "SETTINGS_WRITE_FAILED"));
+        }
     }
 
     /// <summary>The local keys, then each new, non-empty key of the snapshot in its order; nothing is ever removed.</summary>

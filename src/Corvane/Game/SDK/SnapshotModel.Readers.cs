@@ -41,6 +41,7 @@ public sealed partial class SnapshotModel
         model.ProcessedTransactions = StringList(root, "processedTransactions");
         model.ProcessedRedeems = StringList(root, "processedRedeems");
         model.SavedAt = OptionalInt64(root, "savedAt") ?? 0;
+        model.FreeGiftClaims = IntegerMap(root, "freeGifts");
     }
 
     /// <summary>A present group must be an object (null included); a missing one reads as empty.</summary>
@@ -101,6 +102,19 @@ public sealed partial class SnapshotModel
         if (node is not JsonArray array) throw new HostDataException(key + " must be an array");
         foreach (var element in array) list.Add(HostJson.StringOf(element) ?? throw new HostDataException(key + " must contain strings"));
         return list;
+    }
+
+    private static Dictionary<string, long> IntegerMap(JsonObject group, string key)
+    {
+        var map = new Dictionary<string, long>(StringComparer.Ordinal);
+        if (!Present(group, key, out var node)) return map;
+        if (node is not JsonObject members) throw new HostDataException(key + " must be an object");
+        foreach (var (name, value) in members)
+        {
+            if (!HostJson.IsInteger(value)) throw new HostDataException(key + " must contain integers");
+            map[name] = ReadInteger(value, key);
+        }
+        return map;
     }
 
     private static Dictionary<string, bool> BooleanMap(JsonObject group, string key)

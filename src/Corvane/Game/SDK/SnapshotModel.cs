@@ -5,9 +5,11 @@ using System.Text.Json.Nodes;
 namespace NuvaroSDK.Host;
 
 /// <summary>
-/// The cloud save document of one account: progress, wallet, lives, ownership and the processed keys. Reads the
-/// current layout and the older one without a version, refuses anything that is not exactly an integer where one is
-/// expected, and writes the current layout compactly with its members in a fixed order.
+/// The cloud save document of one account: progress, wallet, lives, ownership, the processed keys and when each free
+/// gift was last claimed. Reads the current layout and the older one without a version, refuses anything that is not
+/// exactly an integer where one is expected, and writes the current layout compactly with its members in a fixed
+/// order. The claims are an optional last member, written only when a gift was claimed: a document without it (every
+/// document of an earlier version) means no gift was ever claimed.
 /// </summary>
 public sealed partial class SnapshotModel
 {
@@ -29,6 +31,9 @@ public sealed partial class SnapshotModel
     public List<string> ProcessedTransactions { get; set; } = new();
     public List<string> ProcessedRedeems { get; set; } = new();
     public long SavedAt { get; set; }
+
+    /// <summary>The last claim of each free gift (Unix ms) by its key; a gift never claimed has no entry.</summary>
+    public Dictionary<string, long> FreeGiftClaims { get; set; } = new(StringComparer.Ordinal);
 
     public static SnapshotModel CreateEmpty() => new();
 
@@ -53,6 +58,10 @@ public sealed partial class SnapshotModel
         if (model.LivesCount < 0) throw new HostDataException("snapshot.lives.count must not be negative");
         if (model.MaxLevel < 0 || model.HighScore < 0) throw new HostDataException("snapshot.progress must not be negative");
         if (model.SavedAt < 0) throw new HostDataException("snapshot.savedAt must not be negative");
+        foreach (var claim in model.FreeGiftClaims.Values)
+        {
+            if (claim < 0) throw new HostDataException("snapshot.freeGifts must not be negative");
+        }
     }
 
     /// <summary>The current layout, compact, members in their fixed order; skins with an empty key are left out.</summary>
@@ -92,9 +101,24 @@ public sealed partial class SnapshotModel
             WriteStrings(writer, "processedTransactions", ProcessedTransactions);
             WriteStrings(writer, "processedRedeems", ProcessedRedeems);
             writer.WriteNumber("savedAt", SavedAt);
+            WriteClaims(writer);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    /// <summary>"freeGifts": each claimed gift (key not empty, time above 0) to its time; nothing when there is none.</summary>
+    private void WriteClaims(Utf8JsonWriter writer)
+    {
+        var started = false;
+        foreach (var (key, claimedAt) in FreeGiftClaims)
+        {
+            if (string.IsNullOrEmpty(key) || claimedAt <= 0) continue;
+            if (!started) writer.WriteStartObject("freeGifts");
+            started = true;
+            writer.WriteNumber(key, claimedAt);
+        }
+        if (started) writer.WriteEndObject();
     }
 
     private static void WriteStrings(Utf8JsonWriter writer, string name, List<string> values)

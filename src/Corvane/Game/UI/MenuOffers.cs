@@ -56,6 +56,8 @@ public static class MenuOffers
         holder.timerDurationInMinutes = offer.TimerDurationInMinutes;
         holder.button = button;
         holder.timerText = timer;
+        // The claim's time belongs to the account: the cloud takes it (with the coins and the life) at once.
+        holder.claimed = static () => NuvaroSDK.Host.HostCloudMarks.Business(IAPStore.UIStore.FREE_GIFT_REASON);
         page.RegisterElement(holder);
         return holder;
     }

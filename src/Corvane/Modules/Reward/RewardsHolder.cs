@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Modules.Skins;
 using Corvane.Modules.UI;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -53,6 +54,9 @@ public abstract class RewardsHolder : Component, IRewardHolder, IUIPageElement
         if (rewardSet.FindDisablingReward() != null) Hide();
         rewardSet.RewardRecieved += OnRewardReceived;
         subscribed = rewardSet;
+        // A skin that arrives while the offer is shown (a purchase, another device through the cloud) hides an offer
+        // of it before it can be paid for again.
+        SkinController.SkinUnlocked += OnSkinUnlocked;
     }
 
     public void Init(UIPage page) => isPageActive = page.IsPageDisplayed;
@@ -82,7 +86,10 @@ public abstract class RewardsHolder : Component, IRewardHolder, IUIPageElement
     {
         if (subscribed != null) subscribed.RewardRecieved -= OnRewardReceived;
         subscribed = null;
+        SkinController.SkinUnlocked -= OnSkinUnlocked;
     }
+
+    private void OnSkinUnlocked(ISkinData skin) => MarkAsDirty();
 
     protected void Hide() => GameObject.SetActive(false);
 

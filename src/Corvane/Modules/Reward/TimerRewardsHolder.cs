@@ -1,4 +1,5 @@
 using System.Globalization;
+using Corvane.Callbacks;
 using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
 using Ludix.UI;
@@ -22,6 +23,9 @@ public sealed class TimerRewardsHolder : RewardsHolder
     public Text? timerText;
 
     public float timerDurationInMinutes = 240f;
+
+    /// <summary>Runs when the gift is claimed, right after its set was applied (before any confirmation closes).</summary>
+    public SimpleCallback? claimed;
 
     private SimpleLongSave? save;
     private string shownText = string.Empty;
@@ -59,7 +63,22 @@ public sealed class TimerRewardsHolder : RewardsHolder
         save.Value = DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc).ToBinary();
         SaveController.MarkAsSaveIsRequired();
         rewardSet.ApplyReward();
+        claimed?.Invoke();
         Refresh();
+    }
+
+    /// <summary>The last claim of the gift saved under <paramref name="saveId"/> in Unix milliseconds; 0 when never claimed.</summary>
+    public static long LastClaimUnixMs(string saveId)
+    {
+        var binary = SaveController.GetSaveObject<SimpleLongSave>(SAVE_PREFIX + saveId)?.Value ?? 0;
+        return binary == 0 ? 0 : Math.Max(0, WallClock.ToUnixMs(ReadClaim(binary)));
+    }
+
+    /// <summary>Saves a claim of the gift under <paramref name="saveId"/> made at <paramref name="unixMs"/> (the caller marks the save).</summary>
+    public static void SetLastClaimUnixMs(string saveId, long unixMs)
+    {
+        var save = SaveController.GetSaveObject<SimpleLongSave>(SAVE_PREFIX + saveId);
+        if (save != null) save.Value = unixMs <= 0 ? 0 : WallClock.FromUnixMs(unixMs).ToBinary();
     }
 
     protected override void Start()

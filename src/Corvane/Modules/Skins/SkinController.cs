@@ -8,13 +8,15 @@ namespace Corvane.Modules.Skins;
 /// The skins of a scene (one controller in the menu, one in the game): loads the unlocked flags and the selections,
 /// makes sure every database has a selection (unlocking its default skin when needed), unlocks and selects skins and
 /// raises <see cref="SkinUnlocked"/> and <see cref="SkinSelected"/>. The static operations serve the online layer and
-/// are safe without a controller.
+/// are safe without a controller: between scenes, and while the loading scene merges the cloud save, they work on the
+/// loaded databases (<see cref="UseDatabases"/>), so skins owned by the account are read and written before any menu.
 /// </summary>
 public sealed class SkinController : Component
 {
     public const string SAVE_NAME = "Skin Controller Save";
 
     private static SkinController? instance;
+    private static SkinsHandler? loadedDatabases;
 
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private SkinControllerSave? save;
@@ -152,9 +154,12 @@ public sealed class SkinController : Component
         if (select) SelectSkin(skin);
     }
 
+    /// <summary>The databases of the loaded content, for the static operations while no scene has a controller.</summary>
+    public static void UseDatabases(SkinsHandler? handler) => loadedDatabases = handler;
+
     public static bool TryGetSkinData(string skinId, out ISkinData? skin)
     {
-        skin = string.IsNullOrEmpty(skinId) ? null : FindSkin(instance?.handler, skinId);
+        skin = string.IsNullOrEmpty(skinId) ? null : FindSkin(StaticHandler(), skinId);
         return skin != null;
     }
 
@@ -169,11 +174,17 @@ public sealed class SkinController : Component
         if (unlocked && !was) SkinUnlocked?.Invoke(data);
     }
 
+    /// <summary>Raises <see cref="SkinUnlocked"/> for a known skin that is unlocked: one a restore from the cloud unlocked.</summary>
+    public static void ReportUnlocked(string skinId)
+    {
+        if (TryGetSkinData(skinId, out var skin) && skin!.IsUnlocked) SkinUnlocked?.Invoke(skin);
+    }
+
     /// <summary>Every skin id (not empty) to its unlocked flag, over all databases.</summary>
     public static Dictionary<string, bool> CaptureAllSkinStates()
     {
         var states = new Dictionary<string, bool>(StringComparer.Ordinal);
-        var providers = instance?.handler?.skinProviders;
+        var providers = StaticHandler()?.skinProviders;
         if (providers == null) return states;
         foreach (var provider in providers)
         {
@@ -190,22 +201,25 @@ public sealed class SkinController : Component
     public static void RestoreAllSkinStates(IReadOnlyDictionary<string, bool> states)
     {
         ArgumentNullException.ThrowIfNull(states);
+        var handler = StaticHandler();
         foreach (var (id, unlocked) in states)
         {
-            if (TryGetSkinData(id, out var skin) && skin is AbstractSkinData data) data.SetUnlocked(unlocked);
+            if (FindSkin(handler, id) is AbstractSkinData data) data.SetUnlocked(unlocked);
         }
     }
 
     /// <summary>
-    /// Each database selects its first skin whose hash is listed, else its default; the saved list is rewritten. No
-    /// notifications and no unlocking.
+    /// Each database selects its first skin whose hash is listed, else its default; the saved list is rewritten (the
+    /// next controller's set-up takes it when no scene has one). No notifications and no unlocking.
     /// </summary>
     public static void ApplySelectedSkins(IReadOnlyCollection<int> hashes)
     {
         ArgumentNullException.ThrowIfNull(hashes);
         var controller = instance;
-        if (controller?.handler == null) return;
-        foreach (var provider in controller.handler.skinProviders)
+        var handler = StaticHandler();
+        if (handler == null) return;
+        var chosenHashes = new List<int>(handler.ProvidersCount);
+        foreach (var provider in handler.skinProviders)
         {
             ISkinData? chosen = null;
             for (var i = 0; i < provider.SkinsCount && chosen == null; i++)
@@ -214,17 +228,38 @@ public sealed class SkinController : Component
                 if (skin != null && hashes.Contains(skin.Hash)) chosen = skin;
             }
             chosen ??= provider.GetSkinData(0);
-            if (chosen != null) controller.selectedSkins[provider] = chosen;
+            if (chosen == null) continue;
+            if (controller != null) controller.selectedSkins[provider] = chosen;
+            chosenHashes.Add(chosen.Hash);
         }
-        controller.WriteSelection();
+        if (controller != null)
+        {
+            controller.WriteSelection();
+            return;
+        }
+        var save = SaveController.GetSaveObject<SkinControllerSave>(SAVE_NAME);
+        if (save != null) save.selectedSkins = chosenHashes.ToArray();
     }
 
-    /// <summary>Forgets the controller and every subscriber of both events.</summary>
+    /// <summary>Forgets the controller, the loaded databases and every subscriber of both events.</summary>
     public static void ResetForColdStart()
     {
         instance = null;
+        loadedDatabases = null;
         SkinUnlocked = null;
         SkinSelected = null;
+    }
+
+    /// <summary>
+    /// The scene controller's databases, else the loaded ones set up afresh on the loaded save (so their skins never
+    /// hold save objects of a save that was unloaded since); null when there are none or no save is loaded.
+    /// </summary>
+    private static SkinsHandler? StaticHandler()
+    {
+        if (instance?.handler != null) return instance.handler;
+        if (loadedDatabases == null || !SaveController.IsSaveLoaded) return null;
+        foreach (var provider in loadedDatabases.skinProviders) provider.Init();
+        return loadedDatabases;
     }
 
     private static ISkinData? FindSkin(SkinsHandler? handler, string skinId)
