@@ -1,8 +1,6 @@
 using System.Numerics;
 using Corvane.Callbacks;
 using Corvane.Game.UI;
-using Corvane.Modules.Tweening.Easing;
-using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
 using Ludix.Mathematics;
 using Ludix.Rendering.Text;
@@ -24,8 +22,7 @@ public abstract class UIConfirmPopUp : UIPage, IPopupWindow
     public Button? closeButton;
 
     private SimpleBoolCallback? onPageClosed;
-    private CanvasGroup? backgroundGroup;
-    private UIScaleAnimation? panelScale;
+    private UIPopupAnimation? popupAnimation;
 
     public bool IsOpened => IsPageDisplayed;
 
@@ -61,7 +58,7 @@ public abstract class UIConfirmPopUp : UIPage, IPopupWindow
         var root = Transform;
         var backgroundRect = UIKit.Stretched("Background", root);
         UIKit.Fill(backgroundRect, UIKit.DIM_COLOR);
-        backgroundGroup = backgroundRect.GameObject.AddComponent<CanvasGroup>();
+        var backgroundGroup = backgroundRect.GameObject.AddComponent<CanvasGroup>();
         var backgroundButton = backgroundRect.GameObject.AddComponent<Button>();
         backgroundButton.PressedScale = 1f;
         backgroundButton.OnClick.AddListener(() => Answer(false));
@@ -73,26 +70,19 @@ public abstract class UIConfirmPopUp : UIPage, IPopupWindow
         var names = ButtonNames;
         confirmButton = UIKit.Button(names.Confirm, panel, new Vector2(340f, 130f), new Vector2(-190f, ButtonsY), ConfirmLabel, CONFIRM_COLOR, () => Answer(true));
         closeButton = UIKit.Button(names.Close, panel, new Vector2(340f, 130f), new Vector2(190f, ButtonsY), CloseLabel, UIKit.PRIMARY_BUTTON_COLOR, () => Answer(false));
-        panelScale = new UIScaleAnimation(panel);
+        popupAnimation = new UIPopupAnimation(this, new UIScaleAnimation(panel), backgroundGroup, ANIMATION_DURATION);
     }
 
     public override void PlayShowAnimation()
     {
-        panelScale?.Show(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null)
-        {
-            UIController.OnPageOpened(this);
-            return;
-        }
-        backgroundGroup.Alpha = 0f;
-        backgroundGroup.DoFade(1f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut).OnComplete(() => UIController.OnPageOpened(this));
+        if (popupAnimation == null) UIController.OnPageOpened(this);
+        else popupAnimation.Show();
     }
 
     public override void PlayHideAnimation()
     {
-        panelScale?.Hide(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null) UIController.OnPageClosed(this);
-        else backgroundGroup.DoFade(0f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn).OnComplete(() => UIController.OnPageClosed(this));
+        if (popupAnimation == null) UIController.OnPageClosed(this);
+        else popupAnimation.Hide();
     }
 
     public override void OnBackPressed() => Answer(false);

@@ -7,8 +7,6 @@ using Corvane.Game.UI;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Skins;
 using Corvane.Modules.UI;
-using Corvane.Modules.Tweening.Easing;
-using Corvane.Modules.Tweening.Extensions;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.UI;
@@ -34,8 +32,7 @@ public sealed class UISkinPicker : UIPage, IPopupWindow
     public Button? closeButton;
 
     private readonly List<SkinPickerRow> rows = new();
-    private CanvasGroup? backgroundGroup;
-    private UIScaleAnimation? panelScale;
+    private UIPopupAnimation? popupAnimation;
 
     public bool IsOpened => IsPageDisplayed;
 
@@ -71,7 +68,7 @@ public sealed class UISkinPicker : UIPage, IPopupWindow
         var root = Transform;
         var background = UIKit.Stretched("Background", root);
         UIKit.Fill(background, UIKit.DIM_COLOR);
-        backgroundGroup = background.GameObject.AddComponent<CanvasGroup>();
+        var backgroundGroup = background.GameObject.AddComponent<CanvasGroup>();
         var backgroundButton = background.GameObject.AddComponent<Button>();
         backgroundButton.PressedScale = 1f;
         backgroundButton.OnClick.AddListener(Close);
@@ -87,7 +84,7 @@ public sealed class UISkinPicker : UIPage, IPopupWindow
         closeRect.SetAnchor(new Vector2(1f, 1f));
         closeRect.Pivot = new Vector2(1f, 1f);
         closeRect.AnchoredPosition = new Vector2(-24f, -24f);
-        panelScale = new UIScaleAnimation(panel);
+        popupAnimation = new UIPopupAnimation(this, new UIScaleAnimation(panel), backgroundGroup, ANIMATION_DURATION);
 
         var rewards = GameContent.Current?.Rewards;
         for (var i = 0; i < count; i++)
@@ -101,21 +98,14 @@ public sealed class UISkinPicker : UIPage, IPopupWindow
     public override void PlayShowAnimation()
     {
         foreach (var row in rows) row.Refresh();
-        panelScale?.Show(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null)
-        {
-            UIController.OnPageOpened(this);
-            return;
-        }
-        backgroundGroup.Alpha = 0f;
-        backgroundGroup.DoFade(1f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut).OnComplete(() => UIController.OnPageOpened(this));
+        if (popupAnimation == null) UIController.OnPageOpened(this);
+        else popupAnimation.Show();
     }
 
     public override void PlayHideAnimation()
     {
-        panelScale?.Hide(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null) UIController.OnPageClosed(this);
-        else backgroundGroup.DoFade(0f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn).OnComplete(() => UIController.OnPageClosed(this));
+        if (popupAnimation == null) UIController.OnPageClosed(this);
+        else popupAnimation.Hide();
     }
 
     /// <summary>Esc closes the picker as its close button does.</summary>
