@@ -254,4 +254,24 @@ public sealed class SkinPickerTests
         Assert.False(Row("pastel").buyButton!.GameObject.ActiveSelf);
         Assert.Equal(1000, CurrencyController.Get(CurrencyType.Coins));
     }
+
+    [Fact]
+    public void Esc_while_the_question_is_still_opening_closes_neither_it_nor_the_picker_under_it()
+    {
+        using var menu = new MenuHarness();
+        CurrencyController.Set(CurrencyType.Coins, 1000);
+        OpenPicker(menu);
+
+        menu.Click(Row("pastel").buyButton!);
+        Assert.True(Question?.IsPageDisplayed == true && !UIController.PopupWindows.Contains(Question), "the question should still be opening");
+        KeyboardPlayTests.Tap(menu.Host, Key.Escape);
+        menu.Host.Advance(UIConfirmPopUpGrowth);
+
+        Assert.True(Picker.IsPageDisplayed && !Picker.IsHiding, "Esc closed the picker under the opening question");
+        Assert.Contains(Question!, UIController.PopupWindows);
+        KeyboardPlayTests.Tap(menu.Host, Key.Escape);
+        Assert.True(menu.Host.RunUntil(() => !Question.IsPageDisplayed, 2f), "Esc did not close the question once it was open");
+        Assert.True(Picker.IsPageDisplayed);
+        Assert.Equal(1000, CurrencyController.Get(CurrencyType.Coins));
+    }
 }

@@ -341,12 +341,23 @@ public sealed class UIController : Component
     {
         var controller = Instance;
         if (controller == null || Overlay.IsActive) return false;
+        // A popup still opening is not in the open list yet, but it is the top one: the key must not reach the popup under it.
+        if (controller.HasPopupOpening()) return true;
         for (var i = controller.popupWindows.Count - 1; i >= 0; i--)
         {
             if (controller.popupWindows[i] is not UIPage page || page.IsDestroyed) continue;
             if (page.IsHiding) return true;
             page.OnBackPressed();
             return true;
+        }
+        return false;
+    }
+
+    private bool HasPopupOpening()
+    {
+        foreach (var page in pagesLink.Values)
+        {
+            if (page is IPopupWindow popup && !page.IsDestroyed && page.IsPageDisplayed && !page.IsHiding && !popupWindows.Contains(popup)) return true;
         }
         return false;
     }
