@@ -16,8 +16,9 @@ namespace Corvane.Game.Settings;
 
 /// <summary>
 /// The settings popup, openable from any scene with <see cref="Open"/>: sound (all, music, effects) and vibration
-/// switches, the help link, the privacy, terms and restore rows (only while monetization is active), leaving the level
-/// (only inside one) and signing out (while the online layer runs). The panel is as tall as its visible rows; it slides up from
+/// switches, the help link, the privacy, terms and restore rows (only while monetization is active), the recent games
+/// (which plays a kept game back in a new window), leaving the level (only inside one) and signing out (while the online
+/// layer runs). The panel is as tall as its visible rows; it slides up from
 /// below over a dimmed background, and a press on the background or the close button closes it.
 /// </summary>
 public sealed class UISettings : UIPage, IPopupWindow
@@ -43,6 +44,7 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const string PRIVACY_LABEL = "Privacy policy";
     public const string TERMS_LABEL = "Terms of use";
     public const string RESTORE_LABEL = "Restore purchases";
+    public const string RECENT_GAMES_LABEL = "Recent games";
     public const string LEAVE_LABEL = "Leave level";
     public const string SIGN_OUT_LABEL = "Sign out";
 
@@ -131,6 +133,7 @@ public sealed class UISettings : UIPage, IPopupWindow
         AddRow<SettingsTermsButton>("Terms", TERMS_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsRestoreButton>("Restore", RESTORE_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true).url = HELP_URL;
+        AddRow<SettingsRecentGamesButton>("Recent Games", RECENT_GAMES_LABEL, ROW_COLOR, chevron: true);
         var leave = AddRow<SettingsMenuButton>("Leave Level", LEAVE_LABEL, LEAVE_COLOR);
         leave.GameObject.AddComponent<SettingsElementsGroup>();
 
