@@ -210,8 +210,8 @@ public sealed class MenuSceneTests
         Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UISettings>()!.IsOpened, 2f));
         var settings = UIController.GetPage<UISettings>()!;
         var shown = settings.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]" }, shown);
-        Assert.Equal(UISettings.HEADER_HEIGHT + 5 * UISettings.ROW_HEIGHT + 4 * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
+        Assert.Equal(new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]", "[Recent Games]" }, shown);
+        Assert.Equal(UISettings.HEADER_HEIGHT + 6 * UISettings.ROW_HEIGHT + 5 * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
         // Pressed through its event: the headless pointer position of rows in a resized panel lags a frame pass (see the report).
         settings.closeButton!.OnClick.Invoke();
         Assert.True(menu.Host.RunUntil(() => !settings.IsPageDisplayed && !UIController.IsPopupOpened, 2f));

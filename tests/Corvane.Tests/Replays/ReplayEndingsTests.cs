@@ -65,7 +65,7 @@ public sealed class ReplayEndingsTests
     /// "store:" and one of those: Revive without the coins opens the store, where "store:revive" buys coins, and the
     /// store's close button closes it). The kept file of the game is copied out and returned with the record.
     /// </summary>
-    private static (string File, GameRecord Record) Record(int coins, string skin, string[] answers)
+    internal static (string File, GameRecord Record) Record(int coins, string skin, string[] answers)
     {
         var copy = Path.Combine(Directory.CreateTempSubdirectory("corvane-replay-ending-").FullName, "game.json");
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), seed: 17, frameRate: 30f, load: false);

@@ -38,9 +38,10 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
     public const string FOLDER_CAPTION = "Kept in";
     public const string STARTED_MESSAGE = "The replay opens in a new window.";
     public const string FAILED_MESSAGE = "The replay could not be started.";
-    public const string OLDER_VERSION_TEXT = "Can't be replayed: recorded by an older version";
-    public const string OTHER_CONTENT_TEXT = "Can't be replayed: recorded with other game content";
-    public const string DAMAGED_TEXT = "Can't be replayed: the file is damaged";
+    public const string REFUSED_TEXT = "Can't be replayed";
+    public const string OLDER_VERSION_TEXT = "Recorded by an older version of the game";
+    public const string OTHER_CONTENT_TEXT = "Recorded with other game content";
+    public const string DAMAGED_TEXT = "The file is damaged";
 
     private static readonly Color ROW_COLOR = Color.FromBytes(52, 60, 102);
 
@@ -83,8 +84,7 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
         backgroundButton.PressedScale = 1f;
         backgroundButton.OnClick.AddListener(Close);
 
-        var height = HEADER_HEIGHT + SHOWN * (ROW_HEIGHT + ROW_SPACING) + FOLDER_HEIGHT;
-        panel = UIKit.Centered("Panel", root, new Vector2(PANEL_WIDTH, height), Vector2.Zero);
+        panel = UIKit.Centered("Panel", root, new Vector2(PANEL_WIDTH, PanelHeightFor(SHOWN)), Vector2.Zero);
         panelScale = new UIScaleAnimation(panel);
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -40f), TITLE, 66f, FontStyle.Bold, UIKit.TEXT_COLOR);
@@ -95,15 +95,15 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
         closeRect.AnchoredPosition = new Vector2(-40f, -45f);
 
         list = UIKit.Rect("List", panel, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 80f, SHOWN * (ROW_HEIGHT + ROW_SPACING)), new Vector2(0f, -HEADER_HEIGHT));
-        list.Pivot = new Vector2(0.5f, 1f);
-        emptyText = UIKit.Label("Empty", list, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 120f, 200f), new Vector2(0f, -100f), EMPTY_TEXT, 40f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        emptyText = UIKit.Label("Empty", list, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 120f, ROW_HEIGHT), Vector2.Zero, EMPTY_TEXT, 40f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        emptyText.Wrap = true;
 
+        // The folder under the list: a caption line and the path, which wraps (and shrinks) to stay inside its plate.
         var folder = UIKit.Rect("Folder", panel, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH - 80f, FOLDER_HEIGHT - 40f), new Vector2(0f, 40f));
-        folder.Pivot = new Vector2(0.5f, 0f);
         UIKit.Panel(folder, UIKit.PANEL_EDGE_COLOR);
-        UIKit.Label("Caption", folder, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 120f, 50f), new Vector2(0f, -30f), FOLDER_CAPTION, 32f, FontStyle.Bold, UIKit.TEXT_COLOR);
-        folderText = UIKit.Label("Path", folder, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH - 120f, 90f), new Vector2(0f, 50f), string.Empty, 30f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
-        folderText.ShrinkToFit = true;
+        UIKit.Label("Caption", folder, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 120f, 44f), new Vector2(0f, -14f), FOLDER_CAPTION, 32f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        folderText = UIKit.Label("Path", folder, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH - 120f, 80f), new Vector2(0f, 14f), string.Empty, 30f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        folderText.Wrap = true;
         folderText.MinFontSize = 18f;
     }
 
@@ -140,8 +140,12 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
         shown.AddRange(ReplayStore.Recent(SHOWN, GameContent.Current?.Version ?? string.Empty));
         for (var i = 0; i < shown.Count; i++) AddRow(i, shown[i]);
         emptyText?.GameObject.SetActive(shown.Count == 0);
+        // The panel is as tall as its rows (one row's room for the empty text); the list hangs from its top, the folder from its bottom.
+        if (panel != null) panel.SizeDelta = new Vector2(PANEL_WIDTH, PanelHeightFor(Math.Max(1, shown.Count)));
         if (folderText != null) folderText.Content = ReplayStore.Folder;
     }
+
+    private static float PanelHeightFor(int rowCount) => HEADER_HEIGHT + rowCount * (ROW_HEIGHT + ROW_SPACING) + FOLDER_HEIGHT;
 
     /// <summary>Plays the listed game back in a new window and says so.</summary>
     public void Play(int index)
@@ -154,17 +158,13 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
     private void AddRow(int index, KeptGame game)
     {
         var row = UIKit.Rect($"[Recent Game {index + 1}]", list!, new Vector2(0.5f, 1f), new Vector2(PANEL_WIDTH - 80f, ROW_HEIGHT), new Vector2(0f, -index * (ROW_HEIGHT + ROW_SPACING)));
-        row.Pivot = new Vector2(0.5f, 1f);
         UIKit.Panel(row, ROW_COLOR);
         rows.Add(row);
-        const float textWidth = PANEL_WIDTH - 80f - 260f;
-        var title = UIKit.Label("Title", row, new Vector2(0f, 1f), new Vector2(textWidth, 60f), new Vector2(30f + textWidth / 2f, -42f), Headline(game), 40f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleLeft);
-        title.ShrinkToFit = true;
-        var detail = UIKit.Label("Detail", row, new Vector2(0f, 1f), new Vector2(textWidth, 44f), new Vector2(30f + textWidth / 2f, -94f), Detail(game), 28f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
-        detail.ShrinkToFit = true;
-        var file = UIKit.Label("File", row, new Vector2(0f, 1f), new Vector2(textWidth, 40f), new Vector2(30f + textWidth / 2f, -136f), game.FileName, 24f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
-        file.ShrinkToFit = true;
-        file.Wrap = false;
+        // Three lines on the left (each anchored at its top-left corner), the Play button on the right.
+        const float textWidth = PANEL_WIDTH - 80f - 280f;
+        UIKit.Label("Title", row, new Vector2(0f, 1f), new Vector2(textWidth, 56f), new Vector2(30f, -16f), Headline(game), 40f, FontStyle.Bold, UIKit.TEXT_COLOR, TextAnchor.MiddleLeft);
+        UIKit.Label("Detail", row, new Vector2(0f, 1f), new Vector2(textWidth, 42f), new Vector2(30f, -76f), Detail(game), 28f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
+        UIKit.Label("File", row, new Vector2(0f, 1f), new Vector2(textWidth, 38f), new Vector2(30f, -120f), game.FileName, 26f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
 
         var play = UIKit.Button($"[Play Recent Game {index + 1}]", row, new Vector2(200f, 110f), Vector2.Zero, PLAY_LABEL, UIKit.PRIMARY_BUTTON_COLOR, () => Play(index));
         var playRect = play.GameObject.RectTransform!;
@@ -175,8 +175,23 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
         playButtons.Add(play);
     }
 
-    /// <summary>"Classic · lost · 1290", "Adventure 3 · won · 420"; for a file that cannot be replayed, why.</summary>
+    /// <summary>"Classic · lost · 1290", "Adventure 3 · won · 420"; "Can't be replayed" for a file that cannot be.</summary>
     public static string Headline(KeptGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Record is not { } record) return REFUSED_TEXT;
+        var mode = record.Mode == GameMode.Adventure ? $"Adventure {record.LevelIndex + 1}" : "Classic";
+        var result = record.Outcome switch
+        {
+            ReplayOutcome.Failed => "lost",
+            ReplayOutcome.Completed => "won",
+            _ => "left",
+        };
+        return string.Create(CultureInfo.InvariantCulture, $"{mode} · {result} · {record.End.score}");
+    }
+
+    /// <summary>"3 Jan 2027 09:03 · 33 steps · 22:01" (local start time, steps, length); for a file that cannot be replayed, why.</summary>
+    public static string Detail(KeptGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.Record is not { } record)
@@ -188,21 +203,6 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
                 _ => DAMAGED_TEXT,
             };
         }
-        var mode = record.Mode == GameMode.Adventure ? $"Adventure {record.LevelIndex + 1}" : "Classic";
-        var result = record.Outcome switch
-        {
-            ReplayOutcome.Failed => "lost",
-            ReplayOutcome.Completed => "won",
-            _ => "left",
-        };
-        return string.Create(CultureInfo.InvariantCulture, $"{mode} · {result} · {record.End.score}");
-    }
-
-    /// <summary>"3 Jan 2027 09:03 · 33 steps · 22:01" (local start time, steps, length).</summary>
-    public static string Detail(KeptGame game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        if (game.Record is not { } record) return string.Empty;
         var length = TimeSpan.FromSeconds(Math.Round(record.EndTime));
         var duration = length.TotalHours >= 1 ? length.ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture) : length.ToString(@"m\:ss", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture, $"{record.StartedAtUtc.ToLocalTime():d MMM yyyy HH:mm} · {record.Events.Count} steps · {duration}");
