@@ -34,12 +34,13 @@ public sealed class ReplayEndingsTests
     [InlineData(0, "contrast", "store:revive,timeout", "store opened from the revive offer|store closed with 500 coins|revive accepted|revive timed out")]
     [InlineData(0, "classic", "store:decline", "store opened from the revive offer|store closed with 0 coins|revive declined")]
     [InlineData(120, "pastel", "store:timeout", "store opened from the revive offer|store closed with 120 coins|revive timed out")]
-    public void A_recorded_game_of_each_ending_replays_to_a_match_from_the_state_it_started_from(int coins, string skin, string answers, string reviveSteps)
+    [InlineData(40, "contrast", "", "", 2)]
+    public void A_recorded_game_of_each_ending_replays_to_a_match_from_the_state_it_started_from(int coins, string skin, string answers, string reviveSteps, int adventureLevel = 0)
     {
-        var (file, record) = Record(coins, skin, answers.Split(','));
-        Assert.Equal(ReplayOutcome.Failed, record.Outcome);
+        var (file, record) = Record(coins, skin, answers.Length == 0 ? Array.Empty<string>() : answers.Split(','), adventureLevel);
+        Assert.Equal(adventureLevel > 0 ? ReplayOutcome.Completed : ReplayOutcome.Failed, record.Outcome);
         Assert.Equal(reviveSteps, string.Join("|", record.Events.Where(e => e.Kind != ReplayEventKind.Place).Select(e => e.ToString())));
-        Assert.Equal((coins, skin, 3, 4321), (record.StartState.coins, record.StartState.skin, record.StartState.lives, record.StartState.highScore));
+        Assert.Equal((coins, skin, 3, 4321, adventureLevel), (record.StartState.coins, record.StartState.skin, record.StartState.lives, record.StartState.highScore, record.StartState.maxReachedLevel));
 
         var read = GameRecordJson.ReadFile(file);
         using var replay = new PlayScene(load: false, seed: 99, frameRate: 60f);
@@ -60,15 +61,18 @@ public sealed class ReplayEndingsTests
     }
 
     /// <summary>
-    /// The bot plays a classic game from the given coins, skin, 3 lives and a high score of 4321; at each revive offer
+    /// The bot plays a classic game (or, with <paramref name="adventureLevel"/>, that adventure level, reached) from the
+    /// given coins, skin, 3 lives and a high score of 4321; at each revive offer
     /// the bot stops and the offer gets the next answer through the pointer ("revive", "decline", "timeout", or
     /// "store:" and one of those: Revive without the coins opens the store, where "store:revive" buys coins, and the
     /// store's close button closes it). The kept file of the game is copied out and returned with the record.
     /// </summary>
-    internal static (string File, GameRecord Record) Record(int coins, string skin, string[] answers)
+    internal static (string File, GameRecord Record) Record(int coins, string skin, string[] answers, int adventureLevel = 0)
     {
         var copy = Path.Combine(Directory.CreateTempSubdirectory("corvane-replay-ending-").FullName, "game.json");
-        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), seed: 17, frameRate: 30f, load: false);
+        var session = adventureLevel > 0 ? new ActiveSession(GameMode.Adventure, adventureLevel - 1) : new ActiveSession(GameMode.Classic, 0);
+        using var scene = new PlayScene(session, seed: 17, frameRate: 30f, load: false);
+        SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME)!.MaxReachedLevelIndex = adventureLevel;
         CurrencyController.Set(CurrencyType.Coins, coins);
         LivesSystem.Lives = 3;
         SaveController.GetSaveObject<Score.Save>(Score.SAVE_NAME)!.HighScore = 4321;
@@ -86,7 +90,7 @@ public sealed class ReplayEndingsTests
             var revived = Answer(scene, answer);
             if (revived) bot = StartBot();
         }
-        Assert.True(scene.Host.RunUntil(() => GameRecorder.LastEnded != null, 30f), "the game did not end");
+        Assert.True(scene.Host.RunUntil(() => GameRecorder.LastEnded != null, answers.Length == 0 ? 1200f : 30f), "the game did not end");
         Assert.Empty(scene.Errors);
         var record = GameRecorder.LastEnded!;
         File.Copy(ReplayStore.PathFor(record), copy);

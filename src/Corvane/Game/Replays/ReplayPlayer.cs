@@ -143,6 +143,11 @@ public sealed class ReplayPlayer : Component
     {
         if (!SaveController.IsSaveLoaded) return;
         record.StartState.Apply(record.EndTime);
+        // A level opened past the one reached (the developer panel's next level) still opens.
+        if (SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) is { } levels && levels.MaxReachedLevelIndex < record.LevelIndex)
+        {
+            levels.MaxReachedLevelIndex = record.LevelIndex;
+        }
         if (SaveController.GetSaveObject<ClassicGameSave>(ClassicGameSave.SAVE_NAME) is { } kept)
         {
             if (record.Continued) record.Start.CopyTo(kept);
