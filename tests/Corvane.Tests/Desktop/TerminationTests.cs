@@ -68,7 +68,7 @@ public sealed class TerminationTests
     }
 
     /// <summary>A virtual X server on a free display; its number is the first line it writes.</summary>
-    private static Process OwnDisplay()
+    internal static Process OwnDisplay()
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "640x1000x24", "-nolisten", "tcp" }) start.ArgumentList.Add(argument);

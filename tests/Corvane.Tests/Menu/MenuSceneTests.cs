@@ -210,11 +210,37 @@ public sealed class MenuSceneTests
         Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UISettings>()!.IsOpened, 2f));
         var settings = UIController.GetPage<UISettings>()!;
         var shown = settings.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]" }, shown);
-        Assert.Equal(UISettings.HEADER_HEIGHT + 5 * UISettings.ROW_HEIGHT + 4 * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
+        Assert.Equal(new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]", "[Recent Games]" }, shown);
+        Assert.Equal(UISettings.HEADER_HEIGHT + 6 * UISettings.ROW_HEIGHT + 5 * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
         // Pressed through its event: the headless pointer position of rows in a resized panel lags a frame pass (see the report).
         settings.closeButton!.OnClick.Invoke();
         Assert.True(menu.Host.RunUntil(() => !settings.IsPageDisplayed && !UIController.IsPopupOpened, 2f));
+    }
+
+    [Fact]
+    public void The_settings_in_a_level_and_their_key_bindings_are_centred_together_on_the_screen()
+    {
+        using var menu = new MenuHarness();
+        MenuController.Instance!.OnClassicModeSelected();
+        Assert.True(menu.Host.RunUntil(() => LevelController.IsLevelLoaded && !Corvane.Modules.UI.Overlays.Overlay.IsActive, 3f));
+        UISettings.Open();
+        Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true, 2f));
+        menu.Host.Advance(UISettings.ANIMATION_DURATION);
+        var settings = UIController.GetPage<UISettings>()!;
+        Assert.Contains(settings.Rows, r => r.GameObject.Name == "[Leave Level]" && r.GameObject.ActiveSelf);
+
+        // Window pixels, from the top: the panel's top edge and the key bindings' bottom edge.
+        var top = Corners((Ludix.UI.RectTransform)settings.Rows[0].Parent!).Top;
+        var bottom = Corners(settings.keyBindings!.RectTransform).Bottom;
+        Assert.True(top >= 0f && bottom <= Ludix.Core.Screen.Height, $"the settings run from {top} to {bottom}, off the screen");
+        Assert.Equal(top, Ludix.Core.Screen.Height - bottom, 1f);
+    }
+
+    private static (float Top, float Bottom) Corners(Ludix.UI.RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (Ludix.Rendering.PlayArea.UIToWindow(new Vector2(corners[2].X, corners[2].Y)).Y, Ludix.Rendering.PlayArea.UIToWindow(new Vector2(corners[0].X, corners[0].Y)).Y);
     }
 
     [Theory]

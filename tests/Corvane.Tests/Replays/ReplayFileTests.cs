@@ -24,6 +24,7 @@ public sealed class ReplayFileTests
             Seed = -7,
             RandomState = 0xFEDCBA9876543210UL,
             Continued = true,
+            StartState = new GameStartState { coins = 120, lives = 6, infiniteLives = true, skin = "pastel", maxReachedLevel = 4, highScore = 2614 },
             Start = start,
             Outcome = ReplayOutcome.Failed,
             EndTime = 12.5f,
@@ -31,7 +32,10 @@ public sealed class ReplayFileTests
             StartedAtUtc = new DateTime(2024, 5, 6, 7, 8, 9, 123, DateTimeKind.Utc),
         };
         record.Events.Add(ReplayEvent.Place(1.25f, 0, 1, 0));
+        record.Events.Add(ReplayEvent.StoreOpened(7f));
+        record.Events.Add(ReplayEvent.StoreClosed(8.5f, 920));
         record.Events.Add(ReplayEvent.Revive(9.5f, accepted: true));
+        record.Events.Add(ReplayEvent.Revive(11f, accepted: false, timedOut: true));
         return record;
     }
 
@@ -47,6 +51,7 @@ public sealed class ReplayFileTests
         Assert.Equal("XX", read.Start.dock[0].shape);
         Assert.Equal(record.End.cells, read.End.cells);
         Assert.Equal(record.StartedAtUtc, read.StartedAtUtc);
+        Assert.Equal((120, 6, true, "pastel", 4, 2614), (read.StartState.coins, read.StartState.lives, read.StartState.infiniteLives, read.StartState.skin, read.StartState.maxReachedLevel, read.StartState.highScore));
     }
 
     public static TheoryData<string, string> DamagedFiles()
@@ -60,15 +65,21 @@ public sealed class ReplayFileTests
             { "[1, 2]", "top level is not an object" },
             { "{\"format\": \"corvane-save\", \"formatVersion\": 1}", "it is not a replay" },
             { "{\"name\": \"a foreign file\"}", "it is not a replay" },
-            { good.Replace("\"formatVersion\": 1", "\"formatVersion\": 2"), "format version 2" },
+            { good.Replace("\"formatVersion\": 2", "\"formatVersion\": 3"), "format version 3" },
             { good.Replace("\"continued\": true", "\"continued\": true, \"extra\": 1"), "unknown field \"extra\"" },
             { good.Replace("\"mode\": \"classic\"", "\"mode\": \"puzzle\""), "\"mode\" is 'puzzle'" },
             { good.Replace("\"randomState\": \"fedcba9876543210\"", "\"randomState\": \"12\""), "\"randomState\" is not 16 hex digits" },
             { good.Replace("\"cells\": [\n      0,\n      3,\n      0,\n      0\n    ]", "\"cells\": [0, 3]"), "start.cells has 2 entries, not 4" },
             { good.Replace("\"slot\": 0", "\"slot\": 40"), "events[0].slot is not a whole number from 0 to 15" },
             { good.Replace("\"x\": 1", "\"x\": 2"), "events[0].x is not a whole number from 0 to 1" },
-            { good.Replace("\"time\": 9.5", "\"time\": 0.5"), "events[1] has the time 0.5, before the step ahead of it" },
-            { good.Replace("\"type\": \"revive\"", "\"type\": \"undo\""), "events[1] has the type 'undo'" },
+            { good.Replace("\"time\": 7", "\"time\": 0.5"), "events[1] has the time 0.5, before the step ahead of it" },
+            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"undo\""), "events[1] has the type 'undo'" },
+            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"revive\", \"accepted\": false, \"timedOut\": false"), "events[2] closes a store that was not opened" },
+            { good.Replace("\"type\": \"storeClosed\"", "\"type\": \"storeOpened\""), "events[2] comes while the store is open" },
+            { good.Replace("\"accepted\": false", "\"accepted\": true"), "events[4] is accepted and timed out at once" },
+            { good.Replace("\"coins\": 920", "\"coins\": -1"), "events[2].coins is not a whole number" },
+            { good.Replace("\"skin\": \"pastel\",", ""), "startState has no \"skin\"" },
+            { good.Replace("\"lives\": 6", "\"lives\": \"six\""), "startState.lives is String, not Number" },
             { good.Replace("\"shape\": \"XX\"", "\"shape\": \"X?\""), "start.dock[0] is not a figure" },
             { good.Replace("\"score\": 40", "\"score\": -1"), "end.score is not a whole number" },
         };
@@ -86,6 +97,33 @@ public sealed class ReplayFileTests
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(path));
+    }
+
+    /// <summary>A record of the first layout: no start state, no store steps, revive answers without how they came.</summary>
+    private static string OlderLayout()
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(GameRecordJson.Write(Sample()));
+        var root = new Dictionary<string, object?>();
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            if (property.Name == "startState") continue;
+            root[property.Name] = property.Name == "formatVersion" ? 1 : property.Value.Clone();
+        }
+        root["events"] = new[] { new { type = "place", time = 1.25, slot = 0, x = 1, y = 0 } };
+        return System.Text.Json.JsonSerializer.Serialize(root);
+    }
+
+    [Fact]
+    public void A_record_of_the_older_layout_is_refused_as_recorded_by_an_older_version_in_one_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("corvane-replay-old-").FullName;
+        var path = Path.Combine(folder, "old.json");
+        File.WriteAllText(path, OlderLayout());
+
+        var e = Assert.Throws<ReplayFormatException>(() => GameRecordJson.ReadFile(path));
+        Assert.Equal(ReplayRefusal.OlderVersion, e.Refusal);
+        Assert.Equal($"The replay file '{path}' is not usable: it was recorded by an older version of the game (record format 1), without the coins, lives, skin and progress the game started from, so it cannot be replayed", RunRefused(path));
+        Assert.Equal(ReplayRefusal.OlderVersion, KeptGame.Read(path, new string('a', 64)).Refusal);
     }
 
     [Theory]

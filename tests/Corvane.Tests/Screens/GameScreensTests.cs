@@ -10,6 +10,7 @@ using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Tests.Play;
+using Ludix.UI;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.Screens;
@@ -43,6 +44,29 @@ public sealed class GameScreensTests
         Assert.True(LevelController.IsGameActive);
         Assert.False(LevelController.NoMoreMoves);
         Assert.Null(PlayScene.ResultPage);
+    }
+
+    [Fact]
+    public void TheRevivePrice_SitsBesideItsCoin_InsideTheButton()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        OpenRevive(scene);
+        var button = Edges(PlayScene.Revive.reviveButton!.GameObject.RectTransform!);
+        var price = PlayScene.Revive.priceText!;
+        var text = Edges(price.RectTransform);
+        var coin = Edges(PlayScene.Revive.reviveButton!.Transform.Find("Coin")!.GameObject.RectTransform!);
+        // The price is drawn from its rectangle's left edge, as wide as its text.
+        var textRight = text.Left + price.PreferredWidth * (text.Right - text.Left) / price.RectTransform.Rect.Size.X;
+        Assert.True(coin.Right <= text.Left, $"the coin (right edge {coin.Right}) covers the price (from {text.Left})");
+        Assert.True(coin.Left >= button.Left && textRight <= button.Right, "the coin and price leave the button");
+    }
+
+    /// <summary>A rectangle's left and right edges in world units.</summary>
+    private static (float Left, float Right) Edges(Ludix.UI.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X);
     }
 
     [Fact]

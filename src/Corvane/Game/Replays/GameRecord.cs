@@ -4,13 +4,15 @@ namespace Corvane.Game.Replays;
 
 /// <summary>
 /// Everything needed to play one game again: the content version it ran on, the mode and level, the random source's
-/// seed and state when the level began loading, the state the board started from (a continued Classic game starts
-/// from its kept state), every placement and revive answer with its game time, and how and where it ended.
+/// seed and state when the level began loading, what the game started from (the coins, lives, skin and progress, and
+/// the board: a continued Classic game starts from its kept state), every placement, revive answer and store visit
+/// from the revive offer with its game time, and how and where it ended.
 /// </summary>
 public sealed class GameRecord
 {
     public const string FORMAT = "corvane-replay";
-    public const int FORMAT_VERSION = 1;
+    /// <summary>The layout this build writes and reads; version 1 had no <see cref="StartState"/>.</summary>
+    public const int FORMAT_VERSION = 2;
 
     public string ContentVersion { get; set; } = string.Empty;
 
@@ -28,6 +30,9 @@ public sealed class GameRecord
     /// <summary>A Classic game continued from its kept state, which <see cref="Start"/> holds.</summary>
     public bool Continued { get; set; }
 
+    /// <summary>The coins, lives, skin and progress the game started from.</summary>
+    public GameStartState StartState { get; set; } = new();
+
     /// <summary>The board, dock, score and combo once the level had loaded.</summary>
     public BoardSnapshot Start { get; set; } = new();
 
@@ -43,12 +48,4 @@ public sealed class GameRecord
 
     /// <summary>When the game started, UTC.</summary>
     public DateTime StartedAtUtc { get; set; }
-
-    /// <summary>Revive offers the player accepted (each costs coins a replay must have).</summary>
-    public int AcceptedRevives()
-    {
-        var count = 0;
-        foreach (var e in Events) if (e is { Kind: ReplayEventKind.Revive, Accepted: true }) count++;
-        return count;
-    }
 }

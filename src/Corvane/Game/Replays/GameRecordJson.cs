@@ -10,7 +10,8 @@ namespace Corvane.Game.Replays;
 /// <summary>
 /// Writes a <see cref="GameRecord"/> as a small JSON file and reads one back strictly: the format name and version
 /// must match, every field must be present with its kind and range, and nothing unknown may appear, so a damaged or
-/// foreign file is refused with a message naming the field rather than half-read.
+/// foreign file is refused with a message naming the field rather than half-read. A record of the older layout, which
+/// lacks what the game started from, is refused as such.
 /// </summary>
 public static class GameRecordJson
 {
@@ -18,6 +19,9 @@ public static class GameRecordJson
     public const int MAX_BYTES = 4 * 1024 * 1024;
 
     public const int MAX_EVENTS = 100_000;
+
+    /// <summary>Why a record of an older layout is refused (it lacks the coins, lives, skin and progress its moves depend on).</summary>
+    public const string OLDER_VERSION_MESSAGE = "it was recorded by an older version of the game (record format {0}), without the coins, lives, skin and progress the game started from, so it cannot be replayed";
 
     private static readonly JsonDocumentOptions options = new()
     {
@@ -30,13 +34,16 @@ public static class GameRecordJson
     private static readonly string[] rootFields =
     {
         "format", "formatVersion", "contentVersion", "mode", "levelIndex", "seed", "randomState", "continued",
-        "startedAtUtc", "start", "events", "outcome", "endTime", "end",
+        "startedAtUtc", "startState", "start", "events", "outcome", "endTime", "end",
     };
 
     private static readonly string[] snapshotFields = { "width", "height", "cells", "dock", "score", "comboCounter", "linesCollected", "resetCounter" };
     private static readonly string[] figureFields = { "isActive", "width", "height", "shape", "color", "name" };
+    private static readonly string[] startStateFields = { "coins", "lives", "infiniteLives", "skin", "maxReachedLevel", "highScore" };
     private static readonly string[] placeFields = { "type", "time", "slot", "x", "y" };
-    private static readonly string[] reviveFields = { "type", "time", "accepted" };
+    private static readonly string[] reviveFields = { "type", "time", "accepted", "timedOut" };
+    private static readonly string[] storeOpenedFields = { "type", "time" };
+    private static readonly string[] storeClosedFields = { "type", "time", "coins" };
 
     public static byte[] Write(GameRecord record)
     {
@@ -55,23 +62,30 @@ public static class GameRecordJson
             w.WriteString("randomState", record.RandomState.ToString("x16", CultureInfo.InvariantCulture));
             w.WriteBoolean("continued", record.Continued);
             w.WriteString("startedAtUtc", record.StartedAtUtc.ToString("O", CultureInfo.InvariantCulture));
+            w.WritePropertyName("startState");
+            WriteStartState(w, record.StartState);
             w.WritePropertyName("start");
             WriteSnapshot(w, record.Start);
             w.WriteStartArray("events");
             foreach (var e in record.Events)
             {
                 w.WriteStartObject();
-                w.WriteString("type", e.Kind == ReplayEventKind.Place ? "place" : "revive");
+                w.WriteString("type", TypeName(e.Kind));
                 w.WriteNumber("time", Math.Round(e.Time, 4));
-                if (e.Kind == ReplayEventKind.Place)
+                switch (e.Kind)
                 {
-                    w.WriteNumber("slot", e.Slot);
-                    w.WriteNumber("x", e.X);
-                    w.WriteNumber("y", e.Y);
-                }
-                else
-                {
-                    w.WriteBoolean("accepted", e.Accepted);
+                    case ReplayEventKind.Place:
+                        w.WriteNumber("slot", e.Slot);
+                        w.WriteNumber("x", e.X);
+                        w.WriteNumber("y", e.Y);
+                        break;
+                    case ReplayEventKind.Revive:
+                        w.WriteBoolean("accepted", e.Accepted);
+                        w.WriteBoolean("timedOut", e.TimedOut);
+                        break;
+                    case ReplayEventKind.StoreClosed:
+                        w.WriteNumber("coins", e.Coins);
+                        break;
                 }
                 w.WriteEndObject();
             }
@@ -142,6 +156,7 @@ public static class GameRecordJson
                 throw new ReplayFormatException($"it is not a replay (no \"format\": \"{GameRecord.FORMAT}\")");
             }
             var version = Int(root, "formatVersion", 1, int.MaxValue);
+            if (version < GameRecord.FORMAT_VERSION) throw new ReplayFormatException(string.Format(CultureInfo.InvariantCulture, OLDER_VERSION_MESSAGE, version), ReplayRefusal.OlderVersion);
             if (version != GameRecord.FORMAT_VERSION) throw new ReplayFormatException($"it has format version {version}; this build reads version {GameRecord.FORMAT_VERSION}");
             OnlyFields(root, rootFields, "the record");
 
@@ -159,6 +174,7 @@ public static class GameRecordJson
                 RandomState = Hex(root, "randomState"),
                 Continued = Bool(root, "continued"),
                 StartedAtUtc = Date(root, "startedAtUtc"),
+                StartState = StartState(Field(root, "startState", JsonValueKind.Object)),
                 Start = Snapshot(Field(root, "start", JsonValueKind.Object), "start"),
                 Outcome = String(root, "outcome") switch
                 {
@@ -179,6 +195,7 @@ public static class GameRecordJson
             if (events.GetArrayLength() > MAX_EVENTS) throw new ReplayFormatException($"\"events\" has more than {MAX_EVENTS} entries");
             var index = 0;
             var last = 0f;
+            var storeOpen = false;
             foreach (var item in events.EnumerateArray())
             {
                 var where = $"events[{index}]";
@@ -188,6 +205,7 @@ public static class GameRecordJson
                 if (time < last) throw new ReplayFormatException($"{where} has the time {time}, before the step ahead of it");
                 if (time > record.EndTime) throw new ReplayFormatException($"{where} has the time {time}, after the end");
                 last = time;
+                if (storeOpen != (type == "storeClosed")) throw new ReplayFormatException(storeOpen ? $"{where} comes while the store is open" : $"{where} closes a store that was not opened");
                 switch (type)
                 {
                     case "place":
@@ -196,15 +214,63 @@ public static class GameRecordJson
                         break;
                     case "revive":
                         OnlyFields(item, reviveFields, where);
-                        record.Events.Add(ReplayEvent.Revive(time, Bool(item, "accepted", where)));
+                        var accepted = Bool(item, "accepted", where);
+                        var timedOut = Bool(item, "timedOut", where);
+                        if (accepted && timedOut) throw new ReplayFormatException($"{where} is accepted and timed out at once");
+                        record.Events.Add(ReplayEvent.Revive(time, accepted, timedOut));
+                        break;
+                    case "storeOpened":
+                        OnlyFields(item, storeOpenedFields, where);
+                        record.Events.Add(ReplayEvent.StoreOpened(time));
+                        storeOpen = true;
+                        break;
+                    case "storeClosed":
+                        OnlyFields(item, storeClosedFields, where);
+                        record.Events.Add(ReplayEvent.StoreClosed(time, Int(item, "coins", 0, int.MaxValue, where)));
+                        storeOpen = false;
                         break;
                     default:
-                        throw new ReplayFormatException($"{where} has the type '{type}', not place or revive");
+                        throw new ReplayFormatException($"{where} has the type '{type}', not place, revive, storeOpened or storeClosed");
                 }
                 index++;
             }
             return record;
         }
+    }
+
+    private static string TypeName(ReplayEventKind kind) => kind switch
+    {
+        ReplayEventKind.Place => "place",
+        ReplayEventKind.Revive => "revive",
+        ReplayEventKind.StoreOpened => "storeOpened",
+        _ => "storeClosed",
+    };
+
+    private static void WriteStartState(Utf8JsonWriter w, GameStartState s)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("coins", s.coins);
+        w.WriteNumber("lives", s.lives);
+        w.WriteBoolean("infiniteLives", s.infiniteLives);
+        w.WriteString("skin", s.skin);
+        w.WriteNumber("maxReachedLevel", s.maxReachedLevel);
+        w.WriteNumber("highScore", s.highScore);
+        w.WriteEndObject();
+    }
+
+    private static GameStartState StartState(JsonElement e)
+    {
+        const string where = "startState";
+        OnlyFields(e, startStateFields, where);
+        return new GameStartState
+        {
+            coins = Int(e, "coins", 0, int.MaxValue, where),
+            lives = Int(e, "lives", 0, int.MaxValue, where),
+            infiniteLives = Bool(e, "infiniteLives", where),
+            skin = String(e, "skin", where),
+            maxReachedLevel = Int(e, "maxReachedLevel", 0, 100_000, where),
+            highScore = Int(e, "highScore", 0, int.MaxValue, where),
+        };
     }
 
     private static void WriteSnapshot(Utf8JsonWriter w, BoardSnapshot s)

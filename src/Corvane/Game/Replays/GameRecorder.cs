@@ -13,8 +13,9 @@ namespace Corvane.Game.Replays;
 
 /// <summary>
 /// Records every game as it is played: the play controller tells it when a level begins loading (the random source's
-/// state is noted, or a replay's put back), when the board is ready (the start), each pick, placement and revive answer,
-/// and the end. A finished or interrupted game is kept in the <see cref="ReplayStore"/>. Without a content version
+/// state and the coins, lives and progress are noted, or a replay's random state put back), when the board is ready
+/// (the start, with the board's skin), each pick, placement and revive answer, the revive offer's store opening and
+/// closing, and the end. A finished or interrupted game is kept in the <see cref="ReplayStore"/>. Without a content version
 /// (the content folder could not be hashed) nothing is recorded.
 /// </summary>
 public static class GameRecorder
@@ -26,6 +27,7 @@ public static class GameRecorder
     private static int pickedSlot = -1;
     private static int? loadingSeed;
     private static ulong loadingState;
+    private static GameStartState loadingStartState = new();
 
     /// <summary>The game being recorded, or null between games.</summary>
     public static GameRecord? Current => current;
@@ -50,6 +52,7 @@ public static class GameRecorder
         }
         loadingSeed = RandomSource.CurrentSeed;
         loadingState = RandomSource.State;
+        loadingStartState = GameStartState.Capture();
     }
 
     /// <summary>The board and dock are ready: a new record starts from their state.</summary>
@@ -60,6 +63,8 @@ public static class GameRecorder
         var board = LevelController.LevelRepresentation;
         if (string.IsNullOrEmpty(version) || board == null) return;
         var session = ActiveSession.Current;
+        var startState = loadingStartState;
+        startState.skin = board.LevelSkinData.ID;
         current = new GameRecord
         {
             ContentVersion = version,
@@ -68,6 +73,7 @@ public static class GameRecorder
             Seed = loadingSeed,
             RandomState = loadingState,
             Continued = continued,
+            StartState = startState,
             Start = Capture(board, LevelController.Instance?.dockBehavior),
             StartedAtUtc = DateTime.UtcNow,
         };
@@ -91,7 +97,14 @@ public static class GameRecorder
         pickedSlot = -1;
     }
 
-    public static void OnReviveAnswered(bool accepted) => current?.Events.Add(ReplayEvent.Revive(Elapsed, accepted));
+    /// <summary>The revive offer was answered; <paramref name="timedOut"/> when its timer ran out before the player answered.</summary>
+    public static void OnReviveAnswered(bool accepted, bool timedOut = false) => current?.Events.Add(ReplayEvent.Revive(Elapsed, accepted, timedOut));
+
+    /// <summary>Revive without the coins opened the store over the offer.</summary>
+    public static void OnStoreOpened() => current?.Events.Add(ReplayEvent.StoreOpened(Elapsed));
+
+    /// <summary>The store opened from the revive offer closed; the coins are what the player has now (bought there or not).</summary>
+    public static void OnStoreClosed(int coins) => current?.Events.Add(ReplayEvent.StoreClosed(Elapsed, coins));
 
     /// <summary>The game ended (lost or won) or was left; its record is kept.</summary>
     public static void End(ReplayOutcome outcome)
@@ -125,6 +138,7 @@ public static class GameRecorder
             Seed = record.Seed,
             RandomState = record.RandomState,
             Continued = record.Continued,
+            StartState = record.StartState,
             Start = record.Start,
             StartedAtUtc = record.StartedAtUtc,
         };
@@ -163,5 +177,6 @@ public static class GameRecorder
         pickedSlot = -1;
         loadingSeed = null;
         loadingState = 0;
+        loadingStartState = new GameStartState();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
+using Corvane.Game.IAPStore;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Dock;
@@ -24,9 +25,12 @@ namespace Corvane.Game.Replays;
 /// <summary>
 /// Plays a <see cref="GameRecord"/> again through the pointer a player uses (<see cref="PointerOverride"/>, as the
 /// autoplay bot does): for each placement it presses the recorded dock slot, drags the figure to the recorded cell and
-/// lets go at the recorded game time; for each revive answer it presses the popup's button. Every step is checked
-/// against what the game then records, and at the end the final score and board are compared with the recorded
-/// ones: the verdict ("replay matches", or what differs) goes to the log and onto the screen.
+/// lets go at the recorded game time; for each revive answer it presses the popup's button, or, for an offer that ran
+/// out, lets its timer run out; a store opened from the offer is opened with Revive and closed with its close button,
+/// the coins then set to the recorded balance (what was bought there came from outside the game). The game starts from
+/// the recorded coins, lives, skin and progress. Every step is checked against what the game then records, and at the
+/// end the final score and board are compared with the recorded ones: the verdict ("replay matches", or what differs)
+/// goes to the log and onto the screen.
 /// </summary>
 public sealed class ReplayPlayer : Component
 {
@@ -57,6 +61,7 @@ public sealed class ReplayPlayer : Component
         Holding,
         Released,
         ButtonDown,
+        WaitingForTimer,
         WaitingForEnd,
         Done,
     }
@@ -123,7 +128,7 @@ public sealed class ReplayPlayer : Component
         ArgumentNullException.ThrowIfNull(record);
         if (!string.Equals(contentVersion, record.ContentVersion, StringComparison.Ordinal))
         {
-            throw new ReplayFormatException(string.Format(CultureInfo.InvariantCulture, OTHER_CONTENT_MESSAGE, Short(record.ContentVersion), Short(contentVersion)));
+            throw new ReplayFormatException(string.Format(CultureInfo.InvariantCulture, OTHER_CONTENT_MESSAGE, Short(record.ContentVersion), Short(contentVersion)), ReplayRefusal.OtherContent);
         }
     }
 
@@ -131,23 +136,23 @@ public sealed class ReplayPlayer : Component
     public static ActiveSession SessionOf(GameRecord record) => new(record.Mode, record.LevelIndex);
 
     /// <summary>
-    /// The save the recorded game began from: a continued game's kept state (or none), the level reached, and coins
-    /// for every revive the player accepted.
+    /// The save the recorded game began from: its coins, lives, skin and progress as recorded, and a continued game's
+    /// kept state (or none).
     /// </summary>
     private static void PrepareSave(GameRecord record)
     {
         if (!SaveController.IsSaveLoaded) return;
+        record.StartState.Apply(record.EndTime);
+        // A level opened past the one reached (the developer panel's next level) still opens.
+        if (SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) is { } levels && levels.MaxReachedLevelIndex < record.LevelIndex)
+        {
+            levels.MaxReachedLevelIndex = record.LevelIndex;
+        }
         if (SaveController.GetSaveObject<ClassicGameSave>(ClassicGameSave.SAVE_NAME) is { } kept)
         {
             if (record.Continued) record.Start.CopyTo(kept);
             else kept.isInProgress = false;
         }
-        if (SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) is { } levels && levels.MaxReachedLevelIndex < record.LevelIndex)
-        {
-            levels.MaxReachedLevelIndex = record.LevelIndex;
-        }
-        var coins = record.AcceptedRevives() * UIRevivePopup.REVIVE_PRICE;
-        if (coins > 0 && CurrencyController.IsInitialized && CurrencyController.Get(CurrencyType.Coins) < coins) CurrencyController.Set(CurrencyType.Coins, coins);
         SaveController.MarkAsSaveIsRequired();
     }
 
@@ -198,6 +203,9 @@ public sealed class ReplayPlayer : Component
             case State.Released:
                 CheckStepRecorded();
                 break;
+            case State.WaitingForTimer:
+                CheckStepRecorded();
+                break;
             case State.WaitingForEnd:
                 WaitForEnd();
                 break;
@@ -243,15 +251,26 @@ public sealed class ReplayPlayer : Component
             Fail($"step {next + 1} ({step}) could not be played by its time {step.Time:0.00} s");
             return;
         }
-        if (step.Kind == ReplayEventKind.Revive)
+        if (step is { Kind: ReplayEventKind.Revive, TimedOut: true })
+        {
+            // Nobody answered: the offer's own timer declines.
+            Enter(State.WaitingForTimer);
+            return;
+        }
+        if (step.Kind is ReplayEventKind.Revive or ReplayEventKind.StoreOpened)
         {
             var popup = RevivePopup();
             if (popup == null || Now < step.Time) return;
-            var button = step.Accepted ? popup.reviveButton : popup.closeButton;
-            if (button?.GameObject.RectTransform is not { } rect) return;
-            pointer = UIKit.ScreenCenter(rect);
-            PointerOverride.Set(pointer, true);
-            Enter(State.ButtonDown);
+            Press(step.Accepted || step.Kind == ReplayEventKind.StoreOpened ? popup.reviveButton : popup.closeButton);
+            return;
+        }
+        if (step.Kind == ReplayEventKind.StoreClosed)
+        {
+            var store = OpenStore();
+            if (store == null || Now < step.Time) return;
+            // What the player bought in the store reached the wallet from outside the game: the balance is the recorded one.
+            if (CurrencyController.IsInitialized && CurrencyController.Get(CurrencyType.Coins) != step.Coins) CurrencyController.Set(CurrencyType.Coins, step.Coins);
+            Press(store.closeButton);
             return;
         }
         if (Now < step.Time - LEAD || !CanPlay()) return;
@@ -268,6 +287,14 @@ public sealed class ReplayPlayer : Component
         pointer = dragStart;
         PointerOverride.Set(pointer, true);
         Enter(State.Pressing);
+    }
+
+    private void Press(Button? button)
+    {
+        if (button?.GameObject.RectTransform is not { } rect) return;
+        pointer = UIKit.ScreenCenter(rect);
+        PointerOverride.Set(pointer, true);
+        Enter(State.ButtonDown);
     }
 
     private void CheckStepRecorded()
@@ -287,7 +314,11 @@ public sealed class ReplayPlayer : Component
             Enter(State.Idle);
             return;
         }
-        // A revive offer that ran out declines by itself; the step is then recorded without the press.
+        if (state == State.WaitingForTimer)
+        {
+            if (Now > step.Time + STEP_TIMEOUT) Fail($"step {next + 1} ({step}): the revive offer did not run out by {step.Time + STEP_TIMEOUT:0.00} s");
+            return;
+        }
         if (Now - stateSince > 1f) Fail($"step {next + 1} ({step}) did not take effect");
     }
 
@@ -381,6 +412,14 @@ public sealed class ReplayPlayer : Component
         if (UIController.Instance == null || !UIController.HasPage<UIRevivePopup>()) return null;
         var popup = UIController.GetPage<UIRevivePopup>();
         return popup is { IsPageDisplayed: true, IsPending: true, WaitingForStore: false, IsHiding: false } ? popup : null;
+    }
+
+    /// <summary>The store opened from the revive offer, once it is fully open.</summary>
+    private static UIStore? OpenStore()
+    {
+        if (UIController.Instance == null || !UIController.HasPage<UIStore>()) return null;
+        var store = UIController.GetPage<UIStore>();
+        return store is { IsPageDisplayed: true, IsHiding: false } ? store : null;
     }
 
     private static bool SameDock(BoardSnapshot a, BoardSnapshot b)

@@ -61,6 +61,22 @@ public static class ReplayStore
         return files;
     }
 
+    /// <summary>The newest <paramref name="count"/> kept games, newest first, each checked against the content version.</summary>
+    public static List<KeptGame> Recent(int count, string contentVersion)
+    {
+        var recent = new List<KeptGame>();
+        try
+        {
+            var files = Files();
+            for (var i = files.Count - 1; i >= 0 && recent.Count < count; i--) recent.Add(KeptGame.Read(files[i], contentVersion));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Replay]: the kept games could not be listed: {e.Message}");
+        }
+        return recent;
+    }
+
     private static void Trim()
     {
         try

@@ -16,8 +16,9 @@ namespace Corvane.Game.Settings;
 
 /// <summary>
 /// The settings popup, openable from any scene with <see cref="Open"/>: sound (all, music, effects) and vibration
-/// switches, the help link, the privacy, terms and restore rows (only while monetization is active), leaving the level
-/// (only inside one) and signing out (while the online layer runs). The panel is as tall as its visible rows; it slides up from
+/// switches, the help link, the privacy, terms and restore rows (only while monetization is active), the recent games
+/// (which plays a kept game back in a new window), leaving the level (only inside one) and signing out (while the online
+/// layer runs). The panel is as tall as its visible rows; it slides up from
 /// below over a dimmed background, and a press on the background or the close button closes it.
 /// </summary>
 public sealed class UISettings : UIPage, IPopupWindow
@@ -32,6 +33,8 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const float ROW_HEIGHT = 130f;
     public const float ROW_SPACING = 18f;
     public const float BOTTOM_PADDING = 40f;
+    public const float KEYS_HEIGHT = 270f;
+    public const float KEYS_GAP = 24f;
     public const string HELP_URL = "https://corvane.example/help";
     public const string SIGN_OUT_FAILED_MESSAGE = HostAccountService.SIGN_OUT_FAILED_MESSAGE;
 
@@ -43,6 +46,7 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const string PRIVACY_LABEL = "Privacy policy";
     public const string TERMS_LABEL = "Terms of use";
     public const string RESTORE_LABEL = "Restore purchases";
+    public const string RECENT_GAMES_LABEL = "Recent games";
     public const string LEAVE_LABEL = "Leave level";
     public const string SIGN_OUT_LABEL = "Sign out";
 
@@ -93,8 +97,8 @@ public sealed class UISettings : UIPage, IPopupWindow
     /// <summary>The sign-out row's opacity: dimmed while signing out is not possible.</summary>
     public float LogoutRowAlpha => logoutGroup?.Alpha ?? 0f;
 
-    /// <summary>Where the panel's top edge sits so that the panel is centred on the screen.</summary>
-    private Vector2 PanelPlace => new(0f, PanelHeight / 2f);
+    /// <summary>Where the panel's top edge sits so that the panel and the key bindings under it are centred on the screen together.</summary>
+    private Vector2 PanelPlace => new(0f, (PanelHeight + KEYS_GAP + KEYS_HEIGHT) / 2f);
 
     public override void Init()
     {
@@ -131,11 +135,12 @@ public sealed class UISettings : UIPage, IPopupWindow
         AddRow<SettingsTermsButton>("Terms", TERMS_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsRestoreButton>("Restore", RESTORE_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true).url = HELP_URL;
+        AddRow<SettingsRecentGamesButton>("Recent Games", RECENT_GAMES_LABEL, ROW_COLOR, chevron: true);
         var leave = AddRow<SettingsMenuButton>("Leave Level", LEAVE_LABEL, LEAVE_COLOR);
         leave.GameObject.AddComponent<SettingsElementsGroup>();
 
         // Under the panel, on a plate of its own so the board behind does not show through the small print.
-        var keysPlate = UIKit.Rect("Key Bindings", panel, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH, 270f), new Vector2(0f, -24f));
+        var keysPlate = UIKit.Rect("Key Bindings", panel, new Vector2(0.5f, 0f), new Vector2(PANEL_WIDTH, KEYS_HEIGHT), new Vector2(0f, -KEYS_GAP));
         keysPlate.Pivot = new Vector2(0.5f, 1f);
         UIKit.Panel(keysPlate, UIKit.PANEL_COLOR);
         keyBindings = UIKit.Label(UIKit.Stretched("Text", keysPlate), KEY_BINDINGS_TEXT, 30f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Callbacks;
 using Corvane.Game.Art;
+using Corvane.Game.Replays;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
@@ -55,6 +56,9 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
 
     public bool WaitingForStore => waitingForStore;
 
+    /// <summary>Whether the last answer came from the timer running out rather than from the player.</summary>
+    public bool TimedOut { get; private set; }
+
     /// <summary>Seconds left on the timer.</summary>
     public float Remaining => remaining;
 
@@ -84,7 +88,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         UIKit.Label("Revive", button, new Vector2(0.5f, 0.5f), new Vector2(500f, 70f), new Vector2(0f, 30f), REVIVE_LABEL, 58f, FontStyle.Bold, UIKit.TEXT_COLOR);
         var coinSprite = CurrencyController.IsInitialized ? CurrencyController.GetCurrency(CurrencyType.Coins).icon ?? ProgressIconFactory.CreateCoin() : ProgressIconFactory.CreateCoin();
         UIKit.Icon(UIKit.Centered("Coin", button, new Vector2(56f, 56f), new Vector2(-50f, -34f)), coinSprite, Ludix.Mathematics.Color.White);
-        priceText = UIKit.Label("Price", button, new Vector2(0.5f, 0.5f), new Vector2(160f, 60f), new Vector2(40f, -34f), REVIVE_PRICE.ToString(CultureInfo.InvariantCulture), 50f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
+        priceText = UIKit.Label("Price", button, new Vector2(0.5f, 0.5f), new Vector2(160f, 60f), new Vector2(66f, -34f), REVIVE_PRICE.ToString(CultureInfo.InvariantCulture), 50f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
 
         closeButton = UIKit.ActionButton(CLOSE_BUTTON_NAME, panel, new Vector2(360f, 110f), new Vector2(0f, -370f), "NO, THANKS", UIKit.SECONDARY_BUTTON_COLOR, OnCloseButtonClicked);
         UIController.PageClosed += OnAnyPageClosed;
@@ -100,6 +104,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         isPending = true;
         waitingForStore = false;
         timerRunning = true;
+        TimedOut = false;
         if (reviveButton != null) reviveButton.Interactable = true;
         shownSeconds = -1;
         UIController.ShowPage(this);
@@ -137,6 +142,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         {
             waitingForStore = true;
             timerRunning = false;
+            GameRecorder.OnStoreOpened();
         }
     }
 
@@ -168,7 +174,11 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         if (!timerRunning || !isPending) return;
         remaining = Math.Max(0f, remaining - Time.DeltaTime);
         UpdateTimer(popOnChange: true);
-        if (remaining <= 0f && !waitingForStore) Complete(false);
+        if (remaining <= 0f && !waitingForStore)
+        {
+            TimedOut = true;
+            Complete(false);
+        }
     }
 
     private void OnAnyPageClosed(UIPage page, Type type)
@@ -176,6 +186,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         if (!isPending || !waitingForStore || !StoreAccess.IsStorePage(page)) return;
         waitingForStore = false;
         timerRunning = true;
+        GameRecorder.OnStoreClosed(CurrencyController.IsInitialized ? CurrencyController.Get(CurrencyType.Coins) : 0);
     }
 
     private void UpdateTimer(bool popOnChange)

@@ -267,7 +267,7 @@ public sealed partial class LevelController
     /// <summary>The revive offer's answer: a revive deals a fresh set that fits where it can; anything else fails the game.</summary>
     public static void OnReviveCompleted(bool completed)
     {
-        GameRecorder.OnReviveAnswered(completed);
+        GameRecorder.OnReviveAnswered(completed, timedOut: !completed && GamePage<UIRevivePopup>()?.TimedOut == true);
         if (!completed)
         {
             OnGameFailed();
