@@ -31,6 +31,7 @@ public sealed class RecentGamesTests
             StartedAtUtc = new DateTime(2026, 3, 4, 10, minute, 0, DateTimeKind.Utc),
         };
         record.Events.Add(ReplayEvent.Place(2f, 0, 1, 1));
+        record.Events.Add(ReplayEvent.ReviveOffered(34f));
         record.Events.Add(ReplayEvent.Revive(40f, accepted: false, timedOut: true));
         return record;
     }
@@ -61,7 +62,7 @@ public sealed class RecentGamesTests
             new[] { UIRecentGames.REFUSED_TEXT, UIRecentGames.REFUSED_TEXT, "Adventure 3 · won · 777", "Classic · lost · 700" },
             page.Shown.Take(4).Select(UIRecentGames.Headline));
         Assert.Equal(new[] { UIRecentGames.DAMAGED_TEXT, UIRecentGames.OLDER_VERSION_TEXT }, page.Shown.Take(2).Select(UIRecentGames.Detail));
-        Assert.EndsWith(" · 2 steps · 2:05", UIRecentGames.Detail(page.Shown[2]), StringComparison.Ordinal);
+        Assert.EndsWith(" · 3 steps · 2:05", UIRecentGames.Detail(page.Shown[2]), StringComparison.Ordinal);
         Assert.Equal(new[] { false, false, true, true, true, true }, page.PlayButtons.Select(b => b != null));
         Assert.Equal(ReplayStore.Folder, page.FolderText);
 

@@ -18,8 +18,9 @@ namespace Corvane.Tests.Replays;
 
 /// <summary>
 /// Games recorded through the pointer with each way a revive offer can end (paid, declined, run out, the store opened
-/// from it with or without a purchase), from a start of their own (coins, lives, skin, high score), replay in a fresh
-/// data folder to "replay matches", starting from exactly what the recorded game started from.
+/// from it with or without a purchase, an offer held back by a figure lifted while no move was left), from a start of
+/// their own (coins, lives, skin, high score), replay in a fresh data folder to "replay matches", starting from exactly
+/// what the recorded game started from.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class ReplayEndingsTests
@@ -28,12 +29,13 @@ public sealed class ReplayEndingsTests
     private const int PURCHASE = 500;
 
     [Theory]
-    [InlineData(300, "classic", "revive,decline", "revive accepted|revive declined")]
-    [InlineData(900, "pastel", "decline", "revive declined")]
-    [InlineData(0, "classic", "timeout", "revive timed out")]
-    [InlineData(0, "contrast", "store:revive,timeout", "store opened from the revive offer|store closed with 500 coins|revive accepted|revive timed out")]
-    [InlineData(0, "classic", "store:decline", "store opened from the revive offer|store closed with 0 coins|revive declined")]
-    [InlineData(120, "pastel", "store:timeout", "store opened from the revive offer|store closed with 120 coins|revive timed out")]
+    [InlineData(300, "classic", "revive,decline", "revive offered|revive accepted|revive offered|revive declined")]
+    [InlineData(900, "pastel", "decline", "revive offered|revive declined")]
+    [InlineData(0, "classic", "timeout", "revive offered|revive timed out")]
+    [InlineData(0, "contrast", "store:revive,timeout", "revive offered|store opened from the revive offer|store closed with 500 coins|revive accepted|revive offered|revive timed out")]
+    [InlineData(0, "classic", "store:decline", "revive offered|store opened from the revive offer|store closed with 0 coins|revive declined")]
+    [InlineData(120, "pastel", "store:timeout", "revive offered|store opened from the revive offer|store closed with 120 coins|revive timed out")]
+    [InlineData(300, "classic", "hold:revive,hold:decline", "revive offered|revive accepted|revive offered|revive declined")]
     [InlineData(40, "contrast", "", "", 2)]
     public void A_recorded_game_of_each_ending_replays_to_a_match_from_the_state_it_started_from(int coins, string skin, string answers, string reviveSteps, int adventureLevel = 0)
     {
@@ -65,7 +67,8 @@ public sealed class ReplayEndingsTests
     /// given coins, skin, 3 lives and a high score of 4321; at each revive offer
     /// the bot stops and the offer gets the next answer through the pointer ("revive", "decline", "timeout", or
     /// "store:" and one of those: Revive without the coins opens the store, where "store:revive" buys coins, and the
-    /// store's close button closes it). The kept file of the game is copied out and returned with the record.
+    /// store's close button closes it; "hold:" and an answer: once no move is left, a figure is held up for a while,
+    /// which holds the offer back). The kept file of the game is copied out and returned with the record.
     /// </summary>
     internal static (string File, GameRecord Record) Record(int coins, string skin, string[] answers, int adventureLevel = 0)
     {
@@ -80,12 +83,21 @@ public sealed class ReplayEndingsTests
         SaveController.GetSaveObject<SkinControllerSave>(SkinController.SAVE_NAME)!.selectedSkins = new[] { SaveKeyHash.Compute(skin) };
         scene.Load();
         var bot = StartBot();
-        foreach (var answer in answers)
+        foreach (var step in answers)
         {
-            Assert.True(scene.Host.RunUntil(() => OfferWaiting() || GameRecorder.LastEnded != null, 1200f), "no revive offer came");
-            Assert.True(OfferWaiting(), "the game ended without a revive offer");
+            var answer = step;
+            Assert.True(scene.Host.RunUntil(() => LevelController.NoMoreMoves || GameRecorder.LastEnded != null, 1200f), "no move ran out");
+            Assert.True(LevelController.NoMoreMoves, "the game ended without a revive offer");
             GameObject.Destroy(bot.GameObject);
-            scene.Host.RunFrames(2);
+            if (answer.StartsWith("hold:", StringComparison.Ordinal))
+            {
+                answer = answer["hold:".Length..];
+                var slot = PlayScene.Dock.Elements.ToList().FindIndex(e => e.IsActive);
+                scene.Press(slot);
+                scene.Host.Advance(LevelController.REVIVE_DURATION + 2f);
+                scene.Release();
+            }
+            Assert.True(scene.Host.RunUntil(OfferWaiting, 5f), "no revive offer came");
             scene.Host.Advance(1.5f);
             var revived = Answer(scene, answer);
             if (revived) bot = StartBot();

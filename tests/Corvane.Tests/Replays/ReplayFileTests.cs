@@ -32,9 +32,11 @@ public sealed class ReplayFileTests
             StartedAtUtc = new DateTime(2024, 5, 6, 7, 8, 9, 123, DateTimeKind.Utc),
         };
         record.Events.Add(ReplayEvent.Place(1.25f, 0, 1, 0));
+        record.Events.Add(ReplayEvent.ReviveOffered(6f));
         record.Events.Add(ReplayEvent.StoreOpened(7f));
         record.Events.Add(ReplayEvent.StoreClosed(8.5f, 920));
         record.Events.Add(ReplayEvent.Revive(9.5f, accepted: true));
+        record.Events.Add(ReplayEvent.ReviveOffered(10f));
         record.Events.Add(ReplayEvent.Revive(11f, accepted: false, timedOut: true));
         return record;
     }
@@ -72,12 +74,14 @@ public sealed class ReplayFileTests
             { good.Replace("\"cells\": [\n      0,\n      3,\n      0,\n      0\n    ]", "\"cells\": [0, 3]"), "start.cells has 2 entries, not 4" },
             { good.Replace("\"slot\": 0", "\"slot\": 40"), "events[0].slot is not a whole number from 0 to 15" },
             { good.Replace("\"x\": 1", "\"x\": 2"), "events[0].x is not a whole number from 0 to 1" },
-            { good.Replace("\"time\": 7", "\"time\": 0.5"), "events[1] has the time 0.5, before the step ahead of it" },
-            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"undo\""), "events[1] has the type 'undo'" },
-            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"revive\", \"accepted\": false, \"timedOut\": false"), "events[2] closes a store that was not opened" },
-            { good.Replace("\"type\": \"storeClosed\"", "\"type\": \"storeOpened\""), "events[2] comes while the store is open" },
-            { good.Replace("\"accepted\": false", "\"accepted\": true"), "events[4] is accepted and timed out at once" },
-            { good.Replace("\"coins\": 920", "\"coins\": -1"), "events[2].coins is not a whole number" },
+            { good.Replace("\"time\": 7", "\"time\": 0.5"), "events[2] has the time 0.5, before the step ahead of it" },
+            { good.Replace("\"type\": \"reviveOffered\"", "\"type\": \"undo\""), "events[1] has the type 'undo'" },
+            { good.Replace("\"type\": \"reviveOffered\"", "\"type\": \"storeOpened\""), "events[1] answers no revive offer" },
+            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"revive\", \"accepted\": false, \"timedOut\": false"), "events[3] closes a store that was not opened" },
+            { good.Replace("\"type\": \"storeClosed\"", "\"type\": \"storeOpened\""), "events[3] comes while the store is open" },
+            { good.Replace("\"type\": \"storeOpened\"", "\"type\": \"reviveOffered\""), "events[2] comes while the revive offer waits for its answer" },
+            { good.Replace("\"accepted\": false", "\"accepted\": true"), "events[6] is accepted and timed out at once" },
+            { good.Replace("\"coins\": 920", "\"coins\": -1"), "events[3].coins is not a whole number" },
             { good.Replace("\"skin\": \"pastel\",", ""), "startState has no \"skin\"" },
             { good.Replace("\"lives\": 6", "\"lives\": \"six\""), "startState.lives is String, not Number" },
             { good.Replace("\"shape\": \"XX\"", "\"shape\": \"X?\""), "start.dock[0] is not a figure" },

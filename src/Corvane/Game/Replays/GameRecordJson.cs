@@ -41,6 +41,7 @@ public static class GameRecordJson
     private static readonly string[] figureFields = { "isActive", "width", "height", "shape", "color", "name" };
     private static readonly string[] startStateFields = { "coins", "lives", "infiniteLives", "skin", "maxReachedLevel", "highScore" };
     private static readonly string[] placeFields = { "type", "time", "slot", "x", "y" };
+    private static readonly string[] offerFields = { "type", "time" };
     private static readonly string[] reviveFields = { "type", "time", "accepted", "timedOut" };
     private static readonly string[] storeOpenedFields = { "type", "time" };
     private static readonly string[] storeClosedFields = { "type", "time", "coins" };
@@ -196,6 +197,7 @@ public static class GameRecordJson
             var index = 0;
             var last = 0f;
             var storeOpen = false;
+            var offerOpen = false;
             foreach (var item in events.EnumerateArray())
             {
                 var where = $"events[{index}]";
@@ -206,14 +208,21 @@ public static class GameRecordJson
                 if (time > record.EndTime) throw new ReplayFormatException($"{where} has the time {time}, after the end");
                 last = time;
                 if (storeOpen != (type == "storeClosed")) throw new ReplayFormatException(storeOpen ? $"{where} comes while the store is open" : $"{where} closes a store that was not opened");
+                if (offerOpen != (type is "revive" or "storeOpened" or "storeClosed")) throw new ReplayFormatException(offerOpen ? $"{where} comes while the revive offer waits for its answer" : $"{where} answers no revive offer");
                 switch (type)
                 {
                     case "place":
                         OnlyFields(item, placeFields, where);
                         record.Events.Add(ReplayEvent.Place(time, Int(item, "slot", 0, 15, where), Int(item, "x", 0, record.Start.width - 1, where), Int(item, "y", 0, record.Start.height - 1, where)));
                         break;
+                    case "reviveOffered":
+                        OnlyFields(item, offerFields, where);
+                        record.Events.Add(ReplayEvent.ReviveOffered(time));
+                        offerOpen = true;
+                        break;
                     case "revive":
                         OnlyFields(item, reviveFields, where);
+                        offerOpen = false;
                         var accepted = Bool(item, "accepted", where);
                         var timedOut = Bool(item, "timedOut", where);
                         if (accepted && timedOut) throw new ReplayFormatException($"{where} is accepted and timed out at once");
@@ -230,7 +239,7 @@ public static class GameRecordJson
                         storeOpen = false;
                         break;
                     default:
-                        throw new ReplayFormatException($"{where} has the type '{type}', not place, revive, storeOpened or storeClosed");
+                        throw new ReplayFormatException($"{where} has the type '{type}', not place, reviveOffered, revive, storeOpened or storeClosed");
                 }
                 index++;
             }
@@ -241,6 +250,7 @@ public static class GameRecordJson
     private static string TypeName(ReplayEventKind kind) => kind switch
     {
         ReplayEventKind.Place => "place",
+        ReplayEventKind.ReviveOffered => "reviveOffered",
         ReplayEventKind.Revive => "revive",
         ReplayEventKind.StoreOpened => "storeOpened",
         _ => "storeClosed",

@@ -14,8 +14,8 @@ namespace Corvane.Game.Replays;
 /// <summary>
 /// Records every game as it is played: the play controller tells it when a level begins loading (the random source's
 /// state and the coins, lives and progress are noted, or a replay's random state put back), when the board is ready
-/// (the start, with the board's skin), each pick, placement and revive answer, the revive offer's store opening and
-/// closing, and the end. A finished or interrupted game is kept in the <see cref="ReplayStore"/>. Without a content version
+/// (the start, with the board's skin), each pick and placement, the revive offer with its answer and the store opened
+/// from it and closed again, and the end. A finished or interrupted game is kept in the <see cref="ReplayStore"/>. Without a content version
 /// (the content folder could not be hashed) nothing is recorded.
 /// </summary>
 public static class GameRecorder
@@ -96,6 +96,9 @@ public static class GameRecorder
         current.Events.Add(ReplayEvent.Place(Elapsed, pickedSlot, cell.X, cell.Y));
         pickedSlot = -1;
     }
+
+    /// <summary>The revive offer came up (no figure fits, and its one second has passed).</summary>
+    public static void OnReviveOffered() => current?.Events.Add(ReplayEvent.ReviveOffered(Elapsed));
 
     /// <summary>The revive offer was answered; <paramref name="timedOut"/> when its timer ran out before the player answered.</summary>
     public static void OnReviveAnswered(bool accepted, bool timedOut = false) => current?.Events.Add(ReplayEvent.Revive(Elapsed, accepted, timedOut));

@@ -25,8 +25,9 @@ namespace Corvane.Game.Replays;
 /// <summary>
 /// Plays a <see cref="GameRecord"/> again through the pointer a player uses (<see cref="PointerOverride"/>, as the
 /// autoplay bot does): for each placement it presses the recorded dock slot, drags the figure to the recorded cell and
-/// lets go at the recorded game time; for each revive answer it presses the popup's button, or, for an offer that ran
-/// out, lets its timer run out; a store opened from the offer is opened with Revive and closed with its close button,
+/// lets go at the recorded game time; it waits for each revive offer (which a figure lifted while no move was left may
+/// have held back in the recorded game, so it can come earlier here) and answers it as long after it came as the
+/// player did: it presses the popup's button, or, for an offer that ran out, lets its timer run out; a store opened from the offer is opened with Revive and closed with its close button,
 /// the coins then set to the recorded balance (what was bought there came from outside the game). The game starts from
 /// the recorded coins, lives, skin and progress. Every step is checked against what the game then records, and at the
 /// end the final score and board are compared with the recorded ones: the verdict ("replay matches", or what differs)
@@ -61,6 +62,7 @@ public sealed class ReplayPlayer : Component
         Holding,
         Released,
         ButtonDown,
+        WaitingForOffer,
         WaitingForTimer,
         WaitingForEnd,
         Done,
@@ -79,6 +81,9 @@ public sealed class ReplayPlayer : Component
     private Vector2 dragStart;
     private Vector2 dragTarget;
     private Text? banner;
+
+    /// <summary>How much earlier (negative) or later the open revive offer came here than in the recorded game.</summary>
+    private float offerShift;
 
     /// <summary>The replay running or last run in this process.</summary>
     public static ReplayPlayer? Instance { get; private set; }
@@ -203,6 +208,7 @@ public sealed class ReplayPlayer : Component
             case State.Released:
                 CheckStepRecorded();
                 break;
+            case State.WaitingForOffer:
             case State.WaitingForTimer:
                 CheckStepRecorded();
                 break;
@@ -246,9 +252,15 @@ public sealed class ReplayPlayer : Component
             Fail($"the game ended before step {next + 1} of {expected.Events.Count} ({step})");
             return;
         }
-        if (Now > step.Time + STEP_TIMEOUT)
+        if (Now > Due(step) + STEP_TIMEOUT)
         {
-            Fail($"step {next + 1} ({step}) could not be played by its time {step.Time:0.00} s");
+            Fail($"step {next + 1} ({step}) could not be played by its time {Due(step):0.00} s");
+            return;
+        }
+        if (step.Kind == ReplayEventKind.ReviveOffered)
+        {
+            // The game brings the offer up by itself.
+            Enter(State.WaitingForOffer);
             return;
         }
         if (step is { Kind: ReplayEventKind.Revive, TimedOut: true })
@@ -260,14 +272,14 @@ public sealed class ReplayPlayer : Component
         if (step.Kind is ReplayEventKind.Revive or ReplayEventKind.StoreOpened)
         {
             var popup = RevivePopup();
-            if (popup == null || Now < step.Time) return;
+            if (popup == null || Now < Due(step)) return;
             Press(step.Accepted || step.Kind == ReplayEventKind.StoreOpened ? popup.reviveButton : popup.closeButton);
             return;
         }
         if (step.Kind == ReplayEventKind.StoreClosed)
         {
             var store = OpenStore();
-            if (store == null || Now < step.Time) return;
+            if (store == null || Now < Due(step)) return;
             // What the player bought in the store reached the wallet from outside the game: the balance is the recorded one.
             if (CurrencyController.IsInitialized && CurrencyController.Get(CurrencyType.Coins) != step.Coins) CurrencyController.Set(CurrencyType.Coins, step.Coins);
             Press(store.closeButton);
@@ -289,6 +301,9 @@ public sealed class ReplayPlayer : Component
         Enter(State.Pressing);
     }
 
+    /// <summary>When a step is due here: its recorded time, shifted as the open revive offer was.</summary>
+    private float Due(ReplayEvent step) => step.Time + (step.Kind == ReplayEventKind.ReviveOffered ? 0f : offerShift);
+
     private void Press(Button? button)
     {
         if (button?.GameObject.RectTransform is not { } rect) return;
@@ -309,14 +324,18 @@ public sealed class ReplayPlayer : Component
                 Fail($"step {next + 1} was recorded as {step} but played as {played}");
                 return;
             }
-            LargestDrift = Math.Max(LargestDrift, Math.Abs(played.Time - step.Time));
+            // An offer may come earlier than recorded (see above); the steps answering it are timed from it.
+            if (step.Kind != ReplayEventKind.ReviveOffered) LargestDrift = Math.Max(LargestDrift, Math.Abs(played.Time - Due(step)));
+            if (step.Kind == ReplayEventKind.ReviveOffered) offerShift = played.Time - step.Time;
+            else if (step.Kind == ReplayEventKind.Revive) offerShift = 0f;
             next++;
             Enter(State.Idle);
             return;
         }
-        if (state == State.WaitingForTimer)
+        if (state is State.WaitingForOffer or State.WaitingForTimer)
         {
-            if (Now > step.Time + STEP_TIMEOUT) Fail($"step {next + 1} ({step}): the revive offer did not run out by {step.Time + STEP_TIMEOUT:0.00} s");
+            var what = state == State.WaitingForOffer ? "did not come" : "did not run out";
+            if (Now > Due(step) + STEP_TIMEOUT) Fail($"step {next + 1} ({step}): the revive offer {what} by {Due(step) + STEP_TIMEOUT:0.00} s");
             return;
         }
         if (Now - stateSince > 1f) Fail($"step {next + 1} ({step}) did not take effect");

@@ -107,6 +107,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         TimedOut = false;
         if (reviveButton != null) reviveButton.Interactable = true;
         shownSeconds = -1;
+        GameRecorder.OnReviveOffered();
         UIController.ShowPage(this);
         UpdateTimer(popOnChange: false);
     }
