@@ -62,6 +62,30 @@ public sealed class ReplayEndingsTests
         Assert.Empty(replay.Errors);
     }
 
+    [Fact]
+    public void Keys_pressed_in_the_replays_window_change_nothing_and_the_replay_still_matches()
+    {
+        var (file, record) = Record(300, "classic", new[] { "decline" });
+        var read = GameRecordJson.ReadFile(file);
+        using var replay = new PlayScene(load: false, seed: 99, frameRate: 60f);
+        ActiveSession.SetSession(ReplayPlayer.SessionOf(read));
+        var player = ReplayPlayer.Begin(read);
+        replay.Load();
+
+        // A player pressing the keys of keyboard play and of the menus while watching.
+        var keys = new[] { Ludix.InputSystem.Key.Digit1, Ludix.InputSystem.Key.Down, Ludix.InputSystem.Key.Enter, Ludix.InputSystem.Key.Digit2, Ludix.InputSystem.Key.Left, Ludix.InputSystem.Key.Space, Ludix.InputSystem.Key.Escape, Ludix.InputSystem.Key.Tab };
+        var limit = read.EndTime + 60f;
+        for (var i = 0; !player.IsDone && Ludix.Timing.Time.GameTime < limit; i++)
+        {
+            KeyboardPlayTests.Tap(replay.Host, keys[i % keys.Length]);
+            replay.Host.RunFrames(7);
+        }
+
+        Assert.True(player.IsDone, $"the replay did not finish; {player.StepsPlayed} of {read.Events.Count} steps played");
+        Assert.True(player.Matches, player.Verdict);
+        Assert.Equal(record.End.score, Score.Value);
+    }
+
     /// <summary>
     /// The bot plays a classic game (or, with <paramref name="adventureLevel"/>, that adventure level, reached) from the
     /// given coins, skin, 3 lives and a high score of 4321; at each revive offer

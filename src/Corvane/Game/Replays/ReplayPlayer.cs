@@ -165,6 +165,9 @@ public sealed class ReplayPlayer : Component
 
     protected override void Update()
     {
+        // The replay owns the keys, as it owns the pointer: a key pressed in its window (a figure lifted, Esc opening
+        // the settings) would change the game it is checking.
+        UIController.KeyboardOwner ??= this;
         switch (state)
         {
             case State.WaitingForStart:
@@ -476,6 +479,7 @@ public sealed class ReplayPlayer : Component
     protected override void OnDestroy()
     {
         PointerOverride.Clear();
+        if (UIController.KeyboardOwner == this) UIController.KeyboardOwner = null;
         if (Instance == this) Instance = null;
     }
 

@@ -1,6 +1,7 @@
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.UI;
+using Corvane.Modules.UI;
 using Ludix.Core;
 using Ludix.InputSystem;
 using Ludix.Mathematics;
@@ -32,6 +33,8 @@ public sealed class DockKeyboardInput : Component
     {
         var floating = FloatingFigureBehavior.Instance;
         if (dock == null || floating == null) return;
+        // A window above the game that reads the keys itself (a text box, a replay) keeps them from the dock too.
+        if (UIController.KeyboardOwner != null) return;
         if (floating.IsSelected && !floating.IsKeyDriven) return;
         if (UIGame.IsBoardInputBlocked || !LevelController.IsGameActive)
         {
