@@ -4,8 +4,6 @@ using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Replays;
 using Corvane.Game.UI;
-using Corvane.Modules.Tweening.Easing;
-using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Ludix.Core;
@@ -55,8 +53,7 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
     private readonly List<RectTransform> rows = new();
     private RectTransform? panel;
     private RectTransform? list;
-    private CanvasGroup? backgroundGroup;
-    private UIScaleAnimation? panelScale;
+    private UIPopupAnimation? popupAnimation;
     private Text? emptyText;
     private Text? folderText;
 
@@ -79,13 +76,13 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
         var root = Transform;
         var backgroundRect = UIKit.Stretched("Background", root);
         UIKit.Fill(backgroundRect, UIKit.DIM_COLOR);
-        backgroundGroup = backgroundRect.GameObject.AddComponent<CanvasGroup>();
+        var backgroundGroup = backgroundRect.GameObject.AddComponent<CanvasGroup>();
         var backgroundButton = backgroundRect.GameObject.AddComponent<Button>();
         backgroundButton.PressedScale = 1f;
         backgroundButton.OnClick.AddListener(Close);
 
         panel = UIKit.Centered("Panel", root, new Vector2(PANEL_WIDTH, PanelHeightFor(SHOWN)), Vector2.Zero);
-        panelScale = new UIScaleAnimation(panel);
+        popupAnimation = new UIPopupAnimation(this, new UIScaleAnimation(panel), backgroundGroup, ANIMATION_DURATION);
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -40f), TITLE, 66f, FontStyle.Bold, UIKit.TEXT_COLOR);
         closeButton = UIKit.Button("[Close Recent Games]", panel, new Vector2(100f, 100f), Vector2.Zero, "✕", UIKit.SECONDARY_BUTTON_COLOR, Close);
@@ -110,21 +107,14 @@ public sealed class UIRecentGames : UIPage, IPopupWindow
     public override void PlayShowAnimation()
     {
         Refresh();
-        panelScale?.Show(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null)
-        {
-            UIController.OnPageOpened(this);
-            return;
-        }
-        backgroundGroup.Alpha = 0f;
-        backgroundGroup.DoFade(1f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineOut).OnComplete(() => UIController.OnPageOpened(this));
+        if (popupAnimation == null) UIController.OnPageOpened(this);
+        else popupAnimation.Show();
     }
 
     public override void PlayHideAnimation()
     {
-        panelScale?.Hide(1.05f, ANIMATION_DURATION);
-        if (backgroundGroup == null) UIController.OnPageClosed(this);
-        else backgroundGroup.DoFade(0f, ANIMATION_DURATION, unscaledTime: true).SetEasing(Ease.Type.SineIn).OnComplete(() => UIController.OnPageClosed(this));
+        if (popupAnimation == null) UIController.OnPageClosed(this);
+        else popupAnimation.Hide();
     }
 
     public override void OnBackPressed() => Close();
