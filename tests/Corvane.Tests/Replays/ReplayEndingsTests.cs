@@ -181,19 +181,9 @@ public sealed class ReplayEndingsTests
     /// <summary>The record without what differs between two plays of one game: when it was played and its steps' times.</summary>
     private static GameRecord Without(GameRecord record)
     {
-        var copy = new GameRecord
-        {
-            ContentVersion = record.ContentVersion,
-            Mode = record.Mode,
-            LevelIndex = record.LevelIndex,
-            Seed = record.Seed,
-            RandomState = record.RandomState,
-            Continued = record.Continued,
-            StartState = record.StartState,
-            Start = record.Start,
-            Outcome = record.Outcome,
-            End = record.End,
-        };
+        var copy = record.CopyStart();
+        copy.Outcome = record.Outcome;
+        copy.End = record.End;
         copy.Events.AddRange(record.Events.Select(e => e with { Time = 0f }));
         return copy;
     }

@@ -48,4 +48,17 @@ public sealed class GameRecord
 
     /// <summary>When the game started, UTC.</summary>
     public DateTime StartedAtUtc { get; set; }
+
+    /// <summary>A new record of the same game from the same start, with no steps and no end yet.</summary>
+    public GameRecord CopyStart() => new()
+    {
+        ContentVersion = ContentVersion,
+        Mode = Mode,
+        LevelIndex = LevelIndex,
+        Seed = Seed,
+        RandomState = RandomState,
+        Continued = Continued,
+        StartState = StartState,
+        Start = Start,
+    };
 }

@@ -133,18 +133,8 @@ public static class GameRecorder
     {
         var record = current;
         if (record == null) return null;
-        var copy = new GameRecord
-        {
-            ContentVersion = record.ContentVersion,
-            Mode = record.Mode,
-            LevelIndex = record.LevelIndex,
-            Seed = record.Seed,
-            RandomState = record.RandomState,
-            Continued = record.Continued,
-            StartState = record.StartState,
-            Start = record.Start,
-            StartedAtUtc = record.StartedAtUtc,
-        };
+        var copy = record.CopyStart();
+        copy.StartedAtUtc = record.StartedAtUtc;
         copy.Events.AddRange(record.Events);
         Finish(copy, ReplayOutcome.Interrupted);
         return copy;
