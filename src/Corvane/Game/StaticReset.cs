@@ -21,6 +21,7 @@ using Corvane.Modules.Monetization;
 using Corvane.Modules.Pooling;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.Skins;
 using Corvane.Modules.Timing;
 using Corvane.Modules.Tweening;
@@ -114,6 +115,8 @@ public static class StaticReset
     /// <summary>Runs every reset in order; a reset that throws is logged and the next one still runs.</summary>
     public static void ResetAll()
     {
+        // The session's parts go first: its state is forgotten by dropping it, whatever is still listed below.
+        GameSession.ColdStart();
         Run(frameworkResets);
         Run(gameResets);
     }
