@@ -24,7 +24,6 @@ using Corvane.Modules.Save;
 using Corvane.Modules.Session;
 using Corvane.Modules.Skins;
 using Corvane.Modules.Timing;
-using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Cloud;
 using Corvane.Modules.UI.Messages;
@@ -59,7 +58,6 @@ public static class StaticReset
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
         (nameof(SkinController), SkinController.ResetForColdStart),
-        (nameof(Tween), Tween.ResetForColdStart),
         (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),

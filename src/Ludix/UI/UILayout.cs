@@ -1,20 +1,19 @@
 namespace Ludix.UI;
 
 /// <summary>
-/// The version of every layout input that the scene's structure does not show: rectangle settings, layout settings and
-/// texts. The UI pass lays out again only when it moved (or the tree, the screen or a canvas scale changed).
+/// Marks a change to a layout input that the scene's structure does not show: rectangle settings, layout settings and
+/// texts. The UI pass keeps the count of those changes and lays out again only when it moved (or the tree, the screen
+/// or a canvas scale changed).
 /// </summary>
 internal static class UILayout
 {
-    public static int Version { get; private set; }
-
-    public static void Changed() => Version++;
+    public static void Changed() => UIPass.Shared.LayoutInputChanged();
 
     /// <summary>Sets a field and marks the layout changed when the value differs.</summary>
     public static void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Version++;
+        UIPass.Shared.LayoutInputChanged();
     }
 }

@@ -29,7 +29,11 @@ internal sealed class UIPass
     private bool casting;
     private long signature;
     private long laidOutSignature = -1;
+    private int layoutVersion;
     private int laidOutVersion = -1;
+
+    /// <summary>Counts a change to a layout input that the tree does not show (a rectangle, layout or text setting).</summary>
+    public void LayoutInputChanged() => layoutVersion++;
 
     /// <summary>How many times the UI was laid out (each preparation that found a change counts once).</summary>
     public int LayoutCount { get; private set; }
@@ -73,11 +77,11 @@ internal sealed class UIPass
         {
             for (var pass = 0; pass < MAX_SETTLE_PASSES; pass++)
             {
-                var version = UILayout.Version;
+                var version = layoutVersion;
                 for (var i = 0; i < roots.Count; i++) LayOut(roots[i].GameObject, isRoot: true, roots[i].ScaleFactor, w, h);
-                if (UILayout.Version == version) break;
+                if (layoutVersion == version) break;
             }
-            laidOutVersion = UILayout.Version;
+            laidOutVersion = layoutVersion;
             laidOutSignature = signature;
             LayoutCount++;
         }
@@ -129,7 +133,7 @@ internal sealed class UIPass
             Mix(BitConverter.SingleToInt32Bits(roots[i].ScaleFactor));
             MixTree(roots[i].GameObject);
         }
-        return signature != laidOutSignature || UILayout.Version != laidOutVersion;
+        return signature != laidOutSignature || layoutVersion != laidOutVersion;
     }
 
     private void MixTree(GameObject gameObject)

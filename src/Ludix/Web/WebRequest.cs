@@ -6,6 +6,9 @@ namespace Ludix.Web;
 /// </summary>
 public static class WebRequest
 {
+    /// <summary>The error of a request that ran out of time.</summary>
+    public const string TIMEOUT_ERROR = "Request timeout";
+
     private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = true }) { Timeout = Timeout.InfiniteTimeSpan };
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, PinnedOrigin> pinned = new(StringComparer.OrdinalIgnoreCase);
 
@@ -23,11 +26,16 @@ public static class WebRequest
 
     private static PinnedOrigin? PinFor(Uri uri) => pinned.GetValueOrDefault(uri.GetLeftPart(UriPartial.Authority));
 
-    public static WebRequestOperation Head(string url, float timeoutSeconds) => Send(HttpMethod.Head, url, timeoutSeconds);
+    /// <summary>
+    /// A HEAD request that fails as timed out once <paramref name="timeoutSeconds"/> have passed on <paramref name="time"/>
+    /// (the system's clock when none is given) since this call.
+    /// </summary>
+    public static WebRequestOperation Head(string url, float timeoutSeconds, TimeProvider? time = null) =>
+        Send(HttpMethod.Head, url, timeoutSeconds, time ?? TimeProvider.System);
 
     public static WebRequestOperation Get(string url, float timeoutSeconds = 30f)
     {
-        return IsLocal(url) ? ReadFile(url) : Send(HttpMethod.Get, url, timeoutSeconds);
+        return IsLocal(url) ? ReadFile(url) : Send(HttpMethod.Get, url, timeoutSeconds, TimeProvider.System);
     }
 
     private static bool IsLocal(string url) =>
@@ -61,7 +69,7 @@ public static class WebRequest
             _ => WebRequestFailure.Other,
         };
 
-    private static WebRequestOperation Send(HttpMethod method, string url, float timeoutSeconds)
+    private static WebRequestOperation Send(HttpMethod method, string url, float timeoutSeconds, TimeProvider time)
     {
         var operation = new WebRequestOperation(url);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -69,9 +77,14 @@ public static class WebRequest
             operation.Complete(false, 0, "The address is not an http or https URL: " + url, null, WebRequestFailure.InvalidAddress);
             return operation;
         }
+        // The time-out counts from this call, not from when a pool thread picks the request up, and it completes the
+        // operation the moment it passes instead of when the transport has noticed the cancellation.
+        var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds)), time);
+        var onTimeout = timeout.Token.Register(static state => ((WebRequestOperation)state!).Complete(false, 0, TIMEOUT_ERROR, null, WebRequestFailure.TimedOut), operation);
         Task.Run(async () =>
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds)));
+            using var ownedTimeout = timeout;
+            using var ownedRegistration = onTimeout;
             var pin = PinFor(uri);
             var rejectionsBefore = pin?.Rejections ?? 0;
             try
@@ -84,7 +97,7 @@ public static class WebRequest
             }
             catch (OperationCanceledException)
             {
-                operation.Complete(false, 0, "Request timeout", null, WebRequestFailure.TimedOut);
+                operation.Complete(false, 0, TIMEOUT_ERROR, null, WebRequestFailure.TimedOut);
             }
             catch (Exception e)
             {

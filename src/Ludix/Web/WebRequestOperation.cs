@@ -5,6 +5,7 @@ namespace Ludix.Web;
 public sealed class WebRequestOperation : IWaitable
 {
     private volatile bool isDone;
+    private int completed;
 
     internal WebRequestOperation(string url) => Url = url;
 
@@ -30,6 +31,8 @@ public sealed class WebRequestOperation : IWaitable
 
     internal void Complete(bool succeeded, int statusCode, string? error, byte[]? bytes, WebRequestFailure failure = WebRequestFailure.None)
     {
+        // The time-out and the transport may both finish a request; the first one decides what it reports.
+        if (Interlocked.Exchange(ref completed, 1) != 0) return;
         Succeeded = succeeded;
         Failure = succeeded ? WebRequestFailure.None : failure == WebRequestFailure.None ? WebRequestFailure.Other : failure;
         StatusCode = statusCode;

@@ -5,6 +5,7 @@ using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Scenes;
 using Ludix.Web;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Corvane.Tests.Startup;
 
@@ -137,16 +138,29 @@ public sealed class ConnectionCheckTests
     }
 
     [Fact]
-    public void An_endpoint_slower_than_five_seconds_counts_as_no_connection()
+    public void An_endpoint_slower_than_five_seconds_counts_as_no_connection_the_moment_the_five_seconds_pass()
     {
-        using var probe = new LoopbackProbe { Delay = TimeSpan.FromSeconds(NetworkConnection.REQUEST_TIMEOUT + 3) }.Start();
-        using var startup = Checking(probe.Url);
+        using var probe = new LoopbackProbe { Delay = Timeout.InfiniteTimeSpan }.Start();
+        var clock = new FakeTimeProvider();
+        using var startup = new StartupScene(s =>
+        {
+            s.checkNetworkConnection = true;
+            s.initSettings.connectionProbeUrl = probe.Url;
+            s.connectionClock = clock;
+        });
         startup.Start();
-        var started = DateTime.UtcNow;
-        Assert.True(startup.PumpUntil(() => startup.RetryShown, wallSeconds: 15f));
-        var waited = (DateTime.UtcNow - started).TotalSeconds;
-        Assert.InRange(waited, NetworkConnection.REQUEST_TIMEOUT - 0.5, NetworkConnection.REQUEST_TIMEOUT + 2.5);
-        Assert.Equal(GameLoading.MESSAGE_CONNECTION_ERROR, startup.Message);
+        Assert.True(startup.PumpUntil(() => probe.HeadRequests == 1), "the check never reached the endpoint");
+
+        clock.Advance(TimeSpan.FromSeconds(NetworkConnection.REQUEST_TIMEOUT) - TimeSpan.FromTicks(1));
+        startup.Host.RunFrames(3);
+        Assert.Equal((true, false, GameLoading.MESSAGE_CHECKING_CONNECTION), (startup.BarShown, startup.RetryShown, startup.Message));
+
+        clock.Advance(TimeSpan.FromTicks(1));
+        startup.Host.RunFrames(2);
+        var port = new Uri(probe.Url).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(startup.RetryShown, "the time-out passed and the check still waits");
+        Assert.Equal((GameLoading.MESSAGE_CONNECTION_ERROR, $"The game server at 127.0.0.1:{port} did not answer in time."), (startup.Message, startup.Detail));
+        Assert.Contains(ConnectionProblem.LOG_PREFIX + $"no answer from {probe.Url} within 5 s.", startup.Log.Messages(LogLevel.Warning));
     }
 
     [Fact]

@@ -5,11 +5,13 @@ namespace Corvane.Tests.Startup;
 
 /// <summary>
 /// A real HTTP endpoint on 127.0.0.1 for the connectivity check: it answers every request with <see cref="Status"/>
-/// after <see cref="Delay"/>, counts the HEAD requests it saw, and can be stopped and started again on the same port.
+/// after <see cref="Delay"/> (never, while it runs, for <see cref="Timeout.InfiniteTimeSpan"/>), counts the HEAD requests
+/// it saw, and can be stopped and started again on the same port.
 /// </summary>
 internal sealed class LoopbackProbe : IDisposable
 {
     private HttpListener? listener;
+    private CancellationTokenSource? stopping;
     private int headRequests;
 
     public LoopbackProbe() => Port = FreePort();
@@ -32,18 +34,23 @@ internal sealed class LoopbackProbe : IDisposable
         listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
+        stopping = new CancellationTokenSource();
         var running = listener;
-        _ = Task.Run(() => Serve(running));
+        var stopped = stopping.Token;
+        _ = Task.Run(() => Serve(running, stopped));
         return this;
     }
 
     public void Stop()
     {
+        stopping?.Cancel();
+        stopping?.Dispose();
+        stopping = null;
         listener?.Close();
         listener = null;
     }
 
-    private async Task Serve(HttpListener running)
+    private async Task Serve(HttpListener running, CancellationToken stopped)
     {
         while (running.IsListening)
         {
@@ -61,11 +68,11 @@ internal sealed class LoopbackProbe : IDisposable
                 if (context.Request.HttpMethod == "HEAD") Interlocked.Increment(ref headRequests);
                 try
                 {
-                    if (Delay > TimeSpan.Zero) await Task.Delay(Delay).ConfigureAwait(false);
+                    if (Delay != TimeSpan.Zero) await Task.Delay(Delay, stopped).ConfigureAwait(false);
                     context.Response.StatusCode = Status;
                     context.Response.Close();
                 }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
                 {
                     // The listener was closed while the answer waited.
                 }

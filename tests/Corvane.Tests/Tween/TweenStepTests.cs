@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
@@ -316,5 +317,29 @@ public sealed class TweenStepTests : IDisposable
         Assert.Equal(0, runs);
         Assert.Equal(0, PerFrame.Count);
         Assert.Equal(Tween.DEFAULT_UPDATE_TWEENS_COUNT, PerFrame.Capacity);
+    }
+
+    [Fact]
+    public void A_session_cold_start_alone_forgets_the_driver_the_tables_the_open_collection_and_the_custom_easings()
+    {
+        var runs = 0;
+        Tween.DelayedCall(0.1f, () => runs++);
+        var collection = Tween.BeginTweenCaseCollection();
+        Ease.RegisterCustomEasingFunctions(new[] { new CustomEasingFunction("bump", EasingCurve.Linear01) });
+        var bump = Ease.GetCustomEasingFunction("bump");
+
+        GameSession.ColdStart();
+
+        Assert.Null(Tween.Instance);
+        Assert.False(t.Driver.IsDestroyed);
+        // The old driver is still on its object but steps nothing: the delayed call of the old session never runs.
+        t.Host.Advance(0.5f);
+        Assert.Equal(0, runs);
+        Assert.Equal((0, Tween.DEFAULT_UPDATE_TWEENS_COUNT), (PerFrame.Count, PerFrame.Capacity));
+        Tween.DelayedCall(0.1f, () => { });
+        Assert.Empty(collection.TweenCases);
+        using var log = Log.Capture();
+        Assert.NotSame(bump, Ease.GetCustomEasingFunction("bump"));
+        Assert.Equal(new[] { "[Tween]: Custom easing bump is missing!" }, log.Messages(LogLevel.Error));
     }
 }

@@ -13,12 +13,11 @@ public sealed class DesktopInputTests
     /// Clicks and key taps whose press and release reach the window together (as a touchpad tap does) all count:
     /// some land while the frame is drawn, some while the host waits for the next one.
     /// </summary>
-    [DisplayTheory]
+    [X11InputTheory]
     [InlineData(5, 2)]
     [InlineData(5, 7)]
     public void Clicks_and_key_taps_delivered_with_press_and_release_together_all_count(int count, int framesApart)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var fake = new X11FakeInput();
         var host = new DesktopHost(DesktopHostOptions.Parse(new[] { "--window", "270x480", "--mute" }));
         var probe = default(InputProbe);
@@ -36,12 +35,11 @@ public sealed class DesktopInputTests
         Assert.Equal((count, count, count), (probe!.Presses, probe.Releases, probe.EnterPresses));
     }
 
-    [DisplayTheory]
+    [X11InputTheory]
     [InlineData(2)]
     [InlineData(3)]
     public void Quick_full_screen_presses_each_toggle_once(int presses)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var fake = new X11FakeInput();
         var host = new DesktopHost(DesktopHostOptions.Parse(new[] { "--window", "270x480", "--mute" }));
         var states = new List<bool>();
@@ -78,11 +76,10 @@ public sealed class DesktopInputTests
         Assert.Equal(Enumerable.Range(0, presses + 1).Select(i => i % 2 == 1), states);
     }
 
-    [DisplayTheory]
+    [X11InputTheory]
     [InlineData(1.0)]
     public void An_unfocused_window_drops_to_the_background_rate_keeps_polling_and_is_back_at_once_on_focus(double unfocusedSeconds)
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var fake = new X11FakeInput();
         var host = new DesktopHost(DesktopHostOptions.Parse(new[] { "--window", "270x480", "--mute" }));
         var focusEvents = new List<bool>();

@@ -1,4 +1,9 @@
+using System.Net.Sockets;
 using Ludix.Web;
+using Microsoft.Extensions.Time.Testing;
+using IPAddress = System.Net.IPAddress;
+using IPEndPoint = System.Net.IPEndPoint;
+
 namespace Ludix.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
@@ -40,6 +45,32 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(status, operation.StatusCode);
         Assert.False(string.IsNullOrEmpty(operation.Error));
         Assert.Empty(operation.Bytes);
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(0.25f)]
+    public void A_head_request_times_out_the_moment_its_clock_passes_the_time_out_and_not_before(float seconds)
+    {
+        // An endpoint that takes the connection and never answers.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var clock = new FakeTimeProvider();
+            var operation = WebRequest.Head($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/health", seconds, clock);
+
+            clock.Advance(TimeSpan.FromSeconds(seconds) - TimeSpan.FromTicks(1));
+            Assert.False(operation.IsDone, "the request timed out before its time");
+
+            clock.Advance(TimeSpan.FromTicks(1));
+            Assert.True(operation.IsDone, "the time-out passed and the request still waits");
+            Assert.Equal((false, 0, WebRequestFailure.TimedOut, WebRequest.TIMEOUT_ERROR), (operation.Succeeded, operation.StatusCode, operation.Failure, operation.Error));
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 
     private static WebRequestOperation Finish(WebRequestOperation operation)

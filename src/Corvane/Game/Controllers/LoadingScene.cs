@@ -40,6 +40,7 @@ public static class LoadingScene
         loading.initializer = initializer;
         loading.loadingGraphics = graphics;
         loading.checkNetworkConnection = settings.checkNetworkConnection;
+        loading.connectionClock = settings.connectionClock;
         loading.useManualControl = settings.useManualControl;
         graphics.GameObject.SetActive(true);
         loadingObject.SetActive(true);

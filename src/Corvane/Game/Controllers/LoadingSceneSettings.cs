@@ -16,6 +16,9 @@ public sealed class LoadingSceneSettings
 
     public bool checkNetworkConnection = true;
 
+    /// <summary>The clock the connection check's time-out runs on (a test's own clock; the system's by default).</summary>
+    public TimeProvider connectionClock = TimeProvider.System;
+
     public bool useManualControl;
 
     /// <summary>Adds the remote config handler to the initializer's object; null: the build has none.</summary>

@@ -56,6 +56,9 @@ public sealed class GameLoading : Component
     /// <summary>Run the connection check first.</summary>
     public bool checkNetworkConnection = true;
 
+    /// <summary>The clock the connection check's time-out runs on.</summary>
+    public TimeProvider connectionClock = TimeProvider.System;
+
     private RemoteConfigHandler? remoteConfigHandler;
     private Routine? loadingRoutine;
     private int failedConnectionChecks;
@@ -139,7 +142,7 @@ public sealed class GameLoading : Component
             var checkStarted = Time.RealtimeSinceStartup;
             if (retried) loadingGraphics?.SetDetail(MESSAGE_TRYING_AGAIN);
             var connected = false;
-            var check = new NetworkConnection(Initializer.InitSettings?.connectionProbeUrl ?? string.Empty);
+            var check = new NetworkConnection(Initializer.InitSettings?.connectionProbeUrl ?? string.Empty, connectionClock);
             yield return check.CheckConnection(result => connected = result);
             if (!connected)
             {

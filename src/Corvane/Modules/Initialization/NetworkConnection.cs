@@ -11,7 +11,8 @@ namespace Corvane.Modules.Initialization;
 /// without a transport or protocol error and with status 200, within <see cref="REQUEST_TIMEOUT"/> seconds. After a
 /// failed check, <see cref="Failure"/>, <see cref="StatusCode"/> and <see cref="Error"/> say why.
 /// </summary>
-public sealed class NetworkConnection(string serverUrl)
+/// <param name="time">The clock the time-out runs on: the system's unless a test hands over one it moves by hand.</param>
+public sealed class NetworkConnection(string serverUrl, TimeProvider? time = null)
 {
     /// <summary>Seconds the HEAD request may take.</summary>
     public const float REQUEST_TIMEOUT = 5f;
@@ -40,7 +41,7 @@ public sealed class NetworkConnection(string serverUrl)
             onConnectionChecked(false);
             yield break;
         }
-        var request = WebRequest.Head(SERVER_URL, REQUEST_TIMEOUT);
+        var request = WebRequest.Head(SERVER_URL, REQUEST_TIMEOUT, time);
         yield return request;
         var connected = request.Error == null && request.StatusCode == 200;
         // A success other than 200 is not the answer the check waits for.

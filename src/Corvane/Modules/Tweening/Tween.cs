@@ -1,16 +1,15 @@
 using Corvane.Callbacks;
-using Corvane.Modules.Tweening.Easing;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening.Kinds;
 using Ludix.Core;
-using Ludix.Diagnostics;
 using Ludix.Mathematics;
-using Ludix.Timing;
 
 namespace Corvane.Modules.Tweening;
 
 /// <summary>
 /// The tween driver: one component on the start-up object whose Update, FixedUpdate and LateUpdate step the
-/// three tables of running tweens, plus the static operations that create, collect and control tweens.
+/// three tables of running tweens, plus the static operations that create, collect and control tweens. The tables,
+/// the driver of record and the open collection belong to the session's <see cref="TweenRunner"/>.
 /// </summary>
 public sealed class Tween : Component
 {
@@ -18,49 +17,22 @@ public sealed class Tween : Component
     public const int DEFAULT_FIXED_UPDATE_TWEENS_COUNT = 30;
     public const int DEFAULT_LATE_UPDATE_TWEENS_COUNT = 0;
 
-    private static Tween? instance;
-    private static TweensHolder[]? tweens;
-    private static TweenCaseCollection? activeTweenCaseCollection;
-    private static bool isActiveTweenCaseCollectionEnabled;
+    // The runner this driver was made for; once a cold start has disposed it, the driver steps nothing.
+    internal TweenRunner? runner;
+
+    private static TweenRunner Runner => GameSession.Current.Get<TweenRunner>();
 
     /// <summary>The running driver, or null before set-up and after a cold-start reset.</summary>
-    public static Tween? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static Tween? Instance => Runner.Driver;
 
     /// <summary>
     /// Sets the engine up: builds the easing table with the custom easings, creates the three tables with the
     /// configured sizes and adds the driver to the host object. Called once by the "Tween" start-up module.
     /// </summary>
-    public static Tween Create(GameObject host, TweenInitModule settings)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        ArgumentNullException.ThrowIfNull(settings);
-        settings.Validate();
-        if (Instance != null)
-        {
-            Log.Warning("[Tween]: The tween driver already exists; the second set-up is ignored.");
-            return instance!;
-        }
-
-        Ease.RegisterCustomEasingFunctions(settings.customEasingFunctions);
-        // Tweens made before the set-up (none in a normal start) keep their tables.
-        tweens ??= CreateTables(settings.tweensUpdateCount, settings.tweensFixedUpdateCount, settings.tweensLateUpdateCount);
-        var driver = host.AddComponent<Tween>();
-        instance = driver;
-        if (settings.verboseLogging)
-        {
-            Log.Info("[Tween]: Driver started on '" + host.Name + "' with table sizes " + tweens[0].Capacity + " / " + tweens[1].Capacity + " / " + tweens[2].Capacity + ".");
-        }
-        return driver;
-    }
+    public static Tween Create(GameObject host, TweenInitModule settings) => Runner.Create(host, settings);
 
     /// <summary>The table of a phase; created with the default sizes when the driver has not been set up.</summary>
-    public static TweensHolder GetHolder(UpdateMethod method)
-    {
-        if ((uint)method > (uint)UpdateMethod.LateUpdate) throw new ArgumentOutOfRangeException(nameof(method), method, "Unknown update method.");
-        return Tables[(int)method];
-    }
-
-    private static TweensHolder[] Tables => tweens ??= CreateTables(DEFAULT_UPDATE_TWEENS_COUNT, DEFAULT_FIXED_UPDATE_TWEENS_COUNT, DEFAULT_LATE_UPDATE_TWEENS_COUNT);
+    public static TweensHolder GetHolder(UpdateMethod method) => Runner.GetHolder(method);
 
     /// <summary>Runs the callback once after the delay.</summary>
     public static TweenCase DelayedCall(float delay, SimpleCallback callback, bool unscaledTime = false, UpdateMethod tweenType = UpdateMethod.Update)
@@ -103,22 +75,10 @@ public sealed class Tween : Component
     }
 
     /// <summary>Collects every tween created from now until <see cref="EndTweenCaseCollection"/>.</summary>
-    public static TweenCaseCollection BeginTweenCaseCollection()
-    {
-        if (isActiveTweenCaseCollectionEnabled) EndTweenCaseCollection();
-        activeTweenCaseCollection = new TweenCaseCollection();
-        isActiveTweenCaseCollectionEnabled = true;
-        return activeTweenCaseCollection;
-    }
+    public static TweenCaseCollection BeginTweenCaseCollection() => Runner.BeginTweenCaseCollection();
 
     /// <summary>Closes the open collection (nothing happens when none is open).</summary>
-    public static void EndTweenCaseCollection()
-    {
-        var collection = activeTweenCaseCollection;
-        activeTweenCaseCollection = null;
-        isActiveTweenCaseCollectionEnabled = false;
-        collection?.Close();
-    }
+    public static void EndTweenCaseCollection() => Runner.EndTweenCaseCollection();
 
     public static void Pause(UpdateMethod tweenType) => GetHolder(tweenType).SetPaused(true);
 
@@ -127,93 +87,40 @@ public sealed class Tween : Component
     /// <summary>Kills every tween of the phase.</summary>
     public static void Remove(UpdateMethod tweenType) => GetHolder(tweenType).KillAll();
 
-    public static void PauseAll()
-    {
-        foreach (var holder in Tables) holder.SetPaused(true);
-    }
+    public static void PauseAll() => Runner.PauseAll();
 
-    public static void ResumeAll()
-    {
-        foreach (var holder in Tables) holder.SetPaused(false);
-    }
+    public static void ResumeAll() => Runner.ResumeAll();
 
     /// <summary>Kills every tween of every phase.</summary>
-    public static void RemoveAll()
-    {
-        foreach (var holder in Tables) holder.KillAll();
-    }
+    public static void RemoveAll() => Runner.RemoveAll();
 
     /// <summary>Forgets the driver, the tables, the open collection and the custom easings, as at process start.</summary>
     public static void ResetForColdStart()
     {
-        instance = null;
-        tweens = null;
-        activeTweenCaseCollection = null;
-        isActiveTweenCaseCollectionEnabled = false;
-        Ease.ResetCustomEasingFunctions();
+        var session = GameSession.Current;
+        session.Forget<TweenRunner>();
+        session.Forget<Easing.CustomEasings>();
     }
 
-    internal static void AddTween(TweenCase tween)
-    {
-        Tables[tween.updateMethodIndex].AddTween(tween);
-        if (isActiveTweenCaseCollectionEnabled) activeTweenCaseCollection!.AddTween(tween);
-    }
+    internal static void AddTween(TweenCase tween) => Runner.AddTween(tween);
 
-    internal static void MarkForKilling(TweenCase tween)
-    {
-        if (tweens == null) return;
-        tweens[tween.updateMethodIndex].MarkForKilling(tween);
-    }
+    internal static void MarkForKilling(TweenCase tween) => Runner.MarkForKilling(tween);
 
-    internal static void DetachTween(TweenCase tween)
-    {
-        if (tweens == null)
-        {
-            tween.ActiveID = -1;
-            tween.IsActive = false;
-            return;
-        }
-        tweens[tween.updateMethodIndex].Detach(tween);
-        tween.ActiveID = -1;
-    }
+    internal static void DetachTween(TweenCase tween) => Runner.DetachTween(tween);
 
-    internal static void MoveTween(TweenCase tween, UpdateMethod method)
-    {
-        DetachTween(tween);
-        tween.updateMethodIndex = (int)method;
-        Tables[(int)method].AddTween(tween);
-    }
-
-    private static TweensHolder[] CreateTables(int update, int fixedUpdate, int lateUpdate) => new[]
-    {
-        new TweensHolder(UpdateMethod.Update, update),
-        new TweensHolder(UpdateMethod.FixedUpdate, fixedUpdate),
-        new TweensHolder(UpdateMethod.LateUpdate, lateUpdate),
-    };
+    internal static void MoveTween(TweenCase tween, UpdateMethod method) => Runner.MoveTween(tween, method);
 
     protected override void Awake()
     {
-        // A driver added by hand (not through Create) still runs the tables.
-        if (Instance == null) instance = this;
+        runner ??= Runner;
+        runner.Adopt(this);
     }
 
-    protected override void Update()
-    {
-        if (instance == this) tweens?[0].Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-    }
+    protected override void Update() => runner?.Step(this, UpdateMethod.Update);
 
-    protected override void FixedUpdate()
-    {
-        if (instance == this) tweens?[1].Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-    }
+    protected override void FixedUpdate() => runner?.Step(this, UpdateMethod.FixedUpdate);
 
-    protected override void LateUpdate()
-    {
-        if (instance == this) tweens?[2].Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-    }
+    protected override void LateUpdate() => runner?.Step(this, UpdateMethod.LateUpdate);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => runner?.Release(this);
 }

@@ -1,10 +1,10 @@
-using Ludix.Diagnostics;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Tweening.Easing;
 
 /// <summary>
 /// The easing equations of the tween engine in their single-parameter form over p in 0..1, one per
-/// <see cref="Type"/>, and the registry of named custom easing curves.
+/// <see cref="Type"/>, and the fronts of the session's named custom easing curves (<see cref="CustomEasings"/>).
 /// </summary>
 public static class Ease
 {
@@ -52,10 +52,6 @@ public static class Ease
     private const float HALF_PI = MathF.PI / 2f;
 
     private static readonly IEasingFunction[] functions = BuildFunctions();
-    private static readonly Dictionary<int, CustomEasingFunction> customEasings = new();
-    private static CustomEasingFunction defaultCustomEasing = CreateDefaultCustomEasing();
-
-    static Ease() => ResetCustomEasingFunctions();
 
     /// <summary>The cached easing function of a type; the same instance on every call, so tweens can keep it.</summary>
     public static IEasingFunction GetFunction(Type type)
@@ -117,41 +113,18 @@ public static class Ease
     }
 
     /// <summary>The custom easing registered under the name; the default one, with an error in the log, when there is none.</summary>
-    public static IEasingFunction GetCustomEasingFunction(string name)
-    {
-        if (name != null && customEasings.TryGetValue(GetNameHash(name), out var easing)) return easing;
-        Log.Error("[Tween]: Custom easing " + name + " is missing!");
-        return customEasings[GetNameHash(DEFAULT_CUSTOM_EASING_NAME)];
-    }
+    public static IEasingFunction GetCustomEasingFunction(string name) => Custom.Get(name);
 
     /// <summary>The custom easing registered under the hash; the default one, with an error in the log, when there is none.</summary>
-    public static IEasingFunction GetCustomEasingFunction(int nameHash)
-    {
-        if (customEasings.TryGetValue(nameHash, out var easing)) return easing;
-        Log.Error("[Tween]: Custom easing is missing!");
-        return customEasings[GetNameHash(DEFAULT_CUSTOM_EASING_NAME)];
-    }
+    public static IEasingFunction GetCustomEasingFunction(int nameHash) => Custom.Get(nameHash);
 
     /// <summary>Registers custom easings by the hash of their names; a later one with the same name replaces the earlier, and one named "default" replaces the default.</summary>
-    public static void RegisterCustomEasingFunctions(IEnumerable<CustomEasingFunction>? easings)
-    {
-        if (easings == null) return;
-        foreach (var easing in easings)
-        {
-            if (easing == null) continue;
-            customEasings[easing.NameHash] = easing;
-        }
-    }
+    public static void RegisterCustomEasingFunctions(IEnumerable<CustomEasingFunction>? easings) => Custom.Register(easings);
 
     /// <summary>Forgets every registered custom easing but the built-in linear default.</summary>
-    public static void ResetCustomEasingFunctions()
-    {
-        customEasings.Clear();
-        defaultCustomEasing ??= CreateDefaultCustomEasing();
-        customEasings[defaultCustomEasing.NameHash] = defaultCustomEasing;
-    }
+    public static void ResetCustomEasingFunctions() => GameSession.Current.Forget<CustomEasings>();
 
-    private static CustomEasingFunction CreateDefaultCustomEasing() => new(DEFAULT_CUSTOM_EASING_NAME, EasingCurve.Linear01);
+    private static CustomEasings Custom => GameSession.Current.Get<CustomEasings>();
 
     private static IEasingFunction[] BuildFunctions()
     {
