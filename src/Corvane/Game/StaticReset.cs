@@ -49,7 +49,6 @@ public static class StaticReset
     /// </summary>
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
-        (nameof(SaveController), SaveController.ResetForColdStart),
         (nameof(CurrencyController), CurrencyController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
