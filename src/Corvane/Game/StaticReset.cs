@@ -49,7 +49,6 @@ public static class StaticReset
     /// </summary>
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
-        (nameof(CurrencyController), CurrencyController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
         (nameof(GameLoading), GameLoading.ResetForColdStart),
@@ -57,21 +56,17 @@ public static class StaticReset
         (nameof(UIController), UIController.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
-        (nameof(SkinController), SkinController.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
         (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
         (nameof(Overlay), Overlay.ResetForColdStart),
-        (nameof(AdsManager), AdsManager.ResetForColdStart),
-        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(UIKitArt), UIKitArt.Reset),
         (nameof(CoinPileArt), CoinPileArt.Reset),
-        (nameof(WallClock), WallClock.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>

@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Monetization;
 
@@ -10,11 +11,17 @@ public static class AdsManager
 {
     public static bool IsForcedAdEnabled => false;
 
+    private static ForcedAdSwitch Switch => GameSession.Current.Get<ForcedAdSwitch>();
+
     /// <summary>Raised when a reward or purchase switches forced ads off.</summary>
-    public static event SimpleCallback? ForcedAdDisabled;
+    public static event SimpleCallback? ForcedAdDisabled
+    {
+        add => Switch.Disabled += value;
+        remove => Switch.Disabled -= value;
+    }
 
     /// <summary>Switches forced ads off (for good, or for a number of seconds); nothing is stored, as no ads run.</summary>
-    public static void DisableForcedAd(bool forever, float seconds = 0f) => ForcedAdDisabled?.Invoke();
+    public static void DisableForcedAd(bool forever, float seconds = 0f) => Switch.Disable();
 
     /// <summary>Asks for a rewarded video: there is none, so the answer is "not rewarded", at once.</summary>
     public static void ShowRewardBasedVideo(SimpleBoolCallback onCompleted)
@@ -23,5 +30,8 @@ public static class AdsManager
         onCompleted(false);
     }
 
-    public static void ResetForColdStart() => ForcedAdDisabled = null;
+    public static void ResetForColdStart()
+    {
+        if (GameSession.HasCurrent) GameSession.Current.Forget<ForcedAdSwitch>();
+    }
 }
