@@ -49,10 +49,7 @@ public static class StaticReset
     /// </summary>
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
-        (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
-        (nameof(GameLoading), GameLoading.ResetForColdStart),
-        (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
