@@ -21,11 +21,18 @@ public static partial class LivesSystem
 
     private static LivesBank Bank => GameSession.Current.Get<LivesBank>();
 
+    /// <summary>The lives if this session has made them: a listener leaving begins no session and makes no part.</summary>
+    private static LivesBank? MadeBank => GameSession.HasCurrent ? GameSession.Current.Find<LivesBank>() : null;
+
     /// <summary>Raised with the status after it changed.</summary>
     public static event Action<LivesStatus>? StatusChanged
     {
         add => Bank.StatusChanged += value;
-        remove => Bank.StatusChanged -= value;
+        remove
+        {
+            var bank = MadeBank;
+            if (bank != null) bank.StatusChanged -= value;
+        }
     }
 
     /// <summary>The live status; null before <see cref="Init"/>.</summary>

@@ -15,6 +15,9 @@ public static class CurrencyController
 
     private static CurrencyWallet Wallet => GameSession.Current.Get<CurrencyWallet>();
 
+    /// <summary>The wallet if this session has made one: a listener leaving begins no session and makes no wallet.</summary>
+    private static CurrencyWallet? MadeWallet => GameSession.HasCurrent ? GameSession.Current.Find<CurrencyWallet>() : null;
+
     public static bool IsInitialized => Wallet.IsInitialized;
 
     public static IReadOnlyList<Currency> Currencies => Wallet.Currencies;
@@ -49,7 +52,7 @@ public static class CurrencyController
 
     public static void SubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => Wallet.SubscribeGlobalCallback(currencyChange);
 
-    public static void UnsubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => Wallet.UnsubscribeGlobalCallback(currencyChange);
+    public static void UnsubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => MadeWallet?.UnsubscribeGlobalCallback(currencyChange);
 
     /// <summary>Forgets the currencies, the index map, the initialised flag and every change subscriber.</summary>
     public static void ResetForColdStart()

@@ -13,11 +13,18 @@ public static class AdsManager
 
     private static ForcedAdSwitch Switch => GameSession.Current.Get<ForcedAdSwitch>();
 
+    /// <summary>The switch if this session has made one: a listener leaving begins no session and makes no switch.</summary>
+    private static ForcedAdSwitch? MadeSwitch => GameSession.HasCurrent ? GameSession.Current.Find<ForcedAdSwitch>() : null;
+
     /// <summary>Raised when a reward or purchase switches forced ads off.</summary>
     public static event SimpleCallback? ForcedAdDisabled
     {
         add => Switch.Disabled += value;
-        remove => Switch.Disabled -= value;
+        remove
+        {
+            var made = MadeSwitch;
+            if (made != null) made.Disabled -= value;
+        }
     }
 
     /// <summary>Switches forced ads off (for good, or for a number of seconds); nothing is stored, as no ads run.</summary>

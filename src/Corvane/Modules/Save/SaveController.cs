@@ -14,11 +14,18 @@ public static class SaveController
 
     private static SaveStore Store => GameSession.Current.Get<SaveStore>();
 
+    /// <summary>The store if this session has made one: a listener leaving begins no session and makes no store.</summary>
+    private static SaveStore? MadeStore => GameSession.HasCurrent ? GameSession.Current.Find<SaveStore>() : null;
+
     /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
     public static event Action? OnSaveLoaded
     {
         add => Store.OnSaveLoaded += value;
-        remove => Store.OnSaveLoaded -= value;
+        remove
+        {
+            var store = MadeStore;
+            if (store != null) store.OnSaveLoaded -= value;
+        }
     }
 
     /// <summary>
@@ -29,7 +36,11 @@ public static class SaveController
     public static event Action? OnSaveUnavailable
     {
         add => Store.OnSaveUnavailable += value;
-        remove => Store.OnSaveUnavailable -= value;
+        remove
+        {
+            var store = MadeStore;
+            if (store != null) store.OnSaveUnavailable -= value;
+        }
     }
 
     /// <summary>The data folder could not be written at start-up, or the latest write failed: progress is not on disk.</summary>

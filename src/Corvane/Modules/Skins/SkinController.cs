@@ -18,6 +18,9 @@ public sealed class SkinController : Component
 
     private static SkinRegistry Registry => GameSession.Current.Get<SkinRegistry>();
 
+    /// <summary>The registry if this session has made one: a listener leaving begins no session and makes no registry.</summary>
+    private static SkinRegistry? MadeRegistry => GameSession.HasCurrent ? GameSession.Current.Find<SkinRegistry>() : null;
+
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private SkinControllerSave? save;
 
@@ -29,13 +32,21 @@ public sealed class SkinController : Component
     public static event Action<ISkinData>? SkinUnlocked
     {
         add => Registry.SkinUnlocked += value;
-        remove => Registry.SkinUnlocked -= value;
+        remove
+        {
+            var registry = MadeRegistry;
+            if (registry != null) registry.SkinUnlocked -= value;
+        }
     }
 
     public static event Action<ISkinData>? SkinSelected
     {
         add => Registry.SkinSelected += value;
-        remove => Registry.SkinSelected -= value;
+        remove
+        {
+            var registry = MadeRegistry;
+            if (registry != null) registry.SkinSelected -= value;
+        }
     }
 
     /// <summary>Sets the controller up over its handler's databases (also done by <see cref="Awake"/> when a handler is set).</summary>
@@ -77,7 +88,7 @@ public sealed class SkinController : Component
     protected override void OnDestroy()
     {
         // A controller destroyed after its session ended has nothing to take back, and begins no new session.
-        if (GameSession.HasCurrent && GameSession.Current.Find<SkinRegistry>() is { } registry && registry.Controller == this) registry.Controller = null;
+        if (MadeRegistry is { } registry && registry.Controller == this) registry.Controller = null;
     }
 
     public ISkinData? GetSelectedSkin(AbstractSkinDatabase? provider) =>
