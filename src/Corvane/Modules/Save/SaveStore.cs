@@ -119,17 +119,22 @@ public sealed class SaveStore : IDisposable
         Files.DeleteStaleTemporaryFiles(SaveController.SAVE_FILE_NAME);
         Files.DeleteStaleTemporaryFiles(SaveController.BACKUP_FILE_NAME);
 
-        GlobalSave? read = null;
-        Exception? failure = null;
-        try
+        GlobalSave loaded;
+        // The backend reads this store's files, as the writer's saves write them, whichever session is current.
+        using (Serializer.Bind(Files))
         {
-            read = Wrapper.Load(SaveController.SAVE_FILE_NAME);
+            GlobalSave? read = null;
+            Exception? failure = null;
+            try
+            {
+                read = Wrapper.Load(SaveController.SAVE_FILE_NAME);
+            }
+            catch (Exception error)
+            {
+                failure = error;
+            }
+            loaded = failure == null ? TakeDamagedEntriesFromBackup(read!) : Recover(failure, LoadBackup);
         }
-        catch (Exception error)
-        {
-            failure = error;
-        }
-        var loaded = failure == null ? TakeDamagedEntriesFromBackup(read!) : Recover(failure, LoadBackup);
 
         loaded.Init(time);
         globalSave = loaded;
@@ -275,7 +280,10 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>Deletes the main save file (a debugging aid).</summary>
-    public void DeleteSaveFile() => Wrapper.Delete(SaveController.SAVE_FILE_NAME);
+    public void DeleteSaveFile()
+    {
+        using (Serializer.Bind(Files)) Wrapper.Delete(SaveController.SAVE_FILE_NAME);
+    }
 
     /// <summary>Logs every entry's key and text (a debugging aid).</summary>
     public void Info()
