@@ -10,19 +10,12 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Replays;
-using Corvane.Game.Lives;
 using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
-using Corvane.Modules.Currency;
 using Corvane.Modules.Haptics;
-using Corvane.Modules.Initialization;
-using Corvane.Modules.Monetization;
 using Corvane.Modules.Pooling;
-using Corvane.Modules.RemoteConfig;
-using Corvane.Modules.Save;
 using Corvane.Modules.Session;
-using Corvane.Modules.Skins;
 using Corvane.Modules.Timing;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Cloud;
@@ -48,29 +41,20 @@ public static class StaticReset
     /// </summary>
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
-        (nameof(SaveController), SaveController.ResetForColdStart),
-        (nameof(CurrencyController), CurrencyController.ResetForColdStart),
-        (nameof(LivesSystem), LivesSystem.ResetForColdStart),
         (nameof(Score), Score.ResetForColdStart),
-        (nameof(GameLoading), GameLoading.ResetForColdStart),
-        (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
         (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
         (nameof(SystemMessage), SystemMessage.ResetForColdStart),
-        (nameof(SkinController), SkinController.ResetForColdStart),
         (nameof(PoolManager), PoolManager.ResetForColdStart),
         (nameof(AudioController), AudioController.ResetForColdStart),
         (nameof(Haptic), Haptic.ResetForColdStart),
         (nameof(Overlay), Overlay.ResetForColdStart),
-        (nameof(AdsManager), AdsManager.ResetForColdStart),
-        (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
         (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
         (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
         (nameof(UIArt), UIArt.ResetForColdStart),
         (nameof(UIKitArt), UIKitArt.Reset),
         (nameof(CoinPileArt), CoinPileArt.Reset),
-        (nameof(WallClock), WallClock.ResetForColdStart),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>

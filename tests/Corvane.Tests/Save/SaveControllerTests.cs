@@ -1,6 +1,7 @@
 extern alias oracle;
 using System.Globalization;
 using Corvane.Modules.Save;
+using Corvane.Modules.Timing;
 using Ludix.Diagnostics;
 using Formatter = oracle::Corvane.Formatter;
 using OracleEntry = oracle::Corvane.SavedDataContainer;
@@ -424,6 +425,36 @@ public sealed class SaveControllerTests : IDisposable
         SaveController.UpdateTime(8f);
 
         Assert.Equal(20f, SaveController.GameTime);
+    }
+
+    public static TheoryData<DateTime> ClockTimes() => new()
+    {
+        new DateTime(2001, 2, 3, 4, 5, 6, 789, DateTimeKind.Utc),
+        new DateTime(2038, 1, 19, 3, 14, 8, DateTimeKind.Utc),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockTimes))]
+    public void A_save_is_stamped_with_the_local_time_of_the_games_wall_clock(DateTime utc)
+    {
+        WallClock.Source = () => utc;
+        try
+        {
+            WriteCounter(1);
+
+            var expected = utc.ToLocalTime();
+            Assert.Equal(DateTimeKind.Local, SaveController.LastExitTime.Kind);
+            Assert.Equal(expected, SaveController.LastExitTime);
+            var read = FormatterRead(folder.SavePath);
+            Assert.Equal(DateTimeKind.Local, read.lastExitTime.Kind);
+            Assert.Equal(expected, read.lastExitTime);
+            folder.Restart();
+            Assert.Equal(expected, SaveController.LastExitTime);
+        }
+        finally
+        {
+            WallClock.ResetForColdStart();
+        }
     }
 
     [Fact]

@@ -5,8 +5,8 @@ using Ludix.Diagnostics;
 namespace Corvane.Tests.Save;
 
 /// <summary>
-/// A temporary data folder for one save-store test: points the engine's data folder at it, resets the store's static
-/// state, captures the log, and removes everything again on dispose.
+/// A temporary data folder for one save-store test: points the engine's data folder at it, starts a new save store,
+/// captures the log, and removes everything again on dispose.
 /// </summary>
 internal sealed class SaveFolder : IDisposable
 {

@@ -1,4 +1,5 @@
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
 
@@ -115,6 +116,7 @@ public sealed class SaveWriterTests : IDisposable
     [Theory]
     [InlineData("quit")]
     [InlineData("cold-start reset")]
+    [InlineData("session end")]
     public void The_quit_and_the_cold_start_reset_wait_for_the_write_under_way(string ending)
     {
         using var host = new HeadlessHost();
@@ -125,7 +127,10 @@ public sealed class SaveWriterTests : IDisposable
         var opening = gated.OpenLater(100);
 
         if (ending == "quit") host.Quit();
+        else if (ending == "session end") GameSession.ColdStart();
         else SaveController.ResetForColdStart();
+        // The write finished on the files of the session it came from, without beginning the next session.
+        if (ending == "session end") Assert.False(GameSession.HasCurrent);
 
         Assert.Equal(1, gated.Finished);
         Assert.Equal(1, CounterIn(folder.SavePath));

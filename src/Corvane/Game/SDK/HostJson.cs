@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Ludix.Storage;
 
 namespace NuvaroSDK.Host;
 
@@ -96,31 +97,10 @@ public static partial class HostJson
     }
 
     /// <summary>
-    /// Writes a file so that a crash leaves the old content or the new: a fresh temporary file, flushed to the device,
-    /// then put in place in one step. A failure removes the temporary file and throws.
+    /// Writes a file as UTF-8 without a byte-order mark through the engine's atomic writer, so that a crash leaves the
+    /// old content or the new. A failure removes the temporary file and throws.
     /// </summary>
-    public static void AtomicWrite(string path, string? content)
-    {
-        var directory = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        var temp = path + ".tmp." + Guid.NewGuid().ToString("N");
-        var bytes = utf8.GetBytes(content ?? string.Empty);
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (File.Exists(path)) File.Replace(temp, path, destinationBackupFileName: null);
-            else File.Move(temp, path);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void AtomicWrite(string path, string? content) => AtomicFile.WriteAllBytes(path, utf8.GetBytes(content ?? string.Empty));
 
     public static bool TryAtomicWrite(string path, string? content, out string error)
     {
@@ -138,18 +118,4 @@ public static partial class HostJson
     }
 
     public static string ReadAllText(string path) => File.ReadAllText(path, utf8);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 }

@@ -1,167 +1,62 @@
 using System.Globalization;
-using Corvane.Modules.RemoteConfig;
-using Corvane.Modules.Save;
-using Ludix.Diagnostics;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Currency;
 
 /// <summary>
-/// The balances of the game's currencies. Every change goes through here: additions that would pass the 32-bit limit
-/// and subtractions the balance can't cover are refused and change nothing, so a balance is never lost, doubled or
-/// negative. Each accepted change moves the wallet time stamp forward, marks the save dirty and raises the change events.
+/// The balances of the game's currencies, as a front of the current session's <see cref="CurrencyWallet"/>. Every change
+/// goes through here: additions that would pass the 32-bit limit and subtractions the balance can't cover are refused and
+/// change nothing, so a balance is never lost, doubled or negative. Each accepted change moves the wallet time stamp
+/// forward, marks the save dirty and raises the change events.
 /// </summary>
 public static class CurrencyController
 {
     public const string SAVE_PREFIX = "currency:";
 
-    private static Currency[] currencies = Array.Empty<Currency>();
-    private static readonly Dictionary<CurrencyType, int> currenciesLink = new();
-    private static bool isInitialized;
+    private static CurrencyWallet Wallet => GameSession.Current.Get<CurrencyWallet>();
 
-    /// <summary>Raised after a change of any currency, after that currency's own event.</summary>
-    private static event CurrencyChangeCallback? GlobalCurrencyChanged;
+    /// <summary>The wallet if this session has made one: a listener leaving begins no session and makes no wallet.</summary>
+    private static CurrencyWallet? MadeWallet => GameSession.HasCurrent ? GameSession.Current.Find<CurrencyWallet>() : null;
 
-    public static bool IsInitialized => isInitialized;
+    public static bool IsInitialized => Wallet.IsInitialized;
 
-    public static IReadOnlyList<Currency> Currencies => currencies;
+    public static IReadOnlyList<Currency> Currencies => Wallet.Currencies;
 
     /// <summary>The save name of a currency's balance: "currency:0" for coins.</summary>
     public static string GetSaveName(CurrencyType type) => SAVE_PREFIX + ((int)type).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// Starts the controller once per start: attaches every currency's saved balance and gives a new player (a balance
-    /// never set) the remote starting count, else the configured one. Later calls do nothing until the cold-start reset.
-    /// </summary>
-    public static void Init(CurrencyDatabase currenciesDatabase)
-    {
-        ArgumentNullException.ThrowIfNull(currenciesDatabase);
-        if (isInitialized) return;
-        if (!SaveController.IsSaveLoaded)
-        {
-            Log.Error("[Currency Syste]: the save is not loaded; the currencies stay uninitialised.");
-            return;
-        }
+    /// <inheritdoc cref="CurrencyWallet.Init"/>
+    public static void Init(CurrencyDatabase currenciesDatabase) => Wallet.Init(currenciesDatabase);
 
-        var configured = currenciesDatabase.currencies;
-        var remote = RemoteConfigController.TryGetConfig<CurrencyRemoteConfigData>(CurrencyRemoteConfigData.KEY);
-        currenciesLink.Clear();
-        for (var i = 0; i < configured.Length; i++)
-        {
-            var currency = configured[i];
-            currency.previewSettings?.Init();
-            if (!currenciesLink.TryAdd(currency.currencyType, i))
-            {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "[Currency Syste]: Currency with type {0} added to database twice!", currency.currencyType));
-            }
+    public static int Get(CurrencyType currencyType) => Wallet.Get(currencyType);
 
-            var save = SaveController.GetSaveObject<Currency.Save>(GetSaveName(currency.currencyType))!;
-            if (save.amount == -1)
-            {
-                save.amount = StartingBalance(currency, remote);
-                // Written with the next save, so a new player's starting balance is set exactly once.
-                SaveController.MarkAsSaveIsRequired();
-            }
-            else if (save.amount < 0)
-            {
-                Log.Error($"[Currency Syste]: the saved balance of {currency.Name} is negative ({save.amount}); it is treated as 0.");
-                save.amount = 0;
-                SaveController.MarkAsSaveIsRequired();
-            }
-            currency.AttachSave(save);
-        }
-        currencies = configured;
-        isInitialized = true;
-    }
+    /// <inheritdoc cref="CurrencyWallet.GetCurrency"/>
+    public static Currency GetCurrency(CurrencyType currencyType) => Wallet.GetCurrency(currencyType);
 
-    public static int Get(CurrencyType currencyType) => GetCurrency(currencyType).Amount;
+    public static bool HasAmount(CurrencyType currencyType, int amount) => Wallet.HasAmount(currencyType, amount);
 
-    /// <summary>The currency of that type; a type the database lacks is a configuration error.</summary>
-    public static Currency GetCurrency(CurrencyType currencyType)
-    {
-        if (!isInitialized) throw new InvalidOperationException("The currency controller is not initialised.");
-        if (!currenciesLink.TryGetValue(currencyType, out var index)) throw new KeyNotFoundException($"The currency database has no {currencyType}.");
-        return currencies[index];
-    }
+    /// <inheritdoc cref="CurrencyWallet.Add"/>
+    public static bool Add(CurrencyType currencyType, int amount, string? analyticsEvent = null) => Wallet.Add(currencyType, amount, analyticsEvent);
 
-    public static bool HasAmount(CurrencyType currencyType, int amount) => Get(currencyType) >= amount;
+    /// <inheritdoc cref="CurrencyWallet.Substract"/>
+    public static bool Substract(CurrencyType currencyType, int amount, string? analyticsEvent = null) => Wallet.Substract(currencyType, amount, analyticsEvent);
 
-    /// <summary>Adds a positive amount; refused (false, nothing changes) when it is not positive or would pass 2147483647.</summary>
-    public static bool Add(CurrencyType currencyType, int amount, string? analyticsEvent = null)
-    {
-        var currency = GetCurrency(currencyType);
-        if (!currency.TryAdd(amount))
-        {
-            Log.Error("[Currency]: add rejected (non-positive or overflow) for " + currencyType);
-            return false;
-        }
-        Changed(currency, amount);
-        return true;
-    }
-
-    /// <summary>Subtracts a positive amount; refused (false, nothing changes) when it is not positive or above the balance.</summary>
-    public static bool Substract(CurrencyType currencyType, int amount, string? analyticsEvent = null)
-    {
-        var currency = GetCurrency(currencyType);
-        if (!currency.TrySubtract(amount))
-        {
-            Log.Error("[Currency]: subtract rejected (non-positive or insufficient balance) for " + currencyType);
-            return false;
-        }
-        Changed(currency, -amount);
-        return true;
-    }
-
-    /// <summary>
-    /// Overwrites the balance (a grant rollback, a cloud snapshot). A negative balance is refused with an error and
-    /// changes nothing.
-    /// </summary>
-    public static bool Set(CurrencyType currencyType, int amount)
-    {
-        var currency = GetCurrency(currencyType);
-        if (amount < 0)
-        {
-            Log.Error($"[Currency]: set rejected (negative amount {amount}) for {currencyType}");
-            return false;
-        }
-        currency.SetAmount(amount);
-        currency.TouchWalletTimestamp();
-        Changed(currency, 0);
-        return true;
-    }
+    /// <inheritdoc cref="CurrencyWallet.Set"/>
+    public static bool Set(CurrencyType currencyType, int amount) => Wallet.Set(currencyType, amount);
 
     /// <summary>The coins' wallet time stamp in Unix milliseconds.</summary>
-    public static long GetWalletTimestamp() => GetCurrency(CurrencyType.Coins).WalletSavedAt;
+    public static long GetWalletTimestamp() => Wallet.GetWalletTimestamp();
 
     /// <summary>Sets the coins' wallet time stamp without marking the save: the caller changes the balance or saves itself.</summary>
-    public static void SetWalletTimestamp(long value) => GetCurrency(CurrencyType.Coins).SetWalletSavedAt(value);
+    public static void SetWalletTimestamp(long value) => Wallet.SetWalletTimestamp(value);
 
-    public static void SubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => GlobalCurrencyChanged += currencyChange;
+    public static void SubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => Wallet.SubscribeGlobalCallback(currencyChange);
 
-    public static void UnsubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => GlobalCurrencyChanged -= currencyChange;
+    public static void UnsubscribeGlobalCallback(CurrencyChangeCallback currencyChange) => MadeWallet?.UnsubscribeGlobalCallback(currencyChange);
 
     /// <summary>Forgets the currencies, the index map, the initialised flag and every change subscriber.</summary>
     public static void ResetForColdStart()
     {
-        foreach (var currency in currencies) currency.ClearSubscribers();
-        currencies = Array.Empty<Currency>();
-        currenciesLink.Clear();
-        isInitialized = false;
-        GlobalCurrencyChanged = null;
-    }
-
-    private static void Changed(Currency currency, int difference)
-    {
-        SaveController.MarkAsSaveIsRequired();
-        currency.RaiseChanged(difference);
-        GlobalCurrencyChanged?.Invoke(currency, difference);
-    }
-
-    private static int StartingBalance(Currency currency, CurrencyRemoteConfigData? remote)
-    {
-        var fromRemote = remote?.GetCurrencyOverride(currency.Name);
-        var amount = fromRemote?.Count ?? currency.defaultAmount;
-        if (amount >= 0) return amount;
-        Log.Error($"[Currency Syste]: the starting balance of {currency.Name} is negative ({amount}); 0 is used.");
-        return 0;
+        if (GameSession.HasCurrent) GameSession.Current.Forget<CurrencyWallet>();
     }
 }

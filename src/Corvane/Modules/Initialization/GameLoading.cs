@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Modules.RemoteConfig;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Routines;
@@ -40,11 +41,7 @@ public sealed class GameLoading : Component
     public const string ERROR_FIRST_SCENE_MISSING = "[Loading]: First scene is missing!";
     public const string ERROR_MANUAL_CONTROL = "[Loading]: Seems like you forget to call MarkAsReadyToHide method to finish the loading process.";
 
-    private static GameLoading? gameLoading;
-    private static readonly List<LoadingTask> loadingTasks = new();
-    private static bool isReadyToHide;
-    private static string loadingMessage = MESSAGE_LOADING;
-    private static SceneLoadOperation? loadingOperation;
+    private static LoadingRun Run => GameSession.Current.Get<LoadingRun>();
 
     public Initializer? initializer;
 
@@ -65,15 +62,19 @@ public sealed class GameLoading : Component
     private bool retrying;
 
     /// <summary>Build index of the scene to load after the loading; −1 means the scene after the loading scene.</summary>
-    public static int LoadingSceneBuildIndex { get; set; } = -1;
+    public static int LoadingSceneBuildIndex
+    {
+        get => Run.SceneBuildIndex;
+        set => Run.SceneBuildIndex = value;
+    }
 
-    public static GameLoading? Instance => gameLoading;
+    public static GameLoading? Instance => Run.Instance;
 
     /// <summary>The tasks registered so far, in registration order.</summary>
-    public static IReadOnlyList<LoadingTask> LoadingTasks => loadingTasks;
+    public static IReadOnlyList<LoadingTask> LoadingTasks => Run.Tasks;
 
     /// <summary>The next scene's load, once started.</summary>
-    public static SceneLoadOperation? LoadingOperation => loadingOperation;
+    public static SceneLoadOperation? LoadingOperation => Run.Operation;
 
     /// <summary>True while the loading routine runs (false after it stopped on an error or finished).</summary>
     public bool IsLoadingRoutineRunning => loadingRoutine is { IsDone: false };
@@ -82,14 +83,14 @@ public sealed class GameLoading : Component
     public static void AddTask(LoadingTask task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        loadingTasks.Add(task);
+        Run.Tasks.Add(task);
     }
 
     /// <summary>Lets a manually controlled loading screen hide.</summary>
-    public static void MarkAsReadyToHide() => isReadyToHide = true;
+    public static void MarkAsReadyToHide() => Run.IsReadyToHide = true;
 
     /// <summary>The message shown with the next scene's load progress.</summary>
-    public static void SetLoadingMessage(string message) => loadingMessage = message;
+    public static void SetLoadingMessage(string message) => Run.Message = message;
 
     /// <summary>The bar's state for a scene-load progress: from 0.2 to 0.9 as the load goes from 0 to 1.</summary>
     public static float SceneLoadState(float progress) => progress < 0f ? 0.2f : 0.2f + 0.7f * MathF.Min(progress, 1f);
@@ -97,17 +98,12 @@ public sealed class GameLoading : Component
     /// <summary>Forgets the task list, the ready flag and the instance (the cold restart).</summary>
     public static void ResetForColdStart()
     {
-        loadingTasks.Clear();
-        isReadyToHide = false;
-        loadingMessage = MESSAGE_LOADING;
-        loadingOperation = null;
-        gameLoading = null;
-        LoadingSceneBuildIndex = -1;
+        if (GameSession.HasCurrent) GameSession.Current.Forget<LoadingRun>();
     }
 
     protected override void Awake()
     {
-        gameLoading = this;
+        Run.Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         remoteConfigHandler = initializer?.GetComponent<RemoteConfigHandler>();
         loadingGraphics?.Init(this);
@@ -176,9 +172,9 @@ public sealed class GameLoading : Component
 
         var index = 0;
         var failed = false;
-        while (index < loadingTasks.Count)
+        while (index < Run.Tasks.Count)
         {
-            var task = loadingTasks[index];
+            var task = Run.Tasks[index];
             if (!task.IsActive) task.Activate();
             if (task.IsFinished)
             {
@@ -201,10 +197,11 @@ public sealed class GameLoading : Component
         if (!StartSceneLoad()) yield break;
         yield return null;
 
-        loadingMessage = MESSAGE_LOADING;
-        while (!loadingOperation!.IsDone || Time.RealtimeSinceStartup < earliestFinish)
+        Run.Message = MESSAGE_LOADING;
+        var loadingOperation = Run.Operation!;
+        while (!loadingOperation.IsDone || Time.RealtimeSinceStartup < earliestFinish)
         {
-            loadingGraphics?.SetLoadingState(SceneLoadState(loadingOperation.Progress), loadingMessage);
+            loadingGraphics?.SetLoadingState(SceneLoadState(loadingOperation.Progress), Run.Message);
             yield return null;
         }
         loadingGraphics?.SetLoadingState(1f, MESSAGE_COMPLETED);
@@ -212,11 +209,11 @@ public sealed class GameLoading : Component
         if (useManualControl)
         {
             StartRoutine(WarnIfNeverReleased());
-            while (!isReadyToHide) yield return null;
+            while (!Run.IsReadyToHide) yield return null;
         }
 
         loadingGraphics?.OnLoadingFinished();
-        if (gameLoading == this) gameLoading = null;
+        if (Run.Instance == this) Run.Instance = null;
         GameObject.Destroy(GameObject);
     }
 
@@ -242,7 +239,7 @@ public sealed class GameLoading : Component
         if (buildIndex < 0 || buildIndex >= SceneManager.SceneCountInBuildSettings) Log.Error(ERROR_FIRST_SCENE_MISSING);
         try
         {
-            loadingOperation = SceneManager.LoadSceneAsync(buildIndex);
+            Run.Operation = SceneManager.LoadSceneAsync(buildIndex);
             return true;
         }
         catch (Exception e) when (e is ArgumentException)
@@ -264,11 +261,12 @@ public sealed class GameLoading : Component
     private IEnumerator WarnIfNeverReleased()
     {
         yield return new WaitForSecondsRealtime(MANUAL_CONTROL_WARNING_DELAY);
-        if (!isReadyToHide) Log.Error(ERROR_MANUAL_CONTROL);
+        if (!Run.IsReadyToHide) Log.Error(ERROR_MANUAL_CONTROL);
     }
 
     protected override void OnDestroy()
     {
-        if (gameLoading == this) gameLoading = null;
+        // Destroyed after its session ended, it has nothing to take back and begins no new session.
+        if (GameSession.HasCurrent && GameSession.Current.Find<LoadingRun>() is { } run && run.Instance == this) run.Instance = null;
     }
 }

@@ -1,4 +1,5 @@
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -16,7 +17,7 @@ public sealed class Initializer : Component
 {
     public const string OBJECT_NAME = "Initializer";
 
-    private static Initializer? initializer;
+    private static InitializerRoot Root => GameSession.Current.Get<InitializerRoot>();
 
     public ProjectInitSettings initSettings = new();
 
@@ -25,25 +26,26 @@ public sealed class Initializer : Component
     public EventSystem? eventSystem;
 
     /// <summary>The running root, or null before the first start and after a cold-start reset.</summary>
-    public static Initializer? Instance => initializer;
+    public static Initializer? Instance => Root.Root;
 
     /// <summary>The toast shown when the data folder cannot be written.</summary>
     public const string SAVE_UNAVAILABLE_MESSAGE = "Progress cannot be saved: the data folder cannot be written.";
 
-    public static GameObject? InitializerGameObject { get; private set; }
+    public static GameObject? InitializerGameObject => Root.RootObject;
 
-    public static Transform? InitializerTransform { get; private set; }
+    public static Transform? InitializerTransform => Root.RootTransform;
 
-    public static ProjectInitSettings? InitSettings { get; private set; }
+    public static ProjectInitSettings? InitSettings => Root.Settings;
 
     /// <summary>Becomes the root unless one already runs: sets up the screen services and survives scene changes.</summary>
     public void Init()
     {
-        if (initializer != null && !initializer.IsDestroyed) return;
-        initializer = this;
-        InitSettings = initSettings;
-        InitializerGameObject = GameObject;
-        InitializerTransform = Transform;
+        var root = Root;
+        if (root.Root != null && !root.Root.IsDestroyed) return;
+        root.Root = this;
+        root.Settings = initSettings;
+        root.RootObject = GameObject;
+        root.RootTransform = Transform;
         eventSystem = EventSystem.EnsureExists();
         SystemMessage.Create(Transform);
         Overlay.Create(GameObject);
@@ -77,14 +79,12 @@ public sealed class Initializer : Component
     /// <summary>Forgets the root, its object, transform and settings (the cold restart destroys the object itself).</summary>
     public static void ResetForColdStart()
     {
-        initializer = null;
-        InitializerGameObject = null;
-        InitializerTransform = null;
-        InitSettings = null;
+        if (GameSession.HasCurrent) GameSession.Current.Forget<InitializerRoot>();
     }
 
     protected override void OnDestroy()
     {
-        if (initializer == this) ResetForColdStart();
+        // Destroyed after its session ended, it has nothing to take back and begins no new session.
+        if (GameSession.HasCurrent && GameSession.Current.Find<InitializerRoot>() is { } root && root.Root == this) ResetForColdStart();
     }
 }

@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Monetization;
 
@@ -10,11 +11,24 @@ public static class AdsManager
 {
     public static bool IsForcedAdEnabled => false;
 
+    private static ForcedAdSwitch Switch => GameSession.Current.Get<ForcedAdSwitch>();
+
+    /// <summary>The switch if this session has made one: a listener leaving begins no session and makes no switch.</summary>
+    private static ForcedAdSwitch? MadeSwitch => GameSession.HasCurrent ? GameSession.Current.Find<ForcedAdSwitch>() : null;
+
     /// <summary>Raised when a reward or purchase switches forced ads off.</summary>
-    public static event SimpleCallback? ForcedAdDisabled;
+    public static event SimpleCallback? ForcedAdDisabled
+    {
+        add => Switch.Disabled += value;
+        remove
+        {
+            var made = MadeSwitch;
+            if (made != null) made.Disabled -= value;
+        }
+    }
 
     /// <summary>Switches forced ads off (for good, or for a number of seconds); nothing is stored, as no ads run.</summary>
-    public static void DisableForcedAd(bool forever, float seconds = 0f) => ForcedAdDisabled?.Invoke();
+    public static void DisableForcedAd(bool forever, float seconds = 0f) => Switch.Disable();
 
     /// <summary>Asks for a rewarded video: there is none, so the answer is "not rewarded", at once.</summary>
     public static void ShowRewardBasedVideo(SimpleBoolCallback onCompleted)
@@ -23,5 +37,8 @@ public static class AdsManager
         onCompleted(false);
     }
 
-    public static void ResetForColdStart() => ForcedAdDisabled = null;
+    public static void ResetForColdStart()
+    {
+        if (GameSession.HasCurrent) GameSession.Current.Forget<ForcedAdSwitch>();
+    }
 }

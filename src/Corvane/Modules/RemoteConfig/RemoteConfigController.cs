@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Corvane.Modules.Session;
 using Ludix.Diagnostics;
 using Ludix.Serialization;
 
@@ -15,10 +16,10 @@ public static partial class RemoteConfigController
     public const string WARNING_EMPTY = "[Remote Config] Remote config is empty or null.";
     public const string MESSAGE_INITIALIZED = "[Remote Config] Remote config initialized successfully.";
 
-    private static Dictionary<string, string>? configData;
+    private static RemoteConfigSections Sections => GameSession.Current.Get<RemoteConfigSections>();
 
     /// <summary>The stored sections, key to object text (braces included); null before <see cref="Init"/>.</summary>
-    public static IReadOnlyDictionary<string, string>? ConfigData => configData;
+    public static IReadOnlyDictionary<string, string>? ConfigData => Sections.Data;
 
     /// <summary>Reported instead of success when the text is not one JSON object; the sections the split still found apply.</summary>
     public const string WARNING_DAMAGED = "[Remote Config] Remote config is not a valid JSON object ({0}); {1} section(s) read, every other value keeps its default.";
@@ -37,7 +38,8 @@ public static partial class RemoteConfigController
             Log.Warning(WARNING_EMPTY);
             return;
         }
-        configData = ParseJsonLikeString(config);
+        var configData = ParseJsonLikeString(config);
+        Sections.Data = configData;
         if (ObjectProblem(config) is { } problem) Log.Warning(string.Format(CultureInfo.InvariantCulture, WARNING_DAMAGED, problem, configData.Count));
         else if (configData.Count == 0) Log.Warning(WARNING_NO_SECTIONS);
         else Log.Info(MESSAGE_INITIALIZED);
@@ -74,6 +76,7 @@ public static partial class RemoteConfigController
     /// <summary>The section of the key as a T, or null when it is absent or does not read as a T.</summary>
     public static T? TryGetConfig<T>(string key) where T : RemoteConfigData, new()
     {
+        var configData = Sections.Data;
         if (configData == null || !configData.TryGetValue(key, out var text)) return null;
         T record;
         try
@@ -98,7 +101,10 @@ public static partial class RemoteConfigController
     }
 
     /// <summary>Forgets every section.</summary>
-    public static void ResetForColdStart() => configData = null;
+    public static void ResetForColdStart()
+    {
+        if (GameSession.HasCurrent) GameSession.Current.Forget<RemoteConfigSections>();
+    }
 
     [GeneratedRegex("\"(?<key>[^\"]+)\"\\s*:\\s*(\\{(?<value>(?>[^{}]+|\\{(?<open>)|\\}(?<-open>))*(?(open)(?!)))\\})")]
     private static partial Regex SectionPattern();

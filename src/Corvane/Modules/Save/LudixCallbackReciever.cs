@@ -23,6 +23,13 @@ public sealed class LudixCallbackReciever : Component
         autoSave = delay > 0f ? StartRoutine(AutoSave(delay)) : null;
     }
 
+    /// <summary>Stops the timer (the store's session has ended).</summary>
+    public void StopAutoSave()
+    {
+        StopRoutine(autoSave);
+        autoSave = null;
+    }
+
     protected override void Update()
     {
         SaveController.UpdateTime(Ludix.Timing.Time.RealtimeSinceStartup);

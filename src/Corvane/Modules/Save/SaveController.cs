@@ -1,405 +1,144 @@
-using Ludix.Core;
-using Ludix.Diagnostics;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Save;
 
 /// <summary>
-/// The local save store. Owns the one save file: loads it once at start-up, hands out typed save objects by name,
-/// writes the file when something marked it dirty (timer, focus loss, quit, on demand), keeps "save.bak" one write
-/// behind, preserves a damaged file instead of overwriting it, and offers the nesting counters with which the online
-/// layer groups writes (transactions) or keeps bulk changes from marking the save dirty (suppressions).
-/// A save serialises on the calling thread and, when asked to (<c>useThreads</c>), leaves the disk work to a background
-/// writer, so the auto-save and focus-loss saves never hold up a frame; the quit and the cold-start reset wait for it.
-/// All members run on the main thread.
+/// The local save store's front: every member forwards to the current session's <see cref="SaveStore"/>, which owns the
+/// one save file, its background writer and the flags below. A cold start ends the session and with it the store; the
+/// next use begins a new one, which loads the file again.
 /// </summary>
 public static class SaveController
 {
     public const string SAVE_FILE_NAME = "save";
     public const string BACKUP_FILE_NAME = "save.bak";
 
-    private static GlobalSave? globalSave;
-    private static bool isSaveLoaded;
-    private static bool isSaveRequired;
-    private static int transactionDepth;
-    private static int suppressionDepth;
-    private static bool saveUnavailable;
-    private static bool unavailableAnnounced;
-    private static readonly SaveWriter writer = new();
+    private static SaveStore Store => GameSession.Current.Get<SaveStore>();
+
+    /// <summary>The store if this session has made one: a listener leaving begins no session and makes no store.</summary>
+    private static SaveStore? MadeStore => GameSession.HasCurrent ? GameSession.Current.Find<SaveStore>() : null;
 
     /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
-    public static event Action? OnSaveLoaded;
+    public static event Action? OnSaveLoaded
+    {
+        add => Store.OnSaveLoaded += value;
+        remove
+        {
+            var store = MadeStore;
+            if (store != null) store.OnSaveLoaded -= value;
+        }
+    }
 
     /// <summary>
     /// Raised on the main thread when progress stops reaching the disk: the data folder can't be written at start-up, or
     /// a write failed. Once per such spell: it is raised again only after a write succeeded in between. A listener that
     /// arrives later reads <see cref="IsSaveUnavailable"/>.
     /// </summary>
-    public static event Action? OnSaveUnavailable;
+    public static event Action? OnSaveUnavailable
+    {
+        add => Store.OnSaveUnavailable += value;
+        remove
+        {
+            var store = MadeStore;
+            if (store != null) store.OnSaveUnavailable -= value;
+        }
+    }
 
     /// <summary>The data folder could not be written at start-up, or the latest write failed: progress is not on disk.</summary>
-    public static bool IsSaveUnavailable => saveUnavailable;
+    public static bool IsSaveUnavailable => Store.IsSaveUnavailable;
 
     /// <summary>A load (or a clear start) has completed.</summary>
-    public static bool IsSaveLoaded => isSaveLoaded;
+    public static bool IsSaveLoaded => Store.IsSaveLoaded;
 
     /// <summary>Something changed since the last successful write.</summary>
-    public static bool IsSaveRequired => isSaveRequired;
+    public static bool IsSaveRequired => Store.IsSaveRequired;
 
     /// <summary>A dirty-mark suppression is open.</summary>
-    public static bool IsSuppressed => suppressionDepth > 0;
+    public static bool IsSuppressed => Store.IsSuppressed;
 
-    public static int TransactionDepth => transactionDepth;
+    public static int TransactionDepth => Store.TransactionDepth;
 
-    public static int SuppressionDepth => suppressionDepth;
+    public static int SuppressionDepth => Store.SuppressionDepth;
 
     /// <summary>The last load found a damaged main file and no usable backup: the local state can't be trusted yet.</summary>
-    public static bool LastLoadCorrupt { get; set; }
+    public static bool LastLoadCorrupt
+    {
+        get => Store.LastLoadCorrupt;
+        set => Store.LastLoadCorrupt = value;
+    }
 
     /// <summary>The last load found a damaged main file and restored the backup.</summary>
-    public static bool RecoveredFromBackup { get; set; }
+    public static bool RecoveredFromBackup
+    {
+        get => Store.RecoveredFromBackup;
+        set => Store.RecoveredFromBackup = value;
+    }
 
     /// <summary>Accumulated play time in seconds, including the time since the last flush.</summary>
-    public static float GameTime => globalSave == null ? 0f : globalSave.gameTime + (globalSave.Time - globalSave.lastFlushTime);
+    public static float GameTime => Store.GameTime;
 
-    /// <summary>Local time of the last full save.</summary>
-    public static DateTime LastExitTime => globalSave?.lastExitTime ?? default;
+    /// <summary>Local time of the last full save, read from the game's wall clock.</summary>
+    public static DateTime LastExitTime => Store.LastExitTime;
 
     /// <summary>Starts the store with a start-up module's settings.</summary>
-    public static void Init(SaveInitModule settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        Init(settings.autoSaveDelay, settings.cleanSaveStart);
-    }
+    public static void Init(SaveInitModule settings) => Store.Init(settings);
 
-    /// <summary>
-    /// Starts the store once per start: caches the data folder, creates the focus and quit listener object, checks that
-    /// the folder can be written (see <see cref="IsSaveUnavailable"/>), loads the save (or starts clear) and starts the
-    /// auto-save timer when the delay is positive. Needs a running engine.
-    /// </summary>
-    public static void Init(float autoSaveDelay, bool clearSave, float overrideTime = -1f)
-    {
-        Serializer.CacheDataPath(Application.PersistentDataPath);
-        writer.Start();
-        var listener = CreateReciever();
-        if (!Serializer.CanWrite(SAVE_FILE_NAME))
-        {
-            Log.Warning("[Save Controller]: the data folder cannot be written; progress will not be saved.");
-            MarkUnavailable();
-        }
-        var time = overrideTime == -1f ? Ludix.Timing.Time.RealtimeSinceStartup : overrideTime;
-        if (clearSave) InitClear(time);
-        else Load(time);
-        listener.StartAutoSave(autoSaveDelay);
-    }
+    /// <inheritdoc cref="SaveStore.Init(float, bool, float)"/>
+    public static void Init(float autoSaveDelay, bool clearSave, float overrideTime = -1f) => Store.Init(autoSaveDelay, clearSave, overrideTime);
 
     /// <summary>Starts from a new empty save without reading the file.</summary>
-    public static void InitClear(float time)
-    {
-        globalSave = new GlobalSave();
-        globalSave.Init(time);
-        LastLoadCorrupt = false;
-        Log.Info("[Save Controller]: Created clear save!");
-        isSaveLoaded = true;
-    }
+    public static void InitClear(float time) => Store.InitClear(time);
 
     /// <summary>Loads the save file; a damaged one is set aside and the backup, when readable, takes its place.</summary>
-    public static void Load(float time)
-    {
-        if (isSaveLoaded) return;
-        writer.WaitUntilIdle();
-        LastLoadCorrupt = false;
-        RecoveredFromBackup = false;
-        SaveFileKeeper.DamagedMainInPlace = false;
-        Serializer.DeleteStaleTemporaryFiles(SAVE_FILE_NAME);
-        Serializer.DeleteStaleTemporaryFiles(BACKUP_FILE_NAME);
+    public static void Load(float time) => Store.Load(time);
 
-        GlobalSave? read = null;
-        Exception? failure = null;
-        try
-        {
-            read = BaseSaveWrapper.ActiveWrapper.Load(SAVE_FILE_NAME);
-        }
-        catch (Exception error)
-        {
-            failure = error;
-        }
-        var loaded = failure == null ? TakeDamagedEntriesFromBackup(read!) : Recover(failure, LoadBackup);
+    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() => Store.GetSaveObject<T>(uniqueName);
 
-        loaded.Init(time);
-        globalSave = loaded;
-        Log.Info("[Save Controller]: Save is loaded!");
-        isSaveLoaded = true;
-        RaiseSaveLoaded();
-    }
-
-    public static T? GetSaveObject<T>(string uniqueName) where T : class, ISaveObject, new() => GetSaveObject<T>(SaveKeyHash.Compute(uniqueName));
-
-    /// <summary>
-    /// The live save object under the key, restored from the file on first use or created with defaults; the same
-    /// object for the whole run. Null (with an error) before the save is loaded.
-    /// </summary>
-    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new()
-    {
-        if (!isSaveLoaded || globalSave == null)
-        {
-            Log.Error("Save controller has not been initialized");
-            return null;
-        }
-        return globalSave.GetSaveObject<T>(hash);
-    }
+    /// <inheritdoc cref="SaveStore.GetSaveObject{T}(int)"/>
+    public static T? GetSaveObject<T>(int hash) where T : class, ISaveObject, new() => Store.GetSaveObject<T>(hash);
 
     /// <summary>Marks the save dirty so that the next timer, focus or quit save writes it; ignored under a suppression.</summary>
-    public static void MarkAsSaveIsRequired()
-    {
-        if (suppressionDepth > 0) return;
-        isSaveRequired = true;
-    }
+    public static void MarkAsSaveIsRequired() => Store.MarkAsSaveIsRequired();
 
-    /// <summary>
-    /// Writes the save: always when forced, otherwise only when dirty and outside transactions. The objects are
-    /// serialised here in any case. With <paramref name="useThreads"/> (and a backend that allows it) the disk work is
-    /// left to the background writer and the answer is true once it is handed over: a failed write then marks the save
-    /// dirty again and makes <see cref="IsSaveUnavailable"/> true. Otherwise the call waits for the writer, writes, and
-    /// answers whether the save is on disk.
-    /// </summary>
-    public static bool Save(bool forceSave = false, bool useThreads = false)
-    {
-        CollectWrites();
-        if (transactionDepth > 0 && !forceSave) return false;
-        if (!forceSave && !isSaveRequired) return true;
-        if (globalSave == null) return false;
-
-        globalSave.Flush(DateTime.Now);
-        var job = new SaveJob(globalSave.Snapshot(), BaseSaveWrapper.ActiveWrapper);
-        // The snapshot holds every change so far; one made while it is written marks the save dirty again.
-        isSaveRequired = false;
-        if (useThreads && job.Wrapper.UseThreads())
-        {
-            writer.Submit(job);
-            return true;
-        }
-        var written = writer.WriteNow(job);
-        CollectWrites();
-        return written;
-    }
+    /// <inheritdoc cref="SaveStore.Save(bool, bool)"/>
+    public static bool Save(bool forceSave = false, bool useThreads = false) => Store.Save(forceSave, useThreads);
 
     /// <summary>The write at the end of a grant: forced, so it goes through inside the grant's own transaction; waits for the file.</summary>
-    public static bool SaveTransactional() => Save(forceSave: true, useThreads: false);
+    public static bool SaveTransactional() => Store.SaveTransactional();
 
-    /// <summary>
-    /// Waits until every save handed to the background writer is on disk (or has failed) and takes their outcome.
-    /// The quit and the cold-start reset call it, so that no write is cut short or lands after a restart began.
-    /// </summary>
-    public static void WaitForPendingWrites()
-    {
-        writer.WaitUntilIdle();
-        CollectWrites();
-    }
+    /// <inheritdoc cref="SaveStore.WaitForPendingWrites"/>
+    public static void WaitForPendingWrites() => Store.WaitForPendingWrites();
 
-    /// <summary>
-    /// Takes the outcome of background writes on the main thread: a failed latest write marks the save dirty again so
-    /// that the next save retries. Called every frame by the store's listener; allocation-free when nothing finished.
-    /// </summary>
-    internal static void CollectWrites()
-    {
-        if (writer.TryTakeResult(out var ticket, out var written))
-        {
-            if (written)
-            {
-                saveUnavailable = false;
-                unavailableAnnounced = false;
-            }
-            else
-            {
-                // A newer save still under way holds the same changes and reports for itself.
-                if (ticket == writer.LastSubmitted) isSaveRequired = true;
-                MarkUnavailable();
-            }
-        }
-        if (saveUnavailable && !unavailableAnnounced) Announce();
-    }
+    /// <inheritdoc cref="SaveStore.CollectWrites"/>
+    internal static void CollectWrites() => Store.CollectWrites();
 
-    public static void BeginTransaction() => transactionDepth++;
+    public static void BeginTransaction() => Store.BeginTransaction();
 
-    public static void EndTransaction()
-    {
-        if (transactionDepth > 0) transactionDepth--;
-    }
+    public static void EndTransaction() => Store.EndTransaction();
 
-    public static void PushSuppression() => suppressionDepth++;
+    public static void PushSuppression() => Store.PushSuppression();
 
-    public static void PopSuppression()
-    {
-        if (suppressionDepth > 0) suppressionDepth--;
-    }
+    public static void PopSuppression() => Store.PopSuppression();
 
     /// <summary>Removes every account-bound entry (all but "audio" and "haptic") and marks the save dirty unless suppressed.</summary>
-    public static void ClearAccountData()
-    {
-        if (globalSave == null) return;
-        globalSave.ClearAccountData();
-        MarkAsSaveIsRequired();
-    }
+    public static void ClearAccountData() => Store.ClearAccountData();
 
     /// <summary>Called once a cloud snapshot replaced the local state: the local save is trustworthy again.</summary>
-    public static void ClearCorruptFlag()
-    {
-        if (!LastLoadCorrupt && !RecoveredFromBackup) return;
-        LastLoadCorrupt = false;
-        RecoveredFromBackup = false;
-        Log.Info("[Save Controller]: local save uncertainty cleared after cloud recovery.");
-    }
+    public static void ClearCorruptFlag() => Store.ClearCorruptFlag();
 
-    /// <summary>Forgets the loaded save so that the next <see cref="Init"/> loads the file again (restart after sign-out).</summary>
+    /// <summary>
+    /// Ends the store so that the next <see cref="Init"/> loads the file again (restart after sign-out): the writes under
+    /// way finish first (see <see cref="SaveStore.Dispose"/>).
+    /// </summary>
     public static void ResetForColdStart()
     {
-        writer.WaitUntilIdle();
-        writer.DiscardResults();
-        globalSave = null;
-        isSaveLoaded = false;
-        isSaveRequired = false;
-        LastLoadCorrupt = false;
-        transactionDepth = 0;
-        suppressionDepth = 0;
-        SaveFileKeeper.DamagedMainInPlace = false;
-        saveUnavailable = false;
-        unavailableAnnounced = false;
-        OnSaveLoaded = null;
-        OnSaveUnavailable = null;
-        Serializer.CacheDataPath(null);
+        if (GameSession.HasCurrent) GameSession.Current.Forget<SaveStore>();
     }
 
     /// <summary>Deletes the main save file (a debugging aid).</summary>
-    public static void DeleteSaveFile() => BaseSaveWrapper.ActiveWrapper.Delete(SAVE_FILE_NAME);
+    public static void DeleteSaveFile() => Store.DeleteSaveFile();
 
     /// <summary>Logs every entry's key and text (a debugging aid).</summary>
-    public static void Info()
-    {
-        if (globalSave == null) return;
-        foreach (var entry in globalSave.saveObjectsList)
-        {
-            Log.Info("Hash: " + entry.hash);
-            Log.Info("Save Object: " + entry.json);
-        }
-    }
+    public static void Info() => Store.Info();
 
-    public static void UpdateTime(float time)
-    {
-        if (globalSave != null) globalSave.Time = time;
-    }
-
-    private static LudixCallbackReciever CreateReciever()
-    {
-        // A restart in the same process may find the listener of the previous start still alive: keep one.
-        var existing = GameObject.Find(LudixCallbackReciever.OBJECT_NAME)?.GetComponent<LudixCallbackReciever>();
-        if (existing != null) return existing;
-        var holder = new GameObject(LudixCallbackReciever.OBJECT_NAME);
-        GameObject.DontDestroyOnLoad(holder);
-        return holder.AddComponent<LudixCallbackReciever>();
-    }
-
-    /// <summary>
-    /// A file that reads may still hold an entry whose text does not. Each such entry takes its text from the backup
-    /// when the backup holds a readable one for every damaged entry; the damaged file then stays in place until the
-    /// next write sets it aside (a crash before that repeats this repair), so the rotation never copies it over the
-    /// backup. Otherwise the file counts as damaged as a whole.
-    /// </summary>
-    private static GlobalSave TakeDamagedEntriesFromBackup(GlobalSave loaded)
-    {
-        var damaged = SaveEntryCheck.Find(loaded);
-        if (damaged.Count == 0) return loaded;
-        foreach (var (entry, error) in damaged)
-        {
-            // The text is logged whole, so nothing of a damaged entry is lost whichever way the load goes on.
-            Log.Error($"[Save Controller]: save object {entry.hash} is damaged in the save file ({error.GetType().Name}: {error.Message}). Stored text: {entry.json}");
-        }
-
-        var backup = LoadBackup();
-        if (backup == null || !SaveEntryCheck.TryTakeFrom(backup, damaged)) return Recover(damaged[0].Error, () => backup);
-
-        RecoveredFromBackup = true;
-        SaveFileKeeper.DamagedMainInPlace = true;
-        Log.Warning($"[Save Controller]: damaged save entries restored from the backup: {damaged.Count}; the damaged file is set aside before the next write.");
-        return loaded;
-    }
-
-    private static GlobalSave Recover(Exception error, Func<GlobalSave?> readBackup)
-    {
-        LastLoadCorrupt = true;
-        var preserved = SaveFileKeeper.Preserve(SAVE_FILE_NAME, out var preserveError);
-        if (preserveError != null) Log.Error("[Save Controller]: could not preserve corrupt save: " + preserveError.GetType().Name);
-
-        var backup = readBackup();
-        if (backup != null)
-        {
-            LastLoadCorrupt = false;
-            RecoveredFromBackup = true;
-            Log.Warning("[Save Controller]: main save corrupt; restored last good backup.");
-            if (!preserved) SaveFileKeeper.DamagedMainInPlace = true;
-            else if (!SaveFileKeeper.PutBackupInPlace()) isSaveRequired = true;
-            return backup;
-        }
-
-        Log.Error("[Save Controller]: save load failed; corrupt file preserved. " + error.GetType().Name);
-        SaveFileKeeper.DamagedMainInPlace = !preserved && Serializer.Exists(SAVE_FILE_NAME);
-        return new GlobalSave();
-    }
-
-    private static GlobalSave? LoadBackup()
-    {
-        if (!Serializer.Exists(BACKUP_FILE_NAME)) return null;
-        try
-        {
-            return BaseSaveWrapper.ActiveWrapper.Load(BACKUP_FILE_NAME);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("[Save Controller]: backup load failed: " + e.GetType().Name);
-            // The next rotation would overwrite it; a damaged file is kept aside instead, like the main one.
-            SaveFileKeeper.Preserve(BACKUP_FILE_NAME, out _);
-            return null;
-        }
-    }
-
-    private static void MarkUnavailable()
-    {
-        saveUnavailable = true;
-        // The announcement waits for the next collection (at the latest the next frame), so that listeners set up
-        // during start-up hear of a folder found unwritable at its beginning.
-    }
-
-    private static void Announce()
-    {
-        unavailableAnnounced = true;
-        var handlers = OnSaveUnavailable;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Save Controller]: a save-unavailable listener threw {e.GetType().Name}: {e.Message}");
-            }
-        }
-    }
-
-    private static void RaiseSaveLoaded()
-    {
-        var handlers = OnSaveLoaded;
-        if (handlers == null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"[Save Controller]: a save-loaded listener threw {e.GetType().Name}: {e.Message}");
-            }
-        }
-    }
+    public static void UpdateTime(float time) => Store.UpdateTime(time);
 }

@@ -19,6 +19,7 @@ internal sealed class SaveWriter
     private long finishedTicket;
     private bool finishedWritten;
     private long takenTicket;
+    private bool stopping;
 
     /// <summary>The number of the latest save handed over (threaded or blocking).</summary>
     public long LastSubmitted
@@ -38,13 +39,20 @@ internal sealed class SaveWriter
     /// <summary>Hands a save to the thread and returns at once.</summary>
     public void Submit(SaveJob job)
     {
+        bool stopped;
         lock (gate)
         {
-            waiting = job;
-            waitingTicket = ++submitted;
-            StartLocked();
-            Monitor.PulseAll(gate);
+            stopped = stopping;
+            if (!stopped)
+            {
+                waiting = job;
+                waitingTicket = ++submitted;
+                StartLocked();
+                Monitor.PulseAll(gate);
+            }
         }
+        // The thread has ended with its store: a save that still comes is written here, as a blocking one.
+        if (stopped) WriteNow(job);
     }
 
     /// <summary>Waits until the saves handed over so far are written (or failed), then writes this one on the calling thread.</summary>
@@ -102,9 +110,23 @@ internal sealed class SaveWriter
         lock (gate) takenTicket = finishedTicket;
     }
 
+    /// <summary>
+    /// Lets every save handed over so far finish, then ends the thread: the store it served is gone, and a save handed
+    /// over later is written on the caller's thread by <see cref="WriteNow"/> only.
+    /// </summary>
+    public void Stop()
+    {
+        lock (gate)
+        {
+            while (busy || waiting != null) Monitor.Wait(gate);
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+    }
+
     private void StartLocked()
     {
-        if (thread != null) return;
+        if (thread != null || stopping) return;
         thread = new Thread(Run) { IsBackground = true, Name = "Save writer" };
         thread.Start();
     }
@@ -117,7 +139,8 @@ internal sealed class SaveWriter
             long ticket;
             lock (gate)
             {
-                while (waiting == null) Monitor.Wait(gate);
+                while (waiting == null && !stopping) Monitor.Wait(gate);
+                if (waiting == null) return;
                 job = waiting;
                 ticket = waitingTicket;
                 waiting = null;
@@ -139,7 +162,7 @@ internal sealed class SaveWriter
     {
         try
         {
-            return SaveFileKeeper.Write(job);
+            using (Serializer.Bind(job.Files)) return job.Files.Write(job);
         }
         catch (Exception e)
         {

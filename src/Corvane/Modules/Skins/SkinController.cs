@@ -1,4 +1,5 @@
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Diagnostics;
 
@@ -8,15 +9,17 @@ namespace Corvane.Modules.Skins;
 /// The skins of a scene (one controller in the menu, one in the game): loads the unlocked flags and the selections,
 /// makes sure every database has a selection (unlocking its default skin when needed), unlocks and selects skins and
 /// raises <see cref="SkinUnlocked"/> and <see cref="SkinSelected"/>. The static operations serve the online layer and
-/// are safe without a controller: between scenes, and while the loading scene merges the cloud save, they work on the
-/// loaded databases (<see cref="UseDatabases"/>), so skins owned by the account are read and written before any menu.
+/// are safe without a controller: they forward to the session's <see cref="SkinRegistry"/>, which works on the loaded
+/// databases (<see cref="UseDatabases"/>) while no scene has a controller.
 /// </summary>
 public sealed class SkinController : Component
 {
     public const string SAVE_NAME = "Skin Controller Save";
 
-    private static SkinController? instance;
-    private static SkinsHandler? loadedDatabases;
+    private static SkinRegistry Registry => GameSession.Current.Get<SkinRegistry>();
+
+    /// <summary>The registry if this session has made one: a listener leaving begins no session and makes no registry.</summary>
+    private static SkinRegistry? MadeRegistry => GameSession.HasCurrent ? GameSession.Current.Find<SkinRegistry>() : null;
 
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private SkinControllerSave? save;
@@ -24,16 +27,32 @@ public sealed class SkinController : Component
     public SkinsHandler? handler;
 
     /// <summary>The most recently set-up controller.</summary>
-    public static SkinController? Instance => instance;
+    public static SkinController? Instance => Registry.Controller;
 
-    public static event Action<ISkinData>? SkinUnlocked;
+    public static event Action<ISkinData>? SkinUnlocked
+    {
+        add => Registry.SkinUnlocked += value;
+        remove
+        {
+            var registry = MadeRegistry;
+            if (registry != null) registry.SkinUnlocked -= value;
+        }
+    }
 
-    public static event Action<ISkinData>? SkinSelected;
+    public static event Action<ISkinData>? SkinSelected
+    {
+        add => Registry.SkinSelected += value;
+        remove
+        {
+            var registry = MadeRegistry;
+            if (registry != null) registry.SkinSelected -= value;
+        }
+    }
 
     /// <summary>Sets the controller up over its handler's databases (also done by <see cref="Awake"/> when a handler is set).</summary>
     public void Init()
     {
-        instance = this;
+        Registry.Controller = this;
         save = SaveController.GetSaveObject<SkinControllerSave>(SAVE_NAME);
         selectedSkins.Clear();
         if (handler == null) return;
@@ -68,7 +87,8 @@ public sealed class SkinController : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        // A controller destroyed after its session ended has nothing to take back, and begins no new session.
+        if (MadeRegistry is { } registry && registry.Controller == this) registry.Controller = null;
     }
 
     public ISkinData? GetSelectedSkin(AbstractSkinDatabase? provider) =>
@@ -136,7 +156,7 @@ public sealed class SkinController : Component
         selectedSkins[skin.SkinsProvider] = skin;
         WriteSelection();
         SaveController.MarkAsSaveIsRequired();
-        SkinSelected?.Invoke(skin);
+        Registry.RaiseSelected(skin);
     }
 
     public void UnlockSkin(string skinId, bool select)
@@ -150,119 +170,42 @@ public sealed class SkinController : Component
     {
         skin.Unlock();
         SaveController.MarkAsSaveIsRequired();
-        SkinUnlocked?.Invoke(skin);
+        Registry.RaiseUnlocked(skin);
         if (select) SelectSkin(skin);
     }
 
     /// <summary>The databases of the loaded content, for the static operations while no scene has a controller.</summary>
-    public static void UseDatabases(SkinsHandler? handler) => loadedDatabases = handler;
+    public static void UseDatabases(SkinsHandler? handler) => Registry.LoadedDatabases = handler;
 
-    public static bool TryGetSkinData(string skinId, out ISkinData? skin)
-    {
-        skin = string.IsNullOrEmpty(skinId) ? null : FindSkin(StaticHandler(), skinId);
-        return skin != null;
-    }
+    public static bool TryGetSkinData(string skinId, out ISkinData? skin) => Registry.TryGetSkinData(skinId, out skin);
 
-    public static bool IsSkinUnlockedStatic(string skinId) => TryGetSkinData(skinId, out var skin) && skin!.IsUnlocked;
+    public static bool IsSkinUnlockedStatic(string skinId) => Registry.IsSkinUnlocked(skinId);
 
-    /// <summary>Writes a known skin's flag; raises <see cref="SkinUnlocked"/> when it goes from locked to unlocked.</summary>
-    public static void SetSkinUnlockedStatic(string skinId, bool unlocked)
-    {
-        if (!TryGetSkinData(skinId, out var skin) || skin is not AbstractSkinData data) return;
-        var was = data.IsUnlocked;
-        data.SetUnlocked(unlocked);
-        if (unlocked && !was) SkinUnlocked?.Invoke(data);
-    }
+    /// <inheritdoc cref="SkinRegistry.SetSkinUnlocked"/>
+    public static void SetSkinUnlockedStatic(string skinId, bool unlocked) => Registry.SetSkinUnlocked(skinId, unlocked);
 
-    /// <summary>Raises <see cref="SkinUnlocked"/> for a known skin that is unlocked: one a restore from the cloud unlocked.</summary>
-    public static void ReportUnlocked(string skinId)
-    {
-        if (TryGetSkinData(skinId, out var skin) && skin!.IsUnlocked) SkinUnlocked?.Invoke(skin);
-    }
+    /// <inheritdoc cref="SkinRegistry.ReportUnlocked"/>
+    public static void ReportUnlocked(string skinId) => Registry.ReportUnlocked(skinId);
 
-    /// <summary>Every skin id (not empty) to its unlocked flag, over all databases.</summary>
-    public static Dictionary<string, bool> CaptureAllSkinStates()
-    {
-        var states = new Dictionary<string, bool>(StringComparer.Ordinal);
-        var providers = StaticHandler()?.skinProviders;
-        if (providers == null) return states;
-        foreach (var provider in providers)
-        {
-            for (var i = 0; i < provider.SkinsCount; i++)
-            {
-                var skin = provider.GetSkinData(i);
-                if (skin != null && !string.IsNullOrEmpty(skin.ID)) states[skin.ID] = skin.IsUnlocked;
-            }
-        }
-        return states;
-    }
+    /// <inheritdoc cref="SkinRegistry.CaptureAllSkinStates"/>
+    public static Dictionary<string, bool> CaptureAllSkinStates() => Registry.CaptureAllSkinStates();
 
-    /// <summary>Writes the flags of the known skins; unknown ids are skipped; no notifications.</summary>
-    public static void RestoreAllSkinStates(IReadOnlyDictionary<string, bool> states)
-    {
-        ArgumentNullException.ThrowIfNull(states);
-        var handler = StaticHandler();
-        foreach (var (id, unlocked) in states)
-        {
-            if (FindSkin(handler, id) is AbstractSkinData data) data.SetUnlocked(unlocked);
-        }
-    }
+    /// <inheritdoc cref="SkinRegistry.RestoreAllSkinStates"/>
+    public static void RestoreAllSkinStates(IReadOnlyDictionary<string, bool> states) => Registry.RestoreAllSkinStates(states);
 
-    /// <summary>
-    /// Each database selects its first skin whose hash is listed, else its default; the saved list is rewritten (the
-    /// next controller's set-up takes it when no scene has one). No notifications and no unlocking.
-    /// </summary>
-    public static void ApplySelectedSkins(IReadOnlyCollection<int> hashes)
-    {
-        ArgumentNullException.ThrowIfNull(hashes);
-        var controller = instance;
-        var handler = StaticHandler();
-        if (handler == null) return;
-        var chosenHashes = new List<int>(handler.ProvidersCount);
-        foreach (var provider in handler.skinProviders)
-        {
-            ISkinData? chosen = null;
-            for (var i = 0; i < provider.SkinsCount && chosen == null; i++)
-            {
-                var skin = provider.GetSkinData(i);
-                if (skin != null && hashes.Contains(skin.Hash)) chosen = skin;
-            }
-            chosen ??= provider.GetSkinData(0);
-            if (chosen == null) continue;
-            if (controller != null) controller.selectedSkins[provider] = chosen;
-            chosenHashes.Add(chosen.Hash);
-        }
-        if (controller != null)
-        {
-            controller.WriteSelection();
-            return;
-        }
-        var save = SaveController.GetSaveObject<SkinControllerSave>(SAVE_NAME);
-        if (save != null) save.selectedSkins = chosenHashes.ToArray();
-    }
+    /// <inheritdoc cref="SkinRegistry.ApplySelectedSkins"/>
+    public static void ApplySelectedSkins(IReadOnlyCollection<int> hashes) => Registry.ApplySelectedSkins(hashes);
 
     /// <summary>Forgets the controller, the loaded databases and every subscriber of both events.</summary>
     public static void ResetForColdStart()
     {
-        instance = null;
-        loadedDatabases = null;
-        SkinUnlocked = null;
-        SkinSelected = null;
+        if (GameSession.HasCurrent) GameSession.Current.Forget<SkinRegistry>();
     }
 
-    /// <summary>
-    /// The scene controller's databases, else the loaded ones set up afresh on the loaded save (so their skins never
-    /// hold save objects of a save that was unloaded since); null when there are none or no save is loaded.
-    /// </summary>
-    private static SkinsHandler? StaticHandler()
-    {
-        if (instance?.handler != null) return instance.handler;
-        if (loadedDatabases == null || !SaveController.IsSaveLoaded) return null;
-        foreach (var provider in loadedDatabases.skinProviders) provider.Init();
-        return loadedDatabases;
-    }
+    /// <summary>Makes <paramref name="skin"/> the selection of <paramref name="provider"/> without writing or telling anyone.</summary>
+    internal void PutSelection(AbstractSkinDatabase provider, ISkinData skin) => selectedSkins[provider] = skin;
 
-    private static ISkinData? FindSkin(SkinsHandler? handler, string skinId)
+    internal static ISkinData? FindSkin(SkinsHandler? handler, string skinId)
     {
         if (handler == null || skinId == null) return null;
         var hash = SaveKeyHash.Compute(skinId);
@@ -278,7 +221,7 @@ public sealed class SkinController : Component
     }
 
     /// <summary>Rewrites the saved list from the selections in database order; answers whether it changed.</summary>
-    private bool WriteSelection()
+    internal bool WriteSelection()
     {
         if (save == null || handler == null) return false;
         var hashes = new List<int>(handler.ProvidersCount);

@@ -1,22 +1,29 @@
+using Corvane.Modules.Session;
+
 namespace Corvane.Modules.Timing;
 
 /// <summary>
 /// The wall clock that wallet time stamps, lives regeneration and timed rewards read. It is always UTC, so a
-/// daylight-saving change or a time-zone move neither grants nor takes anything. Tests set <see cref="Source"/>.
+/// daylight-saving change or a time-zone move neither grants nor takes anything. Tests set <see cref="Source"/>, which
+/// the session's <see cref="WallTime"/> keeps, so a cold start puts the system's clock back.
 /// </summary>
 public static class WallClock
 {
-    private static readonly Func<DateTime> systemClock = static () => DateTime.UtcNow;
+    private static WallTime Time => GameSession.Current.Get<WallTime>();
 
     /// <summary>The current UTC time; replaced by tests, put back by <see cref="ResetForColdStart"/>.</summary>
-    public static Func<DateTime> Source { get; set; } = systemClock;
+    public static Func<DateTime> Source
+    {
+        get => Time.Source;
+        set => Time.Source = value;
+    }
 
     /// <summary>The current time as a UTC date-time.</summary>
     public static DateTime UtcNow
     {
         get
         {
-            var now = Source();
+            var now = Time.Source();
             return now.Kind == DateTimeKind.Utc ? now : now.ToUniversalTime();
         }
     }
@@ -28,5 +35,8 @@ public static class WallClock
 
     public static DateTime FromUnixMs(long milliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(milliseconds).UtcDateTime;
 
-    public static void ResetForColdStart() => Source = systemClock;
+    public static void ResetForColdStart()
+    {
+        if (GameSession.HasCurrent) GameSession.Current.Forget<WallTime>();
+    }
 }
