@@ -82,14 +82,6 @@ public static class StaticReset
         (nameof(ComboManager), ComboManager.UnloadStatic),
         (nameof(Collectables), Collectables.UnloadStatic),
         (nameof(ParticlesController), ParticlesController.UnloadStatic),
-        (nameof(ActiveSession), ActiveSession.ResetForColdStart),
-        (nameof(InputController), InputController.ResetForColdStart),
-        (nameof(GameController), GameController.ResetForColdStart),
-        (nameof(MenuController), MenuController.ResetForColdStart),
-        (nameof(MapController), MapController.ResetForColdStart),
-        (nameof(MapLevelBehavior), MapLevelBehavior.ResetForColdStart),
-        (nameof(UrlOpener), UrlOpener.ResetForColdStart),
-        (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
         (nameof(CloudGate), CloudGate.ResetForColdStart),
         (nameof(HostProjectionScope), HostProjectionScope.ResetForColdStart),
@@ -104,8 +96,6 @@ public static class StaticReset
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
         (nameof(GiftCodePopup), GiftCodePopup.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
-        (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
-        (nameof(DevPanel), DevPanel.ResetForColdStart),
         (nameof(GameRecorder), GameRecorder.ResetForColdStart),
         (nameof(ReplayPlayer), ReplayPlayer.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
@@ -145,7 +135,6 @@ public static class StaticReset
 
     private static void ForgetContent()
     {
-        GameContent.Current = null;
         GameData.Reset();
         LevelSkinSelection.Reset();
         LevelAnimationRegistry.Reset();
