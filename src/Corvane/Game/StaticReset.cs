@@ -1,9 +1,4 @@
-using Corvane.Game.Art;
 using Corvane.Game.Content;
-using Corvane.Game.Controllers;
-using Corvane.Game.Dev;
-using Corvane.Game.LevelMap;
-using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
@@ -11,25 +6,15 @@ using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Replays;
 using Corvane.Game.Lives;
-using Corvane.Game.Settings;
-using Corvane.Game.UI;
-using Corvane.Modules.Audio;
 using Corvane.Modules.Currency;
-using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Monetization;
-using Corvane.Modules.Pooling;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Save;
 using Corvane.Modules.Session;
 using Corvane.Modules.Skins;
 using Corvane.Modules.Timing;
 using Corvane.Modules.Tweening;
-using Corvane.Modules.UI;
-using Corvane.Modules.UI.Cloud;
-using Corvane.Modules.UI.Messages;
-using Corvane.Modules.UI.Overlays;
-using Corvane.Modules.UI.SafeArea;
 using Ludix.Diagnostics;
 using NuvaroSDK.Host;
 
@@ -55,23 +40,11 @@ public static class StaticReset
         (nameof(Score), Score.ResetForColdStart),
         (nameof(GameLoading), GameLoading.ResetForColdStart),
         (nameof(Initializer), Initializer.ResetForColdStart),
-        (nameof(UIController), UIController.ResetForColdStart),
-        (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
-        (nameof(SystemMessage), SystemMessage.ResetForColdStart),
         (nameof(SkinController), SkinController.ResetForColdStart),
         (nameof(Tween), Tween.ResetForColdStart),
-        (nameof(PoolManager), PoolManager.ResetForColdStart),
-        (nameof(AudioController), AudioController.ResetForColdStart),
-        (nameof(Haptic), Haptic.ResetForColdStart),
-        (nameof(Overlay), Overlay.ResetForColdStart),
         (nameof(AdsManager), AdsManager.ResetForColdStart),
         (nameof(RemoteConfigController), RemoteConfigController.ResetForColdStart),
-        (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
-        (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
-        (nameof(UIArt), UIArt.ResetForColdStart),
-        (nameof(UIKitArt), UIKitArt.Reset),
-        (nameof(CoinPileArt), CoinPileArt.Reset),
         (nameof(WallClock), WallClock.ResetForColdStart),
     ];
 
@@ -98,7 +71,6 @@ public static class StaticReset
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(GameRecorder), GameRecorder.ResetForColdStart),
         (nameof(ReplayPlayer), ReplayPlayer.ResetForColdStart),
-        (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
 
