@@ -26,7 +26,11 @@ public sealed class GameContent
     public static GameContent? Current
     {
         get => GameSession.HasCurrent ? GameSession.Current.Find<LoadedContent>()?.Content : null;
-        set => GameSession.Current.Get<LoadedContent>().Content = value;
+        set
+        {
+            if (value != null) GameSession.Current.Get<LoadedContent>().Content = value;
+            else if (GameSession.HasCurrent && GameSession.Current.Find<LoadedContent>() is { } loaded) loaded.Content = null;
+        }
     }
 
     public GameData GameData { get; }

@@ -33,7 +33,11 @@ public sealed class CameraController : Component
     public static RectTransform? PageShakeTarget
     {
         get => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>()?.PageShakeTarget : null;
-        set => Rig.PageShakeTarget = value;
+        set
+        {
+            if (value != null) Rig.PageShakeTarget = value;
+            else if (GameSession.HasCurrent && GameSession.Current.Find<CameraRig>() is { } rig) rig.PageShakeTarget = null;
+        }
     }
 
     public bool IsShaking => shake is { IsDone: false };

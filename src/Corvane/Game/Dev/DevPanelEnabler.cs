@@ -18,23 +18,26 @@ public static class DevPanelEnabler
         remove
         {
             // A panel destroyed after the cold start has nothing to leave and must not begin a new run.
-            if (GameSession.HasCurrent && GameSession.Current.Find<DevPanelSwitch>() is { } found) found.StateChanged -= value;
+            if (Found is { } found) found.StateChanged -= value;
         }
     }
 
-    public static bool IsActive => Switch.IsActive;
+    public static bool IsActive => Found?.IsActive ?? false;
 
-    public static DevPanelSettings? Settings => Switch.Settings;
+    public static DevPanelSettings? Settings => Found?.Settings;
 
     private static DevPanelSwitch Switch => GameSession.Current.Get<DevPanelSwitch>();
+
+    // Without linked settings there is nothing to read or flip, so these never begin a run.
+    private static DevPanelSwitch? Found => GameSession.HasCurrent ? GameSession.Current.Find<DevPanelSwitch>() : null;
 
     /// <summary>Links the start-up's settings; without them the panel stays off and the error is logged.</summary>
     public static void LinkSettings(DevPanelSettings? devPanelSettings) => Switch.LinkSettings(devPanelSettings);
 
-    public static void UpdateState() => Switch.UpdateState();
+    public static void UpdateState() => Found?.UpdateState();
 
     /// <summary>Flips the settings' flag and applies it (the settings' toggle key).</summary>
-    public static void Toggle() => Switch.Toggle();
+    public static void Toggle() => Found?.Toggle();
 
     public static void ResetForColdStart() => GameSession.Current.Forget<DevPanelSwitch>();
 }

@@ -26,7 +26,7 @@ public static class UrlOpener
             return false;
         }
         var address = new Uri(url!, UriKind.Absolute).AbsoluteUri;
-        var launcher = GameSession.Current.Get<BrowserLaunch>().Launcher;
+        var launcher = GameSession.HasCurrent ? GameSession.Current.Find<BrowserLaunch>()?.Launcher : null;
         try
         {
             if (launcher != null) launcher(address);

@@ -331,7 +331,12 @@ public sealed class UIController : Component
     public static object? KeyboardOwner
     {
         get => Found?.KeyboardOwner;
-        set => Shared.KeyboardOwner = value;
+        set
+        {
+            // Letting go of the keys after the cold start has nothing to clear and must not begin a new run.
+            if (value != null) Shared.KeyboardOwner = value;
+            else if (Found is { } shared) shared.KeyboardOwner = null;
+        }
     }
 
     protected override void Update()
