@@ -1,4 +1,3 @@
-using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
@@ -109,6 +108,5 @@ public static class StaticReset
     {
         GameData.Reset();
         LevelSkinSelection.Reset();
-        LevelAnimationRegistry.Reset();
     }
 }
