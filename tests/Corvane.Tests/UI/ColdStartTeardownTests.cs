@@ -1,6 +1,9 @@
 using System.Numerics;
 using Corvane.Game;
 using Corvane.Game.Art;
+using Corvane.Game.Controllers;
+using Corvane.Game.Dev;
+using Corvane.Game.LevelResize;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Session;
@@ -97,5 +100,43 @@ public sealed class ColdStartTeardownTests
         Assert.Empty(AudioController.AudioSources);
         Assert.Null(SystemMessage.Instance);
         Assert.False(Overlay.IsActive);
+    }
+
+    [Fact]
+    public void Scene_objects_torn_down_after_a_cold_start_begin_no_new_run()
+    {
+        using var scene = new UIScene();
+        scene.Init();
+        AudioController.Init(new AudioClips { buttonSound = new AudioClip("button", new float[64], 1, 44100) }, 1);
+        var music = MusicSource.Create("Music", new AudioClip("music", new float[64], 1, 44100), 0.8f);
+        music.SetAsDefault();
+        var camera = new GameObject("Camera").AddComponent<CameraController>();
+        var raycast = new GameObject("Raycast").AddComponent<RaycastController>();
+        raycast.Init();
+        var layouts = new GameObject("Layouts").AddComponent<LevelSizeController>();
+        DevPanelEnabler.LinkSettings(new DevPanelSettings { isEnabled = true });
+        var panel = DevPanel.Create();
+        UIController.KeyboardOwner = this;
+        scene.Host.RunFrames(2);
+        Assert.Same(music, MusicSource.ActiveMusicSource);
+        Assert.Same(camera, CameraController.Instance);
+        Assert.Same(raycast, RaycastController.Instance);
+        Assert.Same(layouts, LevelSizeController.Instance);
+        Assert.NotNull(panel);
+        Assert.Same(panel, DevPanel.Instance);
+
+        GameSession.ColdStart();
+        // What their scenes' objects read and clear as they go; a live object's next frame would begin the next run, so they go at once.
+        Assert.Null(UIController.Instance);
+        Assert.Null(UIController.KeyboardOwner);
+        UIController.KeyboardOwner = null;
+        Assert.Null(MusicSource.ActiveMusicSource);
+        Assert.Null(CameraController.Instance);
+        Assert.False(DevPanelEnabler.IsActive);
+        foreach (var gameObject in new[] { scene.Controller.GameObject, music.GameObject, camera.GameObject, raycast.GameObject, layouts.GameObject, panel!.GameObject }) GameObject.DestroyImmediate(gameObject);
+        scene.Host.RunFrames(1);
+
+        Assert.True(scene.Controller.IsDestroyed && music.IsDestroyed && panel.IsDestroyed);
+        Assert.False(GameSession.HasCurrent, "a scene object torn down after the cold start began a new run");
     }
 }
