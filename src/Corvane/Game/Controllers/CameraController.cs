@@ -27,16 +27,16 @@ public sealed class CameraController : Component
     private Vector2 restAnchoredPosition;
     private RectTransform? shakingPage;
 
-    public static CameraController? Instance => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>()?.Controller : null;
+    public static CameraController? Instance => Found?.Controller;
 
     /// <summary>The game page shaken with the camera; set by the page when it opens.</summary>
     public static RectTransform? PageShakeTarget
     {
-        get => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>()?.PageShakeTarget : null;
+        get => Found?.PageShakeTarget;
         set
         {
             if (value != null) Rig.PageShakeTarget = value;
-            else if (GameSession.HasCurrent && GameSession.Current.Find<CameraRig>() is { } rig) rig.PageShakeTarget = null;
+            else if (Found is { } rig) rig.PageShakeTarget = null;
         }
     }
 
@@ -44,11 +44,14 @@ public sealed class CameraController : Component
 
     private static CameraRig Rig => GameSession.Current.Get<CameraRig>();
 
+    // Reading and clearing never begin a run: a camera destroyed after the cold start finds nothing.
+    private static CameraRig? Found => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>() : null;
+
     protected override void Awake() => Rig.Controller = this;
 
     protected override void OnDestroy()
     {
-        if (GameSession.HasCurrent && GameSession.Current.Find<CameraRig>() is { } rig && rig.Controller == this) rig.Controller = null;
+        if (Found is { } rig && rig.Controller == this) rig.Controller = null;
     }
 
     public static void ShakeCombo()
