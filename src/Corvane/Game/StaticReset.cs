@@ -1,27 +1,11 @@
-using Corvane.Game.Art;
-using Corvane.Game.Content;
-using Corvane.Game.Controllers;
-using Corvane.Game.Dev;
-using Corvane.Game.LevelMap;
-using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Replays;
-using Corvane.Game.Settings;
-using Corvane.Game.UI;
-using Corvane.Modules.Audio;
-using Corvane.Modules.Haptics;
-using Corvane.Modules.Pooling;
 using Corvane.Modules.Session;
 using Corvane.Modules.Timing;
-using Corvane.Modules.UI;
-using Corvane.Modules.UI.Cloud;
-using Corvane.Modules.UI.Messages;
-using Corvane.Modules.UI.Overlays;
-using Corvane.Modules.UI.SafeArea;
 using Ludix.Diagnostics;
 using NuvaroSDK.Host;
 
@@ -42,19 +26,7 @@ public static class StaticReset
     private static readonly (string Name, Action Reset)[] frameworkResets =
     [
         (nameof(Score), Score.ResetForColdStart),
-        (nameof(UIController), UIController.ResetForColdStart),
-        (nameof(NotchSaveArea), NotchSaveArea.ResetForColdStart),
-        (nameof(SystemMessage), SystemMessage.ResetForColdStart),
-        (nameof(PoolManager), PoolManager.ResetForColdStart),
-        (nameof(AudioController), AudioController.ResetForColdStart),
-        (nameof(Haptic), Haptic.ResetForColdStart),
-        (nameof(Overlay), Overlay.ResetForColdStart),
-        (nameof(UIFocusNavigator), UIFocusNavigator.ResetForColdStart),
         (nameof(GamePause), GamePause.ResetForColdStart),
-        (nameof(FloatingCloud), FloatingCloud.ResetForColdStart),
-        (nameof(UIArt), UIArt.ResetForColdStart),
-        (nameof(UIKitArt), UIKitArt.Reset),
-        (nameof(CoinPileArt), CoinPileArt.Reset),
     ];
 
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
@@ -64,14 +36,6 @@ public static class StaticReset
         (nameof(ComboManager), ComboManager.UnloadStatic),
         (nameof(Collectables), Collectables.UnloadStatic),
         (nameof(ParticlesController), ParticlesController.UnloadStatic),
-        (nameof(ActiveSession), ActiveSession.ResetForColdStart),
-        (nameof(InputController), InputController.ResetForColdStart),
-        (nameof(GameController), GameController.ResetForColdStart),
-        (nameof(MenuController), MenuController.ResetForColdStart),
-        (nameof(MapController), MapController.ResetForColdStart),
-        (nameof(MapLevelBehavior), MapLevelBehavior.ResetForColdStart),
-        (nameof(UrlOpener), UrlOpener.ResetForColdStart),
-        (nameof(LevelSizeController), LevelSizeController.ResetForColdStart),
         (nameof(HostCloudMarks), HostCloudMarks.ResetForColdStart),
         (nameof(CloudGate), CloudGate.ResetForColdStart),
         (nameof(HostProjectionScope), HostProjectionScope.ResetForColdStart),
@@ -86,11 +50,8 @@ public static class StaticReset
         (nameof(GiftCodeHandlerHost), GiftCodeHandlerHost.ResetForColdStart),
         (nameof(GiftCodePopup), GiftCodePopup.ResetForColdStart),
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
-        (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
-        (nameof(DevPanel), DevPanel.ResetForColdStart),
         (nameof(GameRecorder), GameRecorder.ResetForColdStart),
         (nameof(ReplayPlayer), ReplayPlayer.ResetForColdStart),
-        (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
 
@@ -127,9 +88,7 @@ public static class StaticReset
 
     private static void ForgetContent()
     {
-        GameContent.Current = null;
         GameData.Reset();
         LevelSkinSelection.Reset();
-        LevelAnimationRegistry.Reset();
     }
 }

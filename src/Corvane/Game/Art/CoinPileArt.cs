@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 
@@ -7,7 +8,8 @@ namespace Corvane.Game.Art;
 /// <summary>
 /// Draws the store slots' coin art: piles of gold coins seen from a little above, growing with the tier (a short stack
 /// for the smallest offers, two stacks, then three tall stacks with loose coins and a warm glow for the largest).
-/// Every edge is anti-aliased from its distance, so the art stays crisp at the slot's size.
+/// Every edge is anti-aliased from its distance, so the art stays crisp at the slot's size. A tier is drawn on first use
+/// in a run and kept by its <see cref="CoinPileSprites"/>, so a cold start draws it again for the engine that comes next.
 /// </summary>
 public static class CoinPileArt
 {
@@ -25,7 +27,6 @@ public static class CoinPileArt
     private static readonly Color FACE = Color.FromBytes(0xF8, 0xC8, 0x3E);
     private static readonly Color SIDE = Color.FromBytes(0xC9, 0x8A, 0x1E);
     private static readonly Color GLOW = Color.FromBytes(0xFF, 0xE0, 0x7A);
-    private static readonly Sprite?[] tiers = new Sprite?[TIER_COUNT];
 
     // Each pile: stacks as (centre x, base y, coins), listed back to front; loose coins are stacks of one.
     private static readonly (float X, float Y, int Count)[][] piles =
@@ -39,13 +40,13 @@ public static class CoinPileArt
     public static Sprite Tier(int tier)
     {
         tier = Math.Clamp(tier, 0, TIER_COUNT - 1);
-        return tiers[tier] ??= Create(tier);
+        return GameSession.Current.Get<CoinPileSprites>().Tier(tier);
     }
 
     /// <summary>Forgets the drawn art (the cold restart draws it again).</summary>
-    public static void Reset() => Array.Clear(tiers);
+    public static void Reset() => GameSession.Current.Forget<CoinPileSprites>();
 
-    private static Sprite Create(int tier)
+    internal static Sprite Create(int tier)
     {
         var name = "Store Coins " + (tier + 1);
         var pile = piles[tier];

@@ -2,6 +2,7 @@ using Corvane.Game.Art;
 using Corvane.Game.LevelResize;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Session;
 using Ludix.AudioSystem;
 namespace Corvane.Game.Content;
 
@@ -22,7 +23,15 @@ public sealed class GameContent
     }
 
     /// <summary>The content of this run, set by the "Game Settings" start-up module.</summary>
-    public static GameContent? Current { get; set; }
+    public static GameContent? Current
+    {
+        get => GameSession.HasCurrent ? GameSession.Current.Find<LoadedContent>()?.Content : null;
+        set
+        {
+            if (value != null) GameSession.Current.Get<LoadedContent>().Content = value;
+            else if (GameSession.HasCurrent && GameSession.Current.Find<LoadedContent>() is { } loaded) loaded.Content = null;
+        }
+    }
 
     public GameData GameData { get; }
 

@@ -1,25 +1,30 @@
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Session;
+
 namespace Corvane.Game.Content;
 
-/// <summary>Board animations by the names content uses for them; the animations register themselves at start-up.</summary>
+/// <summary>
+/// Board animations by the names content uses for them; the animations register themselves at start-up, into the run's
+/// <see cref="LevelAnimationFactories"/>.
+/// </summary>
 public static class LevelAnimationRegistry
 {
-    private static readonly Dictionary<string, Func<LevelAnimation>> factories = new(StringComparer.Ordinal);
-
     public static void Register(string name, Func<LevelAnimation> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        factories[name] = factory;
+        GameSession.Current.Get<LevelAnimationFactories>().Register(name, factory);
     }
 
     public static bool TryCreate(string name, out LevelAnimation? animation)
     {
-        animation = factories.TryGetValue(name, out var factory) ? factory() : null;
+        animation = Found is { } found && found.TryGet(name, out var factory) ? factory!() : null;
         return animation != null;
     }
 
-    public static IEnumerable<string> Names => factories.Keys;
+    public static IEnumerable<string> Names => Found?.Names ?? Array.Empty<string>();
 
     /// <summary>Forgets every registered animation (the cold start; the next content load registers them again).</summary>
-    public static void Reset() => factories.Clear();
+    public static void Reset() => GameSession.Current.Forget<LevelAnimationFactories>();
+
+    private static LevelAnimationFactories? Found => GameSession.HasCurrent ? GameSession.Current.Find<LevelAnimationFactories>() : null;
 }

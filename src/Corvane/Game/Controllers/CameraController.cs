@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Routines;
 using Ludix.Timing;
@@ -9,15 +10,13 @@ namespace Corvane.Game.Controllers;
 
 /// <summary>
 /// Shakes the view when a combo lands: the camera's object and, when one is set, the game page's anchored position.
-/// The shake has its own random numbers so cosmetic effects never move the game's random sequence.
+/// The shake has its own random numbers so cosmetic effects never move the game's random sequence. The controller of
+/// the scene and the page target are the session's <see cref="CameraRig"/>.
 /// </summary>
 public sealed class CameraController : Component
 {
     /// <summary>Reference pixels per world unit, for shaking a page by the camera's amount.</summary>
     public const float PIXELS_PER_UNIT = 100f;
-
-    private static CameraController? cameraController;
-    private static readonly System.Random shakeRandom = new(0x5eed);
 
     public float comboShakeMagnitude = 0.08f;
 
@@ -28,28 +27,41 @@ public sealed class CameraController : Component
     private Vector2 restAnchoredPosition;
     private RectTransform? shakingPage;
 
-    public static CameraController? Instance => cameraController;
+    public static CameraController? Instance => Found?.Controller;
 
     /// <summary>The game page shaken with the camera; set by the page when it opens.</summary>
-    public static RectTransform? PageShakeTarget { get; set; }
+    public static RectTransform? PageShakeTarget
+    {
+        get => Found?.PageShakeTarget;
+        set
+        {
+            if (value != null) Rig.PageShakeTarget = value;
+            else if (Found is { } rig) rig.PageShakeTarget = null;
+        }
+    }
 
     public bool IsShaking => shake is { IsDone: false };
 
-    protected override void Awake() => cameraController = this;
+    private static CameraRig Rig => GameSession.Current.Get<CameraRig>();
+
+    // Reading and clearing never begin a run: a camera destroyed after the cold start finds nothing.
+    private static CameraRig? Found => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>() : null;
+
+    protected override void Awake() => Rig.Controller = this;
 
     protected override void OnDestroy()
     {
-        if (cameraController == this) cameraController = null;
+        if (Found is { } rig && rig.Controller == this) rig.Controller = null;
     }
 
     public static void ShakeCombo()
     {
-        var controller = cameraController;
+        var controller = Instance;
         if (controller == null) return;
         controller.StartShake(controller.comboShakeMagnitude, controller.comboShakeDuration);
     }
 
-    public static void Shake(float magnitude, float duration) => cameraController?.StartShake(magnitude, duration);
+    public static void Shake(float magnitude, float duration) => Instance?.StartShake(magnitude, duration);
 
     /// <summary>Ends a running shake at once, back at rest.</summary>
     public void CompleteShake()
@@ -75,12 +87,13 @@ public sealed class CameraController : Component
     private IEnumerator Run(float magnitude, float duration)
     {
         var began = Time.GameTime;
+        var random = Rig.ShakeRandom;
         while (true)
         {
             var t = (Time.GameTime - began) / duration;
             if (t >= 1f) break;
             var strength = magnitude * (1f - t);
-            var offset = new Vector2((float)(shakeRandom.NextDouble() * 2 - 1), (float)(shakeRandom.NextDouble() * 2 - 1)) * strength;
+            var offset = new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)) * strength;
             Transform.LocalPosition = restPosition + new Vector3(offset, 0f);
             if (shakingPage != null) shakingPage.AnchoredPosition = restAnchoredPosition + offset * PIXELS_PER_UNIT;
             yield return null;

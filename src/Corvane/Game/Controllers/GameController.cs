@@ -9,6 +9,7 @@ using Corvane.Game.Lives;
 using Corvane.Game.Settings;
 using Corvane.Game.UI;
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -27,8 +28,6 @@ public sealed class GameController : Component
     public const float OVERLAY_FADE_DURATION = 0.3f;
     public const string UNKNOWN_MODE_MESSAGE = "Unknown game mode.";
 
-    private static GameController? gameController;
-
     public LevelController? levelController;
 
     public ComboManager? comboManager;
@@ -40,13 +39,13 @@ public sealed class GameController : Component
 
     public LevelSizeController? levelSizeController;
 
-    public static GameController? Instance => gameController;
+    public static GameController? Instance => SceneSlot<GameController>.Current;
 
     protected override void Awake()
     {
         if (!GameData.CheckData()) return;
         var data = GameData.Data!;
-        gameController = this;
+        SceneSlot<GameController>.Set(this);
 
         Score.Init(data.scoreData);
         Collectables.Init();
@@ -62,7 +61,7 @@ public sealed class GameController : Component
 
     protected override void Start()
     {
-        if (gameController != this) return;
+        if (Instance != this) return;
         switch (ActiveSession.Current.GameMode)
         {
             case GameMode.Classic:
@@ -161,10 +160,9 @@ public sealed class GameController : Component
 
     protected override void OnDestroy()
     {
-        if (gameController != this) return;
-        gameController = null;
+        SceneSlot<GameController>.Clear(this);
     }
 
     /// <summary>Forgets the scene's controller and pages (the cold restart and tests).</summary>
-    public static void ResetForColdStart() => gameController = null;
+    public static void ResetForColdStart() => SceneSlot<GameController>.Forget();
 }

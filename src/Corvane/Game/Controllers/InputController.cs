@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.InputSystem;
 using Ludix.Rendering;
 
@@ -13,12 +14,9 @@ public static class InputController
     public const string CLICK_ACTION = "Click";
     public const string POINT_ACTION = "Point";
 
-    private static InputAction? click;
-    private static InputAction? point;
+    public static InputAction ClickAction => Actions.Click;
 
-    public static InputAction ClickAction => click ??= Input.FindAction(CLICK_ACTION) ?? throw new InvalidOperationException("The engine has no \"Click\" action.");
-
-    public static InputAction PointAction => point ??= Input.FindAction(POINT_ACTION) ?? throw new InvalidOperationException("The engine has no \"Point\" action.");
+    public static InputAction PointAction => Actions.Point;
 
     public static bool ClickPressedThisFrame => ClickAction.WasPressedThisFrame;
 
@@ -33,9 +31,7 @@ public static class InputController
     public static Vector3 PointerWorldPosition => Camera.Main is { } camera ? camera.ScreenToWorldPoint(PointerPosition) : Vector3.Zero;
 
     /// <summary>Forgets the cached actions, so a new engine's input is looked up again.</summary>
-    public static void ResetForColdStart()
-    {
-        click = null;
-        point = null;
-    }
+    public static void ResetForColdStart() => GameSession.Current.Forget<PointerActions>();
+
+    private static PointerActions Actions => GameSession.Current.Get<PointerActions>();
 }

@@ -3,6 +3,7 @@ using Corvane.Game.LevelMap;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
+using Corvane.Modules.Session;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -17,13 +18,11 @@ namespace Corvane.Game.Controllers;
 /// </summary>
 public sealed class MenuController : Component
 {
-    private static MenuController? menuController;
-
-    public static MenuController? Instance => menuController;
+    public static MenuController? Instance => SceneSlot<MenuController>.Current;
 
     /// <summary>The menu takes clicks: it is open, the loading screen has gone and no overlay covers it.</summary>
     public static bool IsInteractive =>
-        menuController is { IsDestroyed: false } && UIController.PagesLink.TryGetValue(typeof(UIMainMenu), out var page) && page is { IsPageDisplayed: true, IsHiding: false }
+        Instance is { IsDestroyed: false } && UIController.PagesLink.TryGetValue(typeof(UIMainMenu), out var page) && page is { IsPageDisplayed: true, IsHiding: false }
         && GameObject.Find(LoadingScreen.OBJECT_NAME) == null && !Overlay.IsActive;
 
     /// <summary>The scene's page controller (set by the scene before this component is added).</summary>
@@ -31,7 +30,7 @@ public sealed class MenuController : Component
 
     protected override void Awake()
     {
-        menuController = this;
+        SceneSlot<MenuController>.Set(this);
         GameData.CheckData();
         if (uiController == null) return;
         uiController.Init();
@@ -49,7 +48,7 @@ public sealed class MenuController : Component
 
     protected override void Start()
     {
-        if (menuController == this && uiController != null) UIController.ShowPage<UIMainMenu>();
+        if (Instance == this && uiController != null) UIController.ShowPage<UIMainMenu>();
     }
 
     public void OnClassicModeSelected() => LoadGame(new ActiveSession(GameMode.Classic, 0));
@@ -81,10 +80,10 @@ public sealed class MenuController : Component
     public static void Unload(SimpleCallback onUnloaded) => onUnloaded();
 
     /// <summary>Forgets the menu scene's controller (the cold restart and tests).</summary>
-    public static void ResetForColdStart() => menuController = null;
+    public static void ResetForColdStart() => SceneSlot<MenuController>.Forget();
 
     protected override void OnDestroy()
     {
-        if (menuController == this) menuController = null;
+        SceneSlot<MenuController>.Clear(this);
     }
 }

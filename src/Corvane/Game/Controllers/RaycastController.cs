@@ -1,5 +1,6 @@
 using Corvane.Game.LevelSystem.Effects;
 using Corvane.Game.UI;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Physics;
 
@@ -12,16 +13,14 @@ namespace Corvane.Game.Controllers;
 /// </summary>
 public sealed class RaycastController : Component
 {
-    private static RaycastController? raycastController;
-
     /// <summary>Plays the click particle at the pointer on every press that reaches the world.</summary>
     public bool clickParticle;
 
     public const string CLICK_PARTICLE_NAME = "Click";
 
-    public static RaycastController? Instance => raycastController;
+    public static RaycastController? Instance => SceneSlot<RaycastController>.Current;
 
-    public void Init() => raycastController = this;
+    public void Init() => SceneSlot<RaycastController>.Set(this);
 
     protected override void Update()
     {
@@ -36,6 +35,6 @@ public sealed class RaycastController : Component
 
     protected override void OnDestroy()
     {
-        if (raycastController == this) raycastController = null;
+        SceneSlot<RaycastController>.Clear(this);
     }
 }

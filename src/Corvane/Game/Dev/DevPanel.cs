@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Game.UI;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
@@ -53,7 +54,7 @@ public sealed class DevPanel : Component
 
     public DevPanelGameButtons? gameButtons;
 
-    public static DevPanel? Instance { get; private set; }
+    public static DevPanel? Instance => SceneSlot<DevPanel>.Current;
 
     /// <summary>Builds the panel over the game scene when settings are linked; null without them.</summary>
     public static DevPanel? Create()
@@ -93,7 +94,7 @@ public sealed class DevPanel : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneSlot<DevPanel>.Set(this);
         DevPanelEnabler.StateChanged += SetShown;
     }
 
@@ -183,11 +184,11 @@ public sealed class DevPanel : Component
     {
         DevPanelEnabler.StateChanged -= SetShown;
         KillAppearTweens();
-        if (Instance == this) Instance = null;
+        SceneSlot<DevPanel>.Clear(this);
     }
 
     /// <summary>Forgets the scene's panel (the cold restart and tests).</summary>
-    public static void ResetForColdStart() => Instance = null;
+    public static void ResetForColdStart() => SceneSlot<DevPanel>.Forget();
 
     /// <summary>Hands the toggle's presses and releases to the panel.</summary>
     private sealed class Toggle : Component, IPointerDownHandler, IPointerUpHandler

@@ -1,52 +1,43 @@
-using Ludix.Diagnostics;
+using Corvane.Modules.Session;
 
 namespace Corvane.Game.Dev;
 
 /// <summary>
 /// Whether the developer panel is on: the linked settings' flag, copied into <see cref="IsActive"/>; false without
 /// settings. <see cref="UpdateState"/> picks up a change of the flag and tells the panel through <see cref="StateChanged"/>.
+/// The state is the session's <see cref="DevPanelSwitch"/>.
 /// </summary>
 public static class DevPanelEnabler
 {
     public const string MISSING_SETTINGS_MESSAGE = "Dev Panel settings is not set!";
 
-    private static DevPanelSettings? settings;
-
     /// <summary>Raised with the new state when <see cref="UpdateState"/> finds the flag changed.</summary>
-    public static event Action<bool>? StateChanged;
+    public static event Action<bool>? StateChanged
+    {
+        add => Switch.StateChanged += value;
+        remove
+        {
+            // A panel destroyed after the cold start has nothing to leave and must not begin a new run.
+            if (Found is { } found) found.StateChanged -= value;
+        }
+    }
 
-    public static bool IsActive { get; private set; }
+    public static bool IsActive => Found?.IsActive ?? false;
 
-    public static DevPanelSettings? Settings => settings;
+    public static DevPanelSettings? Settings => Found?.Settings;
+
+    private static DevPanelSwitch Switch => GameSession.Current.Get<DevPanelSwitch>();
+
+    // Without linked settings there is nothing to read or flip, so these never begin a run.
+    private static DevPanelSwitch? Found => GameSession.HasCurrent ? GameSession.Current.Find<DevPanelSwitch>() : null;
 
     /// <summary>Links the start-up's settings; without them the panel stays off and the error is logged.</summary>
-    public static void LinkSettings(DevPanelSettings? devPanelSettings)
-    {
-        settings = devPanelSettings;
-        if (settings == null) Log.Error(MISSING_SETTINGS_MESSAGE);
-        IsActive = settings?.isEnabled ?? false;
-    }
+    public static void LinkSettings(DevPanelSettings? devPanelSettings) => Switch.LinkSettings(devPanelSettings);
 
-    public static void UpdateState()
-    {
-        var enabled = settings?.isEnabled ?? false;
-        if (enabled == IsActive) return;
-        IsActive = enabled;
-        StateChanged?.Invoke(enabled);
-    }
+    public static void UpdateState() => Found?.UpdateState();
 
     /// <summary>Flips the settings' flag and applies it (the settings' toggle key).</summary>
-    public static void Toggle()
-    {
-        if (settings == null) return;
-        settings.isEnabled = !settings.isEnabled;
-        UpdateState();
-    }
+    public static void Toggle() => Found?.Toggle();
 
-    public static void ResetForColdStart()
-    {
-        settings = null;
-        IsActive = false;
-        StateChanged = null;
-    }
+    public static void ResetForColdStart() => GameSession.Current.Forget<DevPanelSwitch>();
 }

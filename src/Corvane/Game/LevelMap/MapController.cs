@@ -3,6 +3,7 @@ using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.UI;
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.UI;
@@ -40,11 +41,6 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
     /// <summary>The furthest level an endless map opens at (a save beyond it would only make the walk to its chunk long).</summary>
     private const int MAX_OPEN_LEVEL = 1_000_000;
 
-    private static MapController? instance;
-    private static int amountOfLevels;
-    private static LevelSave? levelSave;
-    private static bool scrollEnabled;
-
     private readonly List<MapChunkBehavior> loadedChunks = new();
     private MapData data = MapData.CreateDefault();
     private Sprite? disc;
@@ -60,13 +56,13 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
     private TweenCase? animation;
     private bool isPopupOpened;
 
-    public static MapController? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static MapController? Instance => Found?.Controller is { IsDestroyed: false } controller ? controller : null;
 
     /// <summary>The number of adventure levels in the level database.</summary>
-    public static int AmountOfLevels => amountOfLevels;
+    public static int AmountOfLevels => Found?.AmountOfLevels ?? 0;
 
     /// <summary>The highest reached level's 0-based index.</summary>
-    public static int MaxLevelReached => levelSave?.MaxReachedLevelIndex ?? 0;
+    public static int MaxLevelReached => Found?.LevelSave?.MaxReachedLevelIndex ?? 0;
 
     public float MapVisibleRectWidth { get; private set; }
 
@@ -101,15 +97,16 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
     /// <summary>Set-up, once when the menu scene starts: the data, the level save and the number of levels. The map stays hidden until shown.</summary>
     public void Init(MapData mapData)
     {
-        instance = this;
+        var map = Map;
+        map.Controller = this;
         if (mapData == null || !mapData.IsUsable)
         {
             Log.Error("[Map]: The map data has no usable chunk templates; the built-in map is used.");
             mapData = MapData.CreateDefault();
         }
         data = mapData;
-        levelSave = SaveController.IsSaveLoaded ? SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) : null;
-        amountOfLevels = GameData.Data?.levelDatabase.levels.Length ?? 0;
+        map.LevelSave = SaveController.IsSaveLoaded ? SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) : null;
+        map.AmountOfLevels = GameData.Data?.levelDatabase.levels.Length ?? 0;
         disc ??= UIKitArt.Disc;
         lockSprite ??= MenuIconFactory.CreateLock();
         MeasureVisibleRect();
@@ -120,9 +117,12 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         isPopupOpened = UIController.IsPopupOpened;
     }
 
-    public static void EnableScroll() => scrollEnabled = true;
+    public static void EnableScroll() => Map.ScrollEnabled = true;
 
-    public static void DisableScroll() => scrollEnabled = false;
+    public static void DisableScroll()
+    {
+        if (Found is { } map) map.ScrollEnabled = false;
+    }
 
     /// <summary>Opens the map on the highest reached level.</summary>
     public void Show()
@@ -134,7 +134,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         MeasureVisibleRect();
 
         // A finite map ends at its first unavailable level, so a save reaching past the list opens there.
-        var reached = Math.Min(MaxLevelReached, data.infiniteMap ? MAX_OPEN_LEVEL : amountOfLevels);
+        var reached = Math.Min(MaxLevelReached, data.infiniteMap ? MAX_OPEN_LEVEL : AmountOfLevels);
         var (id, total) = MapLayout.FindChunk(data, reached);
         var chunk = CreateChunk(id, total);
         loadedChunks.Add(chunk);
@@ -157,13 +157,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         Clear();
     }
 
-    public static void ResetForColdStart()
-    {
-        instance = null;
-        amountOfLevels = 0;
-        levelSave = null;
-        scrollEnabled = false;
-    }
+    public static void ResetForColdStart() => GameSession.Current.Forget<AdventureMap>();
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -236,7 +230,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         UIController.PopupOpened -= OnPopupStateChanged;
         UIController.PopupClosed -= OnPopupStateChanged;
         StopAnimation();
-        if (instance == this) instance = null;
+        if (Found is { } map && map.Controller == this) map.Controller = null;
     }
 
     /// <summary>Moves the stack to the drag's place, with the resistance at both ends, then loads and unloads chunks.</summary>
@@ -445,7 +439,12 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         MapVisibleRectWidth = data.adjustForWideScreenes && aspect >= WIDE_ASPECT ? MapVisibleRectHeight * WIDE_ASPECT : MapVisibleRectHeight * aspect;
     }
 
-    private bool CanTakeInput() => isShown && scrollEnabled && !isPopupOpened;
+    private bool CanTakeInput() => isShown && !isPopupOpened && Found is { ScrollEnabled: true };
+
+    private static AdventureMap Map => GameSession.Current.Get<AdventureMap>();
+
+    // Reading never begins a run: a map torn down after the cold start finds nothing.
+    private static AdventureMap? Found => GameSession.HasCurrent ? GameSession.Current.Find<AdventureMap>() : null;
 
     private void OnPopupStateChanged(IPopupWindow popup, bool state)
     {

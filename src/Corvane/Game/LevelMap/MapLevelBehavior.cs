@@ -3,6 +3,7 @@ using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -35,7 +36,14 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
     public RectTransform? halo;
 
     /// <summary>A level button was tapped (its 0-based index), after its level was asked to start.</summary>
-    public static event Action<int>? OnLevelClicked;
+    public static event Action<int>? OnLevelClicked
+    {
+        add => GameSession.Current.Get<LevelButtonTaps>().Tapped += value;
+        remove
+        {
+            if (GameSession.HasCurrent && GameSession.Current.Find<LevelButtonTaps>() is { } taps) taps.Tapped -= value;
+        }
+    }
 
     public MapLevelState State { get; private set; }
 
@@ -88,11 +96,11 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
         if (State == MapLevelState.Closed) return;
         AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
         MenuController.Instance?.OnAdventureLevelClicked(LevelId);
-        OnLevelClicked?.Invoke(LevelId);
+        if (GameSession.Current.Find<LevelButtonTaps>() is { } taps) taps.Raise(LevelId);
     }
 
     /// <summary>Forgets the listeners of level taps (the cold restart).</summary>
-    public static void ResetForColdStart() => OnLevelClicked = null;
+    public static void ResetForColdStart() => GameSession.Current.Forget<LevelButtonTaps>();
 
     protected override void InitOpen() => Apply(MapLevelState.Opened, OPENED_COLORS);
 

@@ -1,3 +1,4 @@
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Rendering;
@@ -17,13 +18,11 @@ public sealed class LevelSizeController : Component
 
     public const int SIZE_SCORE = 1;
 
-    private static LevelSizeController? levelSizeController;
-
     /// <summary>The authored layouts, earliest first; on equal scores the earliest wins.</summary>
     public ScreenSize[] screenSizes = Array.Empty<ScreenSize>();
 
     /// <summary>The scene's instance, while it exists.</summary>
-    public static LevelSizeController? Instance => levelSizeController;
+    public static LevelSizeController? Instance => SceneSlot<LevelSizeController>.Current;
 
     /// <summary>The index of the best layout for the main camera's viewport, or -1 with no layouts.</summary>
     public int GetRecommendedScreenSizeIndex()
@@ -81,14 +80,14 @@ public sealed class LevelSizeController : Component
     }
 
     /// <summary>Forgets the scene's instance.</summary>
-    public static void UnloadStatic() => levelSizeController = null;
+    public static void UnloadStatic() => SceneSlot<LevelSizeController>.Forget();
 
     public static void ResetForColdStart() => UnloadStatic();
 
-    protected override void Awake() => levelSizeController = this;
+    protected override void Awake() => SceneSlot<LevelSizeController>.Set(this);
 
     protected override void OnDestroy()
     {
-        if (levelSizeController == this) levelSizeController = null;
+        SceneSlot<LevelSizeController>.Clear(this);
     }
 }

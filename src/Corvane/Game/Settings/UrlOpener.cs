@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvane.Modules.Session;
 using Ludix.Diagnostics;
 
 namespace Corvane.Game.Settings;
@@ -9,10 +10,8 @@ namespace Corvane.Game.Settings;
 /// </summary>
 public static class UrlOpener
 {
-    private static Action<string>? launcher;
-
     /// <summary>Replaces the browser launch (tests record the addresses instead); null restores the system browser.</summary>
-    public static void SetLauncher(Action<string>? launch) => launcher = launch;
+    public static void SetLauncher(Action<string>? launch) => GameSession.Current.Get<BrowserLaunch>().Launcher = launch;
 
     /// <summary>Whether the text is an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>
@@ -27,6 +26,7 @@ public static class UrlOpener
             return false;
         }
         var address = new Uri(url!, UriKind.Absolute).AbsoluteUri;
+        var launcher = GameSession.HasCurrent ? GameSession.Current.Find<BrowserLaunch>()?.Launcher : null;
         try
         {
             if (launcher != null) launcher(address);
@@ -40,5 +40,5 @@ public static class UrlOpener
         }
     }
 
-    public static void ResetForColdStart() => launcher = null;
+    public static void ResetForColdStart() => GameSession.Current.Forget<BrowserLaunch>();
 }

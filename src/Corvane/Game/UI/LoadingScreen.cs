@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Game.Art;
 using Corvane.Game.Controllers;
 using Corvane.Modules.Initialization;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -35,8 +36,6 @@ public static class LoadingScreen
         Color.FromBytes(0x46, 0xB9, 0x6B), Color.FromBytes(0x3C, 0xC4, 0xD8), Color.FromBytes(0x4A, 0x7B, 0xE8),
         Color.FromBytes(0x9B, 0x5D, 0xE5),
     };
-
-    private static Sprite[]? logoBlocks;
 
     public static LoadingGraphics Build()
     {
@@ -74,12 +73,12 @@ public static class LoadingScreen
     }
 
     /// <summary>Forgets the drawn logo blocks (the cold restart draws them again).</summary>
-    public static void Reset() => logoBlocks = null;
+    public static void Reset() => GameSession.Current.Forget<LogoBlockSprites>();
 
     /// <summary>The game's title: a wave of bevelled blocks at <paramref name="blocksY"/> over the name and the subtitle.</summary>
     public static void BuildTitle(Transform root, float blocksY)
     {
-        var blocks = logoBlocks ??= CreateLogoBlocks();
+        var blocks = GameSession.Current.Get<LogoBlockSprites>().Blocks;
         const float size = 104f;
         const float gap = 14f;
         var width = blocks.Length * size + (blocks.Length - 1) * gap;
@@ -96,7 +95,7 @@ public static class LoadingScreen
         UIKit.Label("Subtitle", root, new Vector2(0.5f, 0.5f), new Vector2(800f, 70f), new Vector2(0f, blocksY - 350f), SUBTITLE, 52f, FontStyle.Normal, UIKit.GOLD_COLOR);
     }
 
-    private static Sprite[] CreateLogoBlocks()
+    internal static Sprite[] CreateLogoBlocks()
     {
         var sprites = new Sprite[logoColors.Length];
         for (var i = 0; i < sprites.Length; i++) sprites[i] = BlockSpriteFactory.CreateBlock(logoColors[i], "Logo Block " + i);

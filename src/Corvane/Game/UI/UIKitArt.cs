@@ -1,64 +1,50 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 
 namespace Corvane.Game.UI;
 
-/// <summary>The sprites the game's pages are drawn with, painted in code: white shapes tinted per use (panels, rings, ribbons, glossy buttons, sparkles).</summary>
+/// <summary>
+/// The sprites the game's pages are drawn with, painted in code: white shapes tinted per use (panels, rings, ribbons,
+/// glossy buttons, sparkles). Each is painted on first use in a run and kept by its <see cref="UIKitSprites"/>, so a cold
+/// start paints them again for the engine that comes next.
+/// </summary>
 public static class UIKitArt
 {
-    private static Sprite? panel;
-    private static Sprite? ring;
-    private static Sprite? disc;
-    private static Sprite? button;
-    private static Sprite? ribbon;
-    private static Sprite? sparkle;
-    private static Sprite? gear;
-    private static Sprite? star;
-    private static Sprite? glow;
-
     /// <summary>A white rounded rectangle, sliced to any size and tinted per use.</summary>
-    public static Sprite Panel => panel ??= CreatePanel();
+    public static Sprite Panel => Sprites.Panel;
 
     /// <summary>A white ring, drawn radially filled as a countdown.</summary>
-    public static Sprite Ring => ring ??= CreateRing(12f);
+    public static Sprite Ring => Sprites.Ring;
 
     /// <summary>A white disc.</summary>
-    public static Sprite Disc => disc ??= CreateRing(64f);
+    public static Sprite Disc => Sprites.Disc;
 
     /// <summary>A white glossy button face: lighter on top, a darker lip along the bottom; sliced and tinted per use.</summary>
-    public static Sprite Button => button ??= CreateButton();
+    public static Sprite Button => Sprites.Button;
 
     /// <summary>A white banner with notched ends, for page titles; sliced horizontally.</summary>
-    public static Sprite Ribbon => ribbon ??= CreateRibbon();
+    public static Sprite Ribbon => Sprites.Ribbon;
 
     /// <summary>A white four-pointed sparkle.</summary>
-    public static Sprite Sparkle => sparkle ??= CreateStar("Kit Sparkle", 4, 0.28f);
+    public static Sprite Sparkle => Sprites.Sparkle;
 
     /// <summary>A white five-pointed star.</summary>
-    public static Sprite Star => star ??= CreateStar("Kit Star", 5, 0.45f);
+    public static Sprite Star => Sprites.Star;
 
     /// <summary>A white gear with a hole, for the settings button.</summary>
-    public static Sprite Gear => gear ??= CreateGear();
+    public static Sprite Gear => Sprites.Gear;
 
     /// <summary>A soft white glow that fades to nothing at its edge.</summary>
-    public static Sprite Glow => glow ??= CreateGlow();
+    public static Sprite Glow => Sprites.Glow;
 
     /// <summary>Forgets the drawn sprites; the next use paints them again.</summary>
-    public static void Reset()
-    {
-        panel = null;
-        ring = null;
-        disc = null;
-        button = null;
-        ribbon = null;
-        sparkle = null;
-        gear = null;
-        star = null;
-        glow = null;
-    }
+    public static void Reset() => GameSession.Current.Forget<UIKitSprites>();
 
-    private static Sprite CreateButton()
+    private static UIKitSprites Sprites => GameSession.Current.Get<UIKitSprites>();
+
+    internal static Sprite CreateButton()
     {
         const int size = 96;
         const float radius = 34f;
@@ -81,7 +67,7 @@ public static class UIKitArt
         return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(36, 36, 36, 36), "Kit Button");
     }
 
-    private static Sprite CreateRibbon()
+    internal static Sprite CreateRibbon()
     {
         const int width = 160;
         const int height = 80;
@@ -99,7 +85,7 @@ public static class UIKitArt
         return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, new Vector4(48, 0, 48, 0), "Kit Ribbon");
     }
 
-    private static Sprite CreateStar(string name, int points, float innerRatio)
+    internal static Sprite CreateStar(string name, int points, float innerRatio)
     {
         const int size = 128;
         Span<Vector2> corners = stackalloc Vector2[points * 2];
@@ -115,7 +101,7 @@ public static class UIKitArt
         return Sprite.FromTexture(texture, 100f);
     }
 
-    private static Sprite CreateGear()
+    internal static Sprite CreateGear()
     {
         const int size = 128;
         const int teeth = 8;
@@ -134,7 +120,7 @@ public static class UIKitArt
         return Sprite.FromTexture(texture, 100f);
     }
 
-    private static Sprite CreateGlow()
+    internal static Sprite CreateGlow()
     {
         const int size = 128;
         var texture = PixelPainter.Paint(size, size, "Kit Glow", pixel =>
@@ -146,7 +132,7 @@ public static class UIKitArt
         return Sprite.FromTexture(texture, 100f);
     }
 
-    private static Sprite CreatePanel()
+    internal static Sprite CreatePanel()
     {
         const int size = 96;
         const float radius = 30f;
@@ -159,7 +145,7 @@ public static class UIKitArt
         return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "Kit Panel");
     }
 
-    private static Sprite CreateRing(float thickness)
+    internal static Sprite CreateRing(float thickness)
     {
         const int size = 128;
         var texture = PixelPainter.Paint(size, size, "Kit Ring", pixel =>

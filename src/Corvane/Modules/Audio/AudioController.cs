@@ -1,14 +1,14 @@
-using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening.Easing;
 using Ludix.AudioSystem;
-using Ludix.Diagnostics;
 
 namespace Corvane.Modules.Audio;
 
 /// <summary>
 /// The audio service: plays one-shot sound effects from a pool of surviving sources that only grows, keeps one volume
 /// per audio type (saved in the "audio" save object) and tells listeners when a volume changes. Started once per run
-/// by the "Audio Controller" module; without a clip set it stays silent for the run.
+/// by the "Audio Controller" module; without a clip set it stays silent for the run. The state is the run's
+/// <see cref="AudioMixer"/>.
 /// </summary>
 public static class AudioController
 {
@@ -18,104 +18,57 @@ public static class AudioController
     public const float DEFAULT_MAX_DISTANCE = 500f;
     public const float DEFAULT_SPREAD = 0f;
 
-    // Declared before the fields that start from it: static fields are set in this order.
     private static readonly EasingCurve defaultRolloffCurve = new([new EasingCurveKey(0f, 1f), new EasingCurveKey(1f, 0f)], EasingCurve.Mode.Linear);
-    private static readonly List<AudioSourceCase> audioSourcesPool = new();
-    private static readonly Dictionary<AudioType, float> volumeDictionary = new();
-    // When each clip last started, for the callers that ask for a minimum delay between two plays.
-    private static readonly Dictionary<AudioClip, float> lastPlayTimes = new();
-    private static AudioClips? audioClips;
-    private static AudioSave? save;
-    private static float maxDistance = DEFAULT_MAX_DISTANCE;
-    private static float spread = DEFAULT_SPREAD;
-    private static EasingCurve rolloffCurve = defaultRolloffCurve;
 
     /// <summary>Raised with the audio type and its new volume after <see cref="SetVolume"/>.</summary>
-    public static event Action<AudioType, float>? VolumeChanged;
+    public static event Action<AudioType, float>? VolumeChanged
+    {
+        add => Mixer.VolumeChanged += value;
+        remove
+        {
+            // A music source destroyed after the cold start has nothing to leave and must not begin a new run.
+            if (Found is { } mixer) mixer.VolumeChanged -= value;
+        }
+    }
 
     /// <summary>The clip set; null until a start with clips.</summary>
-    public static AudioClips? AudioClips => audioClips;
+    public static AudioClips? AudioClips => Found?.AudioClips;
 
     /// <summary>The pooled sources, oldest first (the pool only grows during a run).</summary>
-    public static IReadOnlyList<AudioSourceCase> AudioSources => audioSourcesPool;
+    public static IReadOnlyList<AudioSourceCase> AudioSources => Found?.AudioSources ?? Array.Empty<AudioSourceCase>();
 
     /// <summary>
     /// The 3D defaults a positional source would get. The engine mixes every source flat and the game plays every
     /// effect non-positional, so they are kept for a positional source and change nothing the player hears today.
     /// </summary>
-    public static float MaxDistance => maxDistance;
+    public static float MaxDistance => Found?.MaxDistance ?? DEFAULT_MAX_DISTANCE;
 
-    public static float Spread => spread;
+    public static float Spread => Found?.Spread ?? DEFAULT_SPREAD;
 
-    public static EasingCurve RolloffCurve => rolloffCurve;
+    public static EasingCurve RolloffCurve => Found?.RolloffCurve ?? defaultRolloffCurve;
 
     /// <summary>A straight fall from full volume at the source to silence at the maximum distance.</summary>
     public static EasingCurve DefaultRolloffCurve => defaultRolloffCurve;
 
-    public static void OverrideDefault3DAudioSettings(float maxDistance, float spread, EasingCurve rolloffCurve)
-    {
-        ArgumentNullException.ThrowIfNull(rolloffCurve);
-        if (!float.IsFinite(maxDistance) || maxDistance <= 0f) throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "The maximum distance must be a positive number.");
-        if (!float.IsFinite(spread) || spread is < 0f or > 360f) throw new ArgumentOutOfRangeException(nameof(spread), spread, "The spread is an angle from 0 to 360 degrees.");
-        AudioController.maxDistance = maxDistance;
-        AudioController.spread = spread;
-        AudioController.rolloffCurve = rolloffCurve;
-    }
+    private static AudioMixer Mixer => GameSession.Current.Get<AudioMixer>();
+
+    private static AudioMixer? Found => GameSession.HasCurrent ? GameSession.Current.Find<AudioMixer>() : null;
+
+    public static void OverrideDefault3DAudioSettings(float maxDistance, float spread, EasingCurve rolloffCurve) => Mixer.OverrideDefault3DAudioSettings(maxDistance, spread, rolloffCurve);
 
     /// <summary>
     /// Starts the service: takes the volumes from the "audio" save object and creates the first pooled sources.
     /// Without clips it logs why and nothing plays for the rest of the run.
     /// </summary>
-    public static void Init(AudioClips? clips, int audioSourcesPoolSize)
-    {
-        if (clips == null)
-        {
-            Log.Error("[AudioController]: Audio Clips is NULL! Please assign audio clips scriptable on Audio Controller script.");
-            return;
-        }
-        if (audioClips != null)
-        {
-            Log.Warning("[AudioController]: Already started; the second start is ignored.");
-            return;
-        }
-        if (audioSourcesPoolSize < 0)
-        {
-            Log.Error($"[AudioController]: The pool size must be zero or more, not {audioSourcesPoolSize}; sources are created as sounds need them.");
-            audioSourcesPoolSize = 0;
-        }
-
-        // Before the store has loaded, GetSaveObject reports it; the volumes then live for this run only.
-        save = SaveController.GetSaveObject<AudioSave>(AudioSave.SAVE_NAME) ?? new AudioSave();
-        ReadVolumes(save);
-        save.Attach(volumeDictionary);
-
-        for (var i = 0; i < audioSourcesPoolSize; i++) audioSourcesPool.Add(new AudioSourceCase());
-        audioClips = clips;
-    }
+    public static void Init(AudioClips? clips, int audioSourcesPoolSize) => Mixer.Init(clips, audioSourcesPoolSize);
 
     /// <summary>
     /// Plays a clip once as a flat sound effect at the effects' volume times <paramref name="volumePercentage"/>. A
     /// positive <paramref name="minDelay"/> skips the play when the same clip started less than that many seconds ago.
     /// </summary>
-    public static void PlaySound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f)
-    {
-        // Not started, or started without clips (logged then): the run is silent.
-        if (audioClips == null) return;
-        if (clip == null)
-        {
-            Log.Error("[AudioController]: Audio clip is null");
-            return;
-        }
-        if (minDelay > 0f)
-        {
-            var now = Ludix.Timing.Time.RealtimeSinceStartup;
-            if (lastPlayTimes.TryGetValue(clip, out var last) && now >= last && now - last < minDelay) return;
-            lastPlayTimes[clip] = now;
-        }
-        FreeSource().Play(clip, AudioType.Sound, GetVolume(AudioType.Sound), volumePercentage, pitch);
-    }
+    public static void PlaySound(AudioClip? clip, float volumePercentage = 1f, float pitch = 1f, float minDelay = 0f) => Found?.PlaySound(clip, volumePercentage, pitch, minDelay);
 
-    public static float GetVolume(AudioType audioType) => volumeDictionary.TryGetValue(audioType, out var volume) ? volume : DEFAULT_VOLUME;
+    public static float GetVolume(AudioType audioType) => Found?.GetVolume(audioType) ?? DEFAULT_VOLUME;
 
     /// <summary>On means full volume: a type turned down at all counts as off (the settings switch only 1 and 0).</summary>
     public static bool IsAudioTypeActive(AudioType audioType) => GetVolume(audioType) == 1f;
@@ -124,71 +77,12 @@ public static class AudioController
     /// Sets a type's volume (clamped to 0..1): the sources playing that type follow at once, the save is marked dirty
     /// and the listeners are told. A volume that is not a number is refused with a log line and changes nothing.
     /// </summary>
-    public static void SetVolume(AudioType audioType, float volume)
-    {
-        if (!float.IsFinite(volume))
-        {
-            Log.Error($"[AudioController]: Volume {volume} for {audioType} is not a number; the volume stays {GetVolume(audioType)}.");
-            return;
-        }
-        volume = Math.Clamp(volume, 0f, 1f);
-        for (var i = 0; i < audioSourcesPool.Count; i++)
-        {
-            var source = audioSourcesPool[i];
-            if (source.Type == audioType && source.IsPlaying) source.ApplyTypeVolume(volume);
-        }
-        volumeDictionary[audioType] = volume;
-        if (save != null) SaveController.MarkAsSaveIsRequired();
-        VolumeChanged?.Invoke(audioType, volume);
-    }
+    public static void SetVolume(AudioType audioType, float volume) => Mixer.SetVolume(audioType, volume);
 
-    /// <summary>Forgets the pool (destroying its objects), the clips, the volumes, the save object and every listener.</summary>
+    /// <summary>Forgets the pool (destroying its objects), the clips, the volumes, the save object, every listener and the music sources.</summary>
     public static void ResetForColdStart()
     {
-        foreach (var source in audioSourcesPool) source.Destroy();
-        audioSourcesPool.Clear();
-        volumeDictionary.Clear();
-        lastPlayTimes.Clear();
-        audioClips = null;
-        save = null;
-        VolumeChanged = null;
-        maxDistance = DEFAULT_MAX_DISTANCE;
-        spread = DEFAULT_SPREAD;
-        rolloffCurve = defaultRolloffCurve;
-        MusicSource.ForgetSources();
-    }
-
-    private static void ReadVolumes(AudioSave audioSave)
-    {
-        volumeDictionary.Clear();
-        if (audioSave.VolumeDatas == null) return;
-        foreach (var data in audioSave.VolumeDatas)
-        {
-            // A damaged entry keeps its type at the default volume; the next write replaces it with a sound one.
-            if (data == null || !Enum.IsDefined(data.AudioType) || !float.IsFinite(data.Volume))
-            {
-                Log.Warning($"[AudioController]: A saved volume ({(data == null ? "empty" : data.AudioType + " " + data.Volume)}) is not usable and is ignored.");
-                continue;
-            }
-            volumeDictionary[data.AudioType] = Math.Clamp(data.Volume, 0f, 1f);
-        }
-    }
-
-    /// <summary>The first pooled source that is not playing; a new one joins the pool when all are busy.</summary>
-    private static AudioSourceCase FreeSource()
-    {
-        for (var i = 0; i < audioSourcesPool.Count; i++)
-        {
-            var source = audioSourcesPool[i];
-            if (source.IsDestroyed)
-            {
-                source = audioSourcesPool[i] = new AudioSourceCase();
-                return source;
-            }
-            if (!source.IsPlaying) return source;
-        }
-        var created = new AudioSourceCase();
-        audioSourcesPool.Add(created);
-        return created;
+        GameSession.Current.Forget<AudioMixer>();
+        GameSession.Current.Forget<MusicSelection>();
     }
 }

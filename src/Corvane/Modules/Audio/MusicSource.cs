@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Ludix.AudioSystem;
 using Ludix.Core;
@@ -9,14 +10,11 @@ namespace Corvane.Modules.Audio;
 /// <summary>
 /// A scene's music: a looping sound source that follows the music volume. One music source is active at a time;
 /// activating another silences the previous one and fades the new one in. Fades run on real time, so music still
-/// fades while a popup has paused the game.
+/// fades while a popup has paused the game. Which source is the default and which plays is the run's <see cref="MusicSelection"/>.
 /// </summary>
 public sealed class MusicSource : Component
 {
     public const float DEFAULT_FADE_DURATION = 0.3f;
-
-    private static MusicSource? defaultMusicSource;
-    private static MusicSource? activeMusicSource;
 
     /// <summary>Starts and activates the source when the scene starts.</summary>
     public bool activateAutomatically;
@@ -33,9 +31,13 @@ public sealed class MusicSource : Component
     private Action<AudioType, float>? volumeListener;
 
     /// <summary>The source that <see cref="ActivateDefault"/> activates.</summary>
-    public static MusicSource? DefaultMusicSource => Alive(defaultMusicSource);
+    public static MusicSource? DefaultMusicSource => Alive(Found?.Default);
 
-    public static MusicSource? ActiveMusicSource => Alive(activeMusicSource);
+    public static MusicSource? ActiveMusicSource => Alive(Found?.Active);
+
+    private static MusicSelection Selection => GameSession.Current.Get<MusicSelection>();
+
+    private static MusicSelection? Found => GameSession.HasCurrent ? GameSession.Current.Find<MusicSelection>() : null;
 
     /// <summary>A scene object that plays a clip as looping music at the given authored volume.</summary>
     public static MusicSource Create(string name, AudioClip clip, float volume, bool activateAutomatically = true)
@@ -76,7 +78,7 @@ public sealed class MusicSource : Component
         if (audioSource == null || ActiveMusicSource == this) return;
         var previous = ActiveMusicSource;
         if (previous != null) previous.Silence();
-        activeMusicSource = this;
+        Selection.Active = this;
         SetVolume(0f);
         audioSource.Play();
         Fade(1f, DEFAULT_FADE_DURATION);
@@ -84,7 +86,7 @@ public sealed class MusicSource : Component
 
     public static void ActivateDefault() => DefaultMusicSource?.Activate();
 
-    public void SetAsDefault() => defaultMusicSource = this;
+    public void SetAsDefault() => Selection.Default = this;
 
     public bool IsActive() => ActiveMusicSource == this;
 
@@ -113,13 +115,6 @@ public sealed class MusicSource : Component
         if (audioSource != null) audioSource.Volume = AudioController.GetVolume(AudioType.Music) * volume * volumeMultiplier;
     }
 
-    /// <summary>Forgets the default and the active music (the cold start).</summary>
-    internal static void ForgetSources()
-    {
-        defaultMusicSource = null;
-        activeMusicSource = null;
-    }
-
     protected override void Start()
     {
         if (!activateAutomatically) return;
@@ -131,8 +126,7 @@ public sealed class MusicSource : Component
     {
         fadeTweenCase.KillActive();
         if (volumeListener != null) AudioController.VolumeChanged -= volumeListener;
-        if (activeMusicSource == this) activeMusicSource = null;
-        if (defaultMusicSource == this) defaultMusicSource = null;
+        Found?.Leave(this);
     }
 
     private void OnVolumeChanged(AudioType audioType, float volume)

@@ -1,27 +1,27 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 
 namespace Corvane.Modules.UI;
 
-/// <summary>The screen services' own art, drawn in code: a white rounded panel that slices to any size and is tinted per use.</summary>
+/// <summary>
+/// The screen services' own art, drawn in code: a white rounded panel that slices to any size and is tinted per use.
+/// The sprites are painted on first use in a run and kept by its <see cref="UIArtSprites"/>, so a cold start paints
+/// them again for the engine that comes next.
+/// </summary>
 public static class UIArt
 {
-    private static Sprite? panel;
-    private static Sprite? focusRing;
-
-    public static Sprite Panel => panel ??= CreatePanel();
+    public static Sprite Panel => Sprites.Panel;
 
     /// <summary>The keyboard focus ring: a white rounded outline that slices to any button's size.</summary>
-    public static Sprite FocusRing => focusRing ??= CreateFocusRing();
+    public static Sprite FocusRing => Sprites.FocusRing;
 
-    public static void ResetForColdStart()
-    {
-        panel = null;
-        focusRing = null;
-    }
+    public static void ResetForColdStart() => GameSession.Current.Forget<UIArtSprites>();
 
-    private static Sprite CreateFocusRing()
+    private static UIArtSprites Sprites => GameSession.Current.Get<UIArtSprites>();
+
+    internal static Sprite CreateFocusRing()
     {
         const int size = 96;
         const float radius = 30f;
@@ -36,7 +36,7 @@ public static class UIArt
         return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Focus Ring");
     }
 
-    private static Sprite CreatePanel()
+    internal static Sprite CreatePanel()
     {
         const int size = 96;
         const float radius = 30f;

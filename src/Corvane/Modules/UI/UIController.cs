@@ -1,4 +1,5 @@
 using Corvane.Callbacks;
+using Corvane.Modules.Session;
 using Corvane.Modules.Timing;
 using Corvane.Modules.UI.Cloud;
 using Corvane.Modules.UI.Overlays;
@@ -15,19 +16,14 @@ namespace Corvane.Modules.UI;
 /// The scene's page controller, parent of the scene's pages: finds them, shows and hides them by type, builds cached
 /// pages from their templates on first use, keeps the open popups (board input is refused while one is open), holds a
 /// game pause for each open pausing popup, and closes the top popup on Esc. One per scene; the static operations act
-/// on the current scene's controller once its <see cref="Init"/> has run.
+/// on the current scene's controller once its <see cref="Init"/> has run; what they share across scenes is the session's
+/// <see cref="UIPages"/>.
 /// </summary>
 public sealed class UIController : Component
 {
     public const float TABLET_ASPECT = 0.5625f;
     public const string NOT_INITIALIZED_ERROR = "[UIController]: Controller is not initialized. Make sure the component exists in the scene and that the Init and InitPages methods have been called!";
     public const string NULL_PAGE_ERROR = "[UIController]: Provided page reference cannot be null!";
-
-    private static UIController? uiController;
-    private static Canvas? mainCanvas;
-    private static CanvasScaler? canvasScaler;
-    private static Camera? mainCamera;
-    private static float scaleFactor = 1f;
 
     /// <summary>The coin-cloud cases of this scene.</summary>
     public FloatingCloud currencyCloud = new();
@@ -50,19 +46,47 @@ public sealed class UIController : Component
     private UIFocusNavigator? focus;
 
     /// <summary>A page finished its show animation (the page and its type).</summary>
-    public static event Action<UIPage, Type>? PageOpened;
+    public static event Action<UIPage, Type>? PageOpened
+    {
+        add => Shared.PageOpened += value;
+        remove
+        {
+            if (Found is { } shared) shared.PageOpened -= value;
+        }
+    }
 
     /// <summary>A page finished its hide animation.</summary>
-    public static event Action<UIPage, Type>? PageClosed;
+    public static event Action<UIPage, Type>? PageClosed
+    {
+        add => Shared.PageClosed += value;
+        remove
+        {
+            if (Found is { } shared) shared.PageClosed -= value;
+        }
+    }
 
     /// <summary>A popup became open (state true).</summary>
-    public static event Action<IPopupWindow, bool>? PopupOpened;
+    public static event Action<IPopupWindow, bool>? PopupOpened
+    {
+        add => Shared.PopupOpened += value;
+        remove
+        {
+            if (Found is { } shared) shared.PopupOpened -= value;
+        }
+    }
 
     /// <summary>A popup closed (state false).</summary>
-    public static event Action<IPopupWindow, bool>? PopupClosed;
+    public static event Action<IPopupWindow, bool>? PopupClosed
+    {
+        add => Shared.PopupClosed += value;
+        remove
+        {
+            if (Found is { } shared) shared.PopupClosed -= value;
+        }
+    }
 
     /// <summary>The current scene's controller, or null.</summary>
-    public static UIController? Instance => uiController is { IsDestroyed: false } ? uiController : null;
+    public static UIController? Instance => Found?.Controller is { IsDestroyed: false } controller ? controller : null;
 
     public static bool IsPopupOpened => Instance is { } c && c.popupWindows.Count > 0;
 
@@ -70,14 +94,14 @@ public sealed class UIController : Component
 
     public static bool IsTablet => Instance?.isTablet ?? false;
 
-    public static Canvas? MainCanvas => mainCanvas;
+    public static Canvas? MainCanvas => Found?.MainCanvas;
 
-    public static CanvasScaler? CanvasScaler => canvasScaler;
+    public static CanvasScaler? CanvasScaler => Found?.CanvasScaler;
 
-    public static Camera? MainCamera => mainCamera;
+    public static Camera? MainCamera => Found?.MainCamera;
 
     /// <summary>Play-area pixels per reference unit of the scene's canvas; 1 before any scene set it.</summary>
-    public static float ScaleFactor => scaleFactor;
+    public static float ScaleFactor => Found?.ScaleFactor ?? 1f;
 
     public static IReadOnlyList<UIPage> Pages => Instance?.pages ?? (IReadOnlyList<UIPage>)Array.Empty<UIPage>();
 
@@ -88,6 +112,11 @@ public sealed class UIController : Component
     public static IReadOnlyList<IPausePopup> PausePopups => Instance?.pausePopups ?? (IReadOnlyList<IPausePopup>)Array.Empty<IPausePopup>();
 
     private static readonly Dictionary<Type, UIPage> emptyLink = new();
+
+    private static UIPages Shared => GameSession.Current.Get<UIPages>();
+
+    // Reading and leaving never begin a run: a scene torn down after the cold start finds nothing.
+    private static UIPages? Found => GameSession.HasCurrent ? GameSession.Current.Find<UIPages>() : null;
 
     /// <summary>The keyboard focus of this scene's pages.</summary>
     public UIFocusNavigator Focus => focus ??= new UIFocusNavigator(this);
@@ -121,10 +150,11 @@ public sealed class UIController : Component
     /// <summary>Makes this the current controller and finds the pages among its direct children.</summary>
     public void Init()
     {
-        uiController = this;
-        mainCanvas = GetComponent<Canvas>();
-        canvasScaler = GetComponent<CanvasScaler>();
-        mainCamera = Camera.Main;
+        var shared = Shared;
+        shared.Controller = this;
+        shared.MainCanvas = GetComponent<Canvas>();
+        var canvasScaler = shared.CanvasScaler = GetComponent<CanvasScaler>();
+        shared.MainCamera = Camera.Main;
         isTablet = (float)Screen.Width / Screen.Height > TABLET_ASPECT;
         if (canvasScaler != null) canvasScaler.MatchWidthOrHeight = isTablet ? 1f : 0f;
         var children = Transform.Children;
@@ -147,8 +177,9 @@ public sealed class UIController : Component
     /// <summary>Computes the scale factor, sets up the safe area and the coin cloud, then prepares and sets up every page.</summary>
     public void InitPages()
     {
-        var reference = canvasScaler?.ReferenceResolution ?? new System.Numerics.Vector2(Letterbox.REFERENCE_WIDTH, Letterbox.REFERENCE_HEIGHT);
-        scaleFactor = (float)Screen.Width / Screen.Height > reference.X / reference.Y ? Screen.Height / reference.Y : Screen.Width / reference.X;
+        var shared = Shared;
+        var reference = shared.CanvasScaler?.ReferenceResolution ?? new System.Numerics.Vector2(Letterbox.REFERENCE_WIDTH, Letterbox.REFERENCE_HEIGHT);
+        var scaleFactor = shared.ScaleFactor = (float)Screen.Width / Screen.Height > reference.X / reference.Y ? Screen.Height / reference.Y : Screen.Width / reference.X;
         notchSaveArea.Init(new System.Numerics.Vector2(Screen.Width / scaleFactor, Screen.Height / scaleFactor));
         currencyCloud.Init();
         // A page's Init may add pages; the list is walked by index over what was there.
@@ -260,7 +291,8 @@ public sealed class UIController : Component
     {
         ArgumentNullException.ThrowIfNull(page);
         var controller = Instance;
-        PageOpened?.Invoke(page, page.GetType());
+        var shared = Found;
+        shared?.RaisePageOpened(page);
         if (controller == null || page is not IPopupWindow popup || controller.popupWindows.Contains(popup)) return;
         controller.popupWindows.Add(popup);
         if (popup is IPausePopup pausing)
@@ -268,7 +300,7 @@ public sealed class UIController : Component
             controller.pausePopups.Add(pausing);
             if (controller.usePausePopups) GamePause.Request(pausing);
         }
-        PopupOpened?.Invoke(popup, true);
+        shared?.RaisePopupOpened(popup);
     }
 
     /// <summary>Called by a page when its hide animation has ended.</summary>
@@ -278,36 +310,34 @@ public sealed class UIController : Component
         var controller = Instance;
         page.IsHiding = false;
         page.DisableCanvas();
-        PageClosed?.Invoke(page, page.GetType());
+        var shared = Found;
+        shared?.RaisePageClosed(page);
         if (controller != null && page is IPopupWindow popup && controller.popupWindows.Remove(popup))
         {
             if (popup is IPausePopup pausing && controller.pausePopups.Remove(pausing)) GamePause.Release(pausing);
-            PopupClosed?.Invoke(popup, false);
+            shared?.RaisePopupClosed(popup);
         }
         page.RunCloseCallbacks();
         if (controller != null && controller.fromCachedTemplate.Contains(page)) controller.DropIfAutoDestroyed(page);
     }
 
     /// <summary>Forgets the controller, canvas, scaler, camera and every subscriber; the scale factor returns to 1.</summary>
-    public static void ResetForColdStart()
-    {
-        uiController = null;
-        mainCanvas = null;
-        canvasScaler = null;
-        mainCamera = null;
-        scaleFactor = 1f;
-        PageOpened = null;
-        PageClosed = null;
-        PopupOpened = null;
-        PopupClosed = null;
-        KeyboardOwner = null;
-    }
+    public static void ResetForColdStart() => GameSession.Current.Forget<UIPages>();
 
     /// <summary>
     /// A window above the pages that reads the keys itself (a host popup with a text box) while it is set: Esc, Enter and
     /// the focus keys then never reach the pages beneath it, and their focus ring is hidden.
     /// </summary>
-    public static object? KeyboardOwner { get; set; }
+    public static object? KeyboardOwner
+    {
+        get => Found?.KeyboardOwner;
+        set
+        {
+            // Letting go of the keys after the cold start has nothing to clear and must not begin a new run.
+            if (value != null) Shared.KeyboardOwner = value;
+            else if (Found is { } shared) shared.KeyboardOwner = null;
+        }
+    }
 
     protected override void Update()
     {
@@ -368,12 +398,7 @@ public sealed class UIController : Component
         for (var i = 0; i < pausePopups.Count; i++) GamePause.Release(pausePopups[i]);
         pausePopups.Clear();
         popupWindows.Clear();
-        if (uiController == this)
-        {
-            uiController = null;
-            mainCanvas = null;
-            canvasScaler = null;
-        }
+        Found?.Leave(this);
     }
 
     private UIPage? Find(Type type)

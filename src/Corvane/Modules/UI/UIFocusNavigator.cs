@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.InputSystem;
 using Ludix.Mathematics;
@@ -30,8 +31,6 @@ public sealed class UIFocusNavigator
 
     public static readonly Color RING_COLOR = Color.FromBytes(255, 214, 92);
 
-    /// <summary>The player is on the keys: set by a navigation key or Esc, cleared by a pointer press; it carries across scenes.</summary>
-    private static bool visible;
 
     private readonly UIController owner;
     private readonly List<Button> order = new();
@@ -45,13 +44,23 @@ public sealed class UIFocusNavigator
     public UIFocusNavigator(UIController owner) => this.owner = owner;
 
     /// <summary>Whether the player is on the keys (the ring shows on the next page that takes focus).</summary>
-    public static bool IsKeyboardActive => visible;
+    public static bool IsKeyboardActive => Visible;
 
     /// <summary>Back to pointer play, as at process start.</summary>
-    public static void ResetForColdStart() => visible = false;
+    public static void ResetForColdStart() => GameSession.Current.Forget<KeyboardMode>();
+
+    /// <summary>The player is on the keys (the session's <see cref="KeyboardMode"/>); reading it never begins a run.</summary>
+    private static bool Visible
+    {
+        get => GameSession.HasCurrent && GameSession.Current.Find<KeyboardMode>() is { IsOn: true };
+        set
+        {
+            if (value || GameSession.HasCurrent) GameSession.Current.Get<KeyboardMode>().IsOn = value;
+        }
+    }
 
     /// <summary>The focused button while the ring shows, else null.</summary>
-    public Button? Focused => visible && IsUsable(focused) ? focused : null;
+    public Button? Focused => Visible && IsUsable(focused) ? focused : null;
 
     /// <summary>The page whose buttons take focus now, or null.</summary>
     public UIPage? Scope => scope;
@@ -69,16 +78,16 @@ public sealed class UIFocusNavigator
     /// <summary>Reads this frame's keys for the top page; a change of scope takes the frame, so one key never acts on two pages.</summary>
     public void Update()
     {
-        if (Input.Click.WasPressedThisFrame) visible = false;
+        if (Input.Click.WasPressedThisFrame) Visible = false;
         // Esc counts as the keys: a page it opens shows its focus at once.
-        if (Input.GetKeyDown(Key.Escape)) visible = true;
+        if (Input.GetKeyDown(Key.Escape)) Visible = true;
         var top = UIController.TopPage;
         if (top != scope)
         {
             if (scope != null && focused != null && !scope.IsDestroyed) remembered[scope] = focused;
             scope = top;
             focused = null;
-            if (visible && scope != null && scope.TakesKeyboardFocus) FocusFirst();
+            if (Visible && scope != null && scope.TakesKeyboardFocus) FocusFirst();
             return;
         }
         if (scope == null || !scope.TakesKeyboardFocus) return;
@@ -88,7 +97,7 @@ public sealed class UIFocusNavigator
         {
             focused = null;
             // The focused button went away (a scrolled map unloads its levels): the nearest one takes over.
-            if (visible) FocusNearest(lastCentre);
+            if (Visible) FocusNearest(lastCentre);
         }
 
         if (PressedNavigation(out var key) && scope.OnNavigationKey(key)) return;
@@ -144,7 +153,7 @@ public sealed class UIFocusNavigator
     {
         ArgumentNullException.ThrowIfNull(button);
         focused = button;
-        visible = true;
+        Visible = true;
         lastCentre = ScreenCentre(button);
         scope?.OnFocusMoved(button, Key.None);
     }
@@ -198,7 +207,7 @@ public sealed class UIFocusNavigator
 
     private void Step(int direction)
     {
-        if (!visible || !IsUsable(focused))
+        if (!Visible || !IsUsable(focused))
         {
             FocusFirst();
             return;
@@ -216,7 +225,7 @@ public sealed class UIFocusNavigator
     /// </summary>
     private void Move(Key key, Vector2 direction)
     {
-        if (!visible || !IsUsable(focused))
+        if (!Visible || !IsUsable(focused))
         {
             FocusFirst();
             return;

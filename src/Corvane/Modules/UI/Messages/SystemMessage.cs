@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
@@ -14,7 +15,8 @@ namespace Corvane.Modules.UI.Messages;
 /// <summary>
 /// Short notices to the player: a toast that fades after a few seconds (a tap dismisses it) and a blocking loading
 /// panel with a status line. Lives on the start-up object across scenes. Toasts asked for while the loading panel is
-/// up wait in a queue and show one after another once it is hidden, so no notice is lost behind it.
+/// up wait in a queue and show one after another once it is hidden, so no notice is lost behind it. The run's message is
+/// kept by its <see cref="SystemMessageLayer"/>.
 /// </summary>
 public sealed class SystemMessage : Component
 {
@@ -28,8 +30,6 @@ public sealed class SystemMessage : Component
     /// <summary>Most toasts kept while the loading panel is up; past it the oldest waiting one is dropped with a log line.</summary>
     public const int MAX_QUEUED = 8;
 
-    private static SystemMessage? floatingMessage;
-
     private readonly Queue<(string Message, float Duration)> queued = new();
     private RectTransform? messagePanelRectTransform;
     private Text? messageText;
@@ -41,7 +41,7 @@ public sealed class SystemMessage : Component
     private bool isLoadingActive;
 
     /// <summary>The system message of this run, or null before set-up.</summary>
-    public static SystemMessage? Instance => floatingMessage is { IsDestroyed: false } ? floatingMessage : null;
+    public static SystemMessage? Instance => Found?.Message is { IsDestroyed: false } message ? message : null;
 
     /// <summary>Whether a toast is on screen now.</summary>
     public static bool IsMessageShown => Instance?.messagePanelRectTransform?.GameObject.ActiveSelf ?? false;
@@ -59,13 +59,15 @@ public sealed class SystemMessage : Component
     /// <summary>How many toasts wait for the loading panel to close.</summary>
     public static int QueuedCount => Instance?.queued.Count ?? 0;
 
+    private static SystemMessageLayer? Found => GameSession.HasCurrent ? GameSession.Current.Find<SystemMessageLayer>() : null;
+
     /// <summary>Builds the system message's canvas under the start-up object; a second one is ignored (and answers the first).</summary>
     public static SystemMessage Create(Transform parent)
     {
         if (Instance != null)
         {
             Log.Warning("[System Message]: The system message already exists; the second set-up is ignored.");
-            return floatingMessage!;
+            return Instance!;
         }
         var go = GameObject.CreateUI(OBJECT_NAME, parent);
         go.RectTransform!.Stretch();
@@ -126,14 +128,13 @@ public sealed class SystemMessage : Component
         instance.ShowNextQueued();
     }
 
-    public static void ResetForColdStart()
+    public static void ResetForColdStart() => GameSession.Current.Forget<SystemMessageLayer>();
+
+    /// <summary>The run is over: the toast stops and the message's canvas goes.</summary>
+    internal void Close()
     {
-        if (floatingMessage != null && !floatingMessage.IsDestroyed)
-        {
-            floatingMessage.animationTweenCase.KillActive();
-            GameObject.Destroy(floatingMessage.GameObject);
-        }
-        floatingMessage = null;
+        animationTweenCase.KillActive();
+        GameObject.Destroy(GameObject);
     }
 
     /// <summary>A tap on the toast: it fades away quickly.</summary>
@@ -147,7 +148,7 @@ public sealed class SystemMessage : Component
 
     protected override void Awake()
     {
-        if (Instance == null) floatingMessage = this;
+        if (Instance == null) GameSession.Current.Get<SystemMessageLayer>().Message = this;
     }
 
     protected override void Update()
@@ -158,7 +159,7 @@ public sealed class SystemMessage : Component
     protected override void OnDestroy()
     {
         animationTweenCase.KillActive();
-        if (floatingMessage == this) floatingMessage = null;
+        if (Found is { } layer && layer.Message == this) layer.Message = null;
     }
 
     private void Enqueue(string message, float duration)

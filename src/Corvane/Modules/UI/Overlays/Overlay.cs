@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.Callbacks;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -10,14 +11,13 @@ namespace Corvane.Modules.UI.Overlays;
 /// <summary>
 /// The screen overlay: one full-screen layer on the start-up object that covers the screen before a scene change and
 /// uncovers it when the next screen is shown. Every show request's completion runs once the screen is covered, even
-/// when the overlay was already up or on its way out, so a scene change asked for at any moment is never lost.
+/// when the overlay was already up or on its way out, so a scene change asked for at any moment is never lost. The run's
+/// overlay is kept by its <see cref="OverlayLayer"/>.
 /// </summary>
 public sealed class Overlay
 {
     public const string TEMP_OBJECT_NAME = "[TEMP OVERLAY]";
     public const int TEMP_SORTING_ORDER = 999;
-
-    private static Overlay? instance;
 
     private readonly IOverlayPanel panel;
     private readonly GameObject parentObject;
@@ -59,7 +59,7 @@ public sealed class Overlay
     /// <summary>The object the overlay was created on.</summary>
     public static GameObject? ParentObject => Current?.parentObject;
 
-    private static Overlay? Current => instance != null && !instance.parentObject.IsDestroyed ? instance : null;
+    private static Overlay? Current => GameSession.HasCurrent && GameSession.Current.Find<OverlayLayer>()?.Overlay is { } overlay && !overlay.parentObject.IsDestroyed ? overlay : null;
 
     /// <summary>
     /// Sets the overlay up on the start-up object: the first direct child carrying an overlay panel, or else a child
@@ -97,7 +97,7 @@ public sealed class Overlay
         }
         found.SetState(false);
         found.SetLoadingState(false);
-        instance = new Overlay(found, parentObject, temp);
+        GameSession.Current.Get<OverlayLayer>().Overlay = new Overlay(found, parentObject, temp);
     }
 
     /// <summary>
@@ -131,14 +131,13 @@ public sealed class Overlay
     public static void Clear() => Current?.panel.Clear();
 
     /// <summary>Forgets the overlay (its object goes with the start-up object).</summary>
-    public static void ResetForColdStart()
+    public static void ResetForColdStart() => GameSession.Current.Forget<OverlayLayer>();
+
+    /// <summary>The run is over: the panel's animation stops where it is and the layer built here goes.</summary>
+    internal void Release()
     {
-        if (instance != null)
-        {
-            instance.panel.Clear();
-            if (instance.tempCanvasObject != null) GameObject.Destroy(instance.tempCanvasObject);
-        }
-        instance = null;
+        panel.Clear();
+        if (tempCanvasObject != null) GameObject.Destroy(tempCanvasObject);
     }
 
     private void DoShow(float duration, SimpleCallback? onCompleted, bool showLoadingAnimation)
