@@ -48,6 +48,8 @@ public static class AdminCommandLine
         root.Add(providerName);
         root.Add(connectionString);
         foreach (var group in groups) root.Add(group.Command);
+        // Without a group the command is still parsed whole, so a bad option is named before the missing group.
+        root.SetAction(static _ => USAGE);
 
         var result = root.Parse(args, HostCommandLine.Parsing);
         var chosen = Array.FindIndex(groups, g => g.Command == result.CommandResult.Command);
