@@ -158,7 +158,7 @@ public sealed class CorvaneGame(LaunchOptions options)
     {
         modules = new InitModule?[]
         {
-            new SaveInitModule { autoSaveDelay = Options.AutoSaveDelay },
+            new SaveInitModule { autoSaveDelay = Options.AutoSaveDelay, cleanSaveStart = Options.CleanSaveStart },
             new TweenInitModule(),
             new AudioInitModule { audioSettings = SoundFactory.CreateClips(sounds) },
             new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },

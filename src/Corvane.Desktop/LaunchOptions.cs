@@ -7,7 +7,7 @@ namespace Corvane.Desktop;
 /// Everything the game is started with, in one record: what its command line asks (read once by
 /// <see cref="GameCommandLine"/>: <c>--mode</c>, <c>--level</c>, <c>--autoplay</c>, <c>--seed</c>, <c>--data-dir</c>,
 /// <c>--replay</c> and the rest, with the desktop host's own options in <see cref="Host"/>) and the few settings a
-/// test changes when it builds <see cref="CorvaneGame"/> (the save delay, the content folder).
+/// test changes when it builds <see cref="CorvaneGame"/> (the save delay, a clean save, the content folder).
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -65,6 +65,9 @@ public sealed record LaunchOptions
 
     /// <summary>Seconds between automatic saves (tests save at once with 0).</summary>
     public float AutoSaveDelay { get; init; } = AUTO_SAVE_DELAY;
+
+    /// <summary>The save store starts from an empty save without reading the file (a test's fresh start).</summary>
+    public bool CleanSaveStart { get; init; }
 
     /// <summary>The authored content's folder; null for the one shipped beside the executable.</summary>
     public string? ContentFolder { get; init; }
