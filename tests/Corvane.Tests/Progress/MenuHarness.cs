@@ -1,17 +1,13 @@
 using Corvane.Desktop;
 using Corvane.Game;
-using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules.Currency;
 using Corvane.Modules.Initialization;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
-using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
-using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
 using Corvane.Tests.Save;
