@@ -5,6 +5,7 @@ using HostServices.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
 
 namespace HostServices;
 
@@ -64,9 +65,7 @@ public sealed class HostServer : IAsyncDisposable
             database.Migrate();
             SeedRemoteConfig(options);
             CopyRewardCatalog(options);
-            var context = new HostServiceContext(options, database);
-            var storeCatalogProblem = SeedStoreCatalog(options, context);
-            return await ListenAsync(options, url, certificate, context, storeCatalogProblem, cancel).ConfigureAwait(false);
+            return await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
         }
         catch
         {
@@ -76,8 +75,7 @@ public sealed class HostServer : IAsyncDisposable
         }
     }
 
-    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostServiceContext context,
-        string? storeCatalogProblem, CancellationToken cancel)
+    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
@@ -97,19 +95,27 @@ public sealed class HostServer : IAsyncDisposable
                 listen.UseHttps(certificate);
             });
         });
+        // The one options record (the command line's, or the game's for the server inside it) is the services' options:
+        // everything the server builds takes it as IOptions<HostServerOptions>.
+        builder.Services.AddSingleton(Options.Create(options));
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
         var app = builder.Build();
-        RequestGate.Map(app, options.RequestConcurrency, MAX_REQUEST_BODY);
-        app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
-        AccountEndpoints.Map(app, context);
-        TermsEndpoints.Map(app, context);
-        RemoteConfigEndpoints.Map(app, context);
-        TelemetryEndpoints.Map(app, context);
-        CloudEndpoints.Map(app, context);
-        StoreEndpoints.Map(app, context);
-        GiftCodeEndpoints.Map(app, context);
-
+        HostServiceContext context;
+        string? storeCatalogProblem;
         try
         {
+            context = app.Services.GetRequiredService<HostServiceContext>();
+            storeCatalogProblem = SeedStoreCatalog(options, context);
+            RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
+            app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
+            AccountEndpoints.Map(app, context);
+            TermsEndpoints.Map(app, context);
+            RemoteConfigEndpoints.Map(app, context);
+            TelemetryEndpoints.Map(app, context);
+            CloudEndpoints.Map(app, context);
+            StoreEndpoints.Map(app, context);
+            GiftCodeEndpoints.Map(app, context);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch

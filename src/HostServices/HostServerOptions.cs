@@ -2,7 +2,11 @@ using HostServices.Data;
 
 namespace HostServices;
 
-/// <summary>How one server runs: where its data lives, where it listens, and the tunables tests and operators change.</summary>
+/// <summary>
+/// How one server runs: where its data lives, where it listens, and the tunables tests and operators change. The
+/// standalone server's command line is read once into this record (<see cref="ServerCommandLine"/>), the game makes one
+/// for the server inside it, and the web host binds it as its <c>IOptions&lt;HostServerOptions&gt;</c>.
+/// </summary>
 public sealed record HostServerOptions
 {
     /// <summary>PBKDF2-SHA256 rounds for new passwords; stored per account, so raising it later keeps old hashes valid.</summary>

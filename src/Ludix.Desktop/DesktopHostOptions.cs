@@ -1,21 +1,15 @@
-using System.Globalization;
+using System.CommandLine;
 
 namespace Ludix.Desktop;
 
 /// <summary>
-/// How the desktop host runs: the window, and the automation options the executable passes through from its command
-/// line (<c>--screenshot PATH</c>, <c>--frames N</c>, <c>--quit-after SECONDS</c>, <c>--window WxH</c>,
-/// <c>--fullscreen</c>). Arguments it does not know are left to the caller.
+/// How the desktop host runs: the window, and the automation options the executable reads from its command line
+/// (<c>--screenshot PATH</c>, <c>--frames N</c>, <c>--quit-after SECONDS</c>, <c>--window WxH</c>, <c>--fullscreen</c>,
+/// <c>--mute</c>; see <see cref="DesktopHostCommandLine"/>).
 /// </summary>
 public sealed record DesktopHostOptions
 {
     public const int DEFAULT_SCREENSHOT_FRAMES = 120;
-
-    /// <summary>The host's options that take a value; the executable refuses options that neither it nor the host knows.</summary>
-    public static readonly IReadOnlyList<string> ValueOptions = new[] { "--screenshot", "--frames", "--quit-after", "--window" };
-
-    /// <summary>The host's options that stand alone.</summary>
-    public static readonly IReadOnlyList<string> FlagOptions = new[] { "--fullscreen", "--mute" };
 
     public string Title { get; init; } = "Corvane";
 
@@ -55,86 +49,26 @@ public sealed record DesktopHostOptions
 
     public string? BoldFontPath { get; init; }
 
-    /// <summary>Reads the host's options from a command line; throws <see cref="FormatException"/> naming the bad option.</summary>
+    /// <summary>
+    /// The host's options alone, for a tool or test that runs the host without a game; other arguments are left alone.
+    /// Throws <see cref="FormatException"/> naming the bad option. The game reads its whole line once instead.
+    /// </summary>
     public static DesktopHostOptions Parse(IReadOnlyList<string> args)
     {
         if (!TryParse(args, out var options, out var error)) throw new FormatException(error);
         return options;
     }
 
-    /// <summary>Reads the host's options from a command line; false with a message naming the bad option.</summary>
+    /// <summary>The host's options alone (see <see cref="Parse"/>); false with a message naming the bad option.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopHostOptions options, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        options = new DesktopHostOptions();
-        error = string.Empty;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--screenshot":
-                    if (!Value(args, ref i, arg, out var path, out error)) return false;
-                    options = options with { ScreenshotPath = path };
-                    break;
-                case "--frames":
-                    if (!Value(args, ref i, arg, out var framesText, out error)) return false;
-                    if (!int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = $"--frames needs a whole number of frames of at least 1, got '{framesText}'.";
-                        return false;
-                    }
-                    options = options with { ScreenshotFrames = frames };
-                    break;
-                case "--quit-after":
-                    if (!Value(args, ref i, arg, out var secondsText, out error)) return false;
-                    if (!double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || double.IsInfinity(seconds))
-                    {
-                        error = $"--quit-after needs a positive number of seconds, got '{secondsText}'.";
-                        return false;
-                    }
-                    options = options with { QuitAfterSeconds = seconds };
-                    break;
-                case "--window":
-                    if (!Value(args, ref i, arg, out var sizeText, out error)) return false;
-                    if (!TryParseSize(sizeText, out var width, out var height))
-                    {
-                        error = $"--window needs a size such as 540x960 (each side 64 to 16384), got '{sizeText}'.";
-                        return false;
-                    }
-                    options = options with { WindowWidth = width, WindowHeight = height };
-                    break;
-                case "--fullscreen":
-                    options = options with { FullScreen = true };
-                    break;
-                case "--mute":
-                    options = options with { Audio = false };
-                    break;
-            }
-        }
-        return true;
-    }
-
-    private static bool Value(IReadOnlyList<string> args, ref int i, string option, out string value, out string error)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            value = string.Empty;
-            error = $"{option} needs a value.";
-            return false;
-        }
-        value = args[++i];
-        error = string.Empty;
-        return true;
-    }
-
-    private static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var x = text.IndexOfAny(new[] { 'x', 'X' });
-        if (x <= 0) return false;
-        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+        var host = new DesktopHostCommandLine();
+        var command = new Command("host") { TreatUnmatchedTokensAsErrors = false };
+        host.AddTo(command);
+        var result = command.Parse(args, new ParserConfiguration { EnablePosixBundling = false });
+        error = CommandLineChecks.FirstProblem(result, static _ => null) ?? string.Empty;
+        options = error.Length == 0 ? host.Read(result) : new DesktopHostOptions();
+        return error.Length == 0;
     }
 }

@@ -57,6 +57,41 @@ public sealed class AdminCommandLineTests
         Assert.True(codes.FindCampaign("spring")!.IsOpen);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("giftcode", "--help", "giftcode create [CODE] --campaign ID --reward ITEM:AMOUNT")]
+    [InlineData("campaign", "create", "-h", "campaign create ID [--name TEXT] [--closed]")]
+    public void Help_prints_the_usage_and_ends_with_0(params string[] argsThenText)
+    {
+        var text = argsThenText[^1].Contains(' ') ? argsThenText[^1] : "--database-provider postgres --connection-string";
+        var args = argsThenText[^1].Contains(' ') ? argsThenText[..^1] : argsThenText;
+
+        var (exit, output, error) = GiftCodeRig.Run(args);
+
+        Assert.Equal((0, string.Empty), (exit, error));
+        Assert.Contains(text, output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Usage problems the parse answers before any data is opened: one line, exit code 2.</summary>
+    [Theory]
+    [InlineData("--data is given twice; give it once.", "campaign", "list", "--data", "/tmp/a", "--data", "/tmp/b")]
+    [InlineData("--data is given twice; give it once.", "--data", "/tmp/a", "campaign", "list", "--data", "/tmp/b")]
+    [InlineData("--campaign is given twice; give it once.", "giftcode", "create", "--campaign", "a", "--reward", "100:5", "--campaign", "b")]
+    [InlineData("--connection-string needs a value.", "campaign", "list", "--connection-string")]
+    [InlineData("Unknown option --bogus.", "campaign", "list", "--bogus")]
+    [InlineData("Unknown option --bogus.", "--bogus", "campaign", "list")]
+    [InlineData("Name a group: campaign, giftcode, catalog, payments or ledger.", "--data", "/tmp/a")]
+    [InlineData("Unknown database provider 'mysql': use sqlite or postgres.", "campaign", "list", "--database-provider", "mysql")]
+    public void A_usage_problem_is_one_line_and_exit_code_2(string expected, params string[] args)
+    {
+        var (exit, output, error) = GiftCodeRig.Run(args);
+
+        Assert.Equal(2, exit);
+        Assert.Empty(output);
+        Assert.Equal(expected, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd());
+    }
+
     [Fact]
     public async Task Without_a_usable_data_folder_or_catalog_a_command_says_what_is_missing()
     {

@@ -1,18 +1,10 @@
-using Corvane.Game;
-using Corvane.Game.Art;
+using Corvane.Desktop;
 using Corvane.Game.Autoplay;
-using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.Lives;
-using Corvane.Modules.Audio;
-using Corvane.Modules.Currency;
-using Corvane.Modules.Haptics;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
-using Corvane.Modules.Tweening;
-using Corvane.Modules.UI.Messages;
-using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
@@ -48,17 +40,11 @@ public static class ClassicPlayChild
 
         BaseSaveWrapper.ActiveWrapper = new ReportingWrapper();
         using var host = new HeadlessHost();
-        SaveController.Init(0f, false);
-        var initializer = new GameObject("Initializer");
-        GameObject.DontDestroyOnLoad(initializer);
-        Tween.Create(initializer, new TweenInitModule());
-        Overlay.Create(initializer);
-        SystemMessage.Create(initializer.Transform);
-        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
-        new HapticInitModule().CreateComponent();
-        CurrencyController.Init(ProgressContent.CreateCurrencies());
-        LivesSystem.Init(new LivesData());
-        GameInitModule.Load(args[2]);
+        // The game's own init modules, saving at once, over the content the test names.
+        var initializer = new GameObject(Initializer.OBJECT_NAME).AddComponent<Initializer>();
+        initializer.initSettings = new CorvaneGame(new LaunchOptions { AutoSaveDelay = 0f, ContentFolder = args[2] }).InitSettings();
+        initializer.Init();
+        Initializer.InitModules();
         RandomSource.Seed(seed);
         host.Engine.SetBuildList(new[] { GameScene.Definition });
         ActiveSession.SetSession(new ActiveSession(GameMode.Classic, 0));

@@ -1,10 +1,13 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using HostServices.Data;
 
 namespace HostServices.Admin;
 
 /// <summary>
-/// The operator command line: "admin GROUP COMMAND [options]" on a server's data folder. Exit codes: 0 done, 1 refused
-/// or failed (the reason in one sentence on the error stream), 2 usage. Each group is its own class, one line here.
+/// The operator command line: "admin GROUP COMMAND [options]" on a server's data folder, parsed once. Exit codes: 0
+/// done (and after --help or -h), 1 refused or failed, 2 usage; a refusal or a usage problem is one sentence on the
+/// error stream. Each group is its own class, one line here.
 /// </summary>
 public static class AdminCommandLine
 {
@@ -29,68 +32,56 @@ public static class AdminCommandLine
     /// <summary>Runs one command; <paramref name="args"/> starts after "admin".</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null)
     {
-        string? data = null;
-        string? providerName = null;
-        string? connectionString = null;
-        string? group = null;
-        var help = false;
-        var rest = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        var data = Global("--data", "DIR", "the host services' data folder (a game's data folder finds its embedded server inside)");
+        var providerName = Global("--database-provider", "sqlite|postgres", "where the server's store lives (default sqlite, in the data folder)");
+        var connectionString = Global("--connection-string", "\"Host=...;Database=...;Username=...\"", "with --database-provider postgres: the database the server nodes share");
+        var groups = new (Command Command, string Usage, Func<AdminContext, AdminArguments, TextWriter, TextWriter, int> Run)[]
         {
-            if (args[i] is "--data" or "--database-provider" or "--connection-string")
-            {
-                if (i + 1 >= args.Length) return Usage(error, $"{args[i]} needs a value.");
-                var value = args[++i];
-                if (args[i - 1] == "--data") data = value;
-                else if (args[i - 1] == "--database-provider") providerName = value;
-                else connectionString = value;
-            }
-            else if (group == null && !args[i].StartsWith('-'))
-            {
-                group = args[i];
-            }
-            else
-            {
-                help |= args[i] is "--help" or "-h";
-                rest.Add(args[i]);
-            }
-        }
-        if (group == null)
+            (CampaignCommands.Command(), CampaignCommands.USAGE_TEXT, CampaignCommands.Run),
+            (GiftCodeCommands.Command(), GiftCodeCommands.USAGE_TEXT, GiftCodeCommands.Run),
+            (CatalogCommands.Command(), CatalogCommands.USAGE_TEXT, CatalogCommands.Run),
+            (PaymentsCommands.Command(), PaymentsCommands.USAGE_TEXT, PaymentsCommands.Run),
+            (LedgerCommands.Command(), LedgerCommands.USAGE_TEXT, LedgerCommands.Run),
+        };
+        var root = HostCommandLine.ProgramCommand("The operator command line on a host services data folder.", "admin");
+        root.Add(data);
+        root.Add(providerName);
+        root.Add(connectionString);
+        foreach (var group in groups) root.Add(group.Command);
+        // Without a group the command is still parsed whole, so a bad option is named before the missing group.
+        root.SetAction(static _ => USAGE);
+
+        var result = root.Parse(args, HostCommandLine.Parsing);
+        var chosen = Array.FindIndex(groups, g => g.Command == result.CommandResult.Command);
+        if (result.Action is HelpAction)
         {
-            if (!help) return Usage(error, "Name a group.");
-            output.WriteLine(USAGE_TEXT);
+            output.WriteLine(chosen < 0 ? USAGE_TEXT : groups[chosen].Usage);
             return OK;
         }
-        var provider = providerName switch
-        {
-            null or "sqlite" => DatabaseProvider.Sqlite,
-            "postgres" => DatabaseProvider.Postgres,
-            _ => (DatabaseProvider?)null,
-        };
-        if (provider == null) return Usage(error, $"Unknown database provider '{providerName}': use sqlite or postgres.");
-        if ((provider == DatabaseProvider.Postgres) != (connectionString != null))
+        var problem = CommandLineChecks.FirstProblem(result, word => word.StartsWith('-') ? $"Unknown option {word}." : $"Unknown group '{word}'.");
+        if (problem != null) return Usage(error, problem);
+        if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, payments or ledger.");
+        var parsed = AdminArguments.From(result, groups[chosen].Command, out problem);
+        if (parsed == null) return Usage(error, problem);
+
+        var named = result.GetValue(providerName);
+        var provider = DatabaseProvider.Sqlite;
+        if (named != null && !HostCommandLine.TryParseProvider(named, out provider)) return Usage(error, $"Unknown database provider '{named}': use sqlite or postgres.");
+        var connection = result.GetValue(connectionString);
+        if ((provider == DatabaseProvider.Postgres) != (connection != null))
         {
             return Usage(error, provider == DatabaseProvider.Postgres
                 ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
                 : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
         }
-        using var context = new AdminContext(data, time, provider.Value, connectionString);
-        var groupArgs = rest.ToArray();
-        return group switch
-        {
-            "campaign" => CampaignCommands.Run(context, groupArgs, output, error),
-            "giftcode" => GiftCodeCommands.Run(context, groupArgs, output, error),
-            "catalog" => CatalogCommands.Run(context, groupArgs, output, error),
-            "payments" => PaymentsCommands.Run(context, groupArgs, output, error),
-            "ledger" => LedgerCommands.Run(context, groupArgs, output, error),
-            var unknown => Usage(error, $"Unknown group '{unknown}'."),
-        };
+        using var context = new AdminContext(result.GetValue(data), time, provider, connection);
+        return groups[chosen].Run(context, parsed, output, error);
     }
 
+    /// <summary>A usage problem: its one sentence on the error stream, exit code 2 (--help shows the usage).</summary>
     public static int Usage(TextWriter error, string problem)
     {
-        if (problem.Length > 0) error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
+        error.WriteLine(problem);
         return USAGE;
     }
 
@@ -98,5 +89,18 @@ public static class AdminCommandLine
     {
         error.WriteLine(reason);
         return REFUSED;
+    }
+
+    // The folder and the database apply to every group, so they may come before the group or after its command.
+    private static Option<string> Global(string name, string helpName, string description)
+    {
+        var option = CommandLineChecks.Value<string>(name, helpName, description, $"{name} needs a value.", static (string text, out string value, out string problem) =>
+        {
+            value = text;
+            problem = string.Empty;
+            return true;
+        });
+        option.Recursive = true;
+        return option;
     }
 }

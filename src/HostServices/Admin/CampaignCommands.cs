@@ -20,15 +20,11 @@ public static partial class CampaignCommands
         A campaign id has 1 to 40 lower-case letters, digits, '-' or '_', starting with a letter or digit.
         """;
 
-    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    /// <summary>The group's command: its words and the options its commands take.</summary>
+    public static System.CommandLine.Command Command() => AdminArguments.Group("campaign", "create, list, open and close gift-code campaigns", new[] { "--name" }, new[] { "--closed" });
+
+    public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
-        var parsed = AdminArguments.Parse(args, new[] { "--name" }, new[] { "--closed" }, out var problem);
-        if (parsed == null) return Usage(error, problem);
-        if (parsed.Help)
-        {
-            output.WriteLine(USAGE_TEXT);
-            return AdminCommandLine.OK;
-        }
         if (parsed.Positionals.Count == 0) return Usage(error, "Name a campaign command: create, list, open or close.");
         var command = parsed.Positionals[0];
         var operands = parsed.Positionals.Count - 1;
@@ -83,12 +79,7 @@ public static partial class CampaignCommands
         return AdminCommandLine.OK;
     }
 
-    private static int Usage(TextWriter error, string problem)
-    {
-        error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
-        return AdminCommandLine.USAGE;
-    }
+    private static int Usage(TextWriter error, string problem) => AdminCommandLine.Usage(error, problem);
 
     // \z, not $: $ also matches before a final line feed.
     [GeneratedRegex("^[a-z0-9][a-z0-9_-]{0,39}\\z")]

@@ -18,15 +18,11 @@ public static class CatalogCommands
         again is accepted only with identical content; an edit needs a higher revision.
         """;
 
-    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    /// <summary>The group's command: its words and the options its commands take.</summary>
+    public static System.CommandLine.Command Command() => AdminArguments.Group("catalog", "publish and show the store catalog", Array.Empty<string>(), Array.Empty<string>());
+
+    public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
-        var parsed = AdminArguments.Parse(args, Array.Empty<string>(), Array.Empty<string>(), out var problem);
-        if (parsed == null) return Usage(error, problem);
-        if (parsed.Help)
-        {
-            output.WriteLine(USAGE_TEXT);
-            return AdminCommandLine.OK;
-        }
         if (parsed.Positionals.Count == 0) return Usage(error, "Name a catalog command: publish or show.");
         return parsed.Positionals[0] switch
         {
@@ -94,10 +90,5 @@ public static class CatalogCommands
         return AdminCommandLine.OK;
     }
 
-    private static int Usage(TextWriter error, string problem)
-    {
-        error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
-        return AdminCommandLine.USAGE;
-    }
+    private static int Usage(TextWriter error, string problem) => AdminCommandLine.Usage(error, problem);
 }

@@ -26,15 +26,11 @@ public static class GiftCodeCommands
 
     private static readonly string[] createOptions = { "--campaign", "--reward", "--total-limit", "--per-account-limit", "--starts", "--ends", "--reward-catalog" };
 
-    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    /// <summary>The group's command: its words and the options its commands take.</summary>
+    public static System.CommandLine.Command Command() => AdminArguments.Group("giftcode", "create and list gift codes", createOptions, Array.Empty<string>());
+
+    public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
-        var parsed = AdminArguments.Parse(args, createOptions, Array.Empty<string>(), out var problem);
-        if (parsed == null) return Usage(error, problem);
-        if (parsed.Help)
-        {
-            output.WriteLine(USAGE_TEXT);
-            return AdminCommandLine.OK;
-        }
         if (parsed.Positionals.Count == 0) return Usage(error, "Name a giftcode command: create or list.");
         return parsed.Positionals[0] switch
         {
@@ -158,10 +154,5 @@ public static class GiftCodeCommands
 
     private static string Iso(long unixMs) => DateTimeOffset.FromUnixTimeMilliseconds(unixMs).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    private static int Usage(TextWriter error, string problem)
-    {
-        error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
-        return AdminCommandLine.USAGE;
-    }
+    private static int Usage(TextWriter error, string problem) => AdminCommandLine.Usage(error, problem);
 }

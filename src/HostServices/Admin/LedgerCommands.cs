@@ -11,19 +11,15 @@ public static class LedgerCommands
         ACCOUNT is the account id (acc_...). States: PENDING (pay later), DECLINED, PAID, VERIFIED, FINISHED (delivered).
         """;
 
-    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    /// <summary>The group's command: its words and the options its commands take.</summary>
+    public static System.CommandLine.Command Command() => AdminArguments.Group("ledger", "an account's store transactions", Array.Empty<string>(), Array.Empty<string>());
+
+    public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
-        var parsed = AdminArguments.Parse(args, Array.Empty<string>(), Array.Empty<string>(), out var problem);
-        if (parsed == null) return Usage(error, problem);
-        if (parsed.Help)
-        {
-            output.WriteLine(USAGE_TEXT);
-            return AdminCommandLine.OK;
-        }
         if (parsed.Positionals.Count != 1) return Usage(error, "ledger takes one account id.");
         var account = parsed.Positionals[0];
         if (account.Length > 100 || account.Any(char.IsControl)) return AdminCommandLine.Refuse(error, "An account id is the acc_... text the server gave the account.");
-        var ledger = PaymentsCommands.LedgerOf(context, out problem);
+        var ledger = PaymentsCommands.LedgerOf(context, out var problem);
         if (ledger == null) return AdminCommandLine.Refuse(error, problem);
         var rows = ledger.OfAccount(account);
         if (rows.Count == 0)
@@ -39,10 +35,5 @@ public static class LedgerCommands
         return AdminCommandLine.OK;
     }
 
-    private static int Usage(TextWriter error, string problem)
-    {
-        error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
-        return AdminCommandLine.USAGE;
-    }
+    private static int Usage(TextWriter error, string problem) => AdminCommandLine.Usage(error, problem);
 }

@@ -16,15 +16,11 @@ public static class PaymentsCommands
           admin payments settle TRANSACTION [--decline] --data DIR
         """;
 
-    public static int Run(AdminContext context, string[] args, TextWriter output, TextWriter error)
+    /// <summary>The group's command: its words and the options its commands take.</summary>
+    public static System.CommandLine.Command Command() => AdminArguments.Group("payments", "list and settle payments made with \"pay later\"", Array.Empty<string>(), new[] { "--decline" });
+
+    public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
-        var parsed = AdminArguments.Parse(args, Array.Empty<string>(), new[] { "--decline" }, out var problem);
-        if (parsed == null) return Usage(error, problem);
-        if (parsed.Help)
-        {
-            output.WriteLine(USAGE_TEXT);
-            return AdminCommandLine.OK;
-        }
         if (parsed.Positionals.Count == 0) return Usage(error, "Name a payments command: pending or settle.");
         return parsed.Positionals[0] switch
         {
@@ -81,10 +77,5 @@ public static class PaymentsCommands
 
     public static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    private static int Usage(TextWriter error, string problem)
-    {
-        error.WriteLine(problem);
-        error.WriteLine(USAGE_TEXT);
-        return AdminCommandLine.USAGE;
-    }
+    private static int Usage(TextWriter error, string problem) => AdminCommandLine.Usage(error, problem);
 }

@@ -11,7 +11,7 @@ public static class Application
     {
         get
         {
-            persistentDataPath ??= DataFolder.Resolve(Array.Empty<string>());
+            persistentDataPath ??= DataFolder.Resolve();
             Directory.CreateDirectory(persistentDataPath);
             return persistentDataPath;
         }

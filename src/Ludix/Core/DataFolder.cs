@@ -1,21 +1,18 @@
 namespace Ludix.Core;
 
 /// <summary>
-/// Finds the player's data folder: the <c>--data-dir DIR</c> option, else the <c>CORVANE_DATA_DIR</c>
-/// environment variable, else the user's data folder for the game.
+/// Finds the player's data folder: the folder the command line gives (<c>--data-dir DIR</c>, read with the rest of
+/// the line by the executable), else the <c>CORVANE_DATA_DIR</c> environment variable, else the user's data folder for
+/// the game.
 /// </summary>
 public static class DataFolder
 {
     public const string EnvironmentVariable = "CORVANE_DATA_DIR";
-    public const string Option = "--data-dir";
     public const string GameFolderName = "Corvane";
 
-    public static string Resolve(IReadOnlyList<string> args)
+    public static string Resolve(string? commandLineFolder = null)
     {
-        for (var i = 0; i < args.Count - 1; i++)
-        {
-            if (args[i] == Option) return Path.GetFullPath(args[i + 1]);
-        }
+        if (commandLineFolder != null) return Path.GetFullPath(commandLineFolder);
         var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
         var userData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);

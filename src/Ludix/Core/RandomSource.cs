@@ -2,7 +2,7 @@ namespace Ludix.Core;
 
 /// <summary>
 /// The one uniform random source of the game: integers in [min, max), floats in [0, 1] inclusive.
-/// Seeded (the <c>--seed N</c> option, tests) it repeats the same sequence on every run. Its whole state is one
+/// Seeded (the game's <c>--seed N</c> option, tests) it repeats the same sequence on every run. Its whole state is one
 /// 64-bit number (<see cref="State"/>), so a game's record can note where the sequence stood and a replay can put it
 /// back there with <see cref="Restore"/>.
 /// </summary>
@@ -54,20 +54,6 @@ public static class RandomSource
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => Below(FloatSteps + 1) / (float)FloatSteps;
-
-    /// <summary>Reads <c>--seed N</c> from the command line and seeds with it; answers whether it did.</summary>
-    public static bool SeedFromArgs(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i < args.Count - 1; i++)
-        {
-            if (args[i] == "--seed" && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
-            {
-                Seed(seed);
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>An unbiased integer in [0, bound): multiply-shift, redrawing the few values that would favour some results.</summary>
     private static uint Below(uint bound)

@@ -31,7 +31,7 @@ public sealed class TerminationTests
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var log = Path.Combine(dataFolder, Corvane.Desktop.Program.LOG_FILE_NAME);
+        var log = Path.Combine(dataFolder, Corvane.Desktop.CorvaneGame.LOG_FILE_NAME);
         try
         {
             // The game has loaded its save once the save module reports its start.

@@ -1,21 +1,15 @@
 using System.Numerics;
+using Corvane.Desktop;
 using Corvane.Game;
-using Corvane.Game.Art;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
-using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules.Audio;
-using Corvane.Modules.Currency;
-using Corvane.Modules.Haptics;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Save;
-using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
-using Corvane.Modules.UI.Messages;
-using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
 using Corvane.Tests.LevelSystem;
 using Ludix.Core;
@@ -106,20 +100,18 @@ internal sealed class PlayScene : IDisposable
 
     public static Camera Camera => Ludix.Rendering.Camera.Main!;
 
-    /// <summary>The start-up a process runs once: the save store, the surviving initializer with the tween driver, audio and vibration, the content.</summary>
+    /// <summary>
+    /// The start-up a process runs once: the surviving initializer and the game's own init modules (the save store, the
+    /// tween driver, audio, vibration, currencies, lives, the content and the rest), over the repository's content.
+    /// </summary>
     private GameContent Start(int seed)
     {
-        SaveController.Init(0f, clearSave);
-        var initializer = new GameObject("Initializer");
-        GameObject.DontDestroyOnLoad(initializer);
-        Tween.Create(initializer, new TweenInitModule());
-        Overlay.Create(initializer);
-        SystemMessage.Create(initializer.Transform);
-        new AudioInitModule { audioSettings = SoundFactory.CreateClips() }.CreateComponent();
-        new HapticInitModule().CreateComponent();
-        CurrencyController.Init(ProgressContent.CreateCurrencies());
-        LivesSystem.Init(new LivesData());
-        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        var game = new CorvaneGame(new LaunchOptions { AutoSaveDelay = 0f, CleanSaveStart = clearSave, ContentFolder = ContentTests.RepositoryContent() });
+        var initializer = new GameObject(Initializer.OBJECT_NAME).AddComponent<Initializer>();
+        initializer.initSettings = game.InitSettings();
+        initializer.Init();
+        Initializer.InitModules();
+        var content = GameContent.Current!;
         RandomSource.Seed(seed);
         Host.Engine.SetBuildList(new[] { GameScene.Definition, stoppedScene });
         return content;
@@ -132,7 +124,8 @@ internal sealed class PlayScene : IDisposable
     public void StopInProcess()
     {
         GameObject.Destroy(GameObject.Find(LudixCallbackReciever.OBJECT_NAME));
-        GameObject.Destroy(GameObject.Find("Initializer"));
+        GameObject.Destroy(GameObject.Find(Initializer.OBJECT_NAME));
+        GameObject.Destroy(GameObject.Find(NetworkCheckPopup.OBJECT_NAME));
         SceneManager.LoadScene(stoppedScene.Name);
         Host.RunFrames(2);
         StaticReset.ResetAll();

@@ -1,15 +1,13 @@
+using Corvane.Desktop;
 using Corvane.Game;
-using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules.Currency;
+using Corvane.Modules.Initialization;
 using Corvane.Modules.Reward;
 using Corvane.Modules.Save;
 using Corvane.Modules.Timing;
-using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
-using Corvane.Modules.UI.Messages;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Tests.Content;
 using Corvane.Tests.Save;
@@ -66,7 +64,7 @@ internal sealed class MenuHarness : IDisposable
     public void Restart(TimeSpan closedFor = default)
     {
         Assert.True(SaveController.Save(forceSave: true));
-        foreach (var name in new[] { LudixCallbackReciever.OBJECT_NAME, "Initializer", LivesRoutineHost.OBJECT_NAME }) GameObject.Destroy(GameObject.Find(name));
+        foreach (var name in new[] { LudixCallbackReciever.OBJECT_NAME, Initializer.OBJECT_NAME, LivesRoutineHost.OBJECT_NAME, NetworkCheckPopup.OBJECT_NAME }) GameObject.Destroy(GameObject.Find(name));
         Host.RunFrames(1);
         StaticReset.ResetAll();
         Now += closedFor;
@@ -76,15 +74,11 @@ internal sealed class MenuHarness : IDisposable
     private void Boot()
     {
         WallClock.Source = () => Now;
-        SaveController.Load(0f);
-        var initializer = new GameObject("Initializer");
-        GameObject.DontDestroyOnLoad(initializer);
-        Tween.Create(initializer, new TweenInitModule());
-        Overlay.Create(initializer);
-        SystemMessage.Create(initializer.Transform);
-        CurrencyController.Init(ProgressContent.CreateCurrencies());
-        LivesSystem.Init(ProgressContent.CreateLivesData());
-        GameInitModule.Load(ContentTests.RepositoryContent());
+        // The game's own init modules, over the save file the harness keeps and the repository's content.
+        var initializer = new GameObject(Initializer.OBJECT_NAME).AddComponent<Initializer>();
+        initializer.initSettings = new CorvaneGame(new LaunchOptions { AutoSaveDelay = 0f, ContentFolder = ContentTests.RepositoryContent() }).InitSettings();
+        initializer.Init();
+        Initializer.InitModules();
         Host.Engine.SetBuildList(new[] { MenuScene.Definition(), GameScene.Definition });
         SceneManager.LoadScene(GameConsts.SCENE_MENU);
         Host.RunFrames(2);

@@ -163,15 +163,17 @@ public sealed class ReplayFileTests
     [InlineData("--replay plays the recorded game in a temporary data folder", "--replay", "x.json", "--autoplay")]
     public void Bad_replay_options_are_refused(string expected, params string[] args)
     {
-        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.False(GameCommandLine.TryParse(args, out _, out var error));
         Assert.StartsWith(expected, error, StringComparison.Ordinal);
     }
 
     [Fact]
     public void The_replay_options_are_read()
     {
-        Assert.True(LaunchOptions.TryParse(new[] { "--replay", "game.json", "--replay-speed", "fast", "--screenshot", "/tmp/r.png", "--frames", "9" }, out var options, out var error), error);
-        Assert.Equal(new LaunchOptions { ReplayFile = "game.json", FastReplay = true, StartsGame = true }, options);
+        Assert.True(GameCommandLine.TryParse(new[] { "--replay", "game.json", "--replay-speed", "fast", "--screenshot", "/tmp/r.png", "--frames", "9" }, out var options, out var error), error);
+        // A fast replay runs on the recorded game times, one frame's worth per frame, drawn without waiting.
+        var host = new Ludix.Desktop.DesktopHostOptions { ScreenshotPath = "/tmp/r.png", ScreenshotFrames = 9, ManualFrameTime = GameCommandLine.REPLAY_FRAME_TIME, Unpaced = true, VSync = false };
+        Assert.Equal(new LaunchOptions { ReplayFile = "game.json", FastReplay = true, StartsGame = true, Host = host }, options);
     }
 
     [Fact]

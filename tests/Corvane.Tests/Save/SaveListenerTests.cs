@@ -87,7 +87,8 @@ public sealed class SaveListenerTests : IDisposable
     public void A_game_started_with_a_data_dir_leaves_at_quit_a_save_the_binary_formatter_reads()
     {
         var dataDir = folder.File("player data");
-        Application.PersistentDataPath = DataFolder.Resolve(["--seed", "3", "--data-dir", dataDir]);
+        Assert.True(Corvane.Desktop.GameCommandLine.TryParse(["--seed", "3", "--data-dir", dataDir], out var options, out var error), error);
+        Application.PersistentDataPath = DataFolder.Resolve(options.DataDirectory);
         new SaveInitModule().CreateComponent();
         host.RunFrames(3);
         Change(12);

@@ -57,9 +57,9 @@ public sealed class MenuEntryTests
     [InlineData(new[] { "--mode", "classic" }, GameMode.Classic, 0)]
     public void The_command_lines_game_passes_through_loading_and_then_starts_once(string[] args, GameMode mode, int level)
     {
-        Assert.True(LaunchOptions.TryParse(args, out var launch, out var error), error);
+        Assert.True(GameCommandLine.TryParse(args, out var launch, out var error), error);
         using var startup = new StartupScene();
-        startup.Host.Engine.SetBuildList(GameScenes.BuildList(startup.Settings, launch));
+        startup.Host.Engine.SetBuildList(new CorvaneGame(launch).BuildList(startup.Settings));
         startup.Start();
 
         Assert.True(startup.Host.RunUntil(() => LevelController.IsLevelLoaded, 8f), "the requested game never started");
@@ -76,9 +76,9 @@ public sealed class MenuEntryTests
     [Fact]
     public void Without_a_game_on_the_command_line_the_start_lands_in_the_menu_and_stays()
     {
-        Assert.True(LaunchOptions.TryParse(Array.Empty<string>(), out var launch, out _));
+        Assert.True(GameCommandLine.TryParse(Array.Empty<string>(), out var launch, out _));
         using var startup = new StartupScene();
-        startup.Host.Engine.SetBuildList(GameScenes.BuildList(startup.Settings, launch));
+        startup.Host.Engine.SetBuildList(new CorvaneGame(launch).BuildList(startup.Settings));
         startup.Start();
         Assert.True(startup.RunToMenu());
         startup.Host.Advance(2f);

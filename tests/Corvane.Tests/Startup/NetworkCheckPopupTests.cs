@@ -15,11 +15,7 @@ public sealed class NetworkCheckPopupTests
     public void A_lost_connection_pauses_the_game_under_the_popup_and_retry_resumes_only_what_the_popup_held()
     {
         using var probe = new LoopbackProbe().Start();
-        using var startup = new StartupScene(s =>
-        {
-            s.initSettings.connectionProbeUrl = probe.Url;
-            s.initSettings.modules = [.. s.initSettings.modules, new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() }];
-        });
+        using var startup = new StartupScene(s => s.initSettings.connectionProbeUrl = probe.Url);
         startup.Start();
         Assert.True(startup.RunToMenu());
         var popup = GameObject.Find(NetworkCheckPopup.OBJECT_NAME)!.GetComponent<NetworkCheckPopup>()!;
@@ -55,7 +51,8 @@ public sealed class NetworkCheckPopupTests
     [Fact]
     public void Without_a_probe_address_the_popup_never_checks()
     {
-        using var startup = new StartupScene(s => s.initSettings.modules = [.. s.initSettings.modules, new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() }]);
+        // The game's own start: its module list has the popup, and loading gives it no probe address.
+        using var startup = new StartupScene();
         startup.Start();
         Assert.True(startup.RunToMenu());
         var popup = GameObject.Find(NetworkCheckPopup.OBJECT_NAME)!.GetComponent<NetworkCheckPopup>()!;

@@ -1,17 +1,9 @@
 using System.Diagnostics;
+using Corvane.Desktop;
 using Corvane.Game;
-using Corvane.Game.Art;
-using Corvane.Game.Content;
 using Corvane.Game.Controllers;
-using Corvane.Game.Lives;
 using Corvane.Game.UI;
-using Corvane.Modules;
-using Corvane.Modules.Audio;
-using Corvane.Modules.Currency;
-using Corvane.Modules.Haptics;
 using Corvane.Modules.Initialization;
-using Corvane.Modules.Save;
-using Corvane.Modules.Tweening;
 using Corvane.Tests.Content;
 using Corvane.Tests.LevelSystem;
 using Ludix.Core;
@@ -43,22 +35,11 @@ internal sealed class StartupScene : IDisposable
         Log = Ludix.Diagnostics.Log.Capture();
         Application.PersistentDataPath = this.dataFolder;
         Host = new HeadlessHost();
+        // The game's own modules, as the executable runs them, with a save written at once and the repository's content.
+        Game = new CorvaneGame(new LaunchOptions { AutoSaveDelay = 0f, ContentFolder = ContentTests.RepositoryContent() });
         Settings = new LoadingSceneSettings
         {
-            initSettings = new ProjectInitSettings
-            {
-                modules = new InitModule?[]
-                {
-                    new SaveInitModule { autoSaveDelay = 0f },
-                    new TweenInitModule(),
-                    new AudioInitModule { audioSettings = SoundFactory.CreateClips() },
-                    new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
-                    new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
-                    new HapticInitModule(),
-                    new GameInitModule { contentFolder = ContentTests.RepositoryContent() },
-                    new ScreenSettings(),
-                },
-            },
+            initSettings = Game.InitSettings(),
             checkNetworkConnection = false,
         };
         configure?.Invoke(Settings);
@@ -71,6 +52,9 @@ internal sealed class StartupScene : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game whose modules the loading runs.</summary>
+    public CorvaneGame Game { get; }
 
     public LogCapture Log { get; }
 

@@ -36,6 +36,8 @@ public static class HostResetCoordinator
         LoadingScene.GAME_LOADING_NAME,
         // Not in the account layer's list, but they survive scene loads here and the first scene builds them again.
         LoadingScreen.OBJECT_NAME,
+        // The network check module builds its popup again on every start; the old one would watch on beside it.
+        NetworkCheckPopup.OBJECT_NAME,
         HostErrorOverlay.EVENT_SYSTEM_NAME,
         CLOUD_MARKS_OBJECT_NAME,
         AudioSourceCase.OBJECT_NAME,

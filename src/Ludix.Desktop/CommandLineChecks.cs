@@ -1,0 +1,115 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Ludix.Desktop;
+
+/// <summary>
+/// The checks every command line of the game shares, over one parse: an option given twice is refused (never "the
+/// last one wins"), an option without its value gets its own sentence, and the first problem is reported in the
+/// order the line gives them, as one line.
+/// </summary>
+public static class CommandLineChecks
+{
+    /// <summary>Reads an option's text into its value; false with a sentence naming the option and the text.</summary>
+    public delegate bool ValueReader<T>(string text, out T value, out string problem);
+
+    /// <summary>
+    /// An option that takes one value. A missing value (the line ends, or another option follows) is
+    /// <paramref name="missing"/>; a value <paramref name="read"/> refuses is its sentence.
+    /// </summary>
+    public static Option<T> Value<T>(string name, string helpName, string description, string missing, ValueReader<T> read) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        // Zero values still reach the reader, so a missing value gets the option's own sentence.
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0 || result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+            {
+                result.AddError(missing);
+                return default!;
+            }
+            if (read(result.Tokens[0].Value, out var value, out var problem)) return value;
+            result.AddError(problem);
+            return default!;
+        },
+    };
+
+    /// <summary>An option that stands alone; it takes no value (<c>--mute true</c> is refused as a stray argument).</summary>
+    public static Option<bool> Flag(string name, string description) => new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+    /// <summary>The value of an option given on the line, else <paramref name="fallback"/>.</summary>
+    public static T ValueOr<T>(this ParseResult result, Option<T> option, T fallback) =>
+        result.GetResult(option) is { Implicit: false } given ? given.GetValueOrDefault<T>() : fallback;
+
+    /// <summary>Whether the line gives the option.</summary>
+    public static bool Gives(this ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    /// <summary>
+    /// The first problem of the line, left to right, or null when there is none. An argument no option or command
+    /// took is <paramref name="unmatched"/>'s sentence (null: the command's own rule for it).
+    /// </summary>
+    public static string? FirstProblem(ParseResult result, Func<string, string?> unmatched)
+    {
+        var options = new List<OptionResult>();
+        Collect(result.RootCommandResult, options);
+        var taken = new HashSet<Token>(ReferenceEqualityComparer.Instance);
+        foreach (var option in options)
+        {
+            foreach (var token in option.Tokens) taken.Add(token);
+        }
+        var checkedOptions = new HashSet<OptionResult>();
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type == TokenType.Option)
+            {
+                var option = Find(options, token.Value);
+                if (option == null || !checkedOptions.Add(option)) continue;
+                if (option.IdentifierTokenCount > 1 && option.Option.Arity.MaximumNumberOfValues == 1)
+                {
+                    return $"{option.Option.Name} is given {Times(option.IdentifierTokenCount)}; give it once.";
+                }
+                foreach (var error in result.Errors)
+                {
+                    if (error.SymbolResult == option) return error.Message;
+                }
+            }
+            else if (token.Type == TokenType.Argument && !taken.Contains(token) && Contains(result.UnmatchedTokens, token.Value) && unmatched(token.Value) is { } problem)
+            {
+                return problem;
+            }
+        }
+        // What no token stands for: a missing command, a rule over several options.
+        return result.Errors.Count > 0 ? result.Errors[0].Message : null;
+    }
+
+    private static void Collect(CommandResult command, List<OptionResult> options)
+    {
+        foreach (var child in command.Children)
+        {
+            if (child is OptionResult { Implicit: false } option) options.Add(option);
+            else if (child is CommandResult sub) Collect(sub, options);
+        }
+    }
+
+    private static OptionResult? Find(List<OptionResult> options, string name)
+    {
+        foreach (var option in options)
+        {
+            if (option.Option.Name == name || option.Option.Aliases.Contains(name)) return option;
+        }
+        return null;
+    }
+
+    private static bool Contains(IReadOnlyList<string> list, string value)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == value) return true;
+        }
+        return false;
+    }
+
+    private static string Times(int count) => count == 2 ? "twice" : $"{count} times";
+}

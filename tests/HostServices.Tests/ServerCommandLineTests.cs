@@ -1,0 +1,63 @@
+using HostServices.Data;
+
+namespace HostServices.Tests;
+
+/// <summary>The standalone server's command line, read once into the options the server runs with.</summary>
+public sealed class ServerCommandLineTests
+{
+    [Theory]
+    [InlineData(0, "--help")]
+    [InlineData(0, "-h")]
+    [InlineData(0, "--data", "d", "--help")]
+    [InlineData(2, "--data is given twice; give it once.", "--data", "a", "--data", "b")]
+    [InlineData(2, "--urls is given twice; give it once.", "--urls", "https://127.0.0.1:1", "--data", "d", "--urls", "https://127.0.0.1:2")]
+    [InlineData(2, "Unknown argument '--port'. The options are --help, --data, --urls,", "--data", "d", "--port", "5443")]
+    [InlineData(2, "Unknown argument 'stray'.", "stray", "--data", "d")]
+    [InlineData(2, "--data needs a value.", "--urls", "https://127.0.0.1:1", "--data")]
+    [InlineData(2, "--data DIR is required: the folder of the certificate, the log and the SQLite database.")]
+    [InlineData(2, "Unknown database provider 'mysql': use sqlite or postgres.", "--data", "d", "--database-provider", "mysql")]
+    public void Help_ends_with_0_and_a_problem_with_one_line_and_2(int exitCode, params string[] argsAfterMessage)
+    {
+        var (expected, args) = exitCode == 0 ? (null, argsAfterMessage) : (argsAfterMessage[0], argsAfterMessage[1..]);
+        var (output, error) = (new StringWriter(), new StringWriter());
+
+        var options = ServerCommandLine.Read(args, output, error, out var exit);
+
+        Assert.Null(options);
+        Assert.Equal(exitCode, exit);
+        if (expected == null)
+        {
+            Assert.Empty(error.ToString());
+            foreach (var option in new[] { "--data <DIR>", "--urls <URL>", "--remote-config <FILE>", "--reward-catalog <FILE>", "--database-provider <sqlite|postgres>", "--connection-string", "-h, --help" })
+            {
+                Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+            }
+        }
+        else
+        {
+            Assert.Empty(output.ToString());
+            Assert.StartsWith(expected, Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_good_line_is_the_servers_options()
+    {
+        var args = new[] { "--data", "node-a", "--urls", "https://127.0.0.1:5444", "--remote-config", "rc.json", "--reward-catalog", "rewards.json", "--database-provider", "PostgreSQL", "--connection-string", "Host=db;Database=c" };
+
+        var options = ServerCommandLine.Read(args, TextWriter.Null, TextWriter.Null, out var exit);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(new HostServerOptions
+        {
+            DataDirectory = Path.GetFullPath("node-a"),
+            Url = "https://127.0.0.1:5444",
+            RemoteConfigSeedPath = "rc.json",
+            RewardCatalogPath = Path.GetFullPath("rewards.json"),
+            DatabaseProvider = DatabaseProvider.Postgres,
+            ConnectionString = "Host=db;Database=c",
+            LogToConsole = true,
+        }, options);
+        Assert.Equal(ServerCommandLine.DEFAULT_URL, ServerCommandLine.Read(new[] { "--data", "d" }, TextWriter.Null, TextWriter.Null, out _)!.Url);
+    }
+}
