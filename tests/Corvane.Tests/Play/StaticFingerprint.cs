@@ -14,13 +14,14 @@ internal static class StaticFingerprint
     /// <summary>
     /// Statics that outlive a cold start on purpose: the bootstrap attempt number and the facade's bridge number only
     /// grow, so that late work of an attempt before the restart never matches one after it; the engine's main thread is
-    /// the process's.
+    /// the process's; the session's numbering of its part types is the process's, as the types are.
     /// </summary>
     private static readonly HashSet<string> processLifetime = new(StringComparer.Ordinal)
     {
         "NuvaroSDK.Host.HostSettings.sessionGeneration",
         "NuvaroSDK.NuvaroSdkLudix._epoch",
         "NuvaroSDK.LudixMainThreadDispatcher._mainThreadId",
+        "Corvane.Modules.Session.GameSession.slotsNumbered",
     };
 
     /// <summary>The game's statics as this process holds them now.</summary>

@@ -10,16 +10,21 @@ namespace Corvane.Modules.Session;
 /// </summary>
 /// <remarks>
 /// A part is made on first use and lives as long as its session; parts are disposed in the reverse order of their making,
-/// so a part that was made from another one goes first. Parts are made and read on the main thread; the lock only keeps a
-/// stray read from another thread from tearing the table.
+/// so a part that was made from another one goes first. Parts are made and read on the main thread; making and dropping
+/// take a lock so that a stray read from another thread never sees a torn table, and reading takes none.
 /// </remarks>
 public sealed class GameSession : IDisposable
 {
     private static GameSession? current;
     private static readonly object gate = new();
 
-    private readonly Dictionary<Type, object> parts = new();
+    // Each part type gets a slot number the first time any session asks for it; the numbering is the process's, like
+    // the types themselves, so a front's lookup is one array read with no lock on the frame's path.
+    private static int slotsNumbered;
+
+    private readonly object partsGate = new();
     private readonly List<object> made = new();
+    private object?[] slots = new object?[64];
     private bool disposed;
 
     /// <summary>The current session; the first use after a cold start begins a new one.</summary>
@@ -62,22 +67,14 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The session's part of that type, made on first use.</summary>
-    public T Get<T>() where T : class, new()
-    {
-        lock (parts)
-        {
-            if (parts.TryGetValue(typeof(T), out var found)) return (T)found;
-            ObjectDisposedException.ThrowIf(disposed, this);
-            var part = new T();
-            Add(typeof(T), part);
-            return part;
-        }
-    }
+    public T Get<T>() where T : class, new() => Find<T>() ?? Make<T>();
 
     /// <summary>The part of that type if it has been made; null otherwise (nothing is made).</summary>
     public T? Find<T>() where T : class
     {
-        lock (parts) return parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+        var index = Slot<T>.Index;
+        var table = slots;
+        return index < table.Length ? table[index] as T : null;
     }
 
     /// <summary>Puts <paramref name="part"/> in place of the part of its type (a test's own clock or flow); the old one is disposed.</summary>
@@ -85,11 +82,11 @@ public sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(part);
         object? old;
-        lock (parts)
+        lock (partsGate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (parts.Remove(typeof(T), out old)) made.Remove(old);
-            Add(typeof(T), part);
+            old = Take(Slot<T>.Index);
+            Put(Slot<T>.Index, part);
         }
         if (old != null && !ReferenceEquals(old, part)) DisposePart(old);
         return part;
@@ -99,34 +96,61 @@ public sealed class GameSession : IDisposable
     public void Forget<T>() where T : class
     {
         object? old;
-        lock (parts)
-        {
-            if (!parts.Remove(typeof(T), out old)) return;
-            made.Remove(old);
-        }
-        DisposePart(old);
+        lock (partsGate) old = Take(Slot<T>.Index);
+        if (old != null) DisposePart(old);
     }
 
     /// <summary>Disposes every part in the reverse order of its making; a part that fails is logged and the rest still go.</summary>
     public void Dispose()
     {
         object[] toDispose;
-        lock (parts)
+        lock (partsGate)
         {
             if (disposed) return;
             disposed = true;
             toDispose = made.ToArray();
             made.Clear();
-            parts.Clear();
+            slots = Array.Empty<object?>();
         }
         for (var i = toDispose.Length - 1; i >= 0; i--) DisposePart(toDispose[i]);
     }
 
-    // A part is filed under the type it is asked for by, so a test's subclass stands in for the part it replaces.
-    private void Add(Type key, object part)
+    private T Make<T>() where T : class, new()
     {
-        parts.Add(key, part);
+        lock (partsGate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (Find<T>() is { } existing) return existing;
+            var part = new T();
+            Put(Slot<T>.Index, part);
+            return part;
+        }
+    }
+
+    // A part is filed under the type it is asked for by, so a test's subclass stands in for the part it replaces.
+    private void Put(int index, object part)
+    {
+        if (index >= slots.Length)
+        {
+            var grown = new object?[Math.Max(slots.Length * 2, index + 1)];
+            slots.CopyTo(grown, 0);
+            slots = grown;
+        }
+        slots[index] = part;
         made.Add(part);
+    }
+
+    private object? Take(int index)
+    {
+        if (index >= slots.Length || slots[index] is not { } old) return null;
+        slots[index] = null;
+        made.Remove(old);
+        return old;
+    }
+
+    private static class Slot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref slotsNumbered) - 1;
     }
 
     private static void DisposePart(object part)

@@ -22,8 +22,12 @@ public sealed class Tween : Component
 
     private static TweenRunner Runner => GameSession.Current.Get<TweenRunner>();
 
+    // Kills, detaches and reads act on the runner there is: a tween torn down after a cold start (a part's Dispose, a
+    // scene object destroyed late) must not begin the next session.
+    private static TweenRunner? ExistingRunner => GameSession.HasCurrent ? GameSession.Current.Find<TweenRunner>() : null;
+
     /// <summary>The running driver, or null before set-up and after a cold-start reset.</summary>
-    public static Tween? Instance => Runner.Driver;
+    public static Tween? Instance => ExistingRunner?.Driver;
 
     /// <summary>
     /// Sets the engine up: builds the easing table with the custom easings, creates the three tables with the
@@ -97,6 +101,7 @@ public sealed class Tween : Component
     /// <summary>Forgets the driver, the tables, the open collection and the custom easings, as at process start.</summary>
     public static void ResetForColdStart()
     {
+        if (!GameSession.HasCurrent) return;
         var session = GameSession.Current;
         session.Forget<TweenRunner>();
         session.Forget<Easing.CustomEasings>();
@@ -104,9 +109,18 @@ public sealed class Tween : Component
 
     internal static void AddTween(TweenCase tween) => Runner.AddTween(tween);
 
-    internal static void MarkForKilling(TweenCase tween) => Runner.MarkForKilling(tween);
+    internal static void MarkForKilling(TweenCase tween) => ExistingRunner?.MarkForKilling(tween);
 
-    internal static void DetachTween(TweenCase tween) => Runner.DetachTween(tween);
+    internal static void DetachTween(TweenCase tween)
+    {
+        if (ExistingRunner is { } runner)
+        {
+            runner.DetachTween(tween);
+            return;
+        }
+        tween.ActiveID = -1;
+        tween.IsActive = false;
+    }
 
     internal static void MoveTween(TweenCase tween, UpdateMethod method) => Runner.MoveTween(tween, method);
 
