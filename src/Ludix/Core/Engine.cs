@@ -43,6 +43,9 @@ public sealed class Engine
     /// <summary>The running engine, or null in a process that has made none (the fronts' own test of "no engine").</summary>
     internal static Engine? CurrentOrNull => current;
 
+    /// <summary>Leaves the process with no running engine, as it was before the first host (tests of the fronts use it).</summary>
+    internal static void ClearCurrent() => current = null;
+
     /// <summary>An engine exists in this process (services that run routines need one; plain logic tests have none).</summary>
     public static bool HasCurrent => current != null;
 

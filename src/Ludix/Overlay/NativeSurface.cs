@@ -23,6 +23,8 @@ public sealed class NativeSurface : Component
     /// <summary>Above every canvas of the game, its overlays included.</summary>
     public const int SORTING_ORDER = 30000;
 
+    // Process-wide on purpose: the host SDK's threads queue work without knowing which engine runs (it may not exist yet);
+    // whichever surface runs next takes it, and a host SDK that shuts down clears it.
     private static readonly ConcurrentQueue<Action<NativeSurface>> pending = new();
     private readonly Dictionary<string, RectTransform> buttons = new();
     private readonly Dictionary<string, InputField> fields = new();
