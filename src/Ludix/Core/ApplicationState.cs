@@ -21,5 +21,5 @@ public sealed class ApplicationState
     public int TargetFrameRate { get; set; }
 
     /// <summary>True on a build that runs with a window (the desktop host); false in the headless host.</summary>
-    public bool HasWindow { get; set; }
+    public bool HasWindow { get; internal set; }
 }

@@ -27,7 +27,7 @@ public sealed class Engine
     private double lastClock;
     private float fixedAccumulator;
     private long lastCreationIndex;
-    // The first particle system of a process always had the seed 2; a new engine's first has it too.
+    // A new engine's first particle system gets the seed 2, the first seed a fresh process has always given one.
     private int lastParticleSeed = 1;
 
     public Engine(IClock clock)
@@ -40,7 +40,7 @@ public sealed class Engine
 
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
 
-    /// <summary>The running engine, or null in a process that has made none (the fronts' own test of "no engine").</summary>
+    /// <summary>The running engine, or null when there is none (the fronts' own test of "no engine").</summary>
     internal static Engine? CurrentOrNull => current;
 
     /// <summary>Leaves the process with no running engine, as it was before the first host (tests of the fronts use it).</summary>

@@ -5,8 +5,9 @@ namespace Ludix.InputSystem;
 
 /// <summary>
 /// The input of the running engine's current frame (<see cref="Engine.Input"/>): the "Click" and "Point" actions, keys
-/// and typed text. With no engine nothing is held, pressed or typed, the actions are not found, and events queued then
-/// are dropped: no frame would ever take them.
+/// and typed text. With no engine nothing is held, pressed or typed, <see cref="FindAction"/> finds no action (reading
+/// <see cref="Click"/> or <see cref="Point"/> then throws, as there is no action to give), and events queued then are
+/// dropped: no frame would ever take them.
 /// </summary>
 public static class Input
 {
