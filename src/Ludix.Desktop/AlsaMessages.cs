@@ -10,6 +10,7 @@ namespace Ludix.Desktop;
 /// </summary>
 internal static unsafe class AlsaMessages
 {
+    // Process-wide on purpose: a native library is loaded once into the process and never unloaded.
     private static IntPtr library;
     private static delegate* unmanaged[Cdecl]<IntPtr, int> setHandler;
 

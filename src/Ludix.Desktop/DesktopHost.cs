@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Ludix.Core;
 using Ludix.Diagnostics;
+using Ludix.Hosting;
 using Ludix.InputSystem;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -31,7 +32,7 @@ namespace Ludix.Desktop;
 /// A benchmark or tool can drive the frames itself: <see cref="Open"/>, then <see cref="Step"/> (and
 /// <see cref="WaitForNextFrame"/> for real-time pacing) while it answers true, then <see cref="Close"/>.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : GameHost
 {
     /// <summary>Frames per second while the window is unfocused or minimised.</summary>
     public const int BACKGROUND_FRAME_RATE = 10;
@@ -55,6 +56,7 @@ public sealed class DesktopHost
     private bool focusKnown;
     private bool pointerOverridden;
     private int refreshRate = 60;
+    private long pollsBeforeFrame;
     private long nextFrame;
     private Color32 lastBarColor = new(0, 0, 0, 255);
 
@@ -63,10 +65,7 @@ public sealed class DesktopHost
     public DesktopHostOptions Options { get; }
 
     /// <summary>The engine of the current or last run.</summary>
-    public Engine? Engine { get; private set; }
-
-    /// <summary>Frames run so far in the current or last run.</summary>
-    public int FrameCount { get; private set; }
+    public Engine? Engine => HostedEngine;
 
     /// <summary>The exit code the run ends with.</summary>
     public int ExitCode { get; private set; }
@@ -148,26 +147,23 @@ public sealed class DesktopHost
             var monitorRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             refreshRate = monitorRate > 0 ? monitorRate : 60;
 
-            fonts = new RaylibFonts(Options.FontPath ?? FontLocator.Find(FontStyle.Normal), Options.BoldFontPath ?? FontLocator.Find(FontStyle.Bold));
-            input = new RaylibInput();
-            renderer = new RaylibFrameRenderer(fonts, input);
             manualClock = Options.ManualFrameTime is > 0 ? new ManualClock() : null;
             clock = manualClock ?? (IClock)new StopwatchClock();
-            var engine = new Engine(clock);
-            Engine = engine;
-            FrameCount = 0;
+            var engine = StartEngine(clock, hasWindow: true);
+            fonts = new RaylibFonts(engine.Fonts, Options.FontPath ?? FontLocator.Find(FontStyle.Normal), Options.BoldFontPath ?? FontLocator.Find(FontStyle.Bold));
+            input = new RaylibInput(engine.Input);
+            renderer = new RaylibFrameRenderer(fonts, input);
             quitRequested = false;
             focusKnown = false;
             focused = true;
             minimized = false;
             audio = Options.Audio ? RaylibAudioBackend.TryCreate() : null;
-            Ludix.AudioSystem.Audio.SetBackend(audio);
-            Application.SetHasWindow(true);
-            Clipboard.SetBackend(Raylib.GetClipboardText_, Raylib.SetClipboardText);
+            engine.Audio.SetBackend(audio);
+            engine.Clipboard.SetBackend(Raylib.GetClipboardText_, Raylib.SetClipboardText);
             engine.Renderer = renderer;
             engine.QuitRequested += () => quitRequested = true;
             if (Options.FullScreen) ToggleFullScreen();
-            UpdateSurface();
+            UpdateSurface(engine);
             setup(engine);
             nextFrame = Stopwatch.GetTimestamp();
             return true;
@@ -187,19 +183,9 @@ public sealed class DesktopHost
         if (!open || Engine == null) throw new InvalidOperationException("The window is not open.");
         if (quitRequested || Raylib.WindowShouldClose()) return false;
         stats.Mark(IsThrottled);
-        UpdateSurface();
-        UpdateWindowState(Engine);
-        ReadInput();
-        fonts!.Refresh();
         var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
         if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
-        var polls = input!.Polls;
-        if (manualClock != null) manualClock.Advance(Options.ManualFrameTime!.Value);
-        Engine.RunFrame();
-        // A frame that failed before presenting still lets the window system through.
-        if (input.Polls == polls) input.Poll();
-        Ludix.AudioSystem.Audio.Update();
-        FrameCount++;
+        RunFrameStep();
         if (capturing)
         {
             var ok = renderer!.CaptureSucceeded == true;
@@ -210,6 +196,22 @@ public sealed class DesktopHost
         }
         if (Options.QuitAfterSeconds is { } limit && clock!.Now >= limit) return false;
         return !quitRequested;
+    }
+
+    protected override void PrepareFrame(Engine running)
+    {
+        UpdateSurface(running);
+        UpdateWindowState(running);
+        fonts!.Refresh();
+        pollsBeforeFrame = input!.Polls;
+    }
+
+    protected override void AdvanceClock() => manualClock?.Advance(Options.ManualFrameTime!.Value);
+
+    // A frame that failed before presenting still lets the window system through.
+    protected override void Present(Engine running)
+    {
+        if (input!.Polls == pollsBeforeFrame) input.Poll();
     }
 
     /// <summary>
@@ -226,7 +228,8 @@ public sealed class DesktopHost
         }
         var throttled = IsThrottled;
         // The game may ask for another rate (its screen settings); the option's rate stands until it does.
-        var rate = throttled ? BACKGROUND_FRAME_RATE : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : Options.TargetFrameRate;
+        var asked = Engine?.Application.TargetFrameRate ?? 0;
+        var rate = throttled ? BACKGROUND_FRAME_RATE : asked > 0 ? asked : Options.TargetFrameRate;
         var interval = rate > 0 ? (long)(Stopwatch.Frequency / (double)rate) : 0;
         var now = Stopwatch.GetTimestamp();
         nextFrame += interval;
@@ -260,14 +263,15 @@ public sealed class DesktopHost
     public void Close()
     {
         if (!open) return;
-        Engine?.SendApplicationQuit();
+        SendQuit();
         Log.Info($"Window: {stats}.");
         Release();
     }
 
     private void Release()
     {
-        Ludix.AudioSystem.Audio.SetBackend(null);
+        var engine = Engine;
+        engine?.Audio.SetBackend(null);
         audio?.Dispose();
         audio = null;
         if (renderer != null) lastBarColor = renderer.BarColor;
@@ -276,27 +280,30 @@ public sealed class DesktopHost
         fonts?.Dispose();
         fonts = null;
         input = null;
-        Clipboard.SetBackend(null, null);
-        Application.SetHasWindow(false);
+        if (engine != null)
+        {
+            engine.Clipboard.SetBackend(null, null);
+            engine.Application.HasWindow = false;
+            engine.Screen.FullScreen = false;
+        }
         Raylib.CloseWindow();
         open = false;
         fullScreen = false;
-        Screen.FullScreen = false;
     }
 
-    private void UpdateSurface()
+    private void UpdateSurface(Engine engine)
     {
         var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
         var renderWidth = Math.Max(1, Raylib.GetRenderWidth());
         var renderHeight = Math.Max(1, Raylib.GetRenderHeight());
         var rect = Letterbox.Fit(renderWidth, renderHeight);
-        Screen.SetSize(rect.Width, rect.Height, refreshRate);
-        PlayArea.SetOrigin(rect.X, rect.Y);
+        engine.Screen.SetSize(rect.Width, rect.Height, refreshRate);
+        engine.PlayArea.SetOrigin(rect.X, rect.Y);
         renderer!.PlayRect = rect;
         renderer.DpiScale = renderWidth / (float)screenWidth;
         input!.DpiScale = renderer.DpiScale;
         // The game may ask for full screen through the screen settings.
-        if (Screen.FullScreen != fullScreen) ToggleFullScreen();
+        if (engine.Screen.FullScreen != fullScreen) ToggleFullScreen();
     }
 
     private void UpdateWindowState(Engine engine)
@@ -314,7 +321,7 @@ public sealed class DesktopHost
         focusKnown = true;
     }
 
-    private void ReadInput()
+    protected override void ReadInput(InputState state)
     {
         var raylib = input!;
         // Each F11 press toggles once; presses that came together take one frame each.
@@ -324,29 +331,30 @@ public sealed class DesktopHost
             ToggleFullScreen();
         }
         var pointer = raylib.Pointer;
-        if (PointerOverride.IsActive)
+        var synthetic = state.Override;
+        if (synthetic.IsActive)
         {
             raylib.QueuePointer = false;
             pointerOverridden = true;
-            pointer = PointerOverride.Position;
-            Input.QueuePointer(PointerOverride.IsDown, pointer);
+            pointer = synthetic.Position;
+            state.QueuePointer(synthetic.IsDown, pointer);
         }
         else if (pointerOverridden)
         {
             // The device takes the pointer back as it is now.
             pointerOverridden = false;
             raylib.QueuePointer = true;
-            Input.QueuePointer(raylib.ButtonDown, pointer);
+            state.QueuePointer(raylib.ButtonDown, pointer);
         }
-        Input.BeginFrame(pointer, raylib.TakeTyped());
-        Input.SetScrollDelta(raylib.TakeWheel());
+        state.BeginFrame(pointer, raylib.TakeTyped());
+        state.SetScrollDelta(raylib.TakeWheel());
     }
 
     private void ToggleFullScreen()
     {
         Raylib.ToggleBorderlessWindowed();
         fullScreen = !fullScreen;
-        Screen.FullScreen = fullScreen;
+        if (Engine != null) Engine.Screen.FullScreen = fullScreen;
         stats.Skip();
     }
 }

@@ -6,18 +6,20 @@ using RlColor = Raylib_cs.Color;
 
 namespace Ludix.Desktop;
 
-/// <summary>The regular and bold faces, installed as the engine's font measures while the window is open.</summary>
+/// <summary>The regular and bold faces, installed as one engine's font measures while the window is open.</summary>
 internal sealed class RaylibFonts : IDisposable
 {
+    private readonly FontMeasures measures;
     private readonly RaylibFontFace normal;
     private readonly RaylibFontFace bold;
 
-    public RaylibFonts(string? regularPath, string? boldPath)
+    public RaylibFonts(FontMeasures measures, string? regularPath, string? boldPath)
     {
+        this.measures = measures;
         normal = new RaylibFontFace(regularPath);
         if (normal.Path == null) Log.Warning("No TrueType font was found (fc-match sans-serif); texts use the built-in font.");
         bold = boldPath != null && boldPath != regularPath ? new RaylibFontFace(boldPath) : normal;
-        FontMetrics.Install(normal, bold);
+        measures.Install(normal, bold);
     }
 
     /// <summary>Loads glyphs first met during the last frame; call before each frame.</summary>
@@ -25,7 +27,7 @@ internal sealed class RaylibFonts : IDisposable
     {
         var changed = normal.Refresh();
         if (!ReferenceEquals(bold, normal)) changed |= bold.Refresh();
-        if (changed) FontMetrics.Invalidate();
+        if (changed) measures.Invalidate();
     }
 
     public void DrawGlyph(int codepoint, FontStyle style, Vector2 topLeft, float pixelSize, RlColor color)
@@ -36,7 +38,7 @@ internal sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        FontMetrics.Install(null, null);
+        measures.Install(null, null);
         normal.Dispose();
         if (!ReferenceEquals(bold, normal)) bold.Dispose();
     }

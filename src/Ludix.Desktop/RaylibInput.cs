@@ -24,11 +24,14 @@ internal sealed class RaylibInput
 {
     private const int TOUCH_UP = 14;
     private const int TOUCH_DOWN = 15;
+    private readonly InputState engineInput;
     private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
     private readonly StringBuilder typed = new();
     private bool buttonDown;
     private bool sentinelSet;
     private Vector2 wheel;
+
+    public RaylibInput(InputState engineInput) => this.engineInput = engineInput;
 
     /// <summary>Framebuffer pixels per window unit: positions go to the engine in framebuffer pixels.</summary>
     public float DpiScale { get; set; } = 1f;
@@ -114,7 +117,7 @@ internal sealed class RaylibInput
 
     private void Queue(bool down, Vector2 position)
     {
-        if (QueuePointer) Input.QueuePointer(down, position);
+        if (QueuePointer) engineInput.QueuePointer(down, position);
     }
 
     private void ReadKeys()
@@ -125,8 +128,8 @@ internal sealed class RaylibInput
             var index = IndexOf(code);
             if (index < 0) continue;
             // A press of a key we saw held means its release came in the same poll.
-            if (keyDown[index]) Input.QueueKey(KeyMap.Keys[index].Key, false);
-            Input.QueueKey(KeyMap.Keys[index].Key, true);
+            if (keyDown[index]) engineInput.QueueKey(KeyMap.Keys[index].Key, false);
+            engineInput.QueueKey(KeyMap.Keys[index].Key, true);
             keyDown[index] = true;
         }
         for (var i = 0; i < keyDown.Length; i++)
@@ -134,7 +137,7 @@ internal sealed class RaylibInput
             bool down = Raylib.IsKeyDown(KeyMap.Keys[i].Raylib);
             if (down == keyDown[i]) continue;
             keyDown[i] = down;
-            Input.QueueKey(KeyMap.Keys[i].Key, down);
+            engineInput.QueueKey(KeyMap.Keys[i].Key, down);
         }
     }
 

@@ -1,10 +1,18 @@
 namespace Ludix.Core;
 
-/// <summary>Application-wide facts and requests: folders, focus and pause state, quitting.</summary>
+/// <summary>
+/// Application-wide facts and requests: folders, focus and pause state, quitting. The folders are settings of the
+/// process, set before any engine exists (the executable resolves the data folder from its command line first) and kept
+/// across engines; the rest is the running engine's (<see cref="Engine.Application"/>). With no engine the application
+/// reads as a new engine's does (focused, not paused, a network, no window) and changes to it are not kept.
+/// </summary>
 public static class Application
 {
+    // Process settings: one data folder and one install for every engine the process runs.
     private static string? persistentDataPath;
     private static string? streamingAssetsPath;
+
+    private static ApplicationState? State => Engine.CurrentOrNull?.Application;
 
     /// <summary>The writable folder for the player's data (save file, settings, log). Created on first use.</summary>
     public static string PersistentDataPath
@@ -25,36 +33,42 @@ public static class Application
         set => streamingAssetsPath = Path.GetFullPath(value);
     }
 
-    /// <summary>The folder of authored content shipped beside the executable.</summary>
+    /// <summary>The folder of authored content shipped beside the executable (a process setting like the folders above).</summary>
     public static string ContentPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static bool IsFocused { get; internal set; } = true;
+    public static bool IsFocused => State?.IsFocused ?? true;
 
-    public static bool IsPaused { get; internal set; }
+    public static bool IsPaused => State?.IsPaused ?? false;
 
-    /// <summary>
-    /// Whether the device reports a network to reach. A desktop always has one to report (its connectivity is told by
-    /// a request to a server, not by the device); tests set it to false to stand for a phone without a network.
-    /// </summary>
-    public static bool IsNetworkReachable { get; set; } = true;
+    /// <inheritdoc cref="ApplicationState.IsNetworkReachable"/>
+    public static bool IsNetworkReachable
+    {
+        get => State?.IsNetworkReachable ?? true;
+        set
+        {
+            if (State is { } state) state.IsNetworkReachable = value;
+        }
+    }
 
     /// <summary>The frame rate the host aims for; 0 or less leaves the host's own choice. Hosts read it every frame.</summary>
-    public static int TargetFrameRate { get; set; }
+    public static int TargetFrameRate
+    {
+        get => State?.TargetFrameRate ?? 0;
+        set
+        {
+            if (State is { } state) state.TargetFrameRate = value;
+        }
+    }
 
     /// <summary>True on a build that runs with a window (the desktop host); false in the headless host.</summary>
-    public static bool HasWindow { get; internal set; }
+    public static bool HasWindow => State?.HasWindow ?? false;
 
     /// <summary>Asks the host to quit as a window close would: components hear the quit, then the loop ends.</summary>
     public static void Quit() => Engine.CurrentOrNull?.RequestQuit();
 
-    internal static void ResetForEngine()
-    {
-        IsFocused = true;
-        IsPaused = false;
-        IsNetworkReachable = true;
-        TargetFrameRate = 0;
-    }
-
     /// <summary>Marks whether a window is present (hosts call this).</summary>
-    public static void SetHasWindow(bool hasWindow) => HasWindow = hasWindow;
+    public static void SetHasWindow(bool hasWindow)
+    {
+        if (State is { } state) state.HasWindow = hasWindow;
+    }
 }

@@ -6,6 +6,8 @@ namespace Ludix.Diagnostics;
 /// </summary>
 public static class Log
 {
+    // Process-wide on purpose: the log is written from any thread, before the first engine and after the last (start-up
+    // and the quit save), into the one log file of the process's data folder.
     private static readonly object gate = new();
     private static readonly List<LogCapture> captures = new();
     private static StreamWriter? file;

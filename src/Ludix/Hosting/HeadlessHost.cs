@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludix.AudioSystem;
 using Ludix.Core;
 using Ludix.InputSystem;
 using Ludix.Timing;
@@ -10,24 +9,23 @@ namespace Ludix.Hosting;
 /// Runs the engine with a manual clock and no window or sound device. Tests advance frames or seconds at a
 /// chosen frame rate and script the pointer (press, move, release at screen positions, pixels from the top-left).
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost, IDisposable
 {
     private static readonly Key[] noKeys = Array.Empty<Key>();
     private readonly HashSet<Key> keys = new();
     private Vector2 pointer;
     private bool pointerDown;
     private string pendingText = string.Empty;
-    private System.Numerics.Vector2 pendingScroll;
+    private Vector2 pendingScroll;
+    private float stepSeconds;
 
     public HeadlessHost(int width = 1080, int height = 1920, float frameRate = 60f)
     {
         if (frameRate <= 0) throw new ArgumentOutOfRangeException(nameof(frameRate));
         Clock = new ManualClock();
-        Engine = new Engine(Clock);
+        Engine = StartEngine(Clock, hasWindow: false);
         FrameRate = frameRate;
-        Audio.SetBackend(null);
-        Application.SetHasWindow(false);
-        Screen.SetSize(width, height);
+        Engine.Screen.SetSize(width, height);
     }
 
     public Engine Engine { get; }
@@ -67,14 +65,20 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of the given real length.</summary>
     public void Step(float seconds)
     {
-        Clock.Advance(seconds);
-        var overridden = PointerOverride.IsActive;
-        Input.BeginFrame(overridden ? PointerOverride.Position : pointer, overridden ? PointerOverride.IsDown : pointerDown, keys.Count == 0 ? noKeys : keys, pendingText);
+        stepSeconds = seconds;
+        RunFrameStep();
+    }
+
+    protected override void AdvanceClock() => Clock.Advance(stepSeconds);
+
+    protected override void ReadInput(InputState input)
+    {
+        var synthetic = input.Override;
+        var overridden = synthetic.IsActive;
+        input.BeginFrame(overridden ? synthetic.Position : pointer, overridden ? synthetic.IsDown : pointerDown, keys.Count == 0 ? noKeys : keys, pendingText);
         pendingText = string.Empty;
-        Input.SetScrollDelta(pendingScroll);
-        pendingScroll = System.Numerics.Vector2.Zero;
-        Engine.RunFrame();
-        Audio.Update();
+        input.SetScrollDelta(pendingScroll);
+        pendingScroll = Vector2.Zero;
     }
 
     public void MovePointer(Vector2 screenPosition) => pointer = screenPosition;
@@ -103,13 +107,14 @@ public sealed class HeadlessHost : IDisposable
     public void Type(string text) => pendingText += text;
 
     /// <summary>Turns the mouse wheel by notches during the next frame (y positive away from the user).</summary>
-    public void Scroll(System.Numerics.Vector2 notches) => pendingScroll += notches;
+    public void Scroll(Vector2 notches) => pendingScroll += notches;
 
     /// <summary>Sends the quit message as closing the window would.</summary>
-    public void Quit() => Engine.SendApplicationQuit();
+    public void Quit() => SendQuit();
 
     public void Dispose()
     {
-        Time.TimeScale = 1f;
+        // The engine stays current after its test (later resets still destroy its objects); its game time runs again.
+        Engine.Time.TimeScale = 1f;
     }
 }

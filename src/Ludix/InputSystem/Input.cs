@@ -1,171 +1,58 @@
 using System.Numerics;
+using Ludix.Core;
 
 namespace Ludix.InputSystem;
 
 /// <summary>
-/// The input state of the current frame: the "Click" and "Point" actions (mouse or touch), keys and typed text.
-/// Hosts either queue each press and release as the window system delivers it (<see cref="QueuePointer"/>,
-/// <see cref="QueueKey"/>) or report what is held (the state overload of <see cref="BeginFrame(Vector2, bool, IReadOnlyCollection{Key}, string)"/>),
-/// once a frame. Every queued press and release counts, in order: a frame takes at most one change of the button and
-/// of each key, and leaves later ones to the following frames, so a click whose press and release both came between
-/// two frames is a press on one frame and a release on the next, each seen where the pointer was at that moment.
+/// The input of the running engine's current frame (<see cref="Engine.Input"/>): the "Click" and "Point" actions, keys
+/// and typed text. With no engine nothing is held, pressed or typed, <see cref="FindAction"/> finds no action (reading
+/// <see cref="Click"/> or <see cref="Point"/> then throws, as there is no action to give), and events queued then are
+/// dropped: no frame would ever take them.
 /// </summary>
 public static class Input
 {
     public const string CLICK = "Click";
     public const string POINT = "Point";
 
-    private static readonly HashSet<Key> held = new();
-    private static readonly HashSet<Key> pressed = new();
-    private static readonly HashSet<Key> released = new();
-    private static readonly HashSet<Key> queuedKeys = new();
-    private static readonly List<Key> scratch = new();
-    private static readonly InputEventQueue queue = new();
-    private static bool queuedDown;
+    private static InputState? State => Engine.CurrentOrNull?.Input;
 
-    public static InputAction Click { get; } = new(CLICK);
+    public static InputAction Click => Engine.Current.Input.Click;
 
-    public static InputAction Point { get; } = new(POINT);
+    public static InputAction Point => Engine.Current.Input.Point;
 
     /// <summary>The pointer position in screen pixels, from the top-left.</summary>
-    public static Vector2 PointerPosition => Point.Value;
+    public static Vector2 PointerPosition => State?.PointerPosition ?? Vector2.Zero;
 
-    /// <summary>The mouse wheel's turn this frame in notches (y positive away from the user); hosts set it after <see cref="BeginFrame"/>.</summary>
-    public static Vector2 ScrollDelta { get; private set; }
+    /// <summary>The mouse wheel's turn this frame in notches (y positive away from the user); hosts set it after <see cref="BeginFrame(Vector2, string)"/>.</summary>
+    public static Vector2 ScrollDelta => State?.ScrollDelta ?? Vector2.Zero;
 
-    /// <summary>Reports this frame's wheel turn (after <see cref="BeginFrame"/>, which clears it).</summary>
-    public static void SetScrollDelta(Vector2 delta) => ScrollDelta = float.IsFinite(delta.X) && float.IsFinite(delta.Y) ? delta : Vector2.Zero;
+    /// <summary>Reports this frame's wheel turn (after <see cref="BeginFrame(Vector2, string)"/>, which clears it).</summary>
+    public static void SetScrollDelta(Vector2 delta) => State?.SetScrollDelta(delta);
 
     /// <summary>Characters typed this frame, in order.</summary>
-    public static string TypedText { get; private set; } = string.Empty;
+    public static string TypedText => State?.TypedText ?? string.Empty;
 
     /// <summary>Presses and releases queued but not yet taken by a frame.</summary>
-    public static int PendingEvents => queue.Count;
+    public static int PendingEvents => State?.PendingEvents ?? 0;
 
-    public static InputAction? FindAction(string name) => name switch
-    {
-        CLICK => Click,
-        POINT => Point,
-        _ => null,
-    };
+    public static InputAction? FindAction(string name) => State?.FindAction(name);
 
-    public static bool GetKey(Key key) => held.Contains(key);
+    public static bool GetKey(Key key) => State?.GetKey(key) ?? false;
 
-    public static bool GetKeyDown(Key key) => pressed.Contains(key);
+    public static bool GetKeyDown(Key key) => State?.GetKeyDown(key) ?? false;
 
-    public static bool GetKeyUp(Key key) => released.Contains(key);
+    public static bool GetKeyUp(Key key) => State?.GetKeyUp(key) ?? false;
 
     /// <summary>Queues a press or release of the pointer's button at a screen position; one that changes nothing (a second press) is ignored.</summary>
-    public static void QueuePointer(bool down, Vector2 position)
-    {
-        if (down == queuedDown) return;
-        queuedDown = down;
-        queue.Enqueue(InputEvent.Pointer(down, position));
-    }
+    public static void QueuePointer(bool down, Vector2 position) => State?.QueuePointer(down, position);
 
     /// <summary>Queues a press or release of a key; one that changes nothing is ignored.</summary>
-    public static void QueueKey(Key key, bool down)
-    {
-        if (key == Key.None) return;
-        if (down ? !queuedKeys.Add(key) : !queuedKeys.Remove(key)) return;
-        queue.Enqueue(InputEvent.KeyChange(key, down));
-    }
+    public static void QueueKey(Key key, bool down) => State?.QueueKey(key, down);
 
     /// <summary>Sets this frame's state from what the host read: pointer, button, keys held and text typed.</summary>
-    public static void BeginFrame(Vector2 pointer, bool buttonDown, IReadOnlyCollection<Key> keysHeld, string typedText)
-    {
-        QueuePointer(buttonDown, pointer);
-        if (keysHeld is HashSet<Key> set)
-        {
-            foreach (var k in set) QueueKey(k, true);
-        }
-        else
-        {
-            foreach (var k in keysHeld) QueueKey(k, true);
-        }
-        scratch.Clear();
-        foreach (var k in queuedKeys)
-        {
-            if (!Contains(keysHeld, k)) scratch.Add(k);
-        }
-        for (var i = 0; i < scratch.Count; i++) QueueKey(scratch[i], false);
-        BeginFrame(pointer, typedText);
-    }
+    public static void BeginFrame(Vector2 pointer, bool buttonDown, IReadOnlyCollection<Key> keysHeld, string typedText) =>
+        Engine.Current.Input.BeginFrame(pointer, buttonDown, keysHeld, typedText);
 
-    /// <summary>
-    /// Starts a frame from the queued events: takes them in order until one would change the button or a key a
-    /// second time this frame. <paramref name="pointer"/> is where the pointer is now; a frame that takes a pointer
-    /// event sees the pointer where that event happened.
-    /// </summary>
-    public static void BeginFrame(Vector2 pointer, string typedText)
-    {
-        Click.WasPressedThisFrame = false;
-        Click.WasReleasedThisFrame = false;
-        pressed.Clear();
-        released.Clear();
-        var pointerChanged = false;
-        var position = pointer;
-        while (queue.Count > 0)
-        {
-            var e = queue.Peek();
-            if (e.Kind == InputEventKind.Pointer)
-            {
-                if (pointerChanged) break;
-                pointerChanged = true;
-                position = e.Position;
-                Click.IsPressed = e.Down;
-                if (e.Down) Click.WasPressedThisFrame = true;
-                else Click.WasReleasedThisFrame = true;
-            }
-            else
-            {
-                if (pressed.Contains(e.Key) || released.Contains(e.Key)) break;
-                if (e.Down)
-                {
-                    held.Add(e.Key);
-                    pressed.Add(e.Key);
-                }
-                else
-                {
-                    held.Remove(e.Key);
-                    released.Add(e.Key);
-                }
-            }
-            queue.Dequeue();
-        }
-        Point.Value = position;
-        TypedText = typedText;
-        ScrollDelta = Vector2.Zero;
-
-        if (Click.WasPressedThisFrame) Click.RaisePerformed();
-        if (Click.WasReleasedThisFrame) Click.RaiseCanceled();
-    }
-
-    private static bool Contains(IReadOnlyCollection<Key> keys, Key key)
-    {
-        if (keys is HashSet<Key> set) return set.Contains(key);
-        foreach (var k in keys)
-        {
-            if (k == key) return true;
-        }
-        return false;
-    }
-
-    internal static void Reset()
-    {
-        Point.Value = Vector2.Zero;
-        Click.IsPressed = false;
-        Click.WasPressedThisFrame = false;
-        Click.WasReleasedThisFrame = false;
-        Click.ClearListeners();
-        Point.ClearListeners();
-        held.Clear();
-        pressed.Clear();
-        released.Clear();
-        queuedKeys.Clear();
-        queue.Clear();
-        queuedDown = false;
-        TypedText = string.Empty;
-        ScrollDelta = Vector2.Zero;
-    }
+    /// <summary>Starts a frame from the queued events (<see cref="InputState.BeginFrame(Vector2, string)"/>).</summary>
+    public static void BeginFrame(Vector2 pointer, string typedText) => Engine.Current.Input.BeginFrame(pointer, typedText);
 }

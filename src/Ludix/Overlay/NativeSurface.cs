@@ -23,9 +23,9 @@ public sealed class NativeSurface : Component
     /// <summary>Above every canvas of the game, its overlays included.</summary>
     public const int SORTING_ORDER = 30000;
 
+    // Process-wide on purpose: the host SDK's threads queue work without knowing which engine runs (it may not exist yet);
+    // whichever surface runs next takes it, and a host SDK that shuts down clears it.
     private static readonly ConcurrentQueue<Action<NativeSurface>> pending = new();
-    private static NativeSurface? current;
-    private static Engine? currentEngine;
     private readonly Dictionary<string, RectTransform> buttons = new();
     private readonly Dictionary<string, InputField> fields = new();
     private readonly SheetKeyboard keyboard = new();
@@ -37,7 +37,7 @@ public sealed class NativeSurface : Component
     private bool covering;
 
     /// <summary>The surface of the running engine, or null before <see cref="EnsureExists"/>.</summary>
-    public static NativeSurface? Current => current != null && currentEngine == Engine.CurrentOrNull && !current.IsDestroyed ? current : null;
+    public static NativeSurface? Current => Engine.CurrentOrNull?.NativeSurface is { IsDestroyed: false } current ? current : null;
 
     /// <summary>The open sheet's id, or null.</summary>
     public string? OpenSheetId => sheet?.Id;
@@ -66,8 +66,7 @@ public sealed class NativeSurface : Component
 
     protected internal override void Awake()
     {
-        current = this;
-        currentEngine = Engine.CurrentOrNull;
+        Engine.Current.NativeSurface = this;
         canvas = GameObject.AddComponent<Canvas>();
         canvas.SortingOrder = SORTING_ORDER;
         GameObject.AddComponent<CanvasScaler>();
@@ -102,7 +101,8 @@ public sealed class NativeSurface : Component
     protected internal override void OnDestroy()
     {
         if (covering) SetCovering(false);
-        if (current == this) current = null;
+        var engine = Engine.Current;
+        if (engine.NativeSurface == this) engine.NativeSurface = null;
     }
 
     /// <summary>Shows the progress line (a text at the bottom that covers nothing and takes no input).</summary>

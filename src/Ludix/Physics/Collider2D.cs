@@ -6,12 +6,10 @@ namespace Ludix.Physics;
 /// <summary>Base of the shapes that world ray casts find (<see cref="Physics2D"/>).</summary>
 public abstract class Collider2D : Component
 {
-    private static long nextCreationIndex;
-
     /// <summary>The shape's centre relative to the object, in local units.</summary>
     public Vector2 Offset { get; set; }
 
-    internal long CreationIndex { get; } = Interlocked.Increment(ref nextCreationIndex);
+    internal long CreationIndex { get; } = Engine.CurrentOrNull?.NextCreationIndex() ?? 0;
 
     /// <summary>Whether the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 worldPoint)

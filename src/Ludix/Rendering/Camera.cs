@@ -13,23 +13,11 @@ public sealed class Camera : Component
 {
     public const float DEFAULT_ORTHOGRAPHIC_SIZE = 9.6f;
 
-    private static readonly List<Camera> live = new();
-    private Engine? engine;
+    private List<Camera>? enabledIn;
     private float orthographicSize = DEFAULT_ORTHOGRAPHIC_SIZE;
 
     /// <summary>The first enabled camera of the running engine, or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var current = Engine.CurrentOrNull;
-            for (var i = live.Count - 1; i >= 0; i--)
-            {
-                if (live[i].engine != current) live.RemoveAt(i);
-            }
-            return live.Count > 0 ? live[0] : null;
-        }
-    }
+    public static Camera? Main => Engine.CurrentOrNull?.Cameras is { Count: > 0 } cameras ? cameras[0] : null;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize
@@ -101,9 +89,9 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
-        engine = Engine.CurrentOrNull;
-        if (!live.Contains(this)) live.Add(this);
+        enabledIn = Engine.Current.Cameras;
+        if (!enabledIn.Contains(this)) enabledIn.Add(this);
     }
 
-    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnDisable() => enabledIn?.Remove(this);
 }

@@ -4,27 +4,21 @@ using Ludix.Core;
 namespace Ludix.Rendering;
 
 /// <summary>
-/// Where the game's surface sits in the window. Screen coordinates (the "Point" action) are window pixels from the
-/// top-left; the play area is <see cref="Screen.Width"/> × <see cref="Screen.Height"/> pixels at <see cref="Origin"/>.
-/// The headless host has no window: the play area is the whole screen at (0, 0).
+/// Where the game's surface sits in the window (<see cref="Engine.PlayArea"/>). Screen coordinates (the "Point" action)
+/// are window pixels from the top-left; the play area is <see cref="Screen.Width"/> × <see cref="Screen.Height"/> pixels
+/// at <see cref="Origin"/>. The headless host has no window, and with no engine there is none either: the play area is
+/// the whole screen at (0, 0).
 /// </summary>
 public static class PlayArea
 {
-    private static Engine? owner;
-    private static Vector2 origin;
-
     /// <summary>The top-left corner of the play area in window pixels.</summary>
-    public static Vector2 Origin => owner != null && owner == Engine.CurrentOrNull ? origin : Vector2.Zero;
+    public static Vector2 Origin => Engine.CurrentOrNull?.PlayArea.Origin ?? Vector2.Zero;
 
     /// <summary>The play area in window pixels.</summary>
     public static PixelRect Rect => new((int)Origin.X, (int)Origin.Y, Screen.Width, Screen.Height);
 
-    /// <summary>Hosts report where the play area starts; it holds for the current engine only.</summary>
-    public static void SetOrigin(int x, int y)
-    {
-        owner = Engine.CurrentOrNull;
-        origin = new Vector2(x, y);
-    }
+    /// <summary>Hosts report where the play area starts; with no engine there is nothing to place.</summary>
+    public static void SetOrigin(int x, int y) => Engine.CurrentOrNull?.PlayArea.SetOrigin(x, y);
 
     /// <summary>A window point (pixels from the top-left) as play-area pixels from the top-left.</summary>
     public static Vector2 WindowToPlayArea(Vector2 windowPoint) => windowPoint - Origin;

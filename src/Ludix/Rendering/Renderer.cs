@@ -10,15 +10,13 @@ namespace Ludix.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static long nextCreationIndex;
-
     public int SortingOrder { get; set; }
 
     /// <summary>A named group drawn in the order of the layer list; 0 is the default layer.</summary>
     public int SortingLayer { get; set; }
 
     /// <summary>Breaks ties in the draw order: earlier renderers draw first (below).</summary>
-    internal long CreationIndex { get; } = Interlocked.Increment(ref nextCreationIndex);
+    internal long CreationIndex { get; } = Engine.CurrentOrNull?.NextCreationIndex() ?? 0;
 
     /// <summary>Adds this renderer's geometry to the frame; <paramref name="worldToPixels"/> maps world units to play-area pixels.</summary>
     internal virtual void Draw(DrawList list, in Matrix3x2 worldToPixels) { }

@@ -53,7 +53,7 @@ public sealed class SceneRenderer : IFrameRenderer
         DrawList.Reset(Screen.Width, Screen.Height, camera?.BackgroundColor ?? Color.Black);
         SortedCount = 0;
         if (camera != null) DrawWorld(camera);
-        UIPass.Shared.Draw(DrawList);
+        UIPass.Current.Draw(DrawList);
     }
 
     private void DrawWorld(Camera camera)

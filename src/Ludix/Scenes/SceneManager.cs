@@ -15,7 +15,7 @@ public static class SceneManager
 
     public static string GetSceneNameByBuildIndex(int index) => Scenes.BuildList[index].Name;
 
-    /// <summary>Raised after a scene has been built.</summary>
+    /// <summary>Raised after a scene has been built (the running engine's event: this front keeps no listener itself).</summary>
     public static event Action<Scene>? SceneLoaded
     {
         add => Scenes.SceneLoaded += value;

@@ -12,6 +12,8 @@ public static class Prefs
 {
     public const string FileName = "prefs.json";
 
+    // Process-wide on purpose: the values mirror the file of the process's data folder (a process setting, see
+    // Application.PersistentDataPath), read and written with or without an engine; a change of folder reloads them.
     private static readonly object gate = new();
     private static Dictionary<string, JsonElement>? values;
     private static string? loadedFrom;

@@ -11,14 +11,12 @@ namespace Ludix.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static long nextCreationIndex;
-
     public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas with this set is drawn by its own <see cref="SortingOrder"/> among the root canvases.</summary>
     public bool OverrideSorting { get; set; }
 
-    internal long CreationIndex { get; } = Interlocked.Increment(ref nextCreationIndex);
+    internal long CreationIndex { get; } = Engine.CurrentOrNull?.NextCreationIndex() ?? 0;
 
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas => FindParentCanvas() == null;
@@ -56,7 +54,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Lays every canvas out now instead of before the next ray cast or drawing.</summary>
-    public static void ForceUpdateCanvases() => UIPass.Shared.Prepare();
+    public static void ForceUpdateCanvases() => UIPass.Current.Prepare();
 
     private Canvas? FindParentCanvas()
     {

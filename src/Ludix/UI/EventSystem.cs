@@ -16,8 +16,6 @@ public sealed class EventSystem : Component
 {
     public const string OBJECT_NAME = "EventSystem";
 
-    private static EventSystem? current;
-    private static Engine? currentEngine;
     private readonly PointerEventData data = new();
     private readonly List<IPointerEnterHandler> hovered = new();
     private readonly List<IPointerEnterHandler> hovering = new();
@@ -29,8 +27,7 @@ public sealed class EventSystem : Component
     private bool held;
 
     /// <summary>The event system of the running engine, or null.</summary>
-    public static EventSystem? Current =>
-        current != null && currentEngine == Engine.CurrentOrNull && !current.IsDestroyed ? current : null;
+    public static EventSystem? Current => Engine.CurrentOrNull?.EventSystem is { IsDestroyed: false } current ? current : null;
 
     /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -48,15 +45,12 @@ public sealed class EventSystem : Component
         return host.AddComponent<EventSystem>();
     }
 
-    protected internal override void Awake()
-    {
-        current = this;
-        currentEngine = Engine.CurrentOrNull;
-    }
+    protected internal override void Awake() => Engine.Current.EventSystem = this;
 
     protected internal override void OnDestroy()
     {
-        if (current == this) current = null;
+        var engine = Engine.Current;
+        if (engine.EventSystem == this) engine.EventSystem = null;
     }
 
     /// <summary>Selects an object (null clears), telling the old selection it lost it and the new one it has it.</summary>
@@ -75,7 +69,7 @@ public sealed class EventSystem : Component
         data.Delta = position - lastPosition;
         lastPosition = position;
         data.Position = position;
-        var hits = UIPass.Shared.Raycast(position);
+        var hits = UIPass.Current.Raycast(position);
         var top = hits.Count > 0 ? hits[0].GameObject : null;
         data.Hovered = top;
         UpdateHover(top);

@@ -9,14 +9,15 @@ namespace Ludix.UI;
 /// <summary>
 /// Walks the UI: lays out the canvases (anchors, layout groups) when something that affects layout changed, orders
 /// them, and either draws their graphics into a draw list or ray casts a point against them, both limited by the
-/// masks above each graphic. One shared instance reuses its buffers, so neither allocates.
+/// masks above each graphic. Each engine's one instance reuses its buffers, so neither allocates.
 /// </summary>
 internal sealed class UIPass
 {
     /// <summary>Layout passes a single preparation may run while groups settle (nested groups that fit their content).</summary>
     private const int MAX_SETTLE_PASSES = 4;
 
-    public static readonly UIPass Shared = new();
+    /// <summary>The running engine's pass.</summary>
+    public static UIPass Current => Engine.Current.UI;
 
     private readonly List<Canvas> roots = new();
     private readonly List<Unit> units = new();

@@ -95,32 +95,32 @@ public sealed class LayoutGroupTests
         var below = Child(group, new Vector2(400f, 50f));
         below.GameObject.AddComponent<LayoutElement>().PreferredHeight = 50f;
         host.RunFrames(2);
-        var passes = UIPass.Shared.LayoutCount;
+        var passes = UIPass.Current.LayoutCount;
         var firstTop = TopLeft(below).Y;
 
         host.RunFrames(10);
-        Assert.Equal(passes, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes, UIPass.Current.LayoutCount);
 
         text.Content = "one line";
         host.RunFrames(2);
-        Assert.Equal(passes, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes, UIPass.Current.LayoutCount);
 
         text.Content = "a text long enough to wrap over several lines at four hundred units wide";
         host.RunFrames(2);
-        Assert.Equal(passes + 1, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes + 1, UIPass.Current.LayoutCount);
         Assert.True(TopLeft(below).Y > firstTop, "the row below moves down under the taller text");
 
         // Structure counts too: a new child, a child turned off, a canvas turned back on.
         Child(group, new Vector2(400f, 20f));
         host.RunFrames(1);
-        Assert.Equal(passes + 2, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes + 2, UIPass.Current.LayoutCount);
         below.GameObject.SetActive(false);
         host.RunFrames(1);
-        Assert.Equal(passes + 3, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes + 3, UIPass.Current.LayoutCount);
         canvas.GetComponent<Canvas>()!.Enabled = false;
         host.RunFrames(1);
         canvas.GetComponent<Canvas>()!.Enabled = true;
         host.RunFrames(1);
-        Assert.Equal(passes + 5, UIPass.Shared.LayoutCount);
+        Assert.Equal(passes + 5, UIPass.Current.LayoutCount);
     }
 }

@@ -14,9 +14,9 @@ namespace Ludix.Rendering.Particles;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private static int nextSeed = 1;
+    // Generated art that never changes, made once for the whole process: each renderer uploads its own copy of the pixels.
     private static Sprite? defaultSprite;
-    private readonly System.Random random = new(Interlocked.Increment(ref nextSeed));
+    private readonly System.Random random = new(Engine.CurrentOrNull?.NextParticleSeed() ?? 0);
     private Particle[] particles = new Particle[100];
     private int count;
     private float cycleTime;
