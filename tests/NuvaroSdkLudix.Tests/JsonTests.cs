@@ -24,6 +24,21 @@ public sealed class JsonTests
         Assert.Equal(raw, parsed.RootElement.GetProperty("v").GetString());
     }
 
+    [Theory]
+    [InlineData("say \"hi\"", "{\"say \\\"hi\\\"\":\"say \\\"hi\\\"\"}")]
+    [InlineData("back\\slash", "{\"back\\\\slash\":\"back\\\\slash\"}")]
+    [InlineData("bell\u0007\n", "{\"bell\\u0007\\n\":\"bell\\u0007\\n\"}")]
+    [InlineData("prénom € 😀 <&>", "{\"prénom € 😀 <&>\":\"prénom € 😀 <&>\"}")]
+    public void Object_escapes_keys_as_it_escapes_values_and_keeps_other_characters_as_they_are(string text, string expected)
+    {
+        var written = Json.Object(text, text);
+
+        Assert.Equal(expected, written);
+        using var parsed = JsonDocument.Parse(written);
+        var member = Assert.Single(parsed.RootElement.EnumerateObject());
+        Assert.Equal((text, text), (member.Name, member.Value.GetString()));
+    }
+
     [Fact]
     public void Purchase_result_reads_string_members_and_keeps_defaults_for_mistyped_ones()
     {
