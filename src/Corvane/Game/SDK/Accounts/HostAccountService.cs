@@ -28,29 +28,39 @@ public static class HostAccountService
     /// <summary>The failure code logged when the cloud had not synced in this start, so nothing could be uploaded.</summary>
     public const string CLOUD_CLOSED_CODE = "CLOUD_NOT_SYNCED";
 
-    private static CloudUploadWatch? upload;
-    private static int attempt;
-
     /// <summary>Set for the length of a sign-out; cleared on every path that gives control back to the player.</summary>
-    public static bool IsLoggingOut { get; private set; }
+    public static bool IsLoggingOut
+    {
+        get => OnlineRuntime.Peek()?.IsLoggingOut ?? false;
+        private set => OnlineRuntime.Current.IsLoggingOut = value;
+    }
+
+    // The last upload the sign-out waits for, and the number of the sign-out it belongs to.
+    private static CloudUploadWatch? Upload
+    {
+        get => OnlineRuntime.Peek()?.LogoutUpload;
+        set => OnlineRuntime.Current.LogoutUpload = value;
+    }
+
+    private static int Attempt => OnlineRuntime.Peek()?.LogoutAttempt ?? 0;
 
     /// <summary>The online start is ready, someone is signed in and no sign-out is running.</summary>
     public static bool CanLogout => NuvaroSdkBootstrap.IsReady && HostAccountData.IsSignedIn() && !IsLoggingOut;
 
     /// <summary>True while the sign-out waits for its last upload.</summary>
-    public static bool IsWaitingForUpload => upload is { Outcome: CloudUploadOutcome.Waiting };
+    public static bool IsWaitingForUpload => Upload is { Outcome: CloudUploadOutcome.Waiting };
 
     /// <summary>Starts a sign-out; a second request while one runs is ignored.</summary>
     public static void RequestLogout()
     {
         if (IsLoggingOut) return;
         IsLoggingOut = true;
-        var current = ++attempt;
+        var current = ++OnlineRuntime.Current.LogoutAttempt;
         HostDiagnostics.LogSanitized("info", "host_logout_started", HostFields.Of("result", "requested"));
 
         // This frame's marks and one more reason go out while the gate is still open; after that nothing new starts.
         var watch = new CloudUploadWatch();
-        upload = watch;
+        Upload = watch;
         if (CloudGate.IsOpen)
         {
             HostCloudMarks.Flush();
@@ -73,34 +83,44 @@ public static class HostAccountService
     }
 
     /// <summary>Every cloud state the SDK reports, from the event router.</summary>
-    public static void OnCloudState(string? state, string? errorCode) => upload?.Observe(state, errorCode);
+    public static void OnCloudState(string? state, string? errorCode) => Upload?.Observe(state, errorCode);
 
     public static void ResetForColdStart()
     {
-        IsLoggingOut = false;
-        upload = null;
-        attempt = 0;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.IsLoggingOut = false;
+        online.LogoutUpload = null;
+        online.LogoutAttempt = 0;
+    }
+
+    /// <summary>The sign-out's wait follows every cloud state; the sign-in state is reported.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => OnCloudState(state.State, state.ErrorCode));
+        events.On(SdkEvents.LoginStateChanged, LoginStatePayload.Read, static login => HostDiagnostics.Track("host_login_state",
+            HostFields.Of("phase", "login", "state", login.State, "error_code", login.StartupFailure)));
     }
 
     private static IEnumerator WaitForUpload(int current)
     {
         var deadline = Time.RealtimeSinceStartup + UPLOAD_WAIT_SECONDS;
-        while (IsCurrent(current) && upload!.Outcome == CloudUploadOutcome.Waiting && Time.RealtimeSinceStartup < deadline) yield return null;
+        while (IsCurrent(current) && Upload!.Outcome == CloudUploadOutcome.Waiting && Time.RealtimeSinceStartup < deadline) yield return null;
         if (!IsCurrent(current)) yield break;
-        if (upload!.Outcome == CloudUploadOutcome.Uploaded)
+        if (Upload!.Outcome == CloudUploadOutcome.Uploaded)
         {
-            upload = null;
+            Upload = null;
             SignOut();
             yield break;
         }
-        upload.Fail(UPLOAD_TIMEOUT_CODE);
+        Upload.Fail(UPLOAD_TIMEOUT_CODE);
         AskBeforeLosingProgress(current);
     }
 
     private static void AskBeforeLosingProgress(int current)
     {
-        HostDiagnostics.LogSanitized("warn", "host_logout_upload_unconfirmed", HostFields.Of("result", "failed", "error_code", upload?.ErrorCode ?? string.Empty));
-        upload = null;
+        HostDiagnostics.LogSanitized("warn", "host_logout_upload_unconfirmed", HostFields.Of("result", "failed", "error_code", Upload?.ErrorCode ?? string.Empty));
+        Upload = null;
         try
         {
             UISignOutConfirmPopUp.Show(confirmed =>
@@ -189,5 +209,5 @@ public static class HostAccountService
         if (!HostAccountData.IsSignedIn()) HostResetCoordinator.RebuildInProcess("signout_false_signed_out");
     }
 
-    private static bool IsCurrent(int current) => IsLoggingOut && attempt == current;
+    private static bool IsCurrent(int current) => IsLoggingOut && Attempt == current;
 }

@@ -1,20 +1,27 @@
 namespace NuvaroSDK.Host;
 
-/// <summary>The process-wide cloud gate: one <see cref="CloudGateCore"/> over the SDK and the durable queue file.</summary>
+/// <summary>The session's cloud gate: one <see cref="CloudGateCore"/> over the SDK and the durable queue file, kept by the online runtime.</summary>
 public static class CloudGate
 {
-    private static CloudGateCore? core;
-
     /// <summary>The gate, created at first use over the SDK port, the queue file and the diagnostics.</summary>
-    public static CloudGateCore Core => core ??= new CloudGateCore(new SdkCloudWritePort(), new HostDurableQueue(), HostDiagnostics.Track);
+    public static CloudGateCore Core
+    {
+        get
+        {
+            var online = OnlineRuntime.Current;
+            return online.Cloud ??= new CloudGateCore(new SdkCloudWritePort(), new HostDurableQueue(), HostDiagnostics.Track);
+        }
+    }
 
-    public static bool IsOpen => core?.IsOpen ?? false;
+    private static CloudGateCore? Made => OnlineRuntime.Peek()?.Cloud;
 
-    public static bool IsFailed => core?.Failed ?? false;
+    public static bool IsOpen => Made?.IsOpen ?? false;
 
-    public static string ActiveAccount => core?.ActiveAccount ?? CloudGateCore.UnauthenticatedAccount;
+    public static bool IsFailed => Made?.Failed ?? false;
 
-    public static int Generation => core?.Generation ?? 0;
+    public static string ActiveAccount => Made?.ActiveAccount ?? CloudGateCore.UnauthenticatedAccount;
+
+    public static int Generation => Made?.Generation ?? 0;
 
     public static void BeginAttempt(string? account, int generation) => Core.BeginAttempt(account, generation);
 
@@ -32,15 +39,26 @@ public static class CloudGate
 
     public static void RestoreAfterFailedLogout() => Core.RestoreAfterFailedLogout();
 
-    public static void Reset() => core?.Reset();
+    public static void Reset() => Made?.Reset();
 
     /// <summary>Resets the gate and lets the next use build it anew, reading the queue file of the data folder then in use.</summary>
     public static void ResetForColdStart()
     {
-        core?.Reset();
-        core = null;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.Cloud?.Reset();
+        online.Cloud = null;
     }
 
     /// <summary>Puts a gate over other parts in place (tests).</summary>
-    public static void Use(CloudGateCore? gate) => core = gate;
+    public static void Use(CloudGateCore? gate) => OnlineRuntime.Current.Cloud = gate;
+
+    /// <summary>The cloud's events: the ready start's account, every cloud state, the recovery the SDK follows.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.On(SdkEvents.BootstrapReady, static () => RebindAccount(HostAccountData.PeekAccountKey()));
+        events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => OnCloudState(state.State, state.ErrorCode, HostSettings.SessionGeneration));
+        events.On(SdkEvents.RecoveryStateChanged, RecoveryStatePayload.Read,
+            static recovery => HostDiagnostics.Track("host_cloud_sync_state", HostFields.Of("phase", "merge", "state", "RECOVERY", "error_code", recovery.Chain)));
+    }
 }

@@ -8,29 +8,33 @@ namespace NuvaroSDK.Host;
 /// </summary>
 public static class HostProjectionScope
 {
-    private static int depth;
+    public static bool IsActive => Depth > 0;
 
-    public static bool IsActive => depth > 0;
-
-    public static int Depth => depth;
+    public static int Depth => OnlineRuntime.Peek()?.ProjectionDepth ?? 0;
 
     public static void Enter()
     {
-        if (depth == 0) SaveController.PushSuppression();
-        depth++;
+        var online = OnlineRuntime.Current;
+        if (online.ProjectionDepth == 0) SaveController.PushSuppression();
+        online.ProjectionDepth++;
     }
 
     public static void Exit()
     {
-        if (depth <= 0)
+        var online = OnlineRuntime.Current;
+        if (online.ProjectionDepth <= 0)
         {
-            depth = 0;
+            online.ProjectionDepth = 0;
             return;
         }
-        depth--;
-        if (depth == 0) SaveController.PopSuppression();
+        online.ProjectionDepth--;
+        if (online.ProjectionDepth == 0) SaveController.PopSuppression();
     }
 
     /// <summary>Forgets the nesting; the save store forgets its suppression in its own reset.</summary>
-    public static void ResetForColdStart() => depth = 0;
+    public static void ResetForColdStart()
+    {
+        var online = OnlineRuntime.Peek();
+        if (online != null) online.ProjectionDepth = 0;
+    }
 }

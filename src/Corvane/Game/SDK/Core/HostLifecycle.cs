@@ -19,14 +19,14 @@ public sealed class HostLifecycle : Component
     /// <summary>The reason of the quit's upload when a pause already forwarded the host stop.</summary>
     public const string BACKGROUND_REASON = "background";
 
-    private static HostLifecycle? instance;
-
     private bool destroyed;
     private bool pauseForwarded;
     private CloudUploadWatch? quitUpload;
 
     /// <summary>The single lifecycle component, or null.</summary>
-    public static HostLifecycle? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static HostLifecycle? Instance => Known is { IsDestroyed: false } lifecycle ? lifecycle : null;
+
+    private static HostLifecycle? Known => OnlineRuntime.Peek()?.Lifecycle;
 
     /// <summary>True after a pause was forwarded and before the resume that ends it.</summary>
     public bool PauseForwarded => pauseForwarded;
@@ -39,7 +39,7 @@ public sealed class HostLifecycle : Component
         var found = GameObject.Find(OBJECT_NAME)?.GetComponent<HostLifecycle>();
         if (found is { IsDestroyed: false })
         {
-            instance = found;
+            OnlineRuntime.Current.Lifecycle = found;
             return found;
         }
         var host = new GameObject(OBJECT_NAME);
@@ -48,15 +48,22 @@ public sealed class HostLifecycle : Component
     }
 
     /// <summary>Forgets the instance (the cold restart destroys the object by name).</summary>
-    public static void ResetForColdStart() => instance = null;
+    public static void ResetForColdStart()
+    {
+        if (OnlineRuntime.Peek() is { } online) online.Lifecycle = null;
+    }
 
     /// <summary>Every cloud state the SDK reports, from the event router; the quit's wait for its upload follows them.</summary>
     public static void OnCloudState(string? state, string? errorCode) => Instance?.quitUpload?.Observe(state, errorCode);
 
+    /// <summary>The quit's wait for its upload follows every cloud state.</summary>
+    internal static void AddEventRoutes(SdkEventTable events) =>
+        events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => OnCloudState(state.State, state.ErrorCode));
+
     protected override void Awake()
     {
         // Claim the instance at once so that EnsureExists in the same frame does not make a second one.
-        if (Instance == null) instance = this;
+        if (Instance == null) OnlineRuntime.Current.Lifecycle = this;
     }
 
     protected override void Start()
@@ -66,7 +73,7 @@ public sealed class HostLifecycle : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        OnlineRuntime.Current.Lifecycle = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
@@ -118,7 +125,7 @@ public sealed class HostLifecycle : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (Known != this) return;
         if (!destroyed)
         {
             destroyed = true;
@@ -131,7 +138,7 @@ public sealed class HostLifecycle : Component
                 // The host is going away either way.
             }
         }
-        instance = null;
+        if (OnlineRuntime.Peek() is { } online) online.Lifecycle = null;
     }
 
     /// <summary>

@@ -49,14 +49,9 @@ public static class HostResetCoordinator
     /// </summary>
     public static void PrepareForRestart()
     {
-        NuvaroSdkEventRouter.Unsubscribe();
-        StoreCatalogService.Instance?.Shutdown();
-        GiftCodeHandlerHost.Instance?.Shutdown();
-        PurchaseEventHandler.ResetFlow();
-        PurchaseEventHandler.ResetForColdStart();
-        GiftCodePopup.Shutdown();
-        CloudGate.ResetForColdStart();
-        HostRuntime.Reset();
+        // The online runtime shuts down first, while it is still the session's: its shutdown reaches its own store,
+        // gift codes and purchase flow, not ones a new session would make. The cold start then drops it.
+        OnlineRuntime.Peek()?.Dispose();
         HostStaticReset.ResetAll();
     }
 

@@ -29,18 +29,17 @@ public static class HostDiagnostics
     // \z, not $: $ also matches before a final line feed.
     private static readonly Regex EventName = new("^[a-z][a-z0-9_]{0,63}\\z", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
-    // Credentials of the deployment read from its configuration; they are masked in every line and property.
-    private static readonly List<string> secrets = new();
-
     /// <summary>
-    /// Whether the bootstrap is ready, so telemetry may go to the SDK. The bootstrap wires this in; until then telemetry
-    /// reaches the log only.
+    /// Whether the bootstrap is ready, so telemetry may go to the SDK. The executable wires this in once for the process
+    /// (it outlives the restarts of the game in it); until then telemetry reaches the log only.
     /// </summary>
     public static Func<bool>? ReadyProbe { get; set; }
 
     /// <summary>Masks a credential wherever it would appear in a diagnostic. Blank values are ignored.</summary>
     public static void RegisterSecret(string? value)
     {
+        // The credentials are the running game's: a cold start forgets them with the rest of its online layer.
+        var secrets = OnlineRuntime.Current.Secrets;
         if (string.IsNullOrWhiteSpace(value) || secrets.Contains(value)) return;
         secrets.Add(value);
     }
@@ -193,7 +192,24 @@ public static class HostDiagnostics
     ]);
 
     /// <summary>Forgets the registered credentials; the next start registers them again from its configuration.</summary>
-    public static void ResetForColdStart() => secrets.Clear();
+    public static void ResetForColdStart() => OnlineRuntime.Peek()?.Secrets.Clear();
+
+    /// <summary>What the diagnostics report of the SDK's events: cloud states, telemetry states and the SDK's own log lines.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => SyncState(state.State, state.ErrorCode));
+        events.On(SdkEvents.TelemetryStateChanged, TelemetryStatePayload.Read, static telemetry => LogSanitized("info", "host_cloud_sync_state",
+            HostFields.Of("phase", "telemetry", "state", telemetry.State, "error_code", telemetry.ErrorCode)));
+        events.On(SdkEvents.SdkLog, SdkLogPayload.Read, LogSdkLine);
+    }
+
+    /// <summary>The SDK's own log line, reported by its length and hash only: its text may carry anything.</summary>
+    private static void LogSdkLine(SdkLogPayload line)
+    {
+        var level = line.Level ?? "info";
+        var logLevel = level == "error" ? "error" : level == "warn" ? "warn" : "info";
+        LogSanitized(logLevel, "sdk_log", HostFields.Of("source", line.Tag, "message_length", line.Message.Length, "message_hash8", HostJson.Hash8(line.Message)));
+    }
 
     private static bool IsReady()
     {
@@ -209,6 +225,8 @@ public static class HostDiagnostics
 
     private static string Mask(string text)
     {
+        var secrets = OnlineRuntime.Peek()?.Secrets;
+        if (secrets == null) return text;
         foreach (var secret in secrets)
             text = text.Replace(secret, SecretMask, StringComparison.Ordinal);
         return text;

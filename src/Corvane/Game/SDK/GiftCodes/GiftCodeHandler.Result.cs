@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace NuvaroSDK.Host;
 
 public sealed partial class GiftCodeHandler
@@ -8,12 +6,16 @@ public sealed partial class GiftCodeHandler
     /// The SDK's answer to the request out. A refusal is told in the player's words; a success is stored as a receipt
     /// first and only then granted, under the key "redeem:" and the server's transaction key.
     /// </summary>
-    public void OnResult(string? payloadJson)
+    public void OnResult(string? payloadJson) => OnResult(RedeemResultPayload.Parse(payloadJson));
+
+    /// <summary>The answer as the router read it.</summary>
+    public void OnResult(RedeemResultPayload payload)
     {
+        ArgumentNullException.ThrowIfNull(payload);
         if (!AwaitingNative)
         {
             // A second delivery of an answer already stored is no news; anything else arrived without a request.
-            var key = TryParse(payloadJson) is { } stray ? StringMember(stray, "transactionKey") : null;
+            var key = payload.TransactionKey;
             if (!string.IsNullOrEmpty(key) && receipts.Find(key) != null) return;
             HostDiagnostics.LogSanitized("warn", "redeem_result_without_pending_request", HostFields.Of("result", "isolated"));
             return;
@@ -28,25 +30,24 @@ public sealed partial class GiftCodeHandler
         }
 
         AwaitingNative = false;
-        var payload = TryParse(payloadJson);
-        if (payload == null)
+        if (!payload.Parsed)
         {
             Fail(HostCopy.RedeemGeneric, "PAYLOAD_INVALID");
             return;
         }
-        if (HostJson.BooleanOf(payload["ok"]) != true)
+        if (!payload.Ok)
         {
-            var errorCode = StringMember(payload, "errorCode");
-            Fail(RedeemErrorCopy.Map(errorCode, StringMember(payload, "message")), string.IsNullOrEmpty(errorCode) ? "REDEEM_FAILED" : errorCode);
+            var errorCode = payload.ErrorCode;
+            Fail(RedeemErrorCopy.Map(errorCode, payload.Message), string.IsNullOrEmpty(errorCode) ? "REDEEM_FAILED" : errorCode);
             return;
         }
-        var transactionKey = StringMember(payload, "transactionKey") ?? string.Empty;
+        var transactionKey = payload.TransactionKey ?? string.Empty;
         if (transactionKey.Length == 0)
         {
             Fail(HostCopy.RedeemGeneric, "TRANSACTION_KEY_EMPTY");
             return;
         }
-        var rewardJson = StringMember(payload, "rewardJson") ?? string.Empty;
+        var rewardJson = payload.RewardJson ?? string.Empty;
         RewardGrantService.ParseServerRewards(rewardJson, rewards, out var entries, out var stats);
         if (entries.Count == 0)
         {
@@ -121,19 +122,4 @@ public sealed partial class GiftCodeHandler
         }
         HostDiagnostics.RedeemResult(result, receipt.TransactionKey, grant.ValidCount, grant.SkippedCount, errorCode, null);
     }
-
-    private static JsonObject? TryParse(string? payloadJson)
-    {
-        try
-        {
-            return HostJson.ParseObject(payloadJson, "redeem_result");
-        }
-        catch (HostDataException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>A member that is a JSON string, else null: another kind counts as absent.</summary>
-    private static string? StringMember(JsonObject payload, string name) => payload.TryGetPropertyValue(name, out var node) ? HostJson.StringOf(node) : null;
 }

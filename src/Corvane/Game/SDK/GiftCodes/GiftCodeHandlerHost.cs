@@ -14,13 +14,13 @@ public sealed class GiftCodeHandlerHost : Component
 {
     public const string OBJECT_NAME = "NuvaroSdkGiftCodeHandler";
 
-    private static GiftCodeHandlerHost? instance;
-
     private int shownAttempt = -1;
     private GiftCodeState? shownState;
     private string shownMessage = string.Empty;
 
-    public static GiftCodeHandlerHost? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static GiftCodeHandlerHost? Instance => Known is { IsDestroyed: false } host ? host : null;
+
+    private static GiftCodeHandlerHost? Known => OnlineRuntime.Peek()?.GiftCodeHost;
 
     /// <summary>The handler, from <see cref="Initialize"/> until <see cref="Shutdown"/>.</summary>
     public GiftCodeHandler? Handler { get; private set; }
@@ -32,16 +32,20 @@ public sealed class GiftCodeHandlerHost : Component
     public string? LastState { get; private set; }
 
     /// <summary>The clock the handler and its time-out run on (Unix milliseconds); tests move it by hand.</summary>
-    public static Func<long> Clock { get; set; } = HostJson.NowUnixMs;
+    public static Func<long> Clock
+    {
+        get => OnlineRuntime.Peek()?.GiftCodeClock ?? HostJson.NowUnixMs;
+        set => OnlineRuntime.Current.GiftCodeClock = value;
+    }
 
     /// <summary>The host of this process: the existing one, one found in the loaded scenes, or a new surviving object.</summary>
     public static GiftCodeHandlerHost EnsureExists()
     {
         var existing = Instance ?? FindLoaded();
-        if (existing != null) return instance = existing;
+        if (existing != null) return OnlineRuntime.Current.GiftCodeHost = existing;
         var host = new GameObject(OBJECT_NAME);
         GameObject.DontDestroyOnLoad(host);
-        return instance = host.AddComponent<GiftCodeHandlerHost>();
+        return OnlineRuntime.Current.GiftCodeHost = host.AddComponent<GiftCodeHandlerHost>();
     }
 
     /// <summary>Builds the handler over the SDK, the account records and the grant service.</summary>
@@ -74,7 +78,14 @@ public sealed class GiftCodeHandlerHost : Component
         Handler?.OnStateChanged(state);
     }
 
-    public void OnResult(string payloadJson) => Handler?.OnResult(payloadJson);
+    public void OnResult(RedeemResultPayload payload) => Handler?.OnResult(payload);
+
+    /// <summary>The redeem events: the request's state and the server's answer.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.On(SdkEvents.RedeemResult, RedeemResultPayload.Read, static result => Instance?.OnResult(result));
+        events.On(SdkEvents.RedeemStateChanged, RedeemStatePayload.Read, static state => Instance?.OnStateChanged(state.State));
+    }
 
     /// <summary>The restart drops the handler, the popup and the instance.</summary>
     public void Shutdown()
@@ -82,13 +93,15 @@ public sealed class GiftCodeHandlerHost : Component
         Handler = null;
         BootstrapReady = false;
         GiftCodePopup.Shutdown();
-        if (instance == this) instance = null;
+        ForgetIfKnown(this);
     }
 
     public static void ResetForColdStart()
     {
-        instance = null;
-        Clock = HostJson.NowUnixMs;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.GiftCodeHost = null;
+        online.GiftCodeClock = HostJson.NowUnixMs;
     }
 
     protected override void Awake()
@@ -99,7 +112,7 @@ public sealed class GiftCodeHandlerHost : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        OnlineRuntime.Current.GiftCodeHost = this;
     }
 
     protected override void Update()
@@ -110,9 +123,11 @@ public sealed class GiftCodeHandlerHost : Component
         ShowOutcome(handler);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => ForgetIfKnown(this);
+
+    private static void ForgetIfKnown(GiftCodeHandlerHost host)
     {
-        if (instance == this) instance = null;
+        if (OnlineRuntime.Peek() is { } online && online.GiftCodeHost == host) online.GiftCodeHost = null;
     }
 
     private void ShowOutcome(GiftCodeHandler handler)

@@ -36,9 +36,6 @@ public sealed class GiftCodePopup : Component
     public const float OPEN_DURATION = 0.3f;
     public const float SPINNER_SPEED = -240f;
 
-    private static Template? template;
-    private static GiftCodePopup? popup;
-
     private Image? block;
     private RectTransform? openAnim;
     private Button? claimButton;
@@ -55,11 +52,11 @@ public sealed class GiftCodePopup : Component
     private string? shownMessage;
 
     /// <summary>The popup instance once it was first opened, else null.</summary>
-    public static GiftCodePopup? Instance => popup is { IsDestroyed: false } ? popup : null;
+    public static GiftCodePopup? Instance => OnlineRuntime.Peek()?.GiftCodePopup is { IsDestroyed: false } popup ? popup : null;
 
     public static bool IsOpen => Instance is { isOpen: true };
 
-    public static bool HasTemplate => template != null;
+    public static bool HasTemplate => OnlineRuntime.Peek()?.GiftCodeTemplate != null;
 
     public Button? ClaimButton => claimButton;
 
@@ -72,7 +69,7 @@ public sealed class GiftCodePopup : Component
     private static GiftCodeHandler? Handler => GiftCodeHandlerHost.Instance?.Handler;
 
     /// <summary>The template the popup is made from (the bootstrap's configured one).</summary>
-    public static void Initialize(Template? popupTemplate) => template = popupTemplate;
+    public static void Initialize(Template? popupTemplate) => OnlineRuntime.Current.GiftCodeTemplate = popupTemplate;
 
     /// <summary>Opens the popup; false, with a toast saying why, while the online layer cannot take a code.</summary>
     public static bool Show()
@@ -80,6 +77,7 @@ public sealed class GiftCodePopup : Component
         var handler = Handler;
         if (!NuvaroSdkBootstrap.IsReady) return Refuse(HostCopy.OnlineNotReady);
         if (handler is { AwaitingNative: true }) return Refuse(handler.TimedOut ? HostCopy.RedeemTimeout : HostCopy.RedeemInProgress);
+        var template = OnlineRuntime.Current.GiftCodeTemplate;
         if (template == null) return Refuse(HostCopy.InitFailed);
         var instance = Instance;
         if (instance == null)
@@ -87,7 +85,8 @@ public sealed class GiftCodePopup : Component
             var built = template.InstantiateObject(null);
             built.Name = INSTANCE_NAME;
             GameObject.DontDestroyOnLoad(built);
-            instance = popup = built.GetComponent<GiftCodePopup>() ?? built.AddComponent<GiftCodePopup>();
+            instance = built.GetComponent<GiftCodePopup>() ?? built.AddComponent<GiftCodePopup>();
+            OnlineRuntime.Current.GiftCodePopup = instance;
         }
         instance.Open();
         return true;
@@ -96,17 +95,25 @@ public sealed class GiftCodePopup : Component
     /// <summary>Destroys the popup instance (the restart builds a new one from the template).</summary>
     public static void Shutdown()
     {
-        var instance = Instance;
-        popup = null;
-        if (instance == null) return;
-        instance.ReleaseKeys();
-        GameObject.Destroy(instance.GameObject);
+        if (OnlineRuntime.Peek() is { } online) Destroy(online);
     }
 
     public static void ResetForColdStart()
     {
-        popup = null;
-        template = null;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.GiftCodePopup = null;
+        online.GiftCodeTemplate = null;
+    }
+
+    /// <summary>Destroys the popup of <paramref name="online"/>, if it has one.</summary>
+    internal static void Destroy(OnlineRuntime online)
+    {
+        var instance = online.GiftCodePopup is { IsDestroyed: false } alive ? alive : null;
+        online.GiftCodePopup = null;
+        if (instance == null) return;
+        instance.ReleaseKeys();
+        GameObject.Destroy(instance.GameObject);
     }
 
     /// <summary>Redeem: the box's text goes to the handler.</summary>
@@ -147,7 +154,7 @@ public sealed class GiftCodePopup : Component
     protected override void OnDestroy()
     {
         ReleaseKeys();
-        if (popup == this) popup = null;
+        if (OnlineRuntime.Peek() is { } online && online.GiftCodePopup == this) online.GiftCodePopup = null;
     }
 
     private void Open()

@@ -1,24 +1,32 @@
 namespace NuvaroSDK.Host;
 
 /// <summary>
-/// The process-wide purchase flow: the store's buy buttons start purchases here, the event router hands it the SDK's
+/// The session's purchase flow: the store's buy buttons start purchases here, the event router hands it the SDK's
 /// purchase events, and the host lifecycle ticks it every frame and tells it about pauses. The flow is built on the
-/// running game the first time it is needed; a test puts its own in with <see cref="Use"/>.
+/// running game the first time it is needed and kept by the online runtime; a test puts its own in with <see cref="Use"/>.
 /// </summary>
 public static class PurchaseEventHandler
 {
-    private static PurchaseFlow? flow;
+    public static PurchaseFlow Flow
+    {
+        get
+        {
+            var online = OnlineRuntime.Current;
+            return online.Purchases ??= new PurchaseFlow(new PurchaseFlowContext());
+        }
+    }
 
-    public static PurchaseFlow Flow => flow ??= new PurchaseFlow(new PurchaseFlowContext());
+    private static PurchaseFlow? Made => OnlineRuntime.Peek()?.Purchases;
 
-    public static bool IsFlowActive => flow?.IsFlowActive ?? false;
+    public static bool IsFlowActive => Made?.IsFlowActive ?? false;
 
-    public static bool IsUiWaiting => flow?.IsUiWaiting ?? false;
+    public static bool IsUiWaiting => Made?.IsUiWaiting ?? false;
 
     /// <summary>Replaces the flow with one on the given context (its state starts empty).</summary>
     public static PurchaseFlow Use(PurchaseFlowContext context)
     {
-        flow = new PurchaseFlow(context);
+        var flow = new PurchaseFlow(context);
+        OnlineRuntime.Current.Purchases = flow;
         return flow;
     }
 
@@ -39,14 +47,29 @@ public static class PurchaseEventHandler
 
     public static void OnFinished(string payloadJson) => Flow.OnFinished(payloadJson);
 
-    public static void Tick() => flow?.Tick();
+    public static void Tick() => Made?.Tick();
 
-    public static void OnHostPause(bool paused) => flow?.OnHostPause(paused);
+    public static void OnHostPause(bool paused) => Made?.OnHostPause(paused);
 
-    public static void ResetFlow() => flow?.ResetFlow();
+    public static void ResetFlow() => Made?.ResetFlow();
 
-    public static void Shutdown() => flow?.Shutdown();
+    public static void Shutdown() => Made?.Shutdown();
 
     /// <summary>Forgets the flow with its confirming gate; the next use builds a new one on the running game.</summary>
-    public static void ResetForColdStart() => flow = null;
+    public static void ResetForColdStart()
+    {
+        if (OnlineRuntime.Peek() is { } online) online.Purchases = null;
+    }
+
+    /// <summary>The purchase events, each read once and handed to the flow.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.OnEvery(SdkEvents.PaymentUiStateChanged, PurchaseEventPayload.Read, static payload => Flow.OnPaymentUiState(payload));
+        events.OnEvery(SdkEvents.PurchaseStarted, PurchaseEventPayload.Read, static payload => Flow.OnStarted(payload));
+        events.OnEvery(SdkEvents.PurchasePending, PurchaseEventPayload.Read, static payload => Flow.OnPending(payload));
+        events.OnEvery(SdkEvents.PurchaseCanceled, PurchaseEventPayload.Read, static payload => Flow.OnCanceled(payload));
+        events.OnEvery(SdkEvents.PurchaseStartFailed, PurchaseEventPayload.Read, static payload => Flow.OnStartFailed(payload));
+        events.OnEvery(SdkEvents.PurchaseVerified, PurchaseVerifiedInput.Read, static verified => Flow.OnVerified(verified));
+        events.OnEvery(SdkEvents.PurchaseFinished, PurchaseEventPayload.Read, static payload => Flow.OnFinished(payload));
+    }
 }

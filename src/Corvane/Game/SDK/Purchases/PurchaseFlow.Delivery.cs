@@ -7,15 +7,16 @@ public sealed partial class PurchaseFlow
     public const string SOURCE_PURCHASE = RewardGrantService.SOURCE_PURCHASE;
 
     /// <summary>Handles a verification whether or not a flow runs: late ones and ones sent again after a restart alike.</summary>
-    public void OnVerified(string? payloadJson)
+    public void OnVerified(string? payloadJson) => OnVerified(PurchaseVerifiedInput.Read(SdkEventTable.TryParse(payloadJson)));
+
+    /// <summary>A verification the router read; none when its payload did not parse.</summary>
+    public void OnVerified(PurchaseVerifiedInput? verified)
     {
-        var payload = Parse(payloadJson);
-        if (payload == null)
+        if (verified is not { } input)
         {
             HostDiagnostics.LogSanitized("error", "purchase_verified_payload_invalid", HostFields.Of("result", "failed", "error_code", "PAYLOAD_INVALID"));
             return;
         }
-        var input = PurchaseVerifiedInput.From(payload);
         if (input.TransactionKey.Length == 0)
         {
             HostDiagnostics.LogSanitized("error", "purchase_verified_missing_key", HostFields.Of("result", "failed", "error_code", "TRANSACTION_KEY_EMPTY"));

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Ludix.Diagnostics;
 
 namespace NuvaroSDK.Host;
@@ -24,7 +23,6 @@ public sealed partial class PurchaseFlow
     public const string PURCHASE_TIMEOUT = "PURCHASE_TIMEOUT";
     public const string RESULT_EVENT = "host_purchase_result";
     public const string UI_STATE_EVENT = "host_purchase_ui_state";
-    private const string PAYLOAD_CONTEXT = "purchase_event";
 
     private readonly PurchaseFlowContext context;
     private readonly PurchaseIntentStore store;
@@ -112,10 +110,11 @@ public sealed partial class PurchaseFlow
         return false;
     }
 
-    public void OnPaymentUiState(string? payloadJson)
+    public void OnPaymentUiState(string? payloadJson) => OnPaymentUiState(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnPaymentUiState(PurchaseEventPayload payload)
     {
-        var payload = Parse(payloadJson);
-        if (payload != null && HostJson.BooleanOf(payload["visible"]) == true)
+        if (payload.Visible)
         {
             uiClosedAt = 0f;
             paymentUiVisible = true;
@@ -127,20 +126,23 @@ public sealed partial class PurchaseFlow
         TrackUiState("hidden");
     }
 
-    public void OnStarted(string? payloadJson)
+    public void OnStarted(string? payloadJson) => OnStarted(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnStarted(PurchaseEventPayload payload)
     {
-        var payload = Parse(payloadJson);
-        if (activeIntent == null || !string.Equals(Text(payload, "productId"), activeIntent.ProductId, StringComparison.Ordinal)) return;
+        if (activeIntent == null || !string.Equals(payload.ProductId, activeIntent.ProductId, StringComparison.Ordinal)) return;
         if (!Matches(payload)) return;
-        activeIntent.OrderNo = Text(payload, "orderNo");
+        activeIntent.OrderNo = payload.OrderNo;
         activeIntent.Status = PurchaseIntentRecord.ORDERED;
         store.Update(activeIntent);
         responseDeadline = Now + NoResponseSeconds;
     }
 
-    public void OnPending(string? payloadJson)
+    public void OnPending(string? payloadJson) => OnPending(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnPending(PurchaseEventPayload payload)
     {
-        if (!Matches(Parse(payloadJson))) return;
+        if (!Matches(payload)) return;
         uiWaiting = false;
         pendingPurchase = true;
         flowDeadline = Now + PendingFlowSeconds;
@@ -148,9 +150,11 @@ public sealed partial class PurchaseFlow
         HostDiagnostics.Track(RESULT_EVENT, HostFields.Of("reason", "purchase_result", "result", "pending"));
     }
 
-    public void OnCanceled(string? payloadJson)
+    public void OnCanceled(string? payloadJson) => OnCanceled(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnCanceled(PurchaseEventPayload payload)
     {
-        if (!Matches(Parse(payloadJson))) return;
+        if (!Matches(payload)) return;
         confirmingGateUntil = 0f;
         store.Remove(activeIntent!);
         ResetFlow();
@@ -158,13 +162,14 @@ public sealed partial class PurchaseFlow
         HostDiagnostics.Track(RESULT_EVENT, HostFields.Of("result", "canceled"));
     }
 
-    public void OnStartFailed(string? payloadJson)
+    public void OnStartFailed(string? payloadJson) => OnStartFailed(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnStartFailed(PurchaseEventPayload payload)
     {
-        var payload = Parse(payloadJson);
         if (!Matches(payload)) return;
         var paused = pausedDuringFlow;
         var intent = activeIntent!;
-        var errorCode = Text(payload, "errorCode");
+        var errorCode = payload.ErrorCode;
         intent.LastErrorCode = errorCode;
         intent.StartFailedCount++;
         store.Restore(intent);
@@ -176,16 +181,17 @@ public sealed partial class PurchaseFlow
         HostDiagnostics.Track(RESULT_EVENT, HostFields.Of("result", "start_failed", "error_code", errorCode, "payment_ui_shown", paused));
     }
 
-    public void OnFinished(string? payloadJson)
+    public void OnFinished(string? payloadJson) => OnFinished(PurchaseEventPayload.Parse(payloadJson));
+
+    public void OnFinished(PurchaseEventPayload payload)
     {
-        var payload = Parse(payloadJson);
-        var key = Text(payload, "transactionKey");
-        var state = Text(payload, "finalizationState");
+        var key = payload.TransactionKey;
+        var state = payload.FinalizationState;
         if (state.Length == 0) return;
         HostDiagnostics.Track(RESULT_EVENT, HostFields.Of("result", "finished", "transaction_key_hash8", HostJson.Hash8(key), "error_code", state));
         // A finish still pending at the store holds the flow for a day, but only the flow of this very purchase: a late
         // finish of an older transaction must not lock the player out of the one running now.
-        if (state == FINALIZATION_PENDING && BelongsToActive(key, Text(payload, "clientPurchaseId"))) flowDeadline = Now + PendingFinalizationSeconds;
+        if (state == FINALIZATION_PENDING && BelongsToActive(key, payload.ClientPurchaseId)) flowDeadline = Now + PendingFinalizationSeconds;
     }
 
     /// <summary>Every frame: the first timer that ran out ends the flow. Nothing is allocated while nothing ends.</summary>
@@ -271,10 +277,10 @@ public sealed partial class PurchaseFlow
     };
 
     /// <summary>The event is about the running purchase: by its client purchase id, or for an old intent without one.</summary>
-    private bool Matches(JsonObject? payload)
+    private bool Matches(PurchaseEventPayload payload)
     {
         if (activeIntent == null) return false;
-        var clientId = Text(payload, "clientPurchaseId");
+        var clientId = payload.ClientPurchaseId;
         return clientId.Length > 0
             ? string.Equals(clientId, activeIntent.IntentId, StringComparison.Ordinal)
             : activeIntent.SnapshotVersion == 0;
@@ -322,19 +328,4 @@ public sealed partial class PurchaseFlow
 
     // Real time starts at 0, which stands for "unset": a stamp taken in the very first instant is moved just past it.
     private static float Stamp(float now) => now > 0f ? now : float.Epsilon;
-
-    /// <summary>The payload as an object; text that does not parse strictly counts as no payload.</summary>
-    private static JsonObject? Parse(string? payloadJson)
-    {
-        try
-        {
-            return HostJson.ParseObject(payloadJson, PAYLOAD_CONTEXT);
-        }
-        catch (HostDataException)
-        {
-            return null;
-        }
-    }
-
-    private static string Text(JsonObject? payload, string name) => payload == null ? string.Empty : HostJson.StringOf(payload[name]) ?? string.Empty;
 }

@@ -24,6 +24,9 @@ public readonly record struct PurchaseVerifiedInput(
     /// <summary>The server named the catalog revision of the order, so its rewards are the order's own.</summary>
     public bool HasServerRecord => CatalogRevision.HasValue;
 
+    /// <summary>The verification of a parsed payload; none when the payload did not parse.</summary>
+    public static PurchaseVerifiedInput? Read(JsonObject? payload) => payload == null ? null : From(payload);
+
     public static PurchaseVerifiedInput From(JsonObject payload)
     {
         ArgumentNullException.ThrowIfNull(payload);

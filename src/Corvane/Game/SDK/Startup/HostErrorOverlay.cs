@@ -29,8 +29,6 @@ public sealed class HostErrorOverlay : Component
     public static readonly Color RETRY_COLOR = new(0.04f, 0.34f, 0.82f, 1f);
     public static readonly Color QUIT_COLOR = new(0.24f, 0.26f, 0.3f, 1f);
 
-    private static HostErrorOverlay? instance;
-
     public Text? messageText;
 
     public Button? retryButton;
@@ -40,7 +38,7 @@ public sealed class HostErrorOverlay : Component
     private Action? retryAction;
 
     /// <summary>The overlay while its object lives, or null.</summary>
-    public static HostErrorOverlay? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static HostErrorOverlay? Instance => OnlineRuntime.Peek()?.ErrorOverlay is { IsDestroyed: false } overlay ? overlay : null;
 
     /// <summary>True while the overlay is on screen.</summary>
     public static bool IsShown => Instance?.GameObject.ActiveSelf == true;
@@ -86,11 +84,14 @@ public sealed class HostErrorOverlay : Component
     public static void OnQuitPressed() => Application.Quit();
 
     /// <summary>Forgets the instance (the cold restart destroys the object by name).</summary>
-    public static void ResetForColdStart() => instance = null;
+    public static void ResetForColdStart()
+    {
+        if (OnlineRuntime.Peek() is { } online) online.ErrorOverlay = null;
+    }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (OnlineRuntime.Peek() is { } online && online.ErrorOverlay == this) online.ErrorOverlay = null;
     }
 
     private static HostErrorOverlay Create()
@@ -106,7 +107,7 @@ public sealed class HostErrorOverlay : Component
         scaler.MatchWidthOrHeight = 0f;
         root.AddComponent<GraphicRaycaster>();
         var overlay = root.AddComponent<HostErrorOverlay>();
-        instance = overlay;
+        OnlineRuntime.Current.ErrorOverlay = overlay;
         overlay.Build(root.RectTransform);
         return overlay;
     }

@@ -11,17 +11,17 @@ public static class HostRuntime
     public const string SKIN_SELECTED_REASON = "skin_selected";
     public const string SKIN_UNLOCKED_REASON = "entitlement_granted";
 
-    private static bool skinEventsHooked;
+    private static OnlineRuntime? Made => OnlineRuntime.Peek();
 
-    public static HostConfig? Config { get; private set; }
+    public static HostConfig? Config => Made?.Config;
 
-    public static RewardCatalog? Rewards { get; private set; }
+    public static RewardCatalog? Rewards => Made?.Rewards;
 
-    public static ProductGrantCatalog? Products { get; private set; }
+    public static ProductGrantCatalog? Products => Made?.Products;
 
-    public static StoreCatalog? StoreFallback { get; private set; }
+    public static StoreCatalog? StoreFallback => Made?.StoreFallback;
 
-    public static RewardGrantService? GrantService { get; private set; }
+    public static RewardGrantService? GrantService => Made?.GrantService;
 
     public static bool IsConfigured => Config != null;
 
@@ -31,32 +31,35 @@ public static class HostRuntime
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(rewards);
         ArgumentNullException.ThrowIfNull(products);
-        Config = config;
-        Rewards = rewards;
-        Products = products;
-        StoreFallback = fallback;
-        GrantService = new RewardGrantService(rewards, products, new HostRewardSink(), new HostSaveCommitter(), HostAccountData.Get, CloudGate.RequestBusinessSave);
-        HookSkinEvents();
+        var online = OnlineRuntime.Current;
+        online.Config = config;
+        online.Rewards = rewards;
+        online.Products = products;
+        online.StoreFallback = fallback;
+        online.GrantService = new RewardGrantService(rewards, products, new HostRewardSink(), new HostSaveCommitter(), HostAccountData.Get, CloudGate.RequestBusinessSave);
+        HookSkinEvents(online);
     }
 
     /// <summary>Forgets the loaded values; the skin hooks stay (the skin controller's own reset drops them).</summary>
     public static void Reset()
     {
-        Config = null;
-        Rewards = null;
-        Products = null;
-        StoreFallback = null;
-        GrantService = null;
+        var online = Made;
+        if (online == null) return;
+        online.Config = null;
+        online.Rewards = null;
+        online.Products = null;
+        online.StoreFallback = null;
+        online.GrantService = null;
     }
 
     /// <summary>The cold restart: the loaded values, and the note that the skin events are hooked.</summary>
     public static void ResetForColdStart()
     {
         Reset();
-        skinEventsHooked = false;
+        if (Made is { } online) online.SkinEventsHooked = false;
     }
 
-    private static void HookSkinEvents()
+    private static void HookSkinEvents(OnlineRuntime online)
     {
         // The skin controller's cold-start reset forgets its subscribers, so the hooks are made again on every
         // configure; removing first keeps one subscription however often this runs.
@@ -64,11 +67,11 @@ public static class HostRuntime
         SkinController.SkinSelected += OnSkinSelected;
         SkinController.SkinUnlocked -= OnSkinUnlocked;
         SkinController.SkinUnlocked += OnSkinUnlocked;
-        skinEventsHooked = true;
+        online.SkinEventsHooked = true;
     }
 
     /// <summary>True once the skin events lead to cloud marks.</summary>
-    public static bool SkinEventsHooked => skinEventsHooked;
+    public static bool SkinEventsHooked => Made?.SkinEventsHooked ?? false;
 
     private static void OnSkinSelected(ISkinData skin) => HostCloudMarks.Business(SKIN_SELECTED_REASON);
 

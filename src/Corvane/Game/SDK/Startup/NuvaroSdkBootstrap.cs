@@ -25,8 +25,6 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
     public const string FALLBACK_ICON_KEY = "icon_coin";
     public const string RETRY_REASON = "startup_retry";
 
-    private static NuvaroSdkBootstrap? instance;
-
     /// <summary>The gift code popup's template, handed to the popup once the catalogs are loaded.</summary>
     public Template? giftCodeTemplate;
 
@@ -39,16 +37,31 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
     private bool builtinUiInstalled;
 
     /// <summary>The bootstrap of this start, or null.</summary>
-    public static NuvaroSdkBootstrap? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static NuvaroSdkBootstrap? Instance => OnlineRuntime.Peek()?.Bootstrap is { IsDestroyed: false } bootstrap ? bootstrap : null;
 
     /// <summary>True once the SDK reported ready in the current attempt.</summary>
-    public static bool IsReady { get; private set; }
+    public static bool IsReady
+    {
+        get => OnlineRuntime.Peek()?.IsReady ?? false;
+        private set => OnlineRuntime.Current.IsReady = value;
+    }
 
     /// <summary>True once the SDK initialized in the current attempt.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => OnlineRuntime.Peek()?.IsInitialized ?? false;
+        private set => OnlineRuntime.Current.IsInitialized = value;
+    }
 
     /// <summary>Raised with true when the online layer is ready, with false when its start failed.</summary>
-    public static event Action<bool>? ReadyChanged;
+    public static event Action<bool>? ReadyChanged
+    {
+        add => OnlineRuntime.Current.ReadyChanged += value;
+        remove
+        {
+            if (OnlineRuntime.Peek() is { } online) online.ReadyChanged -= value;
+        }
+    }
 
     public LoadingTask Task => loadingTask ?? throw new InvalidOperationException("The bootstrap has not been set up.");
 
@@ -65,7 +78,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
 
     public void Init(SDKInitializer initializer)
     {
-        instance = this;
+        OnlineRuntime.Current.Bootstrap = this;
         loadingTask = new BootstrapLoadingTask();
         if (!HostSettings.IsAndroidRuntime)
         {
@@ -86,21 +99,21 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
     public void OnUserConsentReceived() { }
 
     /// <summary>The SDK's "OnInitResult": a failure keeps the most specific code it has heard.</summary>
-    public void HandleInitResult(string payloadJson)
+    public void HandleInitResult(InitResultPayload payload)
     {
-        try
+        ArgumentNullException.ThrowIfNull(payload);
+        if (!payload.Parsed)
         {
-            var payload = HostJson.ParseObject(payloadJson, "init_result");
-            if (HostJson.BooleanOf(payload["ok"]) == true) return;
-            var code = payload.ContainsKey("errorCode") ? HostJson.StringOf(payload["errorCode"]) : StartupFailureCodes.CONFIG_INVALID;
+            specificInitCode = StartupFailureCodes.CONFIG_INVALID;
+        }
+        else
+        {
+            if (payload.Ok) return;
+            var code = payload.HasErrorCode ? payload.ErrorCode : StartupFailureCodes.CONFIG_INVALID;
             if (string.IsNullOrEmpty(specificInitCode) || specificInitCode == StartupFailureCodes.CONFIG_INVALID)
             {
                 specificInitCode = string.IsNullOrEmpty(code) ? StartupFailureCodes.CONFIG_INVALID : code;
             }
-        }
-        catch (HostDataException)
-        {
-            specificInitCode = StartupFailureCodes.CONFIG_INVALID;
         }
         initFailed = true;
     }
@@ -126,7 +139,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
         startupFinished = true;
         CloudGate.OnReady(generation);
         loadingTask?.CompleteTask(CompleteStatus.Completed);
-        ReadyChanged?.Invoke(true);
+        OnlineRuntime.Current.ReadyChanged?.Invoke(true);
         StoreCatalogService.Instance?.OnBootstrapReady();
         GiftCodeHandlerHost.Instance?.OnBootstrapReady();
         HostDiagnostics.LogSanitized("info", "bootstrap_ready", HostFields.Of("result", "ready", "attempt_id", generation));
@@ -143,7 +156,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
         IsReady = false;
         FailureCode = errorCode ?? string.Empty;
         loadingTask?.CompleteTask(CompleteStatus.Failed);
-        ReadyChanged?.Invoke(false);
+        OnlineRuntime.Current.ReadyChanged?.Invoke(false);
         HostDiagnostics.LogSanitized("error", "bootstrap_failed", HostFields.Of("result", "failed", "error_code", errorCode ?? string.Empty));
         // Once the SDK's UI is up it presents its own errors, except a time-out: then the SDK is stuck and
         // only the host can offer a way on.
@@ -168,15 +181,35 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
     /// <summary>The cold restart: no bootstrap, no attempt state, no subscribers.</summary>
     public static void ResetForColdStart()
     {
-        instance = null;
-        IsReady = false;
-        IsInitialized = false;
-        ReadyChanged = null;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.Bootstrap = null;
+        online.IsReady = false;
+        online.IsInitialized = false;
+        online.ReadyChanged = null;
+    }
+
+    /// <summary>The start-up's events: the SDK's initialize result, its progress, blocks, the ready start and its exit.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.OnEvery(SdkEvents.OnInitResult, InitResultPayload.Read, static result => Instance?.HandleInitResult(result));
+        // The SDK shows its terms itself; the game has nothing to do for them.
+        events.On(SdkEvents.TermsRequired, static () => { });
+        events.On(SdkEvents.BootstrapExitRequested, static () => Instance?.HandleExitRequested());
+        events.On(SdkEvents.BootstrapReady, static () => Instance?.HandleReady());
+        events.On(SdkEvents.BootstrapProgress, BootstrapProgressPayload.Read, static progress => HostDiagnostics.Track("host_bootstrap_progress",
+            HostFields.Of("phase", progress.Stage, "status", progress.Progress.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        events.On(SdkEvents.BootstrapBlocked, BootstrapBlockedPayload.Read, static blocked =>
+        {
+            HostDiagnostics.LogSanitized("warn", "bootstrap_blocked", HostFields.Of("result", "blocked", "error_code", blocked.ErrorCode ?? string.Empty, "status",
+                blocked.Retryable ? "retryable" : "terminal"));
+            Instance?.HandleBootstrapBlocked(blocked.ErrorCode, blocked.Retryable);
+        });
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (OnlineRuntime.Peek() is { } online && online.Bootstrap == this) online.Bootstrap = null;
     }
 
     private IEnumerator BootstrapRoutine()

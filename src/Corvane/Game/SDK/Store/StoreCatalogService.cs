@@ -26,8 +26,6 @@ public sealed class StoreCatalogService : Component
     public const float REQUEST_TIMEOUT_SECONDS = 20f;
     public const int MAX_RETRIES = 2;
 
-    private static StoreCatalogService? instance;
-
     private readonly StoreRefreshGuard guard = new();
     private StoreCatalogPipeline? pipeline;
     private Routine? refreshRoutine;
@@ -35,9 +33,16 @@ public sealed class StoreCatalogService : Component
     private float lastRequestAt = -FOREGROUND_REFRESH_SECONDS;
 
     /// <summary>A shown catalog changed (its revision); the store page rebuilds on it.</summary>
-    public static event Action<int>? CatalogChanged;
+    public static event Action<int>? CatalogChanged
+    {
+        add => OnlineRuntime.Current.CatalogChanged += value;
+        remove
+        {
+            if (OnlineRuntime.Peek() is { } online) online.CatalogChanged -= value;
+        }
+    }
 
-    public static StoreCatalogService? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static StoreCatalogService? Instance => OnlineRuntime.Peek()?.StoreHost is { IsDestroyed: false } host ? host : null;
 
     public HostConfig? Config { get; private set; }
 
@@ -71,7 +76,7 @@ public sealed class StoreCatalogService : Component
         var found = GameObject.Find(OBJECT_NAME)?.GetComponent<StoreCatalogService>();
         if (found is { IsDestroyed: false })
         {
-            instance = found;
+            OnlineRuntime.Current.StoreHost = found;
             return found;
         }
         var host = new GameObject(OBJECT_NAME);
@@ -87,7 +92,7 @@ public sealed class StoreCatalogService : Component
             GameObject.Destroy(GameObject);
             return;
         }
-        instance = this;
+        OnlineRuntime.Current.StoreHost = this;
     }
 
     /// <summary>Takes the loaded catalogs; the cache is the persistent one unless a test hands another.</summary>
@@ -151,7 +156,7 @@ public sealed class StoreCatalogService : Component
     {
         InvalidateSession(REASON_SHUTDOWN);
         BootstrapReady = false;
-        if (instance == this) instance = null;
+        if (OnlineRuntime.Peek() is { } online && online.StoreHost == this) online.StoreHost = null;
     }
 
     /// <summary>Maps the SDK's error code of a failed answer to the store's own.</summary>
@@ -175,8 +180,10 @@ public sealed class StoreCatalogService : Component
 
     public static void ResetForColdStart()
     {
-        instance = null;
-        CatalogChanged = null;
+        var online = OnlineRuntime.Peek();
+        if (online == null) return;
+        online.StoreHost = null;
+        online.CatalogChanged = null;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -187,10 +194,10 @@ public sealed class StoreCatalogService : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) Shutdown();
+        if (OnlineRuntime.Peek()?.StoreHost == this) Shutdown();
     }
 
-    private static void PublishChanged(int revision) => CatalogChanged?.Invoke(revision);
+    private static void PublishChanged(int revision) => OnlineRuntime.Peek()?.CatalogChanged?.Invoke(revision);
 
     /// <summary>An empty icon key always shows; the coin icon shows when the coins have one.</summary>
     private static bool ResolveIcon(string key)
