@@ -40,15 +40,7 @@ public sealed class OnlineRuntime : IDisposable
 
     internal Action<bool>? ReadyChanged { get; set; }
 
-    internal HostConfig? Config { get; set; }
-
-    internal RewardCatalog? Rewards { get; set; }
-
-    internal ProductGrantCatalog? Products { get; set; }
-
-    internal StoreCatalog? StoreFallback { get; set; }
-
-    internal RewardGrantService? GrantService { get; set; }
+    internal HostLoadout? Loaded { get; set; }
 
     internal bool SkinEventsHooked { get; set; }
 
@@ -113,11 +105,7 @@ public sealed class OnlineRuntime : IDisposable
         GiftCodeHost = null;
         Purchases = null;
         Cloud = null;
-        Config = null;
-        Rewards = null;
-        Products = null;
-        StoreFallback = null;
-        GrantService = null;
+        Loaded = null;
     }
 
     private static void Step(Action<OnlineRuntime> step, OnlineRuntime online)

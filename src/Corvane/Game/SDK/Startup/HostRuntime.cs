@@ -3,7 +3,7 @@ using Corvane.Modules.Skins;
 namespace NuvaroSDK.Host;
 
 /// <summary>
-/// What the bootstrap loaded for the running process: the host configuration, the reward and product catalogs, the
+/// What the bootstrap loaded for the running game (a <see cref="HostLoadout"/> of its online runtime): the host configuration, the reward and product catalogs, the
 /// local store fallback and the grant service built on them. It also turns skin changes into cloud marks.
 /// </summary>
 public static class HostRuntime
@@ -13,15 +13,17 @@ public static class HostRuntime
 
     private static OnlineRuntime? Made => OnlineRuntime.Peek();
 
-    public static HostConfig? Config => Made?.Config;
+    private static HostLoadout? Loaded => Made?.Loaded;
 
-    public static RewardCatalog? Rewards => Made?.Rewards;
+    public static HostConfig? Config => Loaded?.Config;
 
-    public static ProductGrantCatalog? Products => Made?.Products;
+    public static RewardCatalog? Rewards => Loaded?.Rewards;
 
-    public static StoreCatalog? StoreFallback => Made?.StoreFallback;
+    public static ProductGrantCatalog? Products => Loaded?.Products;
 
-    public static RewardGrantService? GrantService => Made?.GrantService;
+    public static StoreCatalog? StoreFallback => Loaded?.StoreFallback;
+
+    public static RewardGrantService? GrantService => Loaded?.GrantService;
 
     public static bool IsConfigured => Config != null;
 
@@ -32,24 +34,15 @@ public static class HostRuntime
         ArgumentNullException.ThrowIfNull(rewards);
         ArgumentNullException.ThrowIfNull(products);
         var online = OnlineRuntime.Current;
-        online.Config = config;
-        online.Rewards = rewards;
-        online.Products = products;
-        online.StoreFallback = fallback;
-        online.GrantService = new RewardGrantService(rewards, products, new HostRewardSink(), new HostSaveCommitter(), HostAccountData.Get, CloudGate.RequestBusinessSave);
+        var grants = new RewardGrantService(rewards, products, new HostRewardSink(), new HostSaveCommitter(), HostAccountData.Get, CloudGate.RequestBusinessSave);
+        online.Loaded = new HostLoadout(config, rewards, products, fallback, grants);
         HookSkinEvents(online);
     }
 
     /// <summary>Forgets the loaded values; the skin hooks stay (the skin controller's own reset drops them).</summary>
     public static void Reset()
     {
-        var online = Made;
-        if (online == null) return;
-        online.Config = null;
-        online.Rewards = null;
-        online.Products = null;
-        online.StoreFallback = null;
-        online.GrantService = null;
+        if (Made is { } online) online.Loaded = null;
     }
 
     /// <summary>The cold restart: the loaded values, and the note that the skin events are hooked.</summary>
