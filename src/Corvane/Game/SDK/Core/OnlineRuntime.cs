@@ -49,22 +49,14 @@ public sealed class OnlineRuntime : IDisposable
     internal HostLifecycle? Lifecycle { get; set; }
 
     // Accounts: the sign-out under way.
-    internal CloudUploadWatch? LogoutUpload { get; set; }
-
-    internal int LogoutAttempt { get; set; }
-
-    internal bool IsLoggingOut { get; set; }
+    internal SignOutFlow SignOut { get; } = new();
 
     // Cloud: the gate, this frame's marks, and the nesting of snapshot applies.
     internal CloudGateCore? Cloud { get; set; }
 
-    internal List<string> PendingMarks { get; } = new();
+    internal CloudMarkBatch Marks { get; } = new();
 
-    internal bool MarksScheduled { get; set; }
-
-    internal HostCloudMarksPump? MarksPump { get; set; }
-
-    internal int ProjectionDepth { get; set; }
+    internal SnapshotApplyHold Projection { get; } = new();
 
     // Store.
     internal StoreCatalogService? StoreHost { get; set; }
@@ -87,8 +79,8 @@ public sealed class OnlineRuntime : IDisposable
     internal List<string> Secrets { get; } = new();
 
     /// <summary>
-    /// Shuts the online layer down: the SDK's events stop reaching it, the store and the gift codes stop, the purchase
-    /// flow ends, the popup goes and the cloud gate forgets its attempt. Running it twice is harmless; each step runs even
+    /// Shuts the online layer down: the SDK's events stop reaching it, a sign-out under way ends, the store and the gift
+    /// codes stop, the purchase flow ends, the popup goes and the cloud gate forgets its attempt. Running it twice is harmless; each step runs even
     /// when one before it failed.
     /// </summary>
     public void Dispose()
@@ -96,6 +88,8 @@ public sealed class OnlineRuntime : IDisposable
         if (disposed) return;
         disposed = true;
         Step(NuvaroSdkEventRouter.Unsubscribe, this);
+        // A sign-out of this game that still waits for its upload or its question goes no further.
+        SignOut.Forget();
         Step(static online => online.StoreHost?.Shutdown(), this);
         Step(static online => online.GiftCodeHost?.Shutdown(), this);
         Step(static online => online.Purchases?.ResetFlow(), this);
