@@ -36,4 +36,29 @@ public sealed class OnlineRuntimeTests
         Assert.Equal("BEFORE", gifts.LastState);
         Assert.False(GameSession.HasCurrent);
     }
+
+    [Fact]
+    public void A_sign_out_still_waiting_for_its_upload_goes_no_further_once_its_session_ended()
+    {
+        using var online = new OnlineStart();
+        // The cloud's first merge opens the gate; the upload the sign-out asks for is never answered.
+        online.BridgeFactory = () => new ScriptedBridge
+        {
+            UserId = "player-a",
+            OnBootstrap = [(SdkEvents.CloudSyncStateChanged, "{\"state\":\"MERGING\"}"), (SdkEvents.CloudSyncStateChanged, "{\"state\":\"IDLE\"}"), ("BootstrapReady", "{}")],
+            SignOutResult = true,
+        };
+        online.Start();
+        Assert.True(online.PumpToMenu());
+        Assert.True(online.PumpUntil(() => CloudGate.IsOpen));
+        HostAccountService.RequestLogout();
+        var signOut = OnlineRuntime.Current.SignOut;
+        Assert.True(HostAccountService.IsWaitingForUpload && signOut.IsLoggingOut);
+
+        GameSession.ColdStart();
+
+        // Its wait and its question check this flag: the old game's sign-out must not go on into the new game.
+        Assert.False(signOut.IsLoggingOut);
+        Assert.False(signOut.IsWaitingForUpload);
+    }
 }
