@@ -18,7 +18,14 @@ internal sealed class SdkTextEncoder : JavaScriptEncoder
         var span = new ReadOnlySpan<char>(text, textLength);
         for (var i = 0; i < span.Length; i++)
         {
-            if (WillEncode(span[i])) return i;
+            var c = span[i];
+            if (char.IsHighSurrogate(c) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            // A surrogate without its pair cannot be written as UTF-8: the writer puts the replacement character in its place.
+            if (WillEncode(c) || char.IsSurrogate(c)) return i;
         }
         return -1;
     }

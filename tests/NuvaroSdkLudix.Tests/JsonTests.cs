@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace NuvaroSDK.Tests;
@@ -37,6 +38,15 @@ public sealed class JsonTests
         using var parsed = JsonDocument.Parse(written);
         var member = Assert.Single(parsed.RootElement.EnumerateObject());
         Assert.Equal((text, text), (member.Name, member.Value.GetString()));
+    }
+
+    [Fact]
+    public void A_surrogate_without_its_pair_is_written_as_the_replacement_character_that_utf8_would_carry()
+    {
+        var written = Json.Object("half\uD800", "x\uDC00y\uD83D\uDE00");
+
+        Assert.Equal("{\"half\uFFFD\":\"x\uFFFDy\uD83D\uDE00\"}", written);
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"half\uD800\":\"x\uDC00y\uD83D\uDE00\"}"), Encoding.UTF8.GetBytes(written));
     }
 
     [Fact]
