@@ -13,7 +13,7 @@ public static class Json
 
     /// <summary>
     /// A compact object from a flat list key, value, key, value. Keys and strings are escaped, booleans are true or false,
-    /// null is null and other values use their invariant text form.
+    /// null is null, numbers are their invariant text and any other value is the string of its invariant text.
     /// </summary>
     public static string Object(params object?[] keyValuePairs)
     {
@@ -82,12 +82,15 @@ public static class Json
             case bool b:
                 writer.WriteBooleanValue(b);
                 break;
-            case IFormattable formattable:
+            case sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal:
                 // Numbers keep the text they have always had on the wire (1.5, -12), not the writer's own number format.
-                writer.WriteRawValue(formattable.ToString(null, CultureInfo.InvariantCulture), skipInputValidation: true);
+                writer.WriteRawValue(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture), skipInputValidation: true);
+                break;
+            case IFormattable formattable:
+                writer.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture));
                 break;
             default:
-                writer.WriteRawValue(value.ToString() ?? string.Empty, skipInputValidation: true);
+                writer.WriteStringValue(value.ToString() ?? string.Empty);
                 break;
         }
     }

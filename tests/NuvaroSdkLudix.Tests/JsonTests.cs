@@ -10,6 +10,8 @@ public sealed class JsonTests
     {
         Assert.Equal("{\"ok\":false,\"errorCode\":\"CONFIG_INVALID\"}", Json.Object("ok", false, "errorCode", "CONFIG_INVALID"));
         Assert.Equal("{\"n\":null,\"i\":-12,\"d\":1.5,\"t\":true}", Json.Object("n", null, "i", -12, "d", 1.5, "t", true));
+        // Numbers keep their own text; any other value is a string, so the object stays valid JSON.
+        Assert.Equal("{\"big\":18446744073709551615,\"m\":1.10,\"at\":\"00:01:00\",\"c\":\"x\"}", Json.Object("big", ulong.MaxValue, "m", 1.10m, "at", TimeSpan.FromMinutes(1), "c", 'x'));
     }
 
     [Theory]
