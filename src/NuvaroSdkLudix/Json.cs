@@ -1,27 +1,36 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 namespace NuvaroSDK;
 
 /// <summary>Writes the small flat JSON objects the facade hands to the SDK and to its own subscribers.</summary>
 public static class Json
 {
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = new SdkTextEncoder() };
+
     /// <summary>
-    /// A compact object from a flat list key, value, key, value. Strings are escaped, booleans are true or false, null is
-    /// null and other values use their invariant text form. Keys are written as given.
+    /// A compact object from a flat list key, value, key, value. Keys and strings are escaped, booleans are true or false,
+    /// null is null, numbers are their invariant text and any other value is the string of its invariant text.
     /// </summary>
     public static string Object(params object?[] keyValuePairs)
     {
         ArgumentNullException.ThrowIfNull(keyValuePairs);
         if (keyValuePairs.Length % 2 != 0) throw new ArgumentException("Json.Object needs key and value pairs.", nameof(keyValuePairs));
-        var text = new StringBuilder("{");
-        for (var i = 0; i < keyValuePairs.Length; i += 2)
+        var buffer = new ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
-            if (i > 0) text.Append(',');
-            text.Append('"').Append(keyValuePairs[i]).Append("\":");
-            AppendValue(text, keyValuePairs[i + 1]);
+            writer.WriteStartObject();
+            for (var i = 0; i < keyValuePairs.Length; i += 2)
+            {
+                writer.WritePropertyName(keyValuePairs[i]?.ToString() ?? string.Empty);
+                WriteValue(writer, keyValuePairs[i + 1]);
+            }
+            writer.WriteEndObject();
         }
-        return text.Append('}').ToString();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>
@@ -35,17 +44,7 @@ public static class Json
         for (var i = 0; i < s.Length; i++)
         {
             var c = s[i];
-            var escape = c switch
-            {
-                '\\' => "\\\\",
-                '"' => "\\\"",
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                '\b' => "\\b",
-                '\f' => "\\f",
-                _ => c < ' ' ? "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) : null,
-            };
+            var escape = EscapeOf(c);
             if (escape == null)
             {
                 text?.Append(c);
@@ -57,24 +56,41 @@ public static class Json
         return text?.ToString() ?? s;
     }
 
-    private static void AppendValue(StringBuilder text, object? value)
+    /// <summary>The escape of one character, or null when it is written as it is (everything but quote, backslash and controls).</summary>
+    internal static string? EscapeOf(char c) => c switch
+    {
+        '\\' => "\\\\",
+        '"' => "\\\"",
+        '\n' => "\\n",
+        '\r' => "\\r",
+        '\t' => "\\t",
+        '\b' => "\\b",
+        '\f' => "\\f",
+        _ => c < ' ' ? "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) : null,
+    };
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value)
     {
         switch (value)
         {
             case null:
-                text.Append("null");
+                writer.WriteNullValue();
                 break;
             case string s:
-                text.Append('"').Append(Escape(s)).Append('"');
+                writer.WriteStringValue(s);
                 break;
             case bool b:
-                text.Append(b ? "true" : "false");
+                writer.WriteBooleanValue(b);
+                break;
+            case sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal:
+                // Numbers keep the text they have always had on the wire (1.5, -12), not the writer's own number format.
+                writer.WriteRawValue(((IFormattable)value).ToString(null, CultureInfo.InvariantCulture), skipInputValidation: true);
                 break;
             case IFormattable formattable:
-                text.Append(formattable.ToString(null, CultureInfo.InvariantCulture));
+                writer.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture));
                 break;
             default:
-                text.Append(value);
+                writer.WriteStringValue(value.ToString() ?? string.Empty);
                 break;
         }
     }

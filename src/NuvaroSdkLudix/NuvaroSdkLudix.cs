@@ -4,9 +4,10 @@ using NuvaroSDK.Bridge;
 namespace NuvaroSDK;
 
 /// <summary>
-/// The only door to the host SDK. It owns the one bridge object, turns each operation into a bridge call, and turns the
-/// bridge's callbacks (on SDK threads) into work on the main thread. Without a bridge every operation does nothing and
-/// answers a fixed "not available" value.
+/// The only door to the host SDK: a static front over the one bridge connection (<see cref="BridgeConnection"/>). It
+/// turns each operation into a bridge call and the bridge's callbacks (on SDK threads) into work on the main thread.
+/// Without a bridge every operation does nothing and answers a fixed "not available" value. The registration of the
+/// host SDK, the subscribers and the pending store requests belong to the process and outlive a reset.
 /// </summary>
 public static partial class NuvaroSdkLudix
 {
@@ -18,8 +19,9 @@ public static partial class NuvaroSdkLudix
 
     private static readonly List<SdkEventHandler> Handlers = new();
     private static readonly List<StoreCatalogProxy> StoreCatalogProxies = new();
-    private static INuvaroSdkLudixBridge? _bridge;
-    private static bool _initialized;
+    private static BridgeConnection? _connection;
+
+    // Only grows, also across a reset: the events of a dropped bridge never match the bridge after it.
     private static int _epoch;
 
     /// <summary>
@@ -46,9 +48,12 @@ public static partial class NuvaroSdkLudix
         }
     }
 
-    public static bool IsInitialized => _initialized;
+    public static bool IsInitialized => _connection is { Initialized: true };
 
-    public static bool HasBridge => _bridge != null;
+    public static bool HasBridge => _connection != null;
+
+    /// <summary>The bridge of the current connection, or none.</summary>
+    private static INuvaroSdkLudixBridge? CurrentBridge => _connection?.Bridge;
 
     /// <summary>Store catalog requests still waiting for their result.</summary>
     public static int PendingStoreCatalogRequests
@@ -66,7 +71,7 @@ public static partial class NuvaroSdkLudix
     /// </summary>
     public static bool Initialize(string configJson)
     {
-        if (_initialized) return true;
+        if (IsInitialized) return true;
         if (!LudixMainThreadDispatcher.InitializeOnMainThread())
         {
             Log.Error("[NuvaroSDK] Initialize must be called from the Ludix main thread.");
@@ -75,10 +80,8 @@ public static partial class NuvaroSdkLudix
         try
         {
             var activity = ActivityProvider?.Invoke();
-            _bridge ??= CreateBridge();
-            _bridge.attachLudix(new LudixEventProxy(Volatile.Read(ref _epoch)));
-            _bridge.initialize(activity, configJson);
-            _initialized = true;
+            var connection = _connection ??= new BridgeConnection(CreateBridge());
+            connection.Initialize(activity, configJson, Volatile.Read(ref _epoch));
             return true;
         }
         catch (Exception e)
@@ -110,7 +113,7 @@ public static partial class NuvaroSdkLudix
     /// <summary>Asks the SDK for the remote store catalog; <paramref name="completed"/> receives the result on the main thread, never synchronously.</summary>
     public static void RequestStoreCatalog(Action<string>? completed)
     {
-        var bridge = _bridge;
+        var bridge = CurrentBridge;
         if (bridge == null)
         {
             LudixMainThreadDispatcher.Enqueue(() => completed?.Invoke(StoreCatalogNotReadyJson));
@@ -136,19 +139,9 @@ public static partial class NuvaroSdkLudix
     /// </summary>
     public static void ResetForColdStart()
     {
-        _initialized = false;
-        var old = _bridge;
-        _bridge = null;
+        var old = Interlocked.Exchange(ref _connection, null);
         Interlocked.Increment(ref _epoch);
-        if (old == null) return;
-        try
-        {
-            old.shutdown();
-        }
-        catch (Exception e)
-        {
-            Log.Warning("[NuvaroSDK] shutdown of the old bridge failed: " + e.Message);
-        }
+        old?.Shutdown();
     }
 
     internal static bool IsCurrentEpoch(int epoch) => Volatile.Read(ref _epoch) == epoch;

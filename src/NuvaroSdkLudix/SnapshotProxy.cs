@@ -13,7 +13,7 @@ public sealed class SnapshotProxy : ILudixSnapshotProvider
     public SnapshotProxy(NuvaroSdkSnapshotProvider provider) => this.provider = provider ?? throw new ArgumentNullException(nameof(provider));
 
     /// <summary>How long an SDK thread waits for the main thread; tests shorten it.</summary>
-    internal static int TimeoutMs { get; set; } = LudixMainThreadDispatcher.MainThreadDispatchTimeoutMs;
+    internal int TimeoutMs { get; set; } = LudixMainThreadDispatcher.MainThreadDispatchTimeoutMs;
 
     public NuvaroSdkSnapshotProvider Provider => provider;
 

@@ -18,7 +18,6 @@ internal sealed class FacadeFixture : IDisposable
         Ludix.Diagnostics.Log.ConsoleEnabled = false;
         LudixMainThreadDispatcher.ForgetMainThread();
         NuvaroSdkLudix.ResetForColdStart();
-        SnapshotProxy.TimeoutMs = LudixMainThreadDispatcher.MainThreadDispatchTimeoutMs;
         NuvaroSdkLudix.BridgeFactory = () => Bridge;
         NuvaroSdkLudix.OnEvent += Record;
     }
@@ -32,7 +31,6 @@ internal sealed class FacadeFixture : IDisposable
         NuvaroSdkLudix.OnEvent -= Record;
         NuvaroSdkLudix.ResetForColdStart();
         NuvaroSdkLudix.BridgeFactory = null;
-        SnapshotProxy.TimeoutMs = LudixMainThreadDispatcher.MainThreadDispatchTimeoutMs;
         LudixMainThreadDispatcher.ForgetMainThread();
         Log.Dispose();
         Host.Dispose();

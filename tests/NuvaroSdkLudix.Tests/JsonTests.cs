@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace NuvaroSDK.Tests;
@@ -9,6 +10,8 @@ public sealed class JsonTests
     {
         Assert.Equal("{\"ok\":false,\"errorCode\":\"CONFIG_INVALID\"}", Json.Object("ok", false, "errorCode", "CONFIG_INVALID"));
         Assert.Equal("{\"n\":null,\"i\":-12,\"d\":1.5,\"t\":true}", Json.Object("n", null, "i", -12, "d", 1.5, "t", true));
+        // Numbers keep their own text; any other value is a string, so the object stays valid JSON.
+        Assert.Equal("{\"big\":18446744073709551615,\"m\":1.10,\"at\":\"00:01:00\",\"c\":\"x\"}", Json.Object("big", ulong.MaxValue, "m", 1.10m, "at", TimeSpan.FromMinutes(1), "c", 'x'));
     }
 
     [Theory]
@@ -22,6 +25,30 @@ public sealed class JsonTests
         Assert.Equal(escaped, Json.Escape(raw));
         using var parsed = JsonDocument.Parse(Json.Object("v", raw));
         Assert.Equal(raw, parsed.RootElement.GetProperty("v").GetString());
+    }
+
+    [Theory]
+    [InlineData("say \"hi\"", "{\"say \\\"hi\\\"\":\"say \\\"hi\\\"\"}")]
+    [InlineData("back\\slash", "{\"back\\\\slash\":\"back\\\\slash\"}")]
+    [InlineData("bell\u0007\n", "{\"bell\\u0007\\n\":\"bell\\u0007\\n\"}")]
+    [InlineData("prénom € 😀 <&>", "{\"prénom € 😀 <&>\":\"prénom € 😀 <&>\"}")]
+    public void Object_escapes_keys_as_it_escapes_values_and_keeps_other_characters_as_they_are(string text, string expected)
+    {
+        var written = Json.Object(text, text);
+
+        Assert.Equal(expected, written);
+        using var parsed = JsonDocument.Parse(written);
+        var member = Assert.Single(parsed.RootElement.EnumerateObject());
+        Assert.Equal((text, text), (member.Name, member.Value.GetString()));
+    }
+
+    [Fact]
+    public void A_surrogate_without_its_pair_is_written_as_the_replacement_character_that_utf8_would_carry()
+    {
+        var written = Json.Object("half\uD800", "x\uDC00y\uD83D\uDE00");
+
+        Assert.Equal("{\"half\uFFFD\":\"x\uFFFDy\uD83D\uDE00\"}", written);
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"half\uD800\":\"x\uDC00y\uD83D\uDE00\"}"), Encoding.UTF8.GetBytes(written));
     }
 
     [Fact]

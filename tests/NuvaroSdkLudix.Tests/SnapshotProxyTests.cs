@@ -33,7 +33,7 @@ public sealed class SnapshotProxyTests : IDisposable
     [InlineData("has", "Ludix main-thread snapshot data check timed out.")]
     public void A_call_the_main_thread_does_not_serve_in_time_fails_and_never_runs_later(string call, string message)
     {
-        SnapshotProxy.TimeoutMs = 30;
+        Assert.IsType<SnapshotProxy>(fixture.Bridge.SnapshotProvider).TimeoutMs = 30;
         Exception? error = null;
 
         FakeBridge.OnSdkThread(() => error = Record.Exception(() => Invoke(call)));

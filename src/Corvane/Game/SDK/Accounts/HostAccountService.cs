@@ -1,0 +1,54 @@
+namespace NuvaroSDK.Host;
+
+/// <summary>
+/// Signs the player out from the settings page. The latest progress goes to the cloud first: the SDK is asked for an
+/// upload and the sign-out waits, a few seconds at most and without holding frames, for the cloud to report it idle.
+/// When it does not (an error, no answer, a cloud that never synced in this start) the player is asked before the
+/// local progress of this account is dropped; staying signed in gives the cloud gate back as it was. A completed
+/// sign-out clears the account's data from the local save and restarts the game, in this process when the platform
+/// cannot relaunch it (the running game's <see cref="SignOutFlow"/>). Main thread only.
+/// </summary>
+public static class HostAccountService
+{
+    public const string SIGN_OUT_FAILED_MESSAGE = "Sign out failed. Please retry.";
+    public const string LOGOUT_REASON = "logout";
+
+    /// <summary>Real seconds the sign-out waits for the last upload before it asks the player.</summary>
+    public const float UPLOAD_WAIT_SECONDS = 5f;
+
+    /// <summary>The failure code logged when the cloud gave no answer in time.</summary>
+    public const string UPLOAD_TIMEOUT_CODE = "CLOUD_UPLOAD_TIMEOUT";
+
+    /// <summary>The failure code logged when the cloud had not synced in this start, so nothing could be uploaded.</summary>
+    public const string CLOUD_CLOSED_CODE = "CLOUD_NOT_SYNCED";
+
+    /// <summary>Set for the length of a sign-out; cleared on every path that gives control back to the player.</summary>
+    public static bool IsLoggingOut => OnlineRuntime.Peek()?.SignOut.IsLoggingOut ?? false;
+
+    /// <summary>The online start is ready, someone is signed in and no sign-out is running.</summary>
+    public static bool CanLogout => NuvaroSdkBootstrap.IsReady && HostAccountData.IsSignedIn() && !IsLoggingOut;
+
+    /// <summary>True while the sign-out waits for its last upload.</summary>
+    public static bool IsWaitingForUpload => OnlineRuntime.Peek()?.SignOut.IsWaitingForUpload ?? false;
+
+    private static SignOutFlow Flow => OnlineRuntime.Current.SignOut;
+
+    /// <summary>Starts a sign-out; a second request while one runs is ignored.</summary>
+    public static void RequestLogout() => Flow.RequestLogout();
+
+    /// <summary>Every cloud state the SDK reports, from the event router.</summary>
+    public static void OnCloudState(string? state, string? errorCode) => OnlineRuntime.Peek()?.SignOut.OnCloudState(state, errorCode);
+
+    public static void ResetForColdStart() => OnlineRuntime.Peek()?.SignOut.Forget();
+
+    /// <summary>A restart the platform scheduled: the game in this process stays signing out until the process ends.</summary>
+    internal static void MarkSigningOutUntilExit() => Flow.IsLoggingOut = true;
+
+    /// <summary>The sign-out's wait follows every cloud state; the sign-in state is reported.</summary>
+    internal static void AddEventRoutes(SdkEventTable events)
+    {
+        events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => OnCloudState(state.State, state.ErrorCode));
+        events.On(SdkEvents.LoginStateChanged, LoginStatePayload.Read, static login => HostDiagnostics.Track("host_login_state",
+            HostFields.Of("phase", "login", "state", login.State, "error_code", login.StartupFailure)));
+    }
+}
