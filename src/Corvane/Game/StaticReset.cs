@@ -52,7 +52,6 @@ public static class StaticReset
         (nameof(SaveController), SaveController.ResetForColdStart),
         (nameof(CurrencyController), CurrencyController.ResetForColdStart),
         (nameof(LivesSystem), LivesSystem.ResetForColdStart),
-        (nameof(Score), Score.ResetForColdStart),
         (nameof(GameLoading), GameLoading.ResetForColdStart),
         (nameof(Initializer), Initializer.ResetForColdStart),
         (nameof(UIController), UIController.ResetForColdStart),
@@ -78,10 +77,6 @@ public static class StaticReset
     /// <summary>The game's own scene controllers and its loaded content, after the framework.</summary>
     private static readonly (string Name, Action Reset)[] gameResets =
     [
-        (nameof(LevelController), LevelController.UnloadStatic),
-        (nameof(ComboManager), ComboManager.UnloadStatic),
-        (nameof(Collectables), Collectables.UnloadStatic),
-        (nameof(ParticlesController), ParticlesController.UnloadStatic),
         (nameof(ActiveSession), ActiveSession.ResetForColdStart),
         (nameof(InputController), InputController.ResetForColdStart),
         (nameof(GameController), GameController.ResetForColdStart),
@@ -106,8 +101,6 @@ public static class StaticReset
         (nameof(PurchaseEventHandler), PurchaseEventHandler.ResetForColdStart),
         (nameof(DevPanelEnabler), DevPanelEnabler.ResetForColdStart),
         (nameof(DevPanel), DevPanel.ResetForColdStart),
-        (nameof(GameRecorder), GameRecorder.ResetForColdStart),
-        (nameof(ReplayPlayer), ReplayPlayer.ResetForColdStart),
         (nameof(LoadingScreen), LoadingScreen.Reset),
         (nameof(GameData), ForgetContent),
     ];
@@ -143,11 +136,6 @@ public static class StaticReset
         }
     }
 
-    private static void ForgetContent()
-    {
-        GameContent.Current = null;
-        GameData.Reset();
-        LevelSkinSelection.Reset();
-        LevelAnimationRegistry.Reset();
-    }
+    // The game data, board skins and animations are the session's and went with it.
+    private static void ForgetContent() => GameContent.Current = null;
 }

@@ -1,25 +1,27 @@
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Session;
+
 namespace Corvane.Game.Content;
 
-/// <summary>Board animations by the names content uses for them; the animations register themselves at start-up.</summary>
+/// <summary>Board animations by the names content uses for them; the animations register themselves at start-up, into the session's <see cref="LoadedContent"/>.</summary>
 public static class LevelAnimationRegistry
 {
-    private static readonly Dictionary<string, Func<LevelAnimation>> factories = new(StringComparer.Ordinal);
+    private static Dictionary<string, Func<LevelAnimation>> Factories => GameSession.Current.Get<LoadedContent>().Animations;
 
     public static void Register(string name, Func<LevelAnimation> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        factories[name] = factory;
+        Factories[name] = factory;
     }
 
     public static bool TryCreate(string name, out LevelAnimation? animation)
     {
-        animation = factories.TryGetValue(name, out var factory) ? factory() : null;
+        animation = Factories.TryGetValue(name, out var factory) ? factory() : null;
         return animation != null;
     }
 
-    public static IEnumerable<string> Names => factories.Keys;
+    public static IEnumerable<string> Names => Factories.Keys;
 
-    /// <summary>Forgets every registered animation (the cold start; the next content load registers them again).</summary>
-    public static void Reset() => factories.Clear();
+    /// <summary>Forgets every registered animation (the next content load registers them again).</summary>
+    public static void Reset() => Factories.Clear();
 }

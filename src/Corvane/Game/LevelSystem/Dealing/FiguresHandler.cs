@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -30,7 +31,7 @@ public sealed class FiguresHandler
     private readonly List<PerfectFigure> candidates = new();
     private readonly FigurePlacement[] placements = new FigurePlacement[BoardModel.MAX_SIDE * BoardModel.MAX_SIDE];
     private LevelFigure[] figures;
-    private LevelRepresentation? levelRepresentation;
+    private BoardModel? board;
     private DifficultyPreset? difficultyPreset;
     private DockSpawnSettings[]? difficultySpawnSettings;
     private int nextFigureScore = -1;
@@ -50,6 +51,9 @@ public sealed class FiguresHandler
 
     public int NextFigureScore => nextFigureScore;
 
+    /// <summary>The score the pool follows; the game's current score when unset.</summary>
+    public RoundScore? ScoreSource { get; set; }
+
     public DifficultyPreset? DifficultyPreset => difficultyPreset;
 
     public IReadOnlyList<DockSpawnSettings>? DifficultySpawnSettings => difficultySpawnSettings;
@@ -61,15 +65,23 @@ public sealed class FiguresHandler
     public void OnLevelLoaded(int levelIndex, LevelRepresentation levelRepresentation)
     {
         ArgumentNullException.ThrowIfNull(levelRepresentation);
-        this.levelRepresentation = levelRepresentation;
-        difficultyPreset = levelRepresentation.LevelData.difficultyPreset;
+        OnLevelLoaded(levelIndex, levelRepresentation.LevelData, levelRepresentation.Model);
+    }
+
+    /// <summary>Prepares for a level played on <paramref name="boardModel"/> (a round with no scene deals on its own board).</summary>
+    public void OnLevelLoaded(int levelIndex, LevelData level, BoardModel boardModel)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(boardModel);
+        board = boardModel;
+        difficultyPreset = level.difficultyPreset;
         if (difficultyPreset != null)
         {
             difficultySpawnSettings = StableSort(difficultyPreset.dockSpawnSettings, static s => s.targetScore);
         }
 
-        var width = levelRepresentation.Width;
-        var height = levelRepresentation.Height;
+        var width = boardModel.Width;
+        var height = boardModel.Height;
         var usable = new List<LevelFigure>(figures.Length);
         foreach (var figure in figures)
         {
@@ -83,7 +95,7 @@ public sealed class FiguresHandler
     /// <summary>Rebuilds the pool when the score has reached <see cref="NextFigureScore"/>; shuffles it on every call.</summary>
     public void RecalculateAvailableFigures()
     {
-        var score = Score.Value;
+        var score = ScoreSource?.Value ?? Score.Value;
         if (score >= nextFigureScore)
         {
             availableFigures.Clear();
@@ -207,12 +219,12 @@ public sealed class FiguresHandler
     private LevelFigure[] Deal(int count, bool roll)
     {
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
-        var board = levelRepresentation ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
+        var board = this.board ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
         RecalculateAvailableFigures();
         var simulated = simulatedBoard is { } buffer && buffer.Width == board.Width && buffer.Height == board.Height
             ? buffer
             : simulatedBoard = new BoardModel(board.Width, board.Height);
-        simulated.CopyFrom(board.Model);
+        simulated.CopyFrom(board);
 
         // The returned array holds the chosen catalogue figures first (the empty slots are the search's null entries)
         // and their clones at the end, so a deal allocates nothing beyond it and the clones.
