@@ -54,6 +54,8 @@ public sealed class FiguresHandler
     /// <summary>The score the pool follows; the game's current score when unset.</summary>
     public RoundScore? ScoreSource { get; set; }
 
+    private int CurrentScore => ScoreSource?.Value ?? Score.Value;
+
     public DifficultyPreset? DifficultyPreset => difficultyPreset;
 
     public IReadOnlyList<DockSpawnSettings>? DifficultySpawnSettings => difficultySpawnSettings;
@@ -95,7 +97,7 @@ public sealed class FiguresHandler
     /// <summary>Rebuilds the pool when the score has reached <see cref="NextFigureScore"/>; shuffles it on every call.</summary>
     public void RecalculateAvailableFigures()
     {
-        var score = ScoreSource?.Value ?? Score.Value;
+        var score = CurrentScore;
         if (score >= nextFigureScore)
         {
             availableFigures.Clear();
@@ -118,7 +120,7 @@ public sealed class FiguresHandler
     {
         var settings = difficultySpawnSettings;
         if (settings == null || settings.Length == 0) return false;
-        var score = Score.Value;
+        var score = CurrentScore;
         DockSpawnSettings? entry = null;
         foreach (var candidate in settings)
         {
@@ -252,7 +254,7 @@ public sealed class FiguresHandler
         if (availableFigures.Count > 0) return availableFigures[RandomSource.Range(0, availableFigures.Count)];
         // Content that leaves the pool empty is a content error; deal the easiest usable figure rather than stop the game.
         if (figures.Length == 0) throw new InvalidOperationException("No figure of the catalogue can be dealt on this board.");
-        Log.Error($"[Figures] The dealing pool is empty at score {Score.Value}: no figure has minimumScore 0 for this level. Dealing '{figures[0]}'.");
+        Log.Error($"[Figures] The dealing pool is empty at score {CurrentScore}: no figure has minimumScore 0 for this level. Dealing '{figures[0]}'.");
         return figures[0];
     }
 
