@@ -155,6 +155,9 @@ public sealed partial class LevelController : Component
         AudioController.PlaySound(AudioController.AudioClips?.figurePlace);
     }
 
+    /// <summary>Whether a placement's cleared cells are being shown (a game can end in the middle, at the piece that met its target).</summary>
+    public static bool IsShowingPlacement => GameSession.Current.Find<LevelPlay>()?.Presented != null;
+
     /// <summary>
     /// A collected piece of the placement being shown has reported: the target is checked at the piece with which the
     /// round met it (and, outside a placement, at every piece), as the game checks after every collection.

@@ -76,7 +76,8 @@ public static class ClassicGameKeeper
         save.score = Score.Value;
         save.comboCounter = ComboManager.ComboCounter;
         save.linesCollected = ComboManager.LinesCollected;
-        save.resetCounter = ComboManager.ResetCounter;
+        // In the middle of a placement's clear its lines have counted but the placement itself not yet, as the game shows it.
+        save.resetCounter = ComboManager.ResetCounter + (LevelController.IsShowingPlacement ? 1 : 0);
     }
 
     /// <summary>
