@@ -187,7 +187,7 @@ public sealed class RoundTests : IDisposable
     };
 
     [Fact]
-    public void TheLinesTakeTheirPieces_InClearingOrder_AndSayWhichPieceMetTheTarget()
+    public void TheLinesTakeTheirPieces_InClearingOrder_AndThePieceThatMeetsTheTargetEndsTheGameBeforeARefill()
     {
         var level = CollectionLevel(("star", 2));
         level.preloadLevelData = new[]
@@ -197,15 +197,21 @@ public sealed class RoundTests : IDisposable
             new AdventurePreloadLevelData { position = At(6, 0), collectableName = "star" },
             new AdventurePreloadLevelData { position = At(7, 3), collectableName = "star" },
         };
-        var round = Begin(level, Enumerable.Repeat(".......X", 7).Append("XXXXXXX.").ToArray());
+        var single = Figure("X");
+        var round = Begin(level, Enumerable.Repeat(".......X", 7).Append("XXXXXXX.").ToArray(), single);
+        var last = single.Clone();
+        round.Hand.Put(0, last, ElementSpriteType.Green);
 
-        var outcome = round.Place(Figure("X"), At(7, 0))!;
+        var outcome = round.Place(last, At(7, 0))!;
 
         Assert.Equal(new[] { At(7, 3), At(1, 0), At(4, 0), At(6, 0) }, outcome.Collected.Select(p => p.Cell));
         Assert.Equal(new[] { true, true, false, true }, outcome.Collected.Select(p => p.Counted));
         Assert.Same(gem, outcome.Collected[2].Kind);
         Assert.Equal(1, outcome.TargetMetAtPiece);
         Assert.Equal(RoundEnding.Won, outcome.Ending);
+        // The dock's last figure, but the game ended with the target: no new set.
+        Assert.Equal(0, outcome.DockSlot);
+        Assert.Null(outcome.Refill);
         Assert.Equal(-1, round.Collection.CollectedDatas[0].Amount);
         Assert.True(round.IsTargetMet);
         Assert.Null(round.Pieces![1, 0]);

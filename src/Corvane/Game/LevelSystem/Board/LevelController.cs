@@ -211,10 +211,10 @@ public sealed partial class LevelController : Component
 
     static partial void OnCheckWinCondition();
 
-    /// <summary>Forgets the board and the set-up: the session's play state and round start again.</summary>
+    /// <summary>Forgets the board and the set-up: the presented state, and the round's database, dealer and board.</summary>
     public static void UnloadStatic()
     {
         GameSession.Current.Forget<LevelPlay>();
-        GameSession.Current.Forget<Round>();
+        Round.UnloadBoard();
     }
 }

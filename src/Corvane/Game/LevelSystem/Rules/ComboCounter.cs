@@ -64,6 +64,16 @@ public sealed class ComboCounter
     /// <summary>The burst has been scored: its lines are done with; the counter stays for the next burst.</summary>
     public void EndBurst() => LinesCollected = 0;
 
+    /// <summary>Forgets the counters and the listeners, as before any game.</summary>
+    public void Unload()
+    {
+        stepsResetCounter = ComboSettings.DEFAULT_STEPS_RESET_COUNTER;
+        Counter = 0;
+        LinesCollected = 0;
+        ResetCounter = 0;
+        AmountChanged = null;
+    }
+
     /// <summary>Tells the listeners the counter's value.</summary>
     public void Notify(int amount) => AmountChanged?.Invoke(amount);
 

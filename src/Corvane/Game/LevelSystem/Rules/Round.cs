@@ -222,7 +222,8 @@ public sealed class Round
     /// Places the figure with its cell (0, 0) on <paramref name="cell"/> and applies what follows by the rules: its
     /// blocks and their special blocks land; every full row and column (judged on the board right after the placement,
     /// a crossing cell once) is a combo step and is cleared, its pieces credited in clearing order; the placement counts
-    /// against a combo without lines; the dock slot of the figure is used, and the last one deals a new set. The block
+    /// against a combo without lines; the dock slot of the figure is used, and the last one deals a new set (unless the
+    /// pieces met the collection target, which ends the game first). The block
     /// points are reported, not added: the game adds them after its no-moves check, so their listeners (and a target
     /// they reach) come in the order the game has always used; <see cref="PlaceAndScore"/> does both. Null, with nothing
     /// changed, when the figure does not fit.
@@ -271,7 +272,8 @@ public sealed class Round
 
         var comboReset = Combo.CountPlacement();
         var slot = Hand.Use(figure);
-        var refill = slot >= 0 && Hand.IsEmpty && Dealer != null ? Deal() : null;
+        // Meeting the collection target ends the game in the middle of the clear, before the dock could be dealt again.
+        var refill = slot >= 0 && Hand.IsEmpty && metAt < 0 && Dealer != null ? Deal() : null;
         var scoreChange = figure.activePoints * Score.PointsPerBlock;
         var noMoveLeft = !Hand.HasMove(board);
         var won = metAt >= 0 || (!Collection.IsActive && TargetScore is { } target && Score.Value + scoreChange >= target);
@@ -318,6 +320,20 @@ public sealed class Round
         var score = Combo.Counter >= 1 ? ScoreLines(Combo.Counter, Combo.LinesCollected) : 0;
         Combo.EndBurst();
         return score;
+    }
+
+    /// <summary>Forgets the level database, the dealer and the board (the play controller's unload); the score, combo and target stay.</summary>
+    public void UnloadBoard()
+    {
+        Database = null;
+        Dealer = null;
+        Level = null;
+        Board = null;
+        Pieces = null;
+        TargetScore = null;
+        allowedColors = allColors;
+        Hand.Clear();
+        Revive.Reset();
     }
 
     /// <summary>Opens the revive offer (no figure fits); false when one is open already.</summary>

@@ -205,8 +205,12 @@ public sealed class ComboManager : Component
     public static string FormatComboText(string text, int comboCounter) =>
         text.Replace(COMBO_TAG_TEXT, comboCounter.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Forgets the feedback's state; the counters go with the round.</summary>
-    public static void UnloadStatic() => GameSession.Current.Forget<ComboFeedback>();
+    /// <summary>Forgets the counters, their listeners and the feedback's state.</summary>
+    public static void UnloadStatic()
+    {
+        GameSession.Current.Forget<ComboFeedback>();
+        Counter.Unload();
+    }
 
     protected override void OnDestroy()
     {
