@@ -2,7 +2,6 @@ using Corvane.Callbacks;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelResize;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
@@ -17,7 +16,6 @@ using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
 using Ludix.Diagnostics;
-using Ludix.Rendering;
 using Ludix.Routines;
 using NuvaroSDK.Host;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
 using Corvane.Game.LevelSystem.Effects;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Rules;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
