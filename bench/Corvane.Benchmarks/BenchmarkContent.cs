@@ -3,6 +3,8 @@ using Corvane.Game.Content;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Hosting;
@@ -35,6 +37,28 @@ internal static class BenchmarkContent
         var dealer = new FiguresHandler(content.GameData.levelDatabase.figures);
         dealer.OnLevelLoaded(0, board);
         return (host, board, dealer);
+    }
+
+    /// <summary>
+    /// Loads the content and begins the session's round with no scene on an empty board of the given size with the full
+    /// catalogue: the rules alone, as the dealer and a placement run them.
+    /// </summary>
+    public static Round CreateRound(int side, DifficultyPreset? preset)
+    {
+        Log.ConsoleEnabled = false;
+        var content = GameInitModule.Load(Folder());
+        RandomSource.Seed(1234);
+        var round = LevelController.Round;
+        round.SetUp(content.GameData.levelDatabase);
+        round.Begin(new InfiniteModeLevelData { size = new Vector2Int(side, side), difficultyPreset = preset });
+        return round;
+    }
+
+    /// <summary>Sets the board model's cells to the pattern.</summary>
+    public static void Fill(BoardModel board, Func<int, int, bool> occupied)
+    {
+        for (var y = 0; y < board.Height; y++)
+            for (var x = 0; x < board.Width; x++) board[x, y] = occupied(x, y);
     }
 
     /// <summary>Fills the board's cells where the pattern is true.</summary>

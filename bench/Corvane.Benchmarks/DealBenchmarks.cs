@@ -1,10 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Ludix.Core;
-using Ludix.Hosting;
 
 namespace Corvane.Benchmarks;
 
@@ -12,13 +11,13 @@ namespace Corvane.Benchmarks;
 /// A normal deal of three figures from the shipped catalogue with every slot dealt perfect (the candidate search runs
 /// for each slot, the worst case) on 8 x 8 boards of different fill, against <see cref="BitboardDealer"/>, the same
 /// deal on a 64-bit board. Set-up checks that both deal the same figures from the same random state and prints what
-/// one deal allocates in each. Runs inside one frame in play.
+/// one deal allocates in each. Runs inside one frame in play; here on the session's round with no scene, since the deal
+/// needs only the rules.
 /// </summary>
 [MemoryDiagnoser]
 public class DealBenchmarks
 {
     private const int SEED = 77;
-    private HeadlessHost? host;
     private FiguresHandler dealer = null!;
     private BitboardDealer bitboard = null!;
 
@@ -29,7 +28,8 @@ public class DealBenchmarks
     public void Setup()
     {
         var preset = new DifficultyPreset { dockSpawnSettings = new[] { new DockSpawnSettings(0, 1f) } };
-        (host, var board, _) = BenchmarkContent.CreateBoard(8, preset);
+        var round = BenchmarkContent.CreateRound(8, preset);
+        var board = round.Board!;
         var fill = new System.Random(5);
         switch (Board)
         {
@@ -42,14 +42,11 @@ public class DealBenchmarks
                 break;
         }
         Score.Add(5000);
-        var catalogue = LevelController.LevelDatabase!.figures;
+        var catalogue = round.Database!.figures;
 
-        CheckSameDeals(catalogue, board, preset);
-        (dealer, bitboard) = CreatePair(catalogue, board, preset);
+        CheckSameDeals(catalogue, round, preset);
+        (dealer, bitboard) = CreatePair(catalogue, round, preset);
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
 
     [Benchmark(Baseline = true)]
     public LevelFigure[] Bitboard() => bitboard.GetRandomFigures(3);
@@ -58,19 +55,19 @@ public class DealBenchmarks
     public LevelFigure[] GetRandomFigures3() => dealer.GetRandomFigures(3);
 
     /// <summary>A dealer and a bitboard dealer set up from the same random state, so they go on to deal alike.</summary>
-    private static (FiguresHandler, BitboardDealer) CreatePair(LevelFigure[] catalogue, LevelRepresentation board, DifficultyPreset preset)
+    private static (FiguresHandler, BitboardDealer) CreatePair(LevelFigure[] catalogue, Round round, DifficultyPreset preset)
     {
         RandomSource.Seed(SEED);
         var figuresHandler = new FiguresHandler(catalogue);
-        figuresHandler.OnLevelLoaded(0, board);
+        figuresHandler.OnLevelLoaded(0, round.Level!, round.Board!);
         RandomSource.Seed(SEED);
-        var baseline = new BitboardDealer(catalogue, 0, board.Model, preset);
+        var baseline = new BitboardDealer(catalogue, 0, round.Board!, preset);
         return (figuresHandler, baseline);
     }
 
-    private static void CheckSameDeals(LevelFigure[] catalogue, LevelRepresentation board, DifficultyPreset preset)
+    private static void CheckSameDeals(LevelFigure[] catalogue, Round round, DifficultyPreset preset)
     {
-        var (figuresHandler, baseline) = CreatePair(catalogue, board, preset);
+        var (figuresHandler, baseline) = CreatePair(catalogue, round, preset);
         const int DEALS = 300;
         var expected = new string[DEALS];
         RandomSource.Seed(SEED + 1);
@@ -90,7 +87,7 @@ public class DealBenchmarks
         var dealerBytes = Allocated(() => figuresHandler.GetRandomFigures(3));
         RandomSource.Seed(SEED + 2);
         var bitboardBytes = Allocated(() => baseline.GetRandomFigures(3));
-        Console.WriteLine($"// {DEALS} deals alike on '{board.Model}'; one deal allocates {dealerBytes} B in the dealer, {bitboardBytes} B in the bitboard (array and clones only): {dealerBytes - bitboardBytes} B beyond them.");
+        Console.WriteLine($"// {DEALS} deals alike on '{round.Board}'; one deal allocates {dealerBytes} B in the dealer, {bitboardBytes} B in the bitboard (array and clones only): {dealerBytes - bitboardBytes} B beyond them.");
     }
 
     private static long Allocated(Func<LevelFigure[]> deal)

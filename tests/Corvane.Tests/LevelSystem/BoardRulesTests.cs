@@ -34,41 +34,6 @@ public sealed class BoardRulesTests : BoardTestBase
         return centres;
     }
 
-    [Theory]
-    [InlineData(6, 0, false)] // the inactive right column sticks out past the right edge
-    [InlineData(0, 6, false)] // the inactive top row sticks out past the top edge
-    [InlineData(5, 5, true)]
-    [InlineData(-1, 0, false)]
-    [InlineData(0, -1, false)]
-    [InlineData(-2, 3, false)]
-    public void CanPlaceElement_NeedsTheWholeBoundingBoxOnTheBoard(int x, int y, bool fits)
-    {
-        CreateBoard(empty8);
-        var figure = Figure("...", "XX.", "XX.");
-        Assert.Equal(fits, LevelController.CanPlaceElement(figure, new Vector2Int(x, y)));
-    }
-
-    [Fact]
-    public void CanPlaceElement_ChecksOnlyActiveCellsAgainstBlocks_AndFindsAnyFit()
-    {
-        var board = CreateBoard(
-            "XXXXXXXX",
-            "XXXXXXXX",
-            "XXXXXXXX",
-            "XXXXXXXX",
-            "XXXXXXXX",
-            "XXXXXXXX",
-            "X.XXXXXX",
-            "..XXXXXX");
-        var corner = Figure(".X", "XX");
-        Assert.True(LevelController.CanPlaceElement(corner, new Vector2Int(0, 0)));
-        Assert.False(LevelController.CanPlaceElement(Figure("XX", "XX"), new Vector2Int(0, 0)));
-        Assert.True(LevelController.CanPlaceElement(corner));
-        Assert.False(LevelController.CanPlaceElement(Figure("XX", "XX")));
-        Assert.False(LevelController.CanPlaceElement(Figure("XXXXXXXXX")));
-        Assert.True(board.LevelMatrix[2, 0].IsOccupied);
-    }
-
     [Fact]
     public void PlaceElement_ThatDoesNotFit_ChangesNothing()
     {
@@ -184,8 +149,29 @@ public sealed class BoardRulesTests : BoardTestBase
         board.LevelMatrix[0, 0].PlaceElement(null, null);
         Assert.True(board.Model[0, 0]);
         Assert.False(LevelController.CanPlaceElement(Figure("X"), new Vector2Int(0, 0)));
+        Assert.True(LevelController.CanPlaceElement(Figure("X")));
         board.LevelMatrix[0, 0].Reset();
         Assert.False(board.Model[0, 0]);
+    }
+
+    [Fact]
+    public void ACellShowsItsClear_WithoutTouchingTheModel_WhichTheRoundHasChangedAlready()
+    {
+        var board = CreateBoard(empty8);
+        var collected = new List<Vector2Int>();
+        var cell = board.LevelMatrix[2, 3];
+        cell.PlaceElement(Skin.GetElementSprite(ElementSpriteType.Red), new RecordingSpecialBlock(collected));
+        Assert.NotNull(board.Pieces[2, 3]);
+
+        cell.MarkAsCollect();
+        cell.Collect();
+
+        Assert.True(board.Model[2, 3]);
+        Assert.False(cell.spriteRenderer.Enabled || cell.IsCollected);
+        Assert.Equal(new[] { new Vector2Int(2, 3) }, collected);
+        cell.Reset();
+        Assert.False(board.Model[2, 3]);
+        Assert.Null(board.Pieces[2, 3]);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text;
 using Corvane.Game;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Modules.Save;
 using Corvane.Tests.Content;
@@ -70,6 +71,54 @@ public sealed class DeterminismTests : IDisposable
         return transcript.Append("score ").Append(Score.Value).ToString();
     }
 
+    /// <summary>
+    /// The same scripted game on a round of its own, with no engine and no scene: the combo is applied right after each
+    /// placement, as the scene's quiet time has passed by then. Answers the same kind of transcript.
+    /// </summary>
+    private static string PlayScriptedRound(int seed)
+    {
+        GameStatics.Reset();
+        var transcript = new StringBuilder();
+        var content = GameInitModule.Load(ContentTests.RepositoryContent());
+        RandomSource.Seed(seed);
+        var round = new Round();
+        round.SetUp(content.GameData.levelDatabase);
+        round.Score.Init(content.GameData.scoreData, null);
+        round.Combo.Start(content.Combo.stepsResetCounter);
+        round.Begin(content.GameData.levelDatabase.infiniteLevelData!);
+
+        for (var turn = 0; turn < 60; turn++)
+        {
+            var dealt = round.Dealer!.GetRandomFigures(3);
+            transcript.Append("deal ").AppendJoin(", ", dealt.Select(f => f.name)).Append('\n');
+            foreach (var figure in dealt)
+            {
+                var outcome = FirstFit(round, figure);
+                if (outcome == null)
+                {
+                    transcript.Append("no move for ").Append(figure.name).Append('\n');
+                    return transcript.Append("score ").Append(round.Score.Value).ToString();
+                }
+                round.Score.Add(outcome.ScoreChange);
+                round.ApplyCombo();
+                transcript.Append("  ").Append(figure.name).Append(" at ").Append(outcome.Cell).Append(" -> ").Append(round.Score.Value).Append('\n');
+            }
+        }
+        return transcript.Append("score ").Append(round.Score.Value).ToString();
+    }
+
+    private static PlacementOutcome? FirstFit(Round round, LevelFigure figure)
+    {
+        for (var y = 0; y < round.Board!.Height; y++)
+        {
+            for (var x = 0; x < round.Board.Width; x++)
+            {
+                if (round.Place(figure, new Vector2Int(x, y)) is { } outcome) return outcome;
+            }
+        }
+        return null;
+    }
+
     private static bool TryPlaceFirstFit(LevelFigure figure, out Vector2Int at)
     {
         var board = LevelController.LevelRepresentation!;
@@ -96,5 +145,14 @@ public sealed class DeterminismTests : IDisposable
         Assert.True(lines.Count(l => l.StartsWith("deal ", StringComparison.Ordinal)) >= 5, first);
         var finalScore = int.Parse(lines[^1]["score ".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(finalScore >= 100, "the scripted game should clear at least one line:\n" + first);
+    }
+
+    [Fact]
+    public void ARoundWithNoScene_PlaysTheSameSeededGameAsTheScene()
+    {
+        var scene = PlayScriptedGame(42);
+        var rules = PlayScriptedRound(42);
+
+        Assert.Equal(scene, rules);
     }
 }

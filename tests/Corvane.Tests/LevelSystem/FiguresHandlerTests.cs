@@ -1,29 +1,55 @@
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dealing;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Ludix.Core;
+using Ludix.Diagnostics;
 using Ludix.Mathematics;
 
 namespace Corvane.Tests.LevelSystem;
 
+/// <summary>The dealer on the session round's board, with no engine and no scene: the rules alone.</summary>
 [Collection(EngineCollection.Name)]
-public sealed class FiguresHandlerTests : BoardTestBase
+public sealed class FiguresHandlerTests : IDisposable
 {
     private static readonly string[] empty8 = Enumerable.Repeat("........", 8).ToArray();
+
+    public FiguresHandlerTests()
+    {
+        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        Log.ConsoleEnabled = true;
+    }
+
+    private static Round Round => LevelController.Round;
+
+    private static LevelFigure Figure(params string[] rows) => FigureText.Parse(0, rows);
+
+    private static LevelFigure Figure(int minimumScore, params string[] rows) => FigureText.Parse(minimumScore, rows);
 
     private static DifficultyPreset Preset(params (int Score, float Chance)[] entries) => new()
     {
         dockSpawnSettings = entries.Select(e => new DockSpawnSettings(e.Score, e.Chance)).ToArray(),
     };
 
-    private FiguresHandler Dealer(LevelFigure[] figures, DifficultyPreset? preset = null, int levelIndex = 0, params string[] rows)
+    /// <summary>The round's dealer over the figures, for a level on the board written as rows of 'X' and '.', top row first.</summary>
+    private static FiguresHandler Dealer(LevelFigure[] figures, DifficultyPreset? preset = null, int levelIndex = 0, params string[] rows)
     {
-        var level = new InfiniteModeLevelData { size = new Vector2Int(rows.Length == 0 ? 8 : rows[0].Length, rows.Length == 0 ? 8 : rows.Length), difficultyPreset = preset };
-        var board = CreateBoard(level, rows.Length == 0 ? empty8 : rows);
-        var dealer = new FiguresHandler(figures);
-        dealer.OnLevelLoaded(levelIndex, board);
-        return dealer;
+        if (rows.Length == 0) rows = empty8;
+        var level = new InfiniteModeLevelData { size = new Vector2Int(rows[0].Length, rows.Length), difficultyPreset = preset };
+        Round.SetUp(new LevelDatabase { figures = figures });
+        Round.Begin(level, levelIndex);
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var x = 0; x < rows[r].Length; x++) Round.Board![x, rows.Length - 1 - r] = rows[r][x] == 'X';
+        }
+        return Round.Dealer!;
     }
 
     [Theory]
@@ -77,7 +103,7 @@ public sealed class FiguresHandlerTests : BoardTestBase
         var single = Figure("X");
         var dealer = Dealer(new[] { single, bar }, Preset((0, 1f)), 0,
             "........", "........", "........", "........", "........", "........", "........", "XXX..XXX");
-        var matrix = LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix();
+        var matrix = Round.Board!.Clone();
 
         Assert.Equal(24, dealer.EvaluateFigurePlacement(bar, matrix, new Vector2Int(3, 0)));
         Assert.Equal(4, dealer.EvaluateFigurePlacement(single, matrix, new Vector2Int(3, 0)));
@@ -103,7 +129,7 @@ public sealed class FiguresHandlerTests : BoardTestBase
         var fill = new System.Random(seed);
         var rows = Enumerable.Range(0, 8).Select(_ => new string(Enumerable.Range(0, 8).Select(_ => fill.NextDouble() < density ? 'X' : '.').ToArray())).ToArray();
         var dealer = Dealer(figures, null, 0, rows);
-        var matrix = LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix();
+        var matrix = Round.Board!.Clone();
         var heaviest = 1;
         foreach (var figure in figures)
             for (var y = 0; y <= 8 - figure.size.Y; y++)
@@ -128,7 +154,7 @@ public sealed class FiguresHandlerTests : BoardTestBase
         var single = Figure("X");
         var dealer = Dealer(new[] { single }, null, 0,
             "X..", "X..", ".XX");
-        var matrix = LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix();
+        var matrix = Round.Board!.Clone();
         Assert.Equal(1 + 10 + 3, dealer.EvaluateFigurePlacement(single, matrix, new Vector2Int(0, 0)));
     }
 
@@ -137,7 +163,7 @@ public sealed class FiguresHandlerTests : BoardTestBase
     {
         var only = Figure("X");
         var dealer = Dealer(new[] { only });
-        var matrix = LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix();
+        var matrix = Round.Board!.Clone();
         RandomSource.Seed(1);
         Assert.Same(only, dealer.GetPerfectFigures(matrix, new LevelFigure?[] { only, null })!.Value.Figure);
     }
@@ -147,7 +173,7 @@ public sealed class FiguresHandlerTests : BoardTestBase
     {
         var square = Figure("XX", "XX");
         var dealer = Dealer(new[] { square }, Preset((0, 1f)), 0, "X.X", "...", "X.X");
-        Assert.Null(dealer.GetPerfectFigures(LevelController.LevelRepresentation!.GetSimplifiedLevelMatrix(), null));
+        Assert.Null(dealer.GetPerfectFigures(Round.Board!.Clone(), null));
 
         var dealt = dealer.GetPerfectFigures(3);
 
@@ -165,10 +191,9 @@ public sealed class FiguresHandlerTests : BoardTestBase
         RandomSource.Seed(3);
         var dealt = dealer.GetRandomFigures(2);
         Assert.Equal(2, dealt.Length);
-        var board = LevelController.LevelRepresentation!;
-        Assert.True(LevelController.PlaceElement(null, ElementSpriteType.Red, dealt[0], new Vector2Int(1, 1)));
-        Assert.True(LevelController.CanPlaceElement(dealt[1], new Vector2Int(2, 0)));
-        Assert.False(board.LevelMatrix[2, 0].IsOccupied);
+        Assert.NotNull(Round.Place(dealt[0], new Vector2Int(1, 1)));
+        Assert.True(Round.CanPlace(dealt[1], new Vector2Int(2, 0)));
+        Assert.False(Round.Board![2, 0]);
     }
 
     [Fact]

@@ -185,7 +185,7 @@ public sealed class KeyboardNavigationTests
                 host.RunFrames(5);
                 continue;
             }
-            if (UIGame.IsBoardInputBlocked || LevelController.IsAnimationPlaying || !LevelController.IsGameActive || !planner.TryPlan(PlayScene.Board, PlayScene.Dock, out var move, pickAny: true, random: random))
+            if (UIGame.IsBoardInputBlocked || LevelController.IsAnimationPlaying || !LevelController.IsGameActive || !planner.TryPlan(LevelController.Round, out var move, pickAny: true, random: random))
             {
                 host.Advance(0.1f);
                 continue;

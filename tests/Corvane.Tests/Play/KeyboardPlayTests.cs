@@ -70,7 +70,7 @@ public sealed class KeyboardPlayTests
             var planner = new AutoplayPlanner();
             for (var i = 0; i < 18; i++)
             {
-                Assert.True(planner.TryPlan(PlayScene.Board, PlayScene.Dock, out var move));
+                Assert.True(planner.TryPlan(LevelController.Round, out var move));
                 moves.Add(move);
                 scene.DragAndDrop(move.Slot, move.Position.X, move.Position.Y);
                 Settle(scene.Host);

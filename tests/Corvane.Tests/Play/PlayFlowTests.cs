@@ -6,6 +6,7 @@ using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
+using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
@@ -232,6 +233,42 @@ public sealed class PlayFlowTests
         Assert.Equal(LevelDockElementBehavior.DISABLE_COLOR, PlayScene.Dock.Elements[1].FigureVisuals.Elements[0].spriteRenderer!.Color);
         // The star flies to its counter, which counts down when it lands (the other two were credited without a flight).
         Assert.Equal(2, PlayScene.Game.TargetCollectablesPanel!.FindCollectableRequirementElement("star")!.StoredAmount);
+    }
+
+    [Fact]
+    public void WhenTheDocksLastFigureCollectsTheLastPiece_TheLevelEndsWithoutANewSet()
+    {
+        // Level 3 asks for three stars; two are credited, the third lies in row 0, which misses only (0, 0).
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 2), load: false);
+        scene.Load();
+        scene.WaitForPopups();
+        var board = PlayScene.Board;
+        foreach (var cell in board.LevelMatrix) cell.Reset();
+        for (var x = 1; x < board.Width; x++)
+        {
+            board.LevelMatrix[x, 0].PlaceElement(null, x == 5 ? new CollectableSpecialBlockBehavior(LevelController.LevelDatabase!.GetCollectable("star")!) : null);
+        }
+        Collectables.Add("star", 2);
+        var square = PlayScene.Figure("XX", "XX");
+        var other = PlayScene.Figure("XX", "XX");
+        PlayScene.Deal(square, other, PlayScene.Figure("X"));
+        scene.DragAndDrop(0, 2, 3);
+        scene.DragAndDrop(1, 5, 3);
+        Assert.True(LevelController.IsGameActive);
+
+        scene.DragAndDrop(2, 0, 0);
+
+        Assert.True(Collectables.IsAllCollected());
+        Assert.False(LevelController.IsGameActive);
+        Assert.Same(square, PlayScene.Dock.Elements[0].Figure);
+        Assert.Same(other, PlayScene.Dock.Elements[1].Figure);
+        Assert.True(LevelController.Round.Hand.IsEmpty);
+        // The game ended at the star, in the middle of the clear: its record ends on the board as it stood then (the
+        // cells from the star on still full) and on the combo before the placement itself counted.
+        var end = GameRecorder.LastEnded!.End;
+        Assert.Equal(new[] { false, false, false, false, false, true, true, true }, Enumerable.Range(0, 8).Select(x => end.cells[x] != 0));
+        Assert.Equal(LevelController.Round.Combo.ResetCounter + 1, end.resetCounter);
+        Assert.Equal(1, end.comboCounter);
     }
 
     [Theory]

@@ -168,7 +168,7 @@ public sealed class AutoplayBot : Component
         waitedForRevive = false;
         waitedForResult = false;
 
-        if (!CanPlay() || !planner.TryPlan(LevelController.LevelRepresentation!, LevelController.Instance!.dockBehavior!, out move, random.NextDouble() >= skill, random))
+        if (!CanPlay() || !planner.TryPlan(LevelController.Round, out move, random.NextDouble() >= skill, random))
         {
             Wait(0.1f);
             return;

@@ -1,14 +1,13 @@
 using System.Numerics;
-using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
-using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Ludix.Mathematics;
 
 namespace Corvane.Game.Autoplay;
 
 /// <summary>
-/// Chooses the autoplay's next move greedily: every active dock figure at every cell where it fits, scored by the lines
+/// Chooses the autoplay's next move greedily: every figure of the round's hand at every cell where it fits, scored by the lines
 /// it clears, how snugly it sits against blocks and edges, and the lone holes it leaves; figures with few places to go
 /// are preferred so the dock does not end with one that no longer fits. Works on the board's model and one reused
 /// copy of it, row masks throughout.
@@ -23,23 +22,25 @@ public sealed class AutoplayPlanner
     private BoardModel? afterMove;
 
     /// <summary>
-    /// The best move on the board for the dock's active figures, or, when <paramref name="pickAny"/>, a move drawn
-    /// uniformly among all that fit (the bot's slips); false when none fits.
+    /// The best move on the round's board for the figures in its hand, or, when <paramref name="pickAny"/>, a move drawn
+    /// uniformly among all that fit (the bot's slips); false when none fits. Only the rules are read, so a round with no
+    /// scene is planned the same way as the game's.
     /// </summary>
-    public bool TryPlan(LevelRepresentation board, LevelDockBehavior dock, out AutoplayMove move, bool pickAny = false, System.Random? random = null)
+    public bool TryPlan(Round round, out AutoplayMove move, bool pickAny = false, System.Random? random = null)
     {
+        ArgumentNullException.ThrowIfNull(round);
         move = default;
         var found = false;
         var seen = 0;
-        var model = board.Model;
+        var model = round.Board;
+        if (model == null) return false;
         if (afterMove == null || afterMove.Width != model.Width || afterMove.Height != model.Height) afterMove = new BoardModel(model.Width, model.Height);
 
-        var slots = dock.Elements;
-        for (var s = 0; s < slots.Count; s++)
+        var hand = round.Hand;
+        for (var s = 0; s < hand.Size; s++)
         {
-            var slot = slots[s];
-            if (!slot.IsActive || slot.Figure == null) continue;
-            var figure = slot.Figure;
+            var figure = hand[s];
+            if (figure == null) continue;
             var places = CountPlaces(figure, model);
             if (places == 0) continue;
             var scarcity = SCARCITY_WEIGHT / places;

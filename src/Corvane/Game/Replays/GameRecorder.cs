@@ -4,6 +4,7 @@ using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Dock;
 using Corvane.Game.LevelSystem.Scoring;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Diagnostics;
 using Ludix.Mathematics;
@@ -20,103 +21,109 @@ namespace Corvane.Game.Replays;
 /// </summary>
 public static class GameRecorder
 {
-    private static GameRecord? current;
-    private static GameRecord? lastEnded;
-    private static GameRecord? pendingReplay;
-    private static float startTime;
-    private static int pickedSlot = -1;
-    private static int? loadingSeed;
-    private static ulong loadingState;
-    private static GameStartState loadingStartState = new();
+    private static GameRecording State => GameSession.Current.Get<GameRecording>();
 
     /// <summary>The game being recorded, or null between games.</summary>
-    public static GameRecord? Current => current;
+    public static GameRecord? Current => State.Current;
 
-    /// <summary>The last game that ended (lost, won or interrupted) in this process.</summary>
-    public static GameRecord? LastEnded => lastEnded;
+    /// <summary>The last game that ended (lost, won or interrupted) in this session.</summary>
+    public static GameRecord? LastEnded => State.LastEnded;
 
     /// <summary>Game seconds since the current game's board was ready.</summary>
-    public static float Elapsed => current == null ? 0f : Time.GameTime - startTime;
+    public static float Elapsed => Since(State);
 
     /// <summary>The next level load plays this record again: the random source is put back where the record's began.</summary>
-    public static void ReplayNextLoad(GameRecord record) => pendingReplay = record ?? throw new ArgumentNullException(nameof(record));
+    public static void ReplayNextLoad(GameRecord record) => State.PendingReplay = record ?? throw new ArgumentNullException(nameof(record));
 
     /// <summary>A level begins loading (before any of its random draws); a game still recorded was left.</summary>
     public static void OnLevelLoading()
     {
-        if (current != null) End(ReplayOutcome.Interrupted);
-        if (pendingReplay is { } replay)
+        var state = State;
+        if (state.Current != null) End(ReplayOutcome.Interrupted);
+        if (state.PendingReplay is { } replay)
         {
             RandomSource.Restore(replay.RandomState, replay.Seed);
-            pendingReplay = null;
+            state.PendingReplay = null;
         }
-        loadingSeed = RandomSource.CurrentSeed;
-        loadingState = RandomSource.State;
-        loadingStartState = GameStartState.Capture();
+        state.LoadingSeed = RandomSource.CurrentSeed;
+        state.LoadingState = RandomSource.State;
+        state.LoadingStartState = GameStartState.Capture();
     }
 
     /// <summary>The board and dock are ready: a new record starts from their state.</summary>
     public static void OnLevelLoaded(bool continued)
     {
-        pickedSlot = -1;
+        var state = State;
+        state.PickedSlot = -1;
         var version = GameContent.Current?.Version;
         var board = LevelController.LevelRepresentation;
         if (string.IsNullOrEmpty(version) || board == null) return;
         var session = ActiveSession.Current;
-        var startState = loadingStartState;
+        var startState = state.LoadingStartState;
         startState.skin = board.LevelSkinData.ID;
-        current = new GameRecord
+        state.Current = new GameRecord
         {
             ContentVersion = version,
             Mode = session.GameMode,
             LevelIndex = session.GameMode == LevelSystem.Data.GameMode.Adventure ? session.LevelIndex : 0,
-            Seed = loadingSeed,
-            RandomState = loadingState,
+            Seed = state.LoadingSeed,
+            RandomState = state.LoadingState,
             Continued = continued,
             StartState = startState,
             Start = Capture(board, LevelController.Instance?.dockBehavior),
             StartedAtUtc = DateTime.UtcNow,
         };
-        startTime = Time.GameTime;
+        state.StartTime = Time.GameTime;
     }
 
     /// <summary>A dock slot's figure was lifted.</summary>
-    public static void OnSlotPicked(int slot) => pickedSlot = slot;
+    public static void OnSlotPicked(int slot) => State.PickedSlot = slot;
 
     /// <summary>The lifted figure was placed with its cell (0, 0) on the cell.</summary>
     public static void OnPlaced(Vector2Int cell)
     {
+        var state = State;
+        var current = state.Current;
         if (current == null) return;
-        if (pickedSlot < 0)
+        if (state.PickedSlot < 0)
         {
             Log.Warning("[Replay]: a figure was placed without a pick from the dock; this game cannot be replayed.");
-            current = null;
+            state.Current = null;
             return;
         }
-        current.Events.Add(ReplayEvent.Place(Elapsed, pickedSlot, cell.X, cell.Y));
-        pickedSlot = -1;
+        current.Events.Add(ReplayEvent.Place(Since(state), state.PickedSlot, cell.X, cell.Y));
+        state.PickedSlot = -1;
     }
 
     /// <summary>The revive offer came up (no figure fits, and its one second has passed).</summary>
-    public static void OnReviveOffered() => current?.Events.Add(ReplayEvent.ReviveOffered(Elapsed));
+    public static void OnReviveOffered() => Record(static time => ReplayEvent.ReviveOffered(time));
 
     /// <summary>The revive offer was answered; <paramref name="timedOut"/> when its timer ran out before the player answered.</summary>
-    public static void OnReviveAnswered(bool accepted, bool timedOut = false) => current?.Events.Add(ReplayEvent.Revive(Elapsed, accepted, timedOut));
+    public static void OnReviveAnswered(bool accepted, bool timedOut = false)
+    {
+        var state = State;
+        state.Current?.Events.Add(ReplayEvent.Revive(Since(state), accepted, timedOut));
+    }
 
     /// <summary>Revive without the coins opened the store over the offer.</summary>
-    public static void OnStoreOpened() => current?.Events.Add(ReplayEvent.StoreOpened(Elapsed));
+    public static void OnStoreOpened() => Record(static time => ReplayEvent.StoreOpened(time));
 
     /// <summary>The store opened from the revive offer closed; the coins are what the player has now (bought there or not).</summary>
-    public static void OnStoreClosed(int coins) => current?.Events.Add(ReplayEvent.StoreClosed(Elapsed, coins));
+    public static void OnStoreClosed(int coins)
+    {
+        var state = State;
+        state.Current?.Events.Add(ReplayEvent.StoreClosed(Since(state), coins));
+    }
 
     /// <summary>The game ended (lost or won) or was left; its record is kept.</summary>
     public static void End(ReplayOutcome outcome)
     {
-        var record = current;
+        var state = State;
+        var record = state.Current;
         if (record == null) return;
         Finish(record, outcome);
-        current = null;
-        lastEnded = record;
+        state.Current = null;
+        state.LastEnded = record;
         var path = ReplayStore.Keep(record);
         if (path != null) Log.Info($"[Replay]: game kept in '{path}' ({outcome.ToString().ToLowerInvariant()}, {record.Events.Count} steps, score {record.End.score}).");
     }
@@ -124,14 +131,14 @@ public static class GameRecorder
     /// <summary>Keeps the game so far without ending it (the window goes to the background).</summary>
     public static void KeepInProgress()
     {
-        if (current == null) return;
+        if (State.Current == null) return;
         ReplayStore.Keep(CopyOfCurrent()!);
     }
 
     /// <summary>A copy of the game so far, ended here as interrupted; null between games.</summary>
     public static GameRecord? CopyOfCurrent()
     {
-        var record = current;
+        var record = State.Current;
         if (record == null) return null;
         var copy = record.CopyStart();
         copy.StartedAtUtc = record.StartedAtUtc;
@@ -160,16 +167,14 @@ public static class GameRecorder
         record.End.score = Score.Value;
     }
 
-    /// <summary>Forgets every game (the framework's static reset).</summary>
-    public static void ResetForColdStart()
+    /// <summary>Forgets every game.</summary>
+    public static void ResetForColdStart() => GameSession.Current.Forget<GameRecording>();
+
+    private static float Since(GameRecording state) => state.Current == null ? 0f : Time.GameTime - state.StartTime;
+
+    private static void Record(Func<float, ReplayEvent> step)
     {
-        current = null;
-        lastEnded = null;
-        pendingReplay = null;
-        startTime = 0f;
-        pickedSlot = -1;
-        loadingSeed = null;
-        loadingState = 0;
-        loadingStartState = new GameStartState();
+        var state = State;
+        state.Current?.Events.Add(step(Since(state)));
     }
 }

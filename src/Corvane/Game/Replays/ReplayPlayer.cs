@@ -10,6 +10,7 @@ using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.UI;
 using Corvane.Modules.Currency;
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Ludix.Core;
@@ -86,7 +87,7 @@ public sealed class ReplayPlayer : Component
     private float offerShift;
 
     /// <summary>The replay running or last run in this process.</summary>
-    public static ReplayPlayer? Instance { get; private set; }
+    public static ReplayPlayer? Instance => GameSession.Current.Get<ReplayRun>().Player;
 
     public bool IsDone => state == State.Done;
 
@@ -122,7 +123,7 @@ public sealed class ReplayPlayer : Component
         player.expected = record;
         player.pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.85f);
         player.BuildBanner();
-        Instance = player;
+        GameSession.Current.Get<ReplayRun>().Player = player;
         Log.Info($"[Replay]: playing a {record.Mode.ToString().ToLowerInvariant()} game of {record.Events.Count} steps and {record.EndTime:0.0} s ({record.Outcome.ToString().ToLowerInvariant()}, score {record.End.score}).");
         return player;
     }
@@ -480,9 +481,9 @@ public sealed class ReplayPlayer : Component
     {
         PointerOverride.Clear();
         if (UIController.KeyboardOwner == this) UIController.KeyboardOwner = null;
-        if (Instance == this) Instance = null;
+        if (GameSession.Current.Find<ReplayRun>() is { } run && run.Player == this) run.Player = null;
     }
 
     /// <summary>Forgets the replay (the framework's static reset).</summary>
-    public static void ResetForColdStart() => Instance = null;
+    public static void ResetForColdStart() => GameSession.Current.Forget<ReplayRun>();
 }

@@ -1,4 +1,4 @@
-using Ludix.Timing;
+using Corvane.Modules.Session;
 
 namespace Corvane.Modules.Timing;
 
@@ -9,39 +9,35 @@ namespace Corvane.Modules.Timing;
 /// </summary>
 public static class GamePause
 {
-    private static readonly List<object> holders = new();
-
     /// <summary>How many owners hold a pause now.</summary>
-    public static int RequestCount => holders.Count;
+    public static int RequestCount => Existing?.Count ?? 0;
 
     /// <summary>True while at least one owner holds a pause.</summary>
-    public static bool IsPaused => holders.Count > 0;
+    public static bool IsPaused => RequestCount > 0;
 
     /// <summary>Whether this owner holds a pause.</summary>
-    public static bool IsHeldBy(object owner) => holders.Contains(owner);
+    public static bool IsHeldBy(object owner) => Existing?.IsHeldBy(owner) ?? false;
 
     /// <summary>Stops game time for this owner; asking again under the same owner holds still one request.</summary>
     public static void Request(object owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (holders.Contains(owner)) return;
-        holders.Add(owner);
-        Time.TimeScale = 0f;
+        GameSession.Current.Get<PauseRequests>().Request(owner);
     }
 
     /// <summary>Gives back this owner's pause; time runs again when no other owner holds one. An owner without a pause changes nothing.</summary>
     public static void Release(object owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        if (!holders.Remove(owner)) return;
-        if (holders.Count == 0) Time.TimeScale = 1f;
+        Existing?.Release(owner);
     }
 
     /// <summary>Forgets every request and lets time run.</summary>
     public static void ResetForColdStart()
     {
-        var held = holders.Count > 0;
-        holders.Clear();
-        if (held) Time.TimeScale = 1f;
+        if (GameSession.HasCurrent) GameSession.Current.Forget<PauseRequests>();
     }
+
+    // A popup closing after a cold start gives back nothing and begins no session.
+    private static PauseRequests? Existing => GameSession.HasCurrent ? GameSession.Current.Find<PauseRequests>() : null;
 }

@@ -2,20 +2,20 @@ using Corvane.Callbacks;
 using Corvane.Game.Content;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelResize;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Continue;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Dock;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Corvane.Game.Lives;
 using Corvane.Game.Replays;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Save;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.UI;
 using Ludix.Diagnostics;
-using Ludix.Rendering;
 using Ludix.Routines;
 using NuvaroSDK.Host;
 
@@ -36,11 +36,7 @@ public sealed partial class LevelController
     public const string MISSING_DATABASE_MESSAGE = "Level database is not set. Please check the Game Data scriptable object.";
     public const string MISSING_CLASSIC_MESSAGE = "Can't load classic level data. Please check the level database.";
     public const string MISSING_LEVEL_MESSAGE = "Can't load level with {0} index. Please check the level database.";
-    public const string UNKNOWN_REQUIREMENT_MESSAGE = "Unknown requirement type.";
-
-    private static LevelSave? levelSave;
-    private static TweenCase? levelFailTweenCase;
-    private static bool noMoreMoves;
+    public const string UNKNOWN_REQUIREMENT_MESSAGE = Round.UNKNOWN_REQUIREMENT_MESSAGE;
 
     /// <summary>The board area the level is fitted into.</summary>
     public LevelAreaBehavior? areaBehavior;
@@ -57,24 +53,24 @@ public sealed partial class LevelController
     private Routine? animationRoutine;
     private TweenCase? delayTweenCase;
 
-    public static bool IsLevelLoaded { get; private set; }
+    public static bool IsLevelLoaded => Play.IsLevelLoaded;
 
     /// <summary>The player may act; false after completion, failure, and while the revive offer is open.</summary>
-    public static bool IsGameActive { get; private set; }
+    public static bool IsGameActive => Play.IsGameActive;
 
     /// <summary>A board animation runs; the dock ignores presses meanwhile.</summary>
-    public static bool IsAnimationPlaying { get; private set; }
+    public static bool IsAnimationPlaying => Play.IsAnimationPlaying;
 
     /// <summary>The no-moves event has fired and has not been answered by a revive.</summary>
-    public static bool NoMoreMoves => noMoreMoves;
+    public static bool NoMoreMoves => Round.Revive.NoMoreMoves;
 
-    /// <summary>The adventure target; null in Classic.</summary>
-    public static IWinCondition? WinCondition { get; private set; }
+    /// <summary>The adventure target as the game page answers it; null in Classic.</summary>
+    public static IWinCondition? WinCondition => Play.WinCondition;
 
-    public static LevelSave? LevelSave => levelSave;
+    public static LevelSave? LevelSave => Play.LevelSave;
 
     /// <summary>The one-second countdown after the no-moves event, while it runs.</summary>
-    public static TweenCase? LevelFailTweenCase => levelFailTweenCase;
+    public static TweenCase? LevelFailTweenCase => Play.FailCountdown;
 
     /// <summary>The loaded level: the classic level or an adventure level.</summary>
     public static LevelData? LoadedLevel => IsLevelLoaded ? LevelRepresentation?.LevelData : null;
@@ -82,35 +78,37 @@ public sealed partial class LevelController
     /// <summary>Sets the controller up for a game scene (before any level is loaded).</summary>
     public void Init(LevelDatabase? database)
     {
-        levelController = this;
+        var play = Play;
+        play.Controller = this;
         if (database == null)
         {
             Log.Error(MISSING_DATABASE_MESSAGE);
             return;
         }
         SetUpBoard(database, LevelSkinSelection.GetSelectedSkin(), this);
-        levelSave = SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME);
+        play.LevelSave = SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME);
         previewParticle?.Init();
         dockBehavior?.Init();
+        if (dockBehavior != null) Round.Hand.Resize(dockBehavior.elementsAmount);
         floatingFigureBehavior?.Init();
-        WinCondition = null;
-        KillFailCountdown();
-        IsAnimationPlaying = false;
-        IsLevelLoaded = false;
-        IsGameActive = true;
-        noMoreMoves = false;
+        play.WinCondition = null;
+        play.KillFailCountdown();
+        play.IsAnimationPlaying = false;
+        play.IsLevelLoaded = false;
+        play.IsGameActive = true;
+        Round.Revive.Reset();
     }
 
     /// <summary>Moves the dock to the layout's dock position; nothing without a layout. The board area keeps its own place.</summary>
     public static void ApplyScreenSize(ScreenSize? screenSize)
     {
-        var dock = levelController?.dockBehavior;
+        var dock = Play.Controller?.dockBehavior;
         if (screenSize != null && dock is { IsDestroyed: false }) dock.Transform.Position = screenSize.dockPosition;
     }
 
     public static void LoadClassicMode()
     {
-        var level = levelDatabase?.infiniteLevelData;
+        var level = Round.Database?.infiniteLevelData;
         if (level == null)
         {
             Log.Error(MISSING_CLASSIC_MESSAGE);
@@ -123,7 +121,7 @@ public sealed partial class LevelController
     public static void LoadLevelWithID(int level)
     {
         AdventureModeLevelData? data = null;
-        if (levelDatabase is { AmountOfLevels: > 0 } database) data = database.GetLevel(level);
+        if (Round.Database is { AmountOfLevels: > 0 } database) data = database.GetLevel(level);
         if (data == null)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, MISSING_LEVEL_MESSAGE, level));
@@ -136,124 +134,134 @@ public sealed partial class LevelController
     public static void LoadLevel(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        var instance = levelController ?? throw new InvalidOperationException("The play controller has not been set up: call Init first.");
-        if (IsLevelLoaded) UnloadLevel();
+        var play = Play;
+        var instance = play.Controller ?? throw new InvalidOperationException("The play controller has not been set up: call Init first.");
+        if (play.IsLevelLoaded) UnloadLevel();
         GameRecorder.OnLevelLoading();
-        SetAllowedSpriteTypes(levelData);
+        var round = Round;
+        round.SetAllowedColors(levelData);
 
-        var skin = levelSkinData ?? LevelSkinSelection.GetSelectedSkin();
+        var skin = play.Skin ?? LevelSkinSelection.GetSelectedSkin();
         var board = new LevelRepresentation(levelData, skin);
         board.SpawnLevelElements(instance.levelElementTemplate ?? new LevelElementTemplate(GameContent.Current?.Art.EmptyCell));
         var area = instance.areaBehavior ?? throw new InvalidOperationException("The play controller has no board area.");
         area.RecalculateSize(levelData.size);
         instance.floatingFigureBehavior?.SetSize(area.ElementSize.X);
         board.PlaceOnLevelArea(area);
-        LevelRepresentation = board;
+        SetLevelRepresentation(board);
 
         var game = UIGame.Current;
         var continued = false;
+        var known = round.SetTarget(levelData);
         if (levelData is AdventureModeLevelData adventure)
         {
-            switch (adventure.requirementType)
-            {
-                case LevelRequirementType.Collectables:
-                    Score.SetState(false);
-                    Collectables.SetBlocksPercent(adventure.collectableBlocksPercent, adventure.collectableSpawnChance);
-                    Collectables.SetTargetCollectables(adventure.requirementCollectables);
-                    game?.ActivateAdventureCollectableModeUI(adventure.requirementCollectables);
-                    ShowTargetPopup(adventure);
-                    break;
-                case LevelRequirementType.Score:
-                    Score.SetState(true);
-                    game?.ActivateAdventureScoreModeUI(adventure.requirementScore);
-                    ShowTargetPopup(adventure);
-                    break;
-                default:
-                    Log.Error(UNKNOWN_REQUIREMENT_MESSAGE);
-                    break;
-            }
+            if (!known) Log.Error(UNKNOWN_REQUIREMENT_MESSAGE);
+            else if (adventure.requirementType == LevelRequirementType.Collectables) game?.ActivateAdventureCollectableModeUI(adventure.requirementCollectables);
+            else game?.ActivateAdventureScoreModeUI(adventure.requirementScore);
+            if (known) ShowTargetPopup(adventure);
             board.PlacePreloadElements(adventure.preloadLevelData);
         }
         else
         {
-            WinCondition = null;
+            play.WinCondition = null;
             game?.ActivateClassicModeUI();
             // A Classic game left in progress (the window closed, a crash) goes on where it was.
             continued = ClassicGameKeeper.TryRestore(board, instance.dockBehavior);
-            var animation = levelData.customSpawnAnimation ?? levelDatabase?.defaultSpawnAnimation;
+            var animation = levelData.customSpawnAnimation ?? round.Database?.defaultSpawnAnimation;
             if (animation != null) instance.PlayAnimation(animation, start: true, continued ? CheckContinuedDock : static () => { });
         }
 
-        figuresHandler!.OnLevelLoaded(ActiveSession.Current.LevelIndex, board);
+        round.PrepareDealer(ActiveSession.Current.LevelIndex);
         var dock = instance.dockBehavior;
-        if (dock != null && !continued) dock.SpawnFigures(figuresHandler.GetRandomFigures(dock.elementsAmount));
-        IsLevelLoaded = true;
+        if (dock != null && !continued) dock.ShowDeal(round.Deal());
+        play.IsLevelLoaded = true;
         GameRecorder.OnLevelLoaded(continued);
-        if (continued && !IsAnimationPlaying) CheckContinuedDock();
+        if (continued && !play.IsAnimationPlaying) CheckContinuedDock();
     }
 
     /// <summary>Whether the loaded level is the Classic one.</summary>
     public static bool IsClassicGame => LoadedLevel is InfiniteModeLevelData;
 
     /// <summary>A continued game whose dock has no fitting figure goes straight into the no-moves flow.</summary>
-    private static void CheckContinuedDock() => levelController?.dockBehavior?.CheckElementsState();
+    private static void CheckContinuedDock() => Play.Controller?.dockBehavior?.CheckElementsState();
 
     /// <summary>Keeps a Classic game in progress for the next start (after a placement, after a revive).</summary>
     private static void KeepClassicGame()
     {
-        if (IsClassicGame && LevelRepresentation is { } board) ClassicGameKeeper.Write(board, levelController?.dockBehavior);
+        if (IsClassicGame && LevelRepresentation is { } board) ClassicGameKeeper.Write(board, Play.Controller?.dockBehavior);
     }
 
     /// <summary>Stops what the loaded level still runs (its animation, a pending completion); the cells go with the scene.</summary>
     public static void UnloadLevel()
     {
-        if (!IsLevelLoaded) return;
+        var play = Play;
+        if (!play.IsLevelLoaded) return;
         GameRecorder.End(ReplayOutcome.Interrupted);
-        IsLevelLoaded = false;
-        levelController?.StopLevelRoutines();
+        play.IsLevelLoaded = false;
+        play.Controller?.StopLevelRoutines();
     }
 
-    public static void SetWinCondition(IWinCondition? winCondition) => WinCondition = winCondition;
+    public static void SetWinCondition(IWinCondition? winCondition) => Play.WinCondition = winCondition;
 
     /// <summary>A figure was picked from the dock: the pick sound, and a running no-moves countdown waits.</summary>
     public static void OnElementPicked()
     {
         AudioController.PlaySound(AudioController.AudioClips?.figurePick);
-        levelFailTweenCase?.Pause();
+        Play.FailCountdown?.Pause();
     }
 
     /// <summary>The dragged figure was let go: a waiting no-moves countdown starts its full second again.</summary>
-    public static void OnElementDrop() => levelFailTweenCase?.Reset().Resume();
+    public static void OnElementDrop() => Play.FailCountdown?.Reset().Resume();
 
-    /// <summary>After a placement: the no-moves check over the dock, then the figure's block points.</summary>
+    /// <summary>
+    /// After a placement, once the drag has ended: the dock's part of the outcome (the new set when the dock emptied,
+    /// then the no-moves check), then the figure's block points (which may reach the target), and the kept game. A figure
+    /// placed without going through <see cref="PlaceElement"/> gets the same steps from the dock's own state.
+    /// </summary>
     public static void OnElementPlaced(LevelFigure levelFigure)
     {
         ArgumentNullException.ThrowIfNull(levelFigure);
-        levelController?.dockBehavior?.CheckElementsState();
-        var perBlock = Score.Data?.scorePerBlock ?? new ScoreData().scorePerBlock;
-        Score.Add(levelFigure.activePoints * perBlock);
+        var play = Play;
+        var dock = play.Controller?.dockBehavior;
+        var outcome = play.Pending;
+        play.Pending = null;
+        if (outcome == null || !ReferenceEquals(outcome.Figure, levelFigure))
+        {
+            dock?.CheckElementsState();
+            Score.Add(levelFigure.activePoints * Round.Score.PointsPerBlock);
+            KeepClassicGame();
+            return;
+        }
+        if (dock != null)
+        {
+            if (outcome.Refill != null) dock.ShowDeal(outcome.Refill);
+            if (outcome.NoMoveLeft) OnNoAvailableMoves();
+        }
+        Score.Add(outcome.ScoreChange);
         KeepClassicGame();
     }
 
     /// <summary>No dock figure fits: once until answered, and only while the game is active, the fail sound and the one-second countdown to the revive offer.</summary>
     public static void OnNoAvailableMoves()
     {
-        if (noMoreMoves || !IsGameActive) return;
-        noMoreMoves = true;
-        levelController?.floatingFigureBehavior?.Disable();
+        var play = Play;
+        if (Round.Revive.NoMoreMoves || !play.IsGameActive) return;
+        Round.OfferRevive();
+        play.Controller?.floatingFigureBehavior?.Disable();
         AudioController.PlaySound(AudioController.AudioClips?.levelFail);
         UIGame.Current?.ShowNoSpaceLabel();
-        KillFailCountdown();
-        levelFailTweenCase = Tween.DelayedCall(NO_MOVES_DELAY, OnNoMovesCountdownEnded);
+        play.KillFailCountdown();
+        play.FailCountdown = Tween.DelayedCall(NO_MOVES_DELAY, OnNoMovesCountdownEnded);
     }
 
     private static void OnNoMovesCountdownEnded()
     {
-        levelFailTweenCase = null;
+        var play = Play;
+        play.FailCountdown = null;
         UIGame.Current?.HideNoSpaceLabel();
         // A completion in the same second (the placement that ran out of moves also reached the target) wins.
-        if (!IsGameActive) return;
-        IsGameActive = false;
+        if (!play.IsGameActive) return;
+        play.IsGameActive = false;
         var revive = GamePage<UIRevivePopup>();
         if (revive == null)
         {
@@ -268,17 +276,17 @@ public sealed partial class LevelController
     public static void OnReviveCompleted(bool completed)
     {
         GameRecorder.OnReviveAnswered(completed, timedOut: !completed && GamePage<UIRevivePopup>()?.TimedOut == true);
-        if (!completed)
+        var round = Round;
+        if (round.AnswerRevive(completed) == RoundEnding.Lost)
         {
             OnGameFailed();
             return;
         }
-        IsGameActive = true;
-        noMoreMoves = false;
-        var dock = levelController?.dockBehavior;
-        if (dock != null && figuresHandler != null)
+        Play.IsGameActive = true;
+        var dock = Play.Controller?.dockBehavior;
+        if (dock != null && round.Dealer != null)
         {
-            dock.SpawnFigures(figuresHandler.GetPerfectFigures(dock.elementsAmount));
+            dock.ShowDeal(round.DealRevive());
             dock.CheckElementsState();
         }
         KeepClassicGame();
@@ -288,11 +296,11 @@ public sealed partial class LevelController
     /// <summary>The game is lost: the lose animation when the database has one, then the result page.</summary>
     public static void OnGameFailed()
     {
-        IsGameActive = false;
+        Play.IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Failed);
         if (IsClassicGame) ClassicGameKeeper.Clear();
-        var animation = levelDatabase?.failAnimation;
-        var instance = levelController;
+        var animation = Round.Database?.failAnimation;
+        var instance = Play.Controller;
         if (animation != null && instance != null && LevelRepresentation != null)
         {
             instance.PlayAnimation(animation, start: false, ShowCompleteUI);
@@ -317,7 +325,8 @@ public sealed partial class LevelController
 
     static partial void OnCheckWinCondition()
     {
-        if (IsGameActive && WinCondition != null && WinCondition.IsWinConditionMet()) CompleteGame(COMPLETE_DELAY);
+        var play = Play;
+        if (play.IsGameActive && play.WinCondition != null && play.WinCondition.IsWinConditionMet()) CompleteGame(COMPLETE_DELAY);
     }
 
     /// <summary>
@@ -333,12 +342,14 @@ public sealed partial class LevelController
             FinishClassicGame(delay);
             return;
         }
-        IsGameActive = false;
+        var play = Play;
+        play.IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Completed);
-        var instance = levelController;
+        var instance = play.Controller;
         instance?.floatingFigureBehavior?.Disable();
         instance?.dockBehavior?.Disable();
         var reached = ActiveSession.Current.LevelIndex + 1;
+        var levelSave = play.LevelSave;
         if (levelSave != null && levelSave.MaxReachedLevelIndex < reached)
         {
             levelSave.MaxReachedLevelIndex = reached;
@@ -357,15 +368,16 @@ public sealed partial class LevelController
     /// </summary>
     private static void FinishClassicGame(float delay)
     {
-        IsGameActive = false;
+        var play = Play;
+        play.IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Interrupted);
         ClassicGameKeeper.Clear();
-        var instance = levelController;
+        var instance = play.Controller;
         instance?.floatingFigureBehavior?.Disable();
         instance?.dockBehavior?.Disable();
         var finish = Tween.DelayedCall(delay, static () =>
         {
-            if (levelController != null) levelController.delayTweenCase = null;
+            if (Play.Controller is { } controller) controller.delayTweenCase = null;
             ShowCompleteUI();
         });
         if (instance != null) instance.delayTweenCase = finish;
@@ -373,7 +385,7 @@ public sealed partial class LevelController
 
     private static void OnCompleteDelayEnded()
     {
-        if (levelController != null) levelController.delayTweenCase = null;
+        if (Play.Controller is { } controller) controller.delayTweenCase = null;
         AudioController.PlaySound(AudioController.AudioClips?.levelComplete);
         LivesSystem.UnlockLife(decrease: false);
         GamePage<UIComplete>()?.Show();
@@ -388,11 +400,12 @@ public sealed partial class LevelController
     {
         var board = LevelRepresentation;
         if (board == null) return;
-        IsAnimationPlaying = true;
+        var play = Play;
+        play.IsAnimationPlaying = true;
         currentAnimation = animation;
         void Completed()
         {
-            IsAnimationPlaying = false;
+            play.IsAnimationPlaying = false;
             onCompleted();
         }
         var routine = start ? animation.PlayStartAnimation(board, Completed) : animation.PlayLoseAnimation(board, Completed);
@@ -405,47 +418,32 @@ public sealed partial class LevelController
         StopRoutine(animationRoutine);
         animationRoutine = null;
         // A stopped animation never calls back, so its flag would otherwise keep the dock locked.
-        IsAnimationPlaying = false;
+        if (GameSession.Current.Find<LevelPlay>() is { } play) play.IsAnimationPlaying = false;
         currentAnimation?.Clear();
         delayTweenCase?.Kill();
         delayTweenCase = null;
     }
 
-    private static void KillFailCountdown()
-    {
-        levelFailTweenCase?.Kill();
-        levelFailTweenCase = null;
-    }
-
     /// <summary>The window goes to the background: the game so far is kept, as a close may follow.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && levelController == this) GameRecorder.KeepInProgress();
+        if (paused && IsCurrent) GameRecorder.KeepInProgress();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (levelController == this) GameRecorder.End(ReplayOutcome.Interrupted);
+        if (IsCurrent) GameRecorder.End(ReplayOutcome.Interrupted);
     }
 
     protected override void OnDestroy()
     {
-        if (levelController == this) GameRecorder.End(ReplayOutcome.Interrupted);
+        var current = IsCurrent;
+        if (current) GameRecorder.End(ReplayOutcome.Interrupted);
         StopLevelRoutines();
         currentAnimation = null;
-        if (levelController == this) KillFailCountdown();
+        if (current) Play.KillFailCountdown();
     }
 
-    static partial void OnUnloadStatic()
-    {
-        KillFailCountdown();
-        levelSave = null;
-        noMoreMoves = false;
-        WinCondition = null;
-        IsLevelLoaded = false;
-        IsGameActive = false;
-        IsAnimationPlaying = false;
-        previewCount = 0;
-        previewMeshes = Array.Empty<Mesh?>();
-    }
+    /// <summary>Whether this is the session's play controller (a destroyed scene's must not end the session's game; a finished session has none).</summary>
+    private bool IsCurrent => GameSession.Current.Find<LevelPlay>()?.Controller == this;
 }

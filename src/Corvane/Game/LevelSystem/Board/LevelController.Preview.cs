@@ -17,14 +17,11 @@ public sealed partial class LevelController
     /// <summary>Distance the preview particle sits in front of the board.</summary>
     public const float PREVIEW_PARTICLE_DEPTH = -1.2f;
 
-    private static Mesh?[] previewMeshes = Array.Empty<Mesh?>();
-    private static int previewCount;
-
     /// <summary>The mesh over the line cells of the current preview, or null.</summary>
     public Mesh? previewMesh;
 
     /// <summary>The line cells counted by the current preview: the width per full row plus the height per full column.</summary>
-    public static int PreviewCount => previewCount;
+    public static int PreviewCount => Play.PreviewCount;
 
     /// <summary>
     /// Shows where the figure would land with its cell (0, 0) on <paramref name="elementPosition"/>: its cells half
@@ -39,7 +36,8 @@ public sealed partial class LevelController
         var width = board.Width;
         var height = board.Height;
         var sprite = spriteData?.sprite;
-        previewCount = 0;
+        var play = Play;
+        var previewCount = 0;
 
         for (var fy = 0; fy < figure.size.Y; fy++)
         {
@@ -70,8 +68,9 @@ public sealed partial class LevelController
             previewCount += height;
         }
 
+        play.PreviewCount = previewCount;
         if (lines.IsEmpty) return;
-        var instance = levelController;
+        var instance = play.Controller;
         var mesh = GenerateFlatMesh(matrix);
         if (instance != null) instance.previewMesh = mesh;
         var particle = instance?.previewParticle;
@@ -84,8 +83,9 @@ public sealed partial class LevelController
     /// <summary>Ends the preview on every cell and stops the particle.</summary>
     public static void DisablePreview()
     {
-        previewCount = 0;
-        var board = LevelRepresentation;
+        var play = Play;
+        play.PreviewCount = 0;
+        var board = play.Board;
         if (board != null)
         {
             var matrix = board.LevelMatrix;
@@ -94,7 +94,7 @@ public sealed partial class LevelController
                 for (var x = 0; x < board.Width; x++) matrix[x, y].DisablePreview();
             }
         }
-        var instance = levelController;
+        var instance = play.Controller;
         if (instance == null) return;
         instance.previewMesh = null;
         if (instance.previewParticle != null && !instance.previewParticle.IsDestroyed) instance.previewParticle.Disable();
@@ -116,7 +116,9 @@ public sealed partial class LevelController
                 if (matrix[x, y].IsLinePreview) quads++;
             }
         }
-        if (previewMeshes.Length < width * height + 1) previewMeshes = new Mesh?[width * height + 1];
+        var play = Play;
+        var previewMeshes = play.PreviewMeshes;
+        if (previewMeshes.Length < width * height + 1) play.PreviewMeshes = previewMeshes = new Mesh?[width * height + 1];
         var mesh = previewMeshes[quads] ??= CreateQuadMesh(quads);
         var vertices = mesh.Vertices;
         var size = matrix[0, 0].Size;

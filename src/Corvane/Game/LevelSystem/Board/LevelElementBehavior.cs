@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -10,8 +11,9 @@ namespace Corvane.Game.LevelSystem.Board;
 /// <summary>
 /// One board cell, the view of one cell of its board's <see cref="BoardModel"/>: an always-visible empty-cell
 /// background and a block renderer shown while the cell holds a block or a preview. Whether it is occupied is the
-/// model's bit (placing or resetting the cell writes it); the about-to-be-cleared and preview states are the view's
-/// own. The board rules drive them.
+/// model's bit (putting a block in directly or resetting the cell writes it, as a level's set-up does); the
+/// about-to-be-cleared and preview states are the view's own. A placement's outcome drives them: the round has
+/// already changed the model when the cell shows it.
 /// </summary>
 public sealed class LevelElementBehavior : Component
 {
@@ -30,6 +32,7 @@ public sealed class LevelElementBehavior : Component
     public Sprite? defaultSprite;
 
     private BoardModel? model;
+    private BoardPieces? pieces;
 
     public Vector2Int Position { get; private set; }
 
@@ -56,8 +59,10 @@ public sealed class LevelElementBehavior : Component
         Position = position;
         levelRepresentation = owner;
         model = owner.Model;
+        pieces = owner.Pieces;
         GameObject.Name = $"Element [{position.X}, {position.Y}]";
         model[position.X, position.Y] = false;
+        pieces[position.X, position.Y] = null;
         IsCollected = false;
         spriteRenderer.Enabled = false;
     }
@@ -69,12 +74,13 @@ public sealed class LevelElementBehavior : Component
         spriteRenderer.Size = size;
     }
 
-    /// <summary>Puts a block into an empty cell; a special block then dresses the cell itself. Ignored when occupied.</summary>
+    /// <summary>Puts a block into an empty cell (a level's pre-placed blocks, a kept game); a special block then dresses the cell itself. Ignored when occupied.</summary>
     public void PlaceElement(Sprite? sprite, ISpecialBlockBehavior? specialBlock)
     {
         var board = model ?? throw new InvalidOperationException($"{GameObject.Name} is not on a board: Init it first.");
         if (board[Position.X, Position.Y]) return;
         board[Position.X, Position.Y] = true;
+        if (pieces != null) pieces[Position.X, Position.Y] = specialBlock;
         ShowPlacedBlock(sprite, specialBlock);
     }
 
@@ -99,17 +105,25 @@ public sealed class LevelElementBehavior : Component
 
     public void MarkAsCollect() => IsCollected = true;
 
-    /// <summary>Clears a cell that a full line marked; its special block hears of it first.</summary>
+    /// <summary>Shows a cell that a full line marked as cleared (the round has emptied it already); its special block hears of it first.</summary>
     public void Collect()
     {
         if (!IsCollected) return;
         specialBlockBehavior?.OnLevelElementCollected(this);
-        Reset();
+        specialBlockBehavior = null;
+        HideBlock();
     }
 
+    /// <summary>Empties the cell: its model bit, its special block and its drawing.</summary>
     public void Reset()
     {
         if (model != null) model[Position.X, Position.Y] = false;
+        if (pieces != null) pieces[Position.X, Position.Y] = null;
+        HideBlock();
+    }
+
+    private void HideBlock()
+    {
         IsCollected = false;
         IsPreviewActive = false;
         IsLinePreview = false;

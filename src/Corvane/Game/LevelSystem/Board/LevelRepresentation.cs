@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Ludix.Core;
 using Ludix.Mathematics;
 
@@ -42,6 +43,7 @@ public sealed class LevelRepresentation
         }
         LevelData = level;
         Model = new BoardModel(level.size.X, level.size.Y);
+        Pieces = new BoardPieces(level.size.X, level.size.Y);
         LevelSkinData = skin;
         gridSize = level.size;
         LevelMatrix = new LevelElementBehavior[level.size.X, level.size.Y];
@@ -52,6 +54,9 @@ public sealed class LevelRepresentation
 
     /// <summary>Which cells hold a block: the one board state the rules, the dealer and the autoplay read and change.</summary>
     public BoardModel Model { get; }
+
+    /// <summary>The special blocks on the cells, which the rules read beside the occupancy.</summary>
+    public BoardPieces Pieces { get; }
 
     /// <summary>The cells; <c>LevelMatrix[x, y]</c> is column x, row y.</summary>
     public LevelElementBehavior[,] LevelMatrix { get; }

@@ -21,13 +21,12 @@ public sealed class CollectableSpecialBlockBehavior : ISpecialBlockBehavior
     public void ApplyToLevelElement(LevelElementBehavior levelElementBehavior) =>
         levelElementBehavior.SetSprite(collectableData.CombinedSprite);
 
-    /// <summary>In a collection level: credits the piece, may complete the level, and sends the piece flying to its counter.</summary>
+    /// <summary>In a collection level: shows the piece the round has credited, may complete the level, and sends the piece flying to its counter.</summary>
     public void OnLevelElementCollected(LevelElementBehavior levelElementBehavior)
     {
         if (!Collectables.IsActive) return;
-        Collectables.Add(collectableData.id, 1);
-        Collectables.OnCollectableBlockPicked();
-        LevelController.CheckWinCondition();
+        Collectables.OnPieceShown(collectableData.id);
+        LevelController.OnPieceCollected();
         UIGame.Current?.TargetCollectablesPanel?.SpawnFloatingCollectable(collectableData, levelElementBehavior.Transform.Position);
     }
 }

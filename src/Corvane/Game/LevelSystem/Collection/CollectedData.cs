@@ -5,13 +5,19 @@ namespace Corvane.Game.LevelSystem.Collection;
 /// <summary>One collection requirement in play: the kind, how many were required and how many are still to collect (may go below 0).</summary>
 public sealed class CollectedData
 {
+    /// <summary>The requirement with its kind looked up in the current level database.</summary>
     public CollectedData(RequirementCollectableData requirement)
+        : this(requirement, LevelController.GetCollectableObjectData((requirement ?? throw new ArgumentNullException(nameof(requirement))).collectableName))
+    {
+    }
+
+    public CollectedData(RequirementCollectableData requirement, CollectableData? kind)
     {
         ArgumentNullException.ThrowIfNull(requirement);
         CollectableName = requirement.collectableName;
         RequiredAmount = requirement.amount;
         Amount = requirement.amount;
-        CollectableData = LevelController.GetCollectableObjectData(requirement.collectableName);
+        CollectableData = kind;
     }
 
     public string CollectableName { get; }

@@ -58,7 +58,10 @@ public static class ClassicGameKeeper
         {
             for (var x = 0; x < model.Width; x++)
             {
-                cells[y * model.Width + x] = model[x, y] ? ColorOf(board, board.LevelMatrix[x, y]) + 1 : 0;
+                // A cell a line is clearing still holds its block until it is shown cleared: a game that ends in the
+                // middle of a clear (the last piece of a collection level) is kept as the player saw it.
+                var cell = board.LevelMatrix[x, y];
+                cells[y * model.Width + x] = model[x, y] || cell.IsCollected ? ColorOf(board, cell) + 1 : 0;
             }
         }
         var slots = dock?.Elements ?? Array.Empty<LevelDockElementBehavior>();
@@ -73,7 +76,8 @@ public static class ClassicGameKeeper
         save.score = Score.Value;
         save.comboCounter = ComboManager.ComboCounter;
         save.linesCollected = ComboManager.LinesCollected;
-        save.resetCounter = ComboManager.ResetCounter;
+        // In the middle of a placement's clear its lines have counted but the placement itself not yet, as the game shows it.
+        save.resetCounter = ComboManager.ResetCounter + (LevelController.IsShowingPlacement ? 1 : 0);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Corvane.Modules.Session;
 using Ludix.Diagnostics;
 
 namespace Corvane.Game.LevelSystem.Data;
@@ -13,10 +14,10 @@ public sealed class GameData
 
     public ScoreData scoreData = new();
 
-    /// <summary>The process-wide content, set by <see cref="Init"/> at start-up.</summary>
-    public static GameData? Data { get; private set; }
+    /// <summary>The session's content, set by <see cref="Init"/> at start-up.</summary>
+    public static GameData? Data => GameSession.Current.Get<LevelContent>().GameData;
 
-    public static void Init(GameData data) => Data = data;
+    public static void Init(GameData data) => GameSession.Current.Get<LevelContent>().GameData = data;
 
     /// <summary>True when the content is there; otherwise logs the set-up error the scene controllers report.</summary>
     public static bool CheckData()
@@ -27,5 +28,8 @@ public sealed class GameData
     }
 
     /// <summary>Forgets the content (tests and the cold restart).</summary>
-    public static void Reset() => Data = null;
+    public static void Reset()
+    {
+        if (GameSession.HasCurrent && GameSession.Current.Find<LevelContent>() is { } content) content.GameData = null;
+    }
 }

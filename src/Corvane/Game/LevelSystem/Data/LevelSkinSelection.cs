@@ -1,3 +1,4 @@
+using Corvane.Modules.Session;
 using Corvane.Modules.Skins;
 
 namespace Corvane.Game.LevelSystem.Data;
@@ -9,7 +10,11 @@ namespace Corvane.Game.LevelSystem.Data;
 public static class LevelSkinSelection
 {
     /// <summary>The loaded board skins, set by the content module.</summary>
-    public static LevelSkinDatabase? Database { get; set; }
+    public static LevelSkinDatabase? Database
+    {
+        get => GameSession.Current.Get<LevelContent>().SkinDatabase;
+        set => GameSession.Current.Get<LevelContent>().SkinDatabase = value;
+    }
 
     public static LevelSkinData GetSelectedSkin() =>
         SkinController.Instance?.GetSelectedSkin<LevelSkinData>() ?? Database?.GetSkin(0) ?? throw new InvalidOperationException("No board skin is loaded.");

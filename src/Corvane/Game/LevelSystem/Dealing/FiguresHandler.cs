@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
 using Corvane.Game.LevelSystem.Model;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Game.LevelSystem.Scoring;
 using Ludix.Core;
 using Ludix.Diagnostics;
@@ -30,7 +31,7 @@ public sealed class FiguresHandler
     private readonly List<PerfectFigure> candidates = new();
     private readonly FigurePlacement[] placements = new FigurePlacement[BoardModel.MAX_SIDE * BoardModel.MAX_SIDE];
     private LevelFigure[] figures;
-    private LevelRepresentation? levelRepresentation;
+    private BoardModel? board;
     private DifficultyPreset? difficultyPreset;
     private DockSpawnSettings[]? difficultySpawnSettings;
     private int nextFigureScore = -1;
@@ -50,6 +51,11 @@ public sealed class FiguresHandler
 
     public int NextFigureScore => nextFigureScore;
 
+    /// <summary>The score the pool follows; the game's current score when unset.</summary>
+    public RoundScore? ScoreSource { get; set; }
+
+    private int CurrentScore => ScoreSource?.Value ?? Score.Value;
+
     public DifficultyPreset? DifficultyPreset => difficultyPreset;
 
     public IReadOnlyList<DockSpawnSettings>? DifficultySpawnSettings => difficultySpawnSettings;
@@ -61,15 +67,23 @@ public sealed class FiguresHandler
     public void OnLevelLoaded(int levelIndex, LevelRepresentation levelRepresentation)
     {
         ArgumentNullException.ThrowIfNull(levelRepresentation);
-        this.levelRepresentation = levelRepresentation;
-        difficultyPreset = levelRepresentation.LevelData.difficultyPreset;
+        OnLevelLoaded(levelIndex, levelRepresentation.LevelData, levelRepresentation.Model);
+    }
+
+    /// <summary>Prepares for a level played on <paramref name="boardModel"/> (a round with no scene deals on its own board).</summary>
+    public void OnLevelLoaded(int levelIndex, LevelData level, BoardModel boardModel)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(boardModel);
+        board = boardModel;
+        difficultyPreset = level.difficultyPreset;
         if (difficultyPreset != null)
         {
             difficultySpawnSettings = StableSort(difficultyPreset.dockSpawnSettings, static s => s.targetScore);
         }
 
-        var width = levelRepresentation.Width;
-        var height = levelRepresentation.Height;
+        var width = boardModel.Width;
+        var height = boardModel.Height;
         var usable = new List<LevelFigure>(figures.Length);
         foreach (var figure in figures)
         {
@@ -83,7 +97,7 @@ public sealed class FiguresHandler
     /// <summary>Rebuilds the pool when the score has reached <see cref="NextFigureScore"/>; shuffles it on every call.</summary>
     public void RecalculateAvailableFigures()
     {
-        var score = Score.Value;
+        var score = CurrentScore;
         if (score >= nextFigureScore)
         {
             availableFigures.Clear();
@@ -106,7 +120,7 @@ public sealed class FiguresHandler
     {
         var settings = difficultySpawnSettings;
         if (settings == null || settings.Length == 0) return false;
-        var score = Score.Value;
+        var score = CurrentScore;
         DockSpawnSettings? entry = null;
         foreach (var candidate in settings)
         {
@@ -207,12 +221,12 @@ public sealed class FiguresHandler
     private LevelFigure[] Deal(int count, bool roll)
     {
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count));
-        var board = levelRepresentation ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
+        var board = this.board ?? throw new InvalidOperationException("The dealer has no board: call OnLevelLoaded first.");
         RecalculateAvailableFigures();
         var simulated = simulatedBoard is { } buffer && buffer.Width == board.Width && buffer.Height == board.Height
             ? buffer
             : simulatedBoard = new BoardModel(board.Width, board.Height);
-        simulated.CopyFrom(board.Model);
+        simulated.CopyFrom(board);
 
         // The returned array holds the chosen catalogue figures first (the empty slots are the search's null entries)
         // and their clones at the end, so a deal allocates nothing beyond it and the clones.
@@ -240,7 +254,7 @@ public sealed class FiguresHandler
         if (availableFigures.Count > 0) return availableFigures[RandomSource.Range(0, availableFigures.Count)];
         // Content that leaves the pool empty is a content error; deal the easiest usable figure rather than stop the game.
         if (figures.Length == 0) throw new InvalidOperationException("No figure of the catalogue can be dealt on this board.");
-        Log.Error($"[Figures] The dealing pool is empty at score {Score.Value}: no figure has minimumScore 0 for this level. Dealing '{figures[0]}'.");
+        Log.Error($"[Figures] The dealing pool is empty at score {CurrentScore}: no figure has minimumScore 0 for this level. Dealing '{figures[0]}'.");
         return figures[0];
     }
 

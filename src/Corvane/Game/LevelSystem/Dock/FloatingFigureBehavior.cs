@@ -3,6 +3,7 @@ using Corvane.Callbacks;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Modules.Session;
 using Corvane.Modules.Tweening;
 using Corvane.Modules.Tweening.Easing;
 using Corvane.Modules.Tweening.Extensions;
@@ -40,7 +41,6 @@ public sealed class FloatingFigureBehavior : Component
     /// <summary>The tint of a key-held figure over cells where it does not fit: the blocks under it show through.</summary>
     public static readonly Color MISFIT_COLOR = new(1f, 1f, 1f, 0.55f);
 
-    private static FloatingFigureBehavior? floatingFigureBehavior;
     private static readonly Vector2Int noPosition = new(-1, -1);
 
     /// <summary>From the pointer's world point to the figure, so the pointer does not hide it.</summary>
@@ -67,7 +67,8 @@ public sealed class FloatingFigureBehavior : Component
     private float shakeLeft;
     private bool tintedMisfit;
 
-    public static FloatingFigureBehavior? Instance => floatingFigureBehavior;
+    /// <summary>The session's dragged figure (the game scene's).</summary>
+    public static FloatingFigureBehavior? Instance => GameSession.Current.Get<LevelPlay>().FloatingFigure;
 
     public LevelFigureVisuals FigureVisuals => levelFigureBehavior;
 
@@ -98,7 +99,7 @@ public sealed class FloatingFigureBehavior : Component
 
     public void Init()
     {
-        floatingFigureBehavior = this;
+        GameSession.Current.Get<LevelPlay>().FloatingFigure = this;
         if (!initialised)
         {
             levelFigureBehavior.Init(Transform);
@@ -120,7 +121,7 @@ public sealed class FloatingFigureBehavior : Component
     /// <summary>Starts dragging the figure; ignored while another figure is dragged.</summary>
     public static void Select(LevelFigure levelFigure, ElementSpriteType elementSpriteType, SimpleBoolCallback placementCallback)
     {
-        var instance = floatingFigureBehavior;
+        var instance = Instance;
         if (instance == null || instance.isSelected) return;
         instance.BeginDrag(levelFigure, elementSpriteType, placementCallback);
     }
@@ -128,7 +129,7 @@ public sealed class FloatingFigureBehavior : Component
     /// <summary>Ends the drag: hides the drawing and tells the slot whether the figure was placed.</summary>
     public static void Unselect(bool placed)
     {
-        var instance = floatingFigureBehavior;
+        var instance = Instance;
         if (instance == null || !instance.isSelected) return;
         instance.EndDrag(placed);
     }
@@ -394,6 +395,6 @@ public sealed class FloatingFigureBehavior : Component
     {
         liftTween?.Kill();
         bounceTween?.Kill();
-        if (floatingFigureBehavior == this) floatingFigureBehavior = null;
+        if (GameSession.Current.Find<LevelPlay>() is { } play && play.FloatingFigure == this) play.FloatingFigure = null;
     }
 }

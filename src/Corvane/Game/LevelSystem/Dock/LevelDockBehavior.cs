@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.LevelSystem.Collection;
 using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Rules;
 using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Physics;
@@ -9,9 +9,9 @@ using Ludix.Physics;
 namespace Corvane.Game.LevelSystem.Dock;
 
 /// <summary>
-/// The dock below the board: a row of <see cref="elementsAmount"/> slots across <see cref="zoneSize"/>. It seeds each
-/// deal with collectable pieces, shows one figure per slot, deals a new set when every slot is used, and tells the play
-/// controller when none of its figures fits any more.
+/// The dock below the board: a row of <see cref="elementsAmount"/> slots across <see cref="zoneSize"/>. It shows the
+/// round's deals, one figure per slot (the round's hand decides when a new set comes), and tells the play controller
+/// when none of its figures fits any more.
 /// </summary>
 public sealed class LevelDockBehavior : Component
 {
@@ -63,25 +63,21 @@ public sealed class LevelDockBehavior : Component
         }
     }
 
-    /// <summary>Seeds the deal with collectable pieces, then gives every slot its figure in a random allowed colour.</summary>
+    /// <summary>Hands freshly dealt figures out through the round (their pieces, then each slot's colour) and shows them.</summary>
     public void SpawnFigures(LevelFigure[] figures)
     {
         ArgumentNullException.ThrowIfNull(figures);
-        Collectables.SeedFigures(figures);
-        for (var i = 0; i < elements.Length && i < figures.Length; i++)
-        {
-            elements[i].SetFigure(figures[i], LevelController.GetRandomElementSprite());
-        }
+        ShowDeal(LevelController.Round.HandOut(figures));
     }
 
-    /// <summary>A slot's figure was placed: when no slot is active any more, a new set is dealt.</summary>
-    public void OnElementPlaced()
+    /// <summary>Gives every slot its figure of the set in the set's colour.</summary>
+    public void ShowDeal(DealtSet deal)
     {
-        for (var i = 0; i < elements.Length; i++)
+        ArgumentNullException.ThrowIfNull(deal);
+        for (var i = 0; i < elements.Length && i < deal.Colors.Length; i++)
         {
-            if (elements[i].IsActive) return;
+            elements[i].SetFigure(deal.Figures[i], deal.Colors[i]);
         }
-        SpawnFigures(LevelController.GetRandomLevelFigure(elementsAmount));
     }
 
     /// <summary>The no-moves check: when no active slot's figure fits anywhere on the board, the play controller hears of it.</summary>

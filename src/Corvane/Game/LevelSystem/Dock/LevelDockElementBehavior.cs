@@ -65,6 +65,8 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
         levelFigureBehavior.Transform!.LocalPosition = Vector3.Zero;
         levelFigureBehavior.SetVisible(true);
         IsActive = true;
+        // The rules' hand holds what the slot shows, however the figure came (a deal, a kept game, a test's own).
+        LevelController.Round.Hand.Put(SlotIndex, levelFigure, elementSpriteType);
         PlaySpawnAnimation();
     }
 
@@ -96,14 +98,10 @@ public sealed class LevelDockElementBehavior : Component, IClickableObject
         FloatingFigureBehavior.Select(Figure, ElementSpriteType, OnFloatingFigureDropped);
     }
 
-    /// <summary>The drag ended: a placed figure uses the slot up, any other comes back to it.</summary>
+    /// <summary>The drag ended: a placed figure uses the slot up (the play controller shows a new set when the round deals one), any other comes back to it.</summary>
     public void OnFloatingFigureDropped(bool placedOnMap)
     {
-        if (placedOnMap)
-        {
-            levelDockBehavior?.OnElementPlaced();
-            return;
-        }
+        if (placedOnMap) return;
         IsActive = true;
         levelFigureBehavior.SetVisible(true);
         FlyHome();

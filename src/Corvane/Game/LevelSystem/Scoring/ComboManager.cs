@@ -3,9 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Corvane.Game.Controllers;
 using Corvane.Game.LevelSystem.Board;
-using Corvane.Game.LevelSystem.Data;
+using Corvane.Game.LevelSystem.Rules;
 using Corvane.Modules.Audio;
 using Corvane.Modules.Haptics;
+using Corvane.Modules.Session;
 using Ludix.AudioSystem;
 using Ludix.Core;
 using Ludix.Mathematics;
@@ -14,22 +15,14 @@ using Ludix.Routines;
 namespace Corvane.Game.LevelSystem.Scoring;
 
 /// <summary>
-/// Counts combo steps (one per cleared line) and, a short quiet time after the last line of a burst, scores the lines
-/// with the combo as multiplier, shows the tier's floating text and plays its sound. The combo survives a few
-/// placements without a line. The counters are static; the scene's instance carries the authored settings.
+/// The combo's feedback: a short quiet time after the last line of a burst it scores the lines with the combo as
+/// multiplier, shows the tier's floating text and plays its sound. The counters (one step per cleared line, surviving a
+/// few placements without a line) are the round's <see cref="ComboCounter"/>; the scene's instance carries the authored
+/// settings, and its static members are fronts over the session's round and <see cref="ComboFeedback"/>.
 /// </summary>
 public sealed class ComboManager : Component
 {
     public const string COMBO_TAG_TEXT = "{combo}";
-
-    private static ComboManager? comboManager;
-    private static FloatingTextData[] sortedFloatingTexts = Array.Empty<FloatingTextData>();
-    private static Vector3 lastComboPosition;
-    private static int comboCounter;
-    private static int linesCollected;
-    private static int resetCounter;
-    private static Routine? pendingApplication;
-    private static int activeStepsResetCounter = ComboSettings.DEFAULT_STEPS_RESET_COUNTER;
 
     /// <summary>Quiet time after the last cleared line before the combo is applied, in game seconds.</summary>
     public float comboDelay = 0.2f;
@@ -50,18 +43,26 @@ public sealed class ComboManager : Component
     public FloatingTextTemplate? scoreTextTemplate;
 
     /// <summary>The combo counter after an application, 0 after a reset.</summary>
-    public static event Action<int>? AmountChanged;
+    public static event Action<int>? AmountChanged
+    {
+        add => Counter.AmountChanged += value;
+        remove => Counter.AmountChanged -= value;
+    }
 
-    public static int ComboCounter => comboCounter;
+    public static int ComboCounter => Counter.Counter;
 
-    public static int LinesCollected => linesCollected;
+    public static int LinesCollected => Counter.LinesCollected;
 
-    public static int ResetCounter => resetCounter;
+    public static int ResetCounter => Counter.ResetCounter;
 
-    public static Vector3 LastComboPosition => lastComboPosition;
+    public static Vector3 LastComboPosition => Feedback.LastComboPosition;
 
     /// <summary>True while a combo application waits for its quiet time.</summary>
-    public static bool IsApplicationPending => pendingApplication is { IsDone: false };
+    public static bool IsApplicationPending => Feedback.PendingApplication is { IsDone: false };
+
+    private static ComboCounter Counter => LevelController.Round.Combo;
+
+    private static ComboFeedback Feedback => GameSession.Current.Get<ComboFeedback>();
 
     /// <summary>Copies the authored settings in (the content's combo tuning).</summary>
     public void Configure(ComboSettings settings)
@@ -79,66 +80,72 @@ public sealed class ComboManager : Component
     /// <summary>Registers this instance and starts the counters of a new game.</summary>
     public void Init()
     {
-        comboManager = this;
-        sortedFloatingTexts = StableSortByLevel(floatingTexts);
-        activeStepsResetCounter = stepsResetCounter;
-        comboCounter = 0;
-        linesCollected = 0;
-        resetCounter = stepsResetCounter + 1;
-        pendingApplication = null;
+        var feedback = Feedback;
+        feedback.Manager = this;
+        feedback.SortedFloatingTexts = StableSortByLevel(floatingTexts);
+        feedback.PendingApplication = null;
+        Counter.Start(stepsResetCounter);
     }
 
     /// <summary>One cleared line: a combo step, and the application is pushed back to a quiet time after this line.</summary>
     public static void IncreaseCombo(Vector3 position)
     {
-        comboCounter++;
-        linesCollected++;
-        lastComboPosition = position with { Z = position.Z - 1f };
-        var manager = comboManager;
+        Counter.Step(1);
+        OnLineShown(position);
+    }
+
+    /// <summary>A line the round has counted is shown: the application is pushed back to a quiet time after it.</summary>
+    public static void OnLineShown(Vector3 position)
+    {
+        var feedback = Feedback;
+        feedback.LastComboPosition = position with { Z = position.Z - 1f };
+        var manager = feedback.Manager;
         if (manager != null && !manager.IsDestroyed)
         {
-            manager.StopRoutine(pendingApplication);
-            pendingApplication = manager.GameObject.ActiveInHierarchy ? manager.StartRoutine(ApplyAfterDelay(manager.comboDelay)) : null;
+            manager.StopRoutine(feedback.PendingApplication);
+            feedback.PendingApplication = manager.GameObject.ActiveInHierarchy ? manager.StartRoutine(ApplyAfterDelay(manager.comboDelay)) : null;
         }
-        resetCounter = activeStepsResetCounter + 1;
     }
 
     /// <summary>One placement (after its lines have counted): the combo is reset after enough placements without a line.</summary>
     public static void OnElementPlaced()
     {
-        resetCounter--;
-        if (resetCounter <= 0) ResetCombo();
+        if (Counter.CountPlacement()) Counter.Notify(0);
     }
 
     /// <summary>Continues a kept game's combo: its counter and the placements it still survives without a line.</summary>
     public static void Continue(int combo, int placementsLeft)
     {
-        comboCounter = Math.Max(0, combo);
-        linesCollected = 0;
-        resetCounter = placementsLeft;
-        AmountChanged?.Invoke(comboCounter);
+        var counter = Counter;
+        counter.Continue(combo, placementsLeft);
+        counter.Notify(counter.Counter);
     }
 
     public static void ResetCombo()
     {
-        comboCounter = 0;
-        AmountChanged?.Invoke(0);
+        var counter = Counter;
+        counter.Reset();
+        counter.Notify(0);
     }
 
     /// <summary>Scores the burst of lines and shows its feedback; the counter itself stays for the next burst.</summary>
     public static void ApplyCombo()
     {
-        var manager = comboManager;
-        pendingApplication = null;
+        var feedback = Feedback;
+        var manager = feedback.Manager;
+        feedback.PendingApplication = null;
         if (manager == null) return;
+        var counter = Counter;
+        var comboCounter = counter.Counter;
+        var lastComboPosition = feedback.LastComboPosition;
 
-        if (comboCounter < 1 || sortedFloatingTexts.Length == 0)
+        if (comboCounter < 1 || feedback.SortedFloatingTexts.Length == 0)
         {
             AudioController.PlaySound(AudioController.AudioClips?.lineCollected);
         }
         else
         {
-            var score = ApplyScore(comboCounter, linesCollected);
+            var score = ApplyScore(comboCounter, counter.LinesCollected);
             var tier = FindTier(comboCounter);
             if (tier != null)
             {
@@ -165,26 +172,25 @@ public sealed class ComboManager : Component
         if (manager.hapticFeedback) Haptic.Play(Haptic.HAPTIC_MEDIUM);
         if (manager.shakeCamera) CameraController.ShakeCombo();
 
-        linesCollected = 0;
-        AmountChanged?.Invoke(comboCounter);
+        counter.EndBurst();
+        counter.Notify(counter.Counter);
     }
 
     /// <summary>The line score of a burst (combo × lines × points per line), added when the score is active and it is positive.</summary>
     public static int ApplyScore(int combo, int lines)
     {
-        if (!Score.IsActive) return 0;
-        var perLine = Score.Data?.scorePerLine ?? new ScoreData().scorePerLine;
-        var score = (int)Math.Clamp((long)combo * lines * perLine, int.MinValue, int.MaxValue);
-        if (score > 0) Score.Add(score);
+        var score = LevelController.Round.ScoreLines(combo, lines);
+        if (score > 0) LevelController.CheckWinCondition();
         return score;
     }
 
     /// <summary>The floating score number, when there is something to show.</summary>
     public static void SpawnScoreText(int score)
     {
-        var template = comboManager?.scoreTextTemplate;
+        var feedback = Feedback;
+        var template = feedback.Manager?.scoreTextTemplate;
         if (score <= 0 || !Score.IsActive || template == null) return;
-        template.Spawn(lastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan());
+        template.Spawn(feedback.LastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan());
     }
 
     /// <summary>The board's width, which the combo and score texts stay inside; only the visible width without a board.</summary>
@@ -198,28 +204,22 @@ public sealed class ComboManager : Component
     public static string FormatComboText(string text, int comboCounter) =>
         text.Replace(COMBO_TAG_TEXT, comboCounter.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>Forgets the counters, their listeners and the feedback's state.</summary>
     public static void UnloadStatic()
     {
-        comboCounter = 0;
-        linesCollected = 0;
-        resetCounter = 0;
-        pendingApplication = null;
-        comboManager = null;
-        sortedFloatingTexts = Array.Empty<FloatingTextData>();
-        lastComboPosition = Vector3.Zero;
-        activeStepsResetCounter = ComboSettings.DEFAULT_STEPS_RESET_COUNTER;
-        AmountChanged = null;
+        GameSession.Current.Forget<ComboFeedback>();
+        Counter.Unload();
     }
 
     protected override void OnDestroy()
     {
-        if (comboManager == this) pendingApplication = null;
+        if (GameSession.Current.Find<ComboFeedback>() is { } feedback && feedback.Manager == this) feedback.PendingApplication = null;
     }
 
     private static FloatingTextData? FindTier(int combo)
     {
         FloatingTextData? found = null;
-        foreach (var tier in sortedFloatingTexts)
+        foreach (var tier in Feedback.SortedFloatingTexts)
         {
             if (tier.comboLevel > combo) break;
             found = tier;
