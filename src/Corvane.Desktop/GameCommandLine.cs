@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
+using CommandLineSupport;
 using Corvane.Game.LevelSystem.Data;
 using Ludix.Desktop;
 

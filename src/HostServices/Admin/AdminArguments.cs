@@ -1,4 +1,5 @@
 using System.CommandLine;
+using CommandLineSupport;
 
 namespace HostServices.Admin;
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using CommandLineSupport;
 using HostServices.Data;
 
 namespace HostServices.Admin;

@@ -1,13 +1,13 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 
-namespace HostServices;
+namespace CommandLineSupport;
 
 /// <summary>
-/// The checks the server's and the operator's command lines share, over one parse: an option given twice is refused
-/// (never "the last one wins"), an option without its value gets its own sentence, and the first problem is reported
-/// in the order the line gives them, as one line. The game keeps the same checks beside its desktop host: the server
-/// references none of the game's projects.
+/// The checks every command line of the game shares, over one parse: an option given twice is refused (never "the
+/// last one wins"), an option without its value gets its own sentence, and the first problem is reported in the
+/// order the line gives them, as one line. One source, compiled into each program that reads a command line (the game,
+/// the server and its operator tool): the server references none of the game's projects.
 /// </summary>
 internal static class CommandLineChecks
 {
