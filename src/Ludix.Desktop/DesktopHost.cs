@@ -23,7 +23,7 @@ namespace Ludix.Desktop;
 /// and the automation options all end the same way: components hear the application quit, then <see cref="Run"/>
 /// returns the exit code (0 unless a screenshot could not be written or set-up failed).
 /// <code>
-/// return new DesktopHost(DesktopHostOptions.Parse(args)).Run(engine =>
+/// return new DesktopHost(options.Host).Run(engine =>
 /// {
 ///     engine.SetBuildList(scenes);
 ///     SceneManager.LoadScene(0);
