@@ -5,6 +5,7 @@ using HostServices.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
 namespace HostServices;
@@ -81,7 +82,10 @@ public sealed class HostServer : IAsyncDisposable
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logFile);
-        if (options.LogToConsole) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddConsole(o => o.FormatterName = OneLineConsoleFormatter.NAME).AddConsoleFormatter<OneLineConsoleFormatter, ConsoleFormatterOptions>();
+        }
         // The framework's own request logging stays at warnings: it never needs to see a header or a body.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>

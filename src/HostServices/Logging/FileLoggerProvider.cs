@@ -1,7 +1,7 @@
 namespace HostServices.Logging;
 
 /// <summary>
-/// The server's log file in its data folder, one line per entry. Only message templates the server itself writes end
+/// The server's log file in its data folder, one line per entry (see <see cref="LogLine"/>). Only message templates the server itself writes end
 /// up here (account ids, counts, versions); request bodies and headers are never logged.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
@@ -21,7 +21,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     internal void Write(LogLevel level, string category, string message, Exception? exception)
     {
-        var line = $"{DateTimeOffset.UtcNow:O} {level} {category}: {message}" + (exception == null ? string.Empty : " " + exception.GetType().Name + ": " + exception.Message);
+        var line = LogLine.Format(DateTimeOffset.UtcNow, level, category, message, exception);
         lock (gate)
         {
             writer.WriteLine(line);
