@@ -56,9 +56,9 @@ public sealed class HostServer : IAsyncDisposable
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
-        // The folder holds the key and the password hashes: only its owner may look inside (a new folder on Unix).
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
-        else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        PrivateFile.PrepareFolder(options.DataDirectory);
+        PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
+        PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
         var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
         var database = HostDatabase.Create(options);
         try

@@ -15,6 +15,10 @@ public sealed class SqliteHostDatabase : HostDatabase
     public SqliteHostDatabase(string dataDirectory) : base(DatabaseProvider.Sqlite)
     {
         Path = System.IO.Path.Combine(dataDirectory, FILE_NAME);
+        // SQLite gives its -wal, -shm and -journal files the mode of the database file, so a database that exists 0600
+        // before the first open keeps all of them private; those an older server left behind are restricted here.
+        PrivateFile.CreateOrRestrict(Path);
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" }) PrivateFile.Restrict(Path + suffix);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,

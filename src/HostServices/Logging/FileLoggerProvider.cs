@@ -12,7 +12,11 @@ public sealed class FileLoggerProvider : ILoggerProvider
     public FileLoggerProvider(string path)
     {
         Path = path;
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile.CreateMode;
+        writer = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
+        // A log an older server left readable by everyone becomes private too.
+        PrivateFile.Restrict(path);
     }
 
     public string Path { get; }
