@@ -112,6 +112,7 @@ public sealed class HostServer : IAsyncDisposable
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
+            StorageFull.Map(app);
             app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
             AccountEndpoints.Map(app, context);
             TermsEndpoints.Map(app, context);
