@@ -37,18 +37,36 @@ internal static class PrivateFile
     }
 
     /// <summary>An existing file becomes owner-only (a missing one is left missing).</summary>
+    /// <exception cref="PrivateFolderException">The file's mode cannot be changed.</exception>
     public static void Restrict(string path)
     {
         if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
-        if (File.GetUnixFileMode(path) != OWNER_FILE) File.SetUnixFileMode(path, OWNER_FILE);
+        try
+        {
+            if (File.GetUnixFileMode(path) != OWNER_FILE) File.SetUnixFileMode(path, OWNER_FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PrivateFolderException($"The file {path} cannot be made private to its owner (mode 0600): {e.Message}", e);
+        }
     }
 
-    /// <summary>The file exists (empty when it was missing) and is owner-only.</summary>
+    /// <summary>The file exists (empty when it was missing: SQLite takes an empty file as a new database) and is owner-only.</summary>
     public static void CreateOrRestrict(string path)
     {
-        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OWNER_FILE;
-        using (new FileStream(path, options)) { }
+        if (!File.Exists(path))
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OWNER_FILE;
+            try
+            {
+                using (new FileStream(path, options)) { }
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another process on the same folder made it first.
+            }
+        }
         Restrict(path);
     }
 
@@ -74,5 +92,5 @@ internal static class PrivateFile
     }
 }
 
-/// <summary>The data folder cannot be made owner-only; the server does not run on it.</summary>
+/// <summary>The data folder, or a file the server keeps in it, cannot be made owner-only; the server does not run on it.</summary>
 public sealed class PrivateFolderException(string message, Exception inner) : IOException(message, inner);
