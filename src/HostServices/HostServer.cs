@@ -5,6 +5,7 @@ using HostServices.Logging;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 
 namespace HostServices;
@@ -55,9 +56,9 @@ public sealed class HostServer : IAsyncDisposable
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
-        // The folder holds the key and the password hashes: only its owner may look inside (a new folder on Unix).
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
-        else Directory.CreateDirectory(options.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        PrivateFile.PrepareFolder(options.DataDirectory);
+        PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
+        PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
         var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
         var database = HostDatabase.Create(options);
         try
@@ -81,7 +82,10 @@ public sealed class HostServer : IAsyncDisposable
         var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logFile);
-        if (options.LogToConsole) builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddConsole(o => o.FormatterName = OneLineConsoleFormatter.NAME).AddConsoleFormatter<OneLineConsoleFormatter, ConsoleFormatterOptions>();
+        }
         // The framework's own request logging stays at warnings: it never needs to see a header or a body.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
@@ -108,6 +112,7 @@ public sealed class HostServer : IAsyncDisposable
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
+            StorageFull.Map(app);
             app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
             AccountEndpoints.Map(app, context);
             TermsEndpoints.Map(app, context);

@@ -62,4 +62,10 @@ public sealed record HostServerOptions
     public bool LogToConsole { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// The most pages the SQLite file may hold on the server's connections (PRAGMA max_page_count; a number below the
+    /// file's size holds it at its size); null keeps SQLite's own limit. It lets a test fill the database for real.
+    /// </summary>
+    public long? SqliteMaxPageCount { get; init; }
 }

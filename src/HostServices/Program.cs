@@ -20,6 +20,11 @@ public static class Program
         {
             server = await HostServer.StartAsync(options);
         }
+        catch (PrivateFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException or UriFormatException or FormatException or DbException or TimeoutException)
         {
             Console.Error.WriteLine($"The host services could not start: {e.Message}");

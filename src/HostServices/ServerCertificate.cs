@@ -17,6 +17,7 @@ public static class ServerCertificate
     {
         var path = Path.Combine(dataDirectory, CERTIFICATE_FILE);
         if (!File.Exists(path)) PrivateFile.WriteAtomically(path, Create().Export(X509ContentType.Pkcs12));
+        else PrivateFile.Restrict(path);
         var certificate = X509CertificateLoader.LoadPkcs12FromFile(path, password: null);
         PrivateFile.WriteAtomically(Path.Combine(dataDirectory, PIN_FILE), System.Text.Encoding.ASCII.GetBytes(PinOf(certificate) + "\n"));
         return certificate;

@@ -50,10 +50,12 @@ public sealed class AdminContext : IDisposable
         HostDatabase? opened = null;
         try
         {
+            // The same rule as the server's: the folder and the database files the command opens are the owner's only.
+            if (Provider == DatabaseProvider.Sqlite) PrivateFile.PrepareFolder(DataDirectory!);
             opened = HostDatabase.Create(new HostServerOptions { DataDirectory = DataDirectory ?? string.Empty, DatabaseProvider = Provider, ConnectionString = ConnectionString });
             opened.Migrate();
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException or TimeoutException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException or TimeoutException or IOException or UnauthorizedAccessException)
         {
             opened?.Dispose();
             problem = $"The host services database cannot be opened: {e.Message}";

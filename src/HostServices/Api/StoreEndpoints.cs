@@ -61,6 +61,7 @@ internal static partial class StoreEndpoints
             var orderId = ApiRequest.String(body, "orderId") ?? string.Empty;
             var method = ApiRequest.String(body, "method");
             if (method is not ("pay" or "later")) return ApiRequest.Error(400, "BAD_REQUEST", "method must be \"pay\" or \"later\".");
+            if (!StoreIds.IsOrderId(orderId)) return ApiRequest.Error(400, "BAD_REQUEST", "orderId must be an order id this server gave.");
             var paid = context.Ledger.Pay(accountId, orderId, method == "later");
             if (paid == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "ORDER_NOT_FOUND", "This account has no such order.");
             log.LogInformation("store payment {TransactionKey} {AccountId} {State}", paid.TransactionKey, accountId, paid.State);
@@ -95,6 +96,7 @@ internal static partial class StoreEndpoints
         {
             var accountId = SessionAuth.Account(context, request, out var unauthorized);
             if (accountId == null) return unauthorized!;
+            if (!StoreIds.IsTransactionKey(key)) return ApiRequest.Error(400, "BAD_REQUEST", "The transaction key must be one this server gave.");
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
             if (!body.TryGetProperty("delivered", out var flag) || flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

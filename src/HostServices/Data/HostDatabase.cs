@@ -172,7 +172,7 @@ public abstract class HostDatabase : IDisposable
     {
         DatabaseProvider.Sqlite when options.ConnectionString != null =>
             throw new ArgumentException("A connection string is for the postgres provider; SQLite keeps its file in the data folder.", nameof(options)),
-        DatabaseProvider.Sqlite => new SqliteHostDatabase(options.DataDirectory),
+        DatabaseProvider.Sqlite => new SqliteHostDatabase(options.DataDirectory, options.SqliteMaxPageCount),
         DatabaseProvider.Postgres when string.IsNullOrWhiteSpace(options.ConnectionString) =>
             throw new ArgumentException("The postgres provider needs a connection string (Host=...;Database=...;Username=...).", nameof(options)),
         DatabaseProvider.Postgres => new PostgresHostDatabase(options.ConnectionString!),

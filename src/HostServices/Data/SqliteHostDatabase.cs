@@ -11,15 +11,24 @@ namespace HostServices.Data;
 public sealed class SqliteHostDatabase : HostDatabase
 {
     private readonly string connectionString;
+    private readonly string pragmas;
 
-    public SqliteHostDatabase(string dataDirectory) : base(DatabaseProvider.Sqlite)
+    public SqliteHostDatabase(string dataDirectory, long? maxPageCount = null) : base(DatabaseProvider.Sqlite)
     {
+        pragmas = "PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;"
+            + (maxPageCount == null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" PRAGMA max_page_count = {maxPageCount.Value};"));
         Path = System.IO.Path.Combine(dataDirectory, FILE_NAME);
+        // SQLite gives its -wal, -shm and -journal files the mode of the database file, so a database that exists 0600
+        // before the first open keeps all of them private; those an older server left behind are restricted here.
+        PrivateFile.CreateOrRestrict(Path);
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" }) PrivateFile.Restrict(Path + suffix);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // A page limit stays on a connection after it is returned: a limited server keeps its connections out of the
+            // process's pool, which another server on the same file (a test's second node) draws from.
+            Pooling = maxPageCount == null,
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -32,8 +41,8 @@ public sealed class SqliteHostDatabase : HostDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        using var pragmas = connection.Command("PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
-        pragmas.ExecuteNonQuery();
+        using var command = connection.Command(pragmas);
+        command.ExecuteNonQuery();
         return connection;
     }
 

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Security.Cryptography;
 using HostServices.Store;
 
 namespace HostServices.Data;
@@ -34,7 +33,7 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
             ON CONFLICT (account_id, client_purchase_id) DO NOTHING;
             """))
         {
-            insert.AddParameter("@order", NewId("ord_", 12));
+            insert.AddParameter("@order", StoreIds.NewOrderId());
             insert.AddParameter("@account", accountId);
             insert.AddParameter("@client", clientPurchaseId);
             insert.AddParameter("@product", offer.ProductId);
@@ -69,7 +68,7 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
         if (existing != null) return existing.Order.AccountId == accountId ? existing : null;
         var order = FindOrder(connection, orderId);
         if (order == null || order.AccountId != accountId) return null;
-        var key = NewId("txn_", 16);
+        var key = StoreIds.NewTransactionKey();
         var now = Now;
         using (var insert = connection.Command("""
             INSERT INTO store_transactions (transaction_key, order_id, account_id, state, receipt, created_ms, updated_ms)
@@ -225,6 +224,4 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
 
     private static ReceiptClaims ClaimsOf(string key, StoreOrder order, long now) =>
         new(key, order.OrderId, order.AccountId, order.ProductId, order.PriceUsd, order.CatalogRevision, now);
-
-    private static string NewId(string prefix, int bytes) => prefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(bytes));
 }

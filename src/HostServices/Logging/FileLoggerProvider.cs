@@ -1,8 +1,9 @@
 namespace HostServices.Logging;
 
 /// <summary>
-/// The server's log file in its data folder, one line per entry. Only message templates the server itself writes end
-/// up here (account ids, counts, versions); request bodies and headers are never logged.
+/// The server's log file in its data folder, one line per entry (see <see cref="LogLine"/>), readable by its owner only.
+/// Only message templates the server itself writes end up here (account ids, counts, versions); request bodies and
+/// headers are never logged.
 /// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
@@ -12,7 +13,11 @@ public sealed class FileLoggerProvider : ILoggerProvider
     public FileLoggerProvider(string path)
     {
         Path = path;
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        // A log an older server left readable by everyone becomes private too.
+        PrivateFile.Restrict(path);
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFile.CreateMode;
+        writer = new StreamWriter(new FileStream(path, options)) { AutoFlush = true };
     }
 
     public string Path { get; }
@@ -21,7 +26,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
     internal void Write(LogLevel level, string category, string message, Exception? exception)
     {
-        var line = $"{DateTimeOffset.UtcNow:O} {level} {category}: {message}" + (exception == null ? string.Empty : " " + exception.GetType().Name + ": " + exception.Message);
+        var line = LogLine.Format(DateTimeOffset.UtcNow, level, category, message, exception);
         lock (gate)
         {
             writer.WriteLine(line);
