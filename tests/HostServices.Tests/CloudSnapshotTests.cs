@@ -27,8 +27,9 @@ public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTe
         var second = await PutAsync(server, token, "\"1\"", "{\"coins\":25}");
         Assert.Equal((200, "\"2\"", 2L), (second.Status, second.ETag, second.Body.GetProperty("version").GetInt64()));
 
-        // Based on version 1 after 2 was stored, or with no version at all once one exists: both lost the race.
-        foreach (var stale in new[] { "\"1\"", null, "\"3\"" })
+        // Based on version 1 after 2 was stored, or with no version at all once one exists: both lost the race. Only
+        // the ETag's exact text names version 2: "02" or "002" name nothing the server answered.
+        foreach (var stale in new[] { "\"1\"", null, "\"3\"", "\"02\"", "\"002\"" })
         {
             var conflict = await PutAsync(server, token, stale, "{\"coins\":1}");
             Assert.Equal((409, "\"2\""), (conflict.Status, conflict.ETag));

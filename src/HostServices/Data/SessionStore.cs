@@ -33,10 +33,11 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         return command.ExecuteScalar() as string;
     }
 
+    /// <summary>Ends a live session; false when there is none to end (unknown, already revoked or expired).</summary>
     public bool Revoke(string token)
     {
         using var connection = database.Open();
-        using var command = connection.Command("UPDATE sessions SET revoked_ms = @now WHERE token_hash = @hash AND revoked_ms IS NULL;");
+        using var command = connection.Command("UPDATE sessions SET revoked_ms = @now WHERE token_hash = @hash AND revoked_ms IS NULL AND expires_ms > @now;");
         command.AddParameter("@hash", SessionToken.HashOf(token));
         command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         return command.ExecuteNonQuery() == 1;
