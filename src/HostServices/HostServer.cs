@@ -87,7 +87,8 @@ public sealed partial class HostServer : IAsyncDisposable
         var port = PortRule().Match(address);
         if (!port.Success) return null;
         var digits = port.Groups["port"].Value;
-        if (digits.Length <= 5 && int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) <= IPEndPoint.MaxPort) return null;
+        var significant = digits.TrimStart('0');
+        if (significant.Length == 0 || (significant.Length <= 5 && int.Parse(significant, System.Globalization.CultureInfo.InvariantCulture) <= IPEndPoint.MaxPort)) return null;
         return $"The port {digits} of '{address}' is out of range: a port is at most {IPEndPoint.MaxPort}.";
     }
 

@@ -63,7 +63,7 @@ public sealed class ServerCommandLineTests
         }, options);
         Assert.Equal(ServerCommandLine.DEFAULT_URL, ServerCommandLine.Read(new[] { "--data", "d" }, TextWriter.Null, TextWriter.Null, out _)!.Url);
         // The largest port and port 0 (a free one) are in range.
-        foreach (var url in new[] { "https://127.0.0.1:65535", "https://127.0.0.1:0", "https://[::1]:00443/" })
+        foreach (var url in new[] { "https://127.0.0.1:65535", "https://127.0.0.1:0", "https://[::1]:000443/", "https://localhost:00000" })
         {
             Assert.Equal(url, ServerCommandLine.Read(new[] { "--data", "d", "--urls", url }, TextWriter.Null, TextWriter.Null, out _)!.Url);
         }

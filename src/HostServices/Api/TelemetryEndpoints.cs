@@ -92,8 +92,8 @@ internal static partial class TelemetryEndpoints
 
     /// <summary>
     /// False when the value holds text shaped like a session token. Otherwise adds what could still be one to look up
-    /// among the live sessions: the whole value and each run of the token alphabet, of a token's length or more (a
-    /// token is accepted up to 128 characters).
+    /// among the live sessions: the whole value and each run of the token alphabet, of 32 to 128 characters (a token
+    /// is accepted up to 128).
     /// </summary>
     private static bool CollectTokenCandidates(string text, string property, int index, List<(int, string, string)> candidates)
     {
