@@ -1,4 +1,6 @@
+using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using System.Text.RegularExpressions;
 using HostServices.Api;
 using HostServices.Data;
 using HostServices.Logging;
@@ -14,7 +16,7 @@ namespace HostServices;
 /// One running server: HTTPS only, on the certificate of its data folder. The game starts one inside its own process;
 /// the command line starts one alone. <see cref="BaseUrl"/> is the bound address (the real port when 0 was asked for).
 /// </summary>
-public sealed class HostServer : IAsyncDisposable
+public sealed partial class HostServer : IAsyncDisposable
 {
     public const string LOG_FILE = "host-services.log";
 
@@ -51,6 +53,7 @@ public sealed class HostServer : IAsyncDisposable
 
     public static async Task<HostServer> StartAsync(HostServerOptions options, CancellationToken cancel = default)
     {
+        if (PortProblem(options.Url) is { } portProblem) throw new ArgumentException(portProblem, nameof(options));
         if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps)
         {
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
@@ -75,6 +78,24 @@ public sealed class HostServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Why the address's port cannot be listened on (past 65535), or null. The address then does not parse as a URL at
+    /// all, and saying so is the only way the operator learns which part is wrong.
+    /// </summary>
+    public static string? PortProblem(string address)
+    {
+        var port = PortRule().Match(address);
+        if (!port.Success) return null;
+        var digits = port.Groups["port"].Value;
+        var significant = digits.TrimStart('0');
+        if (significant.Length == 0 || (significant.Length <= 5 && int.Parse(significant, System.Globalization.CultureInfo.InvariantCulture) <= IPEndPoint.MaxPort)) return null;
+        return $"The port {digits} of '{address}' is out of range: a port is at most {IPEndPoint.MaxPort}.";
+    }
+
+    // The authority's port: after the scheme and the host (a bracketed IPv6 address or a name without a colon).
+    [GeneratedRegex("^[A-Za-z][A-Za-z0-9+.-]*://(?:[^/?#@]*@)?(?:\\[[^\\]]*\\]|[^/?#:\\[]*):(?<port>[0-9]+)(?:[/?#]|\\z)")]
+    private static partial Regex PortRule();
 
     private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, CancellationToken cancel)
     {

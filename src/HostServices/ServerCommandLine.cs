@@ -21,7 +21,7 @@ public sealed class ServerCommandLine
         "the folder of the certificate, its pin, the log and the SQLite database (required)", "--data needs a value.", ReadText);
 
     private readonly Option<string> urls = CommandLineChecks.Value<string>("--urls", "URL",
-        $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadText);
+        $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadUrl);
 
     private readonly Option<string> remoteConfig = CommandLineChecks.Value<string>("--remote-config", "FILE",
         "a remote configuration copied into the data folder when it has none", "--remote-config needs a value.", ReadText);
@@ -120,6 +120,13 @@ public sealed class ServerCommandLine
         value = text;
         problem = string.Empty;
         return true;
+    }
+
+    private static bool ReadUrl(string text, out string value, out string problem)
+    {
+        value = text;
+        problem = HostServer.PortProblem(text) ?? string.Empty;
+        return problem.Length == 0;
     }
 
     private static bool ReadProvider(string text, out DatabaseProvider value, out string problem)

@@ -237,12 +237,15 @@ public sealed class CloudSaveTests
         Assert.Equal(saved, cloud.ToJsonString());
     }
 
-    [Fact]
-    public async Task An_upload_over_the_size_limit_reports_too_large_and_keeps_the_mark()
+    // Just over the document limit, and 20 MiB: far over the server's limit on any body, still answered 413.
+    [Theory]
+    [InlineData(12000, 0)]
+    [InlineData(20000, 1024)]
+    public async Task An_upload_over_the_size_limit_reports_too_large_and_keeps_the_mark(int count, int padding)
     {
         await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
         var data = SdkRig.NewFolder("player");
-        var keys = Enumerable.Range(0, 12000).Select(i => "transaction_key_" + i).ToArray();
+        var keys = Enumerable.Range(0, count).Select(i => "transaction_key_" + i + new string('x', padding)).ToArray();
         var game = new TestSnapshotProvider(TestSnapshotProvider.Snapshot(1, 1, 1, 1, keys));
         using var rig = Start(server, data, game, "Big", create: true);
         Assert.Equal(new[] { "MERGING", "ERROR:CLOUD_TOO_LARGE" }, CloudStates(rig));

@@ -41,6 +41,9 @@ public abstract class AccountAndSessionTests(DatabaseProvider provider) : Provid
 
         server.Time.Advance(TimeSpan.FromHours(1) + TimeSpan.FromMilliseconds(1));
         Assert.Equal(401, (await server.SendAsync(HttpMethod.Get, "v1/session", token: created)).Status);
+        // Ending an expired session is refused like any other call on it.
+        var (endStatus, end) = await server.SendAsync(HttpMethod.Delete, "v1/session", token: created);
+        Assert.Equal((401, "SESSION_INVALID"), (endStatus, end.GetProperty("error").GetString()));
     }
 
     [Theory]

@@ -27,8 +27,9 @@ public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTe
         var second = await PutAsync(server, token, "\"1\"", "{\"coins\":25}");
         Assert.Equal((200, "\"2\"", 2L), (second.Status, second.ETag, second.Body.GetProperty("version").GetInt64()));
 
-        // Based on version 1 after 2 was stored, or with no version at all once one exists: both lost the race.
-        foreach (var stale in new[] { "\"1\"", null, "\"3\"" })
+        // Based on version 1 after 2 was stored, or with no version at all once one exists: both lost the race. Only
+        // the ETag's exact text names version 2: "02" or "002" name nothing the server answered.
+        foreach (var stale in new[] { "\"1\"", null, "\"3\"", "\"02\"", "\"002\"" })
         {
             var conflict = await PutAsync(server, token, stale, "{\"coins\":1}");
             Assert.Equal((409, "\"2\""), (conflict.Status, conflict.ETag));
@@ -162,6 +163,50 @@ public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTe
         // The name's lower-cased copy was filled in, so the old account still signs in by any case.
         await SignInAsync(server, "VETERAN", "password123");
         Assert.Equal((200, "\"1\"", "{\"level\":3}"), await GetAsync(server, token));
+    }
+
+    // A declared length is refused by the upload in its own words; a body in chunks is found too large by the server's
+    // limit on every body, while it is read.
+    [Theory]
+    [InlineData(20 * 1024 * 1024, true, "SNAPSHOT_TOO_LARGE")]
+    [InlineData(20 * 1024 * 1024, false, "BODY_TOO_LARGE")]
+    [InlineData(HostServer.MAX_REQUEST_BODY + 1, true, "SNAPSHOT_TOO_LARGE")]
+    [InlineData(HostServer.MAX_REQUEST_BODY + 1, false, "BODY_TOO_LARGE")]
+    public async Task A_snapshot_far_over_every_limit_is_answered_413_and_changes_nothing(int size, bool declared, string code)
+    {
+        await using var server = await StartServerAsync();
+        var token = await server.CreateAccountAsync("Hoarder", "password123");
+        Assert.Equal(201, (await PutAsync(server, token, null, "{\"level\":7}")).Status);
+        var document = Encoding.UTF8.GetBytes("{\"pad\":\"" + new string('x', size - 10) + "\"}");
+        Assert.Equal(size, document.Length);
+
+        using var request = new HttpRequestMessage(HttpMethod.Put, PATH)
+        {
+            // Without a declared length the body goes in chunks and is only found too large while it is read.
+            Content = declared ? new ByteArrayContent(document) : new StreamContent(new UnknownLengthStream(document)),
+        };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        request.Headers.TryAddWithoutValidation("If-Match", "\"1\"");
+        using var response = await server.Client.SendAsync(request);
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+
+        Assert.Equal((413, code), ((int)response.StatusCode, body.RootElement.GetProperty("error").GetString()));
+        Assert.Equal((200, "\"1\"", "{\"level\":7}"), await GetAsync(server, token));
+    }
+
+    /// <summary>A readable stream that does not tell its length, so the client sends it in chunks.</summary>
+    private sealed class UnknownLengthStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public override bool CanSeek => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
     }
 
     private static async Task<string> SignInAsync(ServerFixture server, string name, string password)

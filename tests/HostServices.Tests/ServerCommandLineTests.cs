@@ -16,6 +16,9 @@ public sealed class ServerCommandLineTests
     [InlineData(2, "--data needs a value.", "--urls", "https://127.0.0.1:1", "--data")]
     [InlineData(2, "--data DIR is required: the folder of the certificate, the log and the SQLite database.")]
     [InlineData(2, "Unknown database provider 'mysql': use sqlite or postgres.", "--data", "d", "--database-provider", "mysql")]
+    [InlineData(2, "The port 99999 of 'https://127.0.0.1:99999' is out of range: a port is at most 65535.", "--data", "d", "--urls", "https://127.0.0.1:99999")]
+    [InlineData(2, "The port 65536 of 'https://[::1]:65536/' is out of range: a port is at most 65535.", "--data", "d", "--urls", "https://[::1]:65536/")]
+    [InlineData(2, "The port 0000099999 of 'https://localhost:0000099999' is out of range: a port is at most 65535.", "--urls", "https://localhost:0000099999", "--data", "d")]
     public void Help_ends_with_0_and_a_problem_with_one_line_and_2(int exitCode, params string[] argsAfterMessage)
     {
         var (expected, args) = exitCode == 0 ? (null, argsAfterMessage) : (argsAfterMessage[0], argsAfterMessage[1..]);
@@ -59,5 +62,10 @@ public sealed class ServerCommandLineTests
             LogToConsole = true,
         }, options);
         Assert.Equal(ServerCommandLine.DEFAULT_URL, ServerCommandLine.Read(new[] { "--data", "d" }, TextWriter.Null, TextWriter.Null, out _)!.Url);
+        // The largest port and port 0 (a free one) are in range.
+        foreach (var url in new[] { "https://127.0.0.1:65535", "https://127.0.0.1:0", "https://[::1]:000443/", "https://localhost:00000" })
+        {
+            Assert.Equal(url, ServerCommandLine.Read(new[] { "--data", "d", "--urls", url }, TextWriter.Null, TextWriter.Null, out _)!.Url);
+        }
     }
 }

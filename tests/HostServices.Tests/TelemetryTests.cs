@@ -56,6 +56,55 @@ public abstract class TelemetryTests(DatabaseProvider provider) : ProviderTests(
         Assert.Equal(2, Rows(server).Count);
     }
 
+    [Fact]
+    public async Task A_value_holding_any_live_session_token_or_text_shaped_like_one_is_refused_and_ids_and_hashes_pass()
+    {
+        await using var server = await StartServerAsync();
+        var sender = await server.CreateAccountAsync("Sender", "password123");
+        var other = await server.CreateAccountAsync("Other", "password456");
+        // A live session whose token is hex only, as no token issued here is, is found by its hash alone.
+        var hexToken = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("a hex session"u8));
+        using (var connection = server.Server.Context.Database.Open())
+        using (var insert = connection.CreateCommand())
+        {
+            insert.CommandText = $"INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms) SELECT '{Security.SessionToken.HashOf(hexToken)}', account_id, 0, {long.MaxValue} FROM sessions LIMIT 1;";
+            Assert.Equal(1, insert.ExecuteNonQuery());
+        }
+        var refused = new[]
+        {
+            other,
+            "session " + other + " leaked",
+            "x" + other,
+            Security.SessionToken.New(),
+            hexToken,
+            "token=" + hexToken + ";",
+        };
+        foreach (var value in refused)
+        {
+            var batch = Batch(Event("bootstrap_ready", "{}"), Event("host_login_state", "{\"reason\":" + JsonSerializer.Serialize(value) + "}"));
+            var (status, body) = await server.SendAsync(HttpMethod.Post, "v1/telemetry", batch, sender);
+            Assert.Equal((400, "EVENT_INVALID"), (status, body.GetProperty("error").GetString()));
+            Assert.Equal("events[1]: property reason holds a credential", body.GetProperty("message").GetString());
+        }
+        Assert.Empty(Rows(server));
+
+        // Hashes and ids that are no live token pass, and so does the live hex token's text in another case.
+        var passing = new[]
+        {
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("a content hash"u8)),
+            "txn_" + new string('a', 32),
+            "acc_" + Guid.NewGuid().ToString("N"),
+            "CLOUD_TRANSPORT_ERROR",
+            hexToken.ToUpperInvariant(),
+        };
+        foreach (var value in passing)
+        {
+            var batch = Batch(Event("host_login_state", "{\"reason\":" + JsonSerializer.Serialize(value) + "}"));
+            Assert.Equal(200, (await server.SendAsync(HttpMethod.Post, "v1/telemetry", batch, sender)).Status);
+        }
+        Assert.Equal(passing.Length, Rows(server).Count);
+    }
+
     private static string Event(string name, string properties) => $"{{\"name\":{JsonSerializer.Serialize(name)},\"properties\":{properties},\"clientMs\":1}}";
 
     private static string Batch(params string[] events) => "{\"events\":[" + string.Join(",", events) + "]}";

@@ -63,7 +63,8 @@ internal static class CloudEndpoints
     private static string Tag(long version) => "\"" + version.ToString(CultureInfo.InvariantCulture) + "\"";
 
     /// <summary>
-    /// No If-Match is a first upload (null); otherwise exactly one strong tag holding a positive version. A weak tag,
+    /// No If-Match is a first upload (null); otherwise exactly one strong tag holding a positive version, which matches
+    /// only when it is the ETag's text exactly. A weak tag,
     /// "*" or a list is refused: each would let a client overwrite a document it never saw.
     /// </summary>
     private static bool TryReadIfMatch(HttpRequest request, out long? basedOn)
@@ -80,7 +81,9 @@ internal static class CloudEndpoints
             if (c is < '0' or > '9') return false;
         }
         if (!long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version < 1) return false;
-        basedOn = version;
+        // Only the tag's exact text names a version: "021" is well formed but is not the "21" the server answered, so
+        // it is based on no stored version (0 is never one) and meets the stored document as a conflict.
+        basedOn = Tag(version) == text ? version : 0;
         return true;
     }
 

@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Http.Features;
+
 namespace HostServices.Api;
 
 /// <summary>
@@ -9,9 +11,15 @@ namespace HostServices.Api;
 /// threads for the admitted requests and the completions they wait for.
 /// A turn covers the work only: the body is read in full before it and the answer is sent after it, both without a
 /// turn, so a client that sends or reads slowly never keeps the others waiting. The health check takes no turn.
+/// A body over the limit is read to its end without being kept (up to <see cref="DRAIN_LIMIT"/>) before the 413 is
+/// sent: a client writes its whole body before it reads an answer, and a connection closed under it would give it a
+/// broken pipe instead of the reason.
 /// </summary>
 internal static class RequestGate
 {
+    /// <summary>The most of a refused body the server reads past; a larger one ends its connection after the answer.</summary>
+    public const long DRAIN_LIMIT = 64L * 1024 * 1024;
+
     public static void Map(WebApplication app, int concurrency, int bodyLimit)
     {
         ThreadPool.GetMinThreads(out var workers, out var completions);
@@ -28,12 +36,18 @@ internal static class RequestGate
             }
             var request = context.Request;
             var cancel = context.RequestAborted;
+            var hasBody = !HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method);
+            // The server's own limit is checked here; the framework's is only the drain's bound, so that reading past the
+            // limit is possible at all.
+            if (hasBody && context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size) size.MaxRequestBodySize = DRAIN_LIMIT;
             // A declared body over the limit is left unread: the endpoint refuses it from its length.
-            if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method) && !(request.ContentLength > bodyLimit))
+            var declaredOver = request.ContentLength > bodyLimit;
+            if (hasBody && !declaredOver)
             {
                 var body = await ReadBodyAsync(request, bodyLimit, cancel).ConfigureAwait(false);
                 if (body == null)
                 {
+                    await DrainAsync(request, cancel).ConfigureAwait(false);
                     await ApiRequest.Error(StatusCodes.Status413PayloadTooLarge, "BODY_TOO_LARGE", $"The request body is larger than {bodyLimit} bytes.").ExecuteAsync(context).ConfigureAwait(false);
                     return;
                 }
@@ -54,11 +68,29 @@ internal static class RequestGate
                 gate.Release();
                 response.Body = original;
             }
+            if (hasBody && declaredOver) await DrainAsync(request, cancel).ConfigureAwait(false);
             if (answer.Length == 0) return;
             if (!response.HasStarted) response.ContentLength = answer.Length;
             answer.Position = 0;
             await answer.CopyToAsync(original, cancel).ConfigureAwait(false);
         });
+    }
+
+    /// <summary>Reads what is left of the body and keeps none of it; a body past the drain's bound is left as it is.</summary>
+    private static async Task DrainAsync(HttpRequest request, CancellationToken cancel)
+    {
+        if (request.ContentLength > DRAIN_LIMIT) return;
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            while (await request.Body.ReadAsync(chunk, cancel).ConfigureAwait(false) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            // Past the bound: the framework ends the connection once the answer is sent.
+        }
     }
 
     /// <summary>The whole body in memory; null when it goes past the limit (a body sent in chunks declares no length).</summary>

@@ -33,10 +33,35 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         return command.ExecuteScalar() as string;
     }
 
+    /// <summary>
+    /// Which of <paramref name="candidates"/> are the tokens of live sessions, of any account: each is looked up by its
+    /// hash, as sessions are stored, a few hundred to a statement.
+    /// </summary>
+    public HashSet<string> LiveAmong(IReadOnlyCollection<string> candidates)
+    {
+        var live = new HashSet<string>(StringComparer.Ordinal);
+        if (candidates.Count == 0) return live;
+        var byHash = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var candidate in candidates) byHash.TryAdd(SessionToken.HashOf(candidate), candidate);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        using var connection = database.Open();
+        foreach (var chunk in byHash.Keys.Chunk(200))
+        {
+            var names = Enumerable.Range(0, chunk.Length).Select(i => "@h" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            using var command = connection.Command($"SELECT token_hash FROM sessions WHERE token_hash IN ({string.Join(", ", names)}) AND revoked_ms IS NULL AND expires_ms > @now;");
+            for (var i = 0; i < chunk.Length; i++) command.AddParameter(names[i], chunk[i]);
+            command.AddParameter("@now", now);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) live.Add(byHash[reader.GetString(0)]);
+        }
+        return live;
+    }
+
+    /// <summary>Ends a live session; false when there is none to end (unknown, already revoked or expired).</summary>
     public bool Revoke(string token)
     {
         using var connection = database.Open();
-        using var command = connection.Command("UPDATE sessions SET revoked_ms = @now WHERE token_hash = @hash AND revoked_ms IS NULL;");
+        using var command = connection.Command("UPDATE sessions SET revoked_ms = @now WHERE token_hash = @hash AND revoked_ms IS NULL AND expires_ms > @now;");
         command.AddParameter("@hash", SessionToken.HashOf(token));
         command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
         return command.ExecuteNonQuery() == 1;
