@@ -54,6 +54,7 @@ public sealed class HostServer : IAsyncDisposable
         {
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
+        if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
         // The folder holds the key and the password hashes: only its owner may look inside (a new folder on Unix).
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(options.DataDirectory);
@@ -99,6 +100,7 @@ public sealed class HostServer : IAsyncDisposable
         // everything the server builds takes it as IOptions<HostServerOptions>.
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(database);
+        CreationLimits.Add(builder.Services, options.Throttle);
         builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
         var app = builder.Build();
         HostServiceContext context;
@@ -107,6 +109,8 @@ public sealed class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
+            app.UseRateLimiter();
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
             app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
             AccountEndpoints.Map(app, context);

@@ -114,6 +114,8 @@ public sealed class SdkRig : IDisposable
             DataDirectory = folder,
             Url = url,
             PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            // Every client of a test is on loopback: per-address limits would count them all as one.
+            Throttle = HostThrottleOptions.None,
             DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
             ConnectionString = postgres,
         });
