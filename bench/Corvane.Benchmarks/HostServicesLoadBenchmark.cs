@@ -39,7 +39,8 @@ public class HostServicesLoadBenchmark
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("corvane-load-bench-").FullName;
-        server = HostServer.StartAsync(new HostServerOptions { DataDirectory = folder }).GetAwaiter().GetResult();
+        // The shipped limits: the run makes one account and every sign-in is right, so it measures what their checks cost.
+        server = HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Throttle = new HostThrottleOptions() }).GetAwaiter().GetResult();
         clients = new HttpClient[CLIENTS];
         for (var i = 0; i < CLIENTS; i++) clients[i] = Client(server.BaseUrl, server.Pin);
         var created = clients[0].PostAsync("v1/accounts", Json("{\"name\":\"bench\",\"password\":\"" + PASSWORD + "\"}")).GetAwaiter().GetResult();

@@ -52,6 +52,8 @@ public class HostServicesMixBenchmark
             DatabaseProvider = Store,
             ConnectionString = connectionString,
             PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            // Every client of the run is on loopback, so per-address limits would stop the load itself.
+            Throttle = HostThrottleOptions.None,
             RewardCatalogPath = rewardCatalog,
         }).GetAwaiter().GetResult();
         LoadStore.Publish(folder, Store, connectionString);

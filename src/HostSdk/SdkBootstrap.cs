@@ -146,9 +146,15 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
                 ui.Close(SdkUi.SIGN_IN_SHEET);
                 return SdkSession.From(response, response.Text("token"));
             }
-            ui.Message(SdkUi.SIGN_IN_SHEET, response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED : response.Message);
+            ui.Message(SdkUi.SIGN_IN_SHEET, SignInProblem(response));
         }
     }
+
+    /// <summary>The sheet's text for a refused sign-in, sign-up or guest: a wait the player can act on, else the server's words.</summary>
+    private static string SignInProblem(ServiceResponse response) =>
+        response.Status == 429 ? SdkTexts.TooManyAttempts(response.RetryAfter)
+        : response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED
+        : response.Message;
 
     private async Task AcceptTermsAsync(SdkSession session, CancellationToken cancel)
     {

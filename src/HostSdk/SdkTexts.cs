@@ -12,6 +12,10 @@ public static class SdkTexts
     public const string GUEST_BUTTON = "Continue as guest";
     public const string NAME_AND_PASSWORD_NEEDED = "Enter a name and a password first.";
     public const string CONNECTION_FAILED = "Connection error. Please try again.";
+    public const string TOO_MANY_ATTEMPTS_SECONDS = "Too many attempts. Please wait {0} seconds and try again.";
+    public const string TOO_MANY_ATTEMPTS_SECOND = "Too many attempts. Please wait a second and try again.";
+    public const string TOO_MANY_ATTEMPTS_MINUTES = "Too many attempts. Please wait {0} minutes and try again.";
+    public const string TOO_MANY_ATTEMPTS = "Too many attempts. Please wait a moment and try again.";
     public const string TERMS_TITLE = "Terms of service";
     public const string TERMS_MESSAGE = "To play online, please accept the terms of service and the privacy policy (version {0}).";
     public const string ACCEPT_BUTTON = "Accept";
@@ -33,4 +37,17 @@ public static class SdkTexts
     public const string PAYMENT_DECLINE_BUTTON = "Decline";
     public const string CANCEL_BUTTON = "Cancel";
     public const string PAYMENT_PROCESSING = "Processing payment…";
+
+    /// <summary>
+    /// What the sign-in sheet says when the services ask the player to wait: the wait from Retry-After, in seconds up
+    /// to two minutes and in whole minutes (rounded up) beyond, so the player never comes back too early.
+    /// </summary>
+    public static string TooManyAttempts(TimeSpan? wait)
+    {
+        if (wait is not { } left || left <= TimeSpan.Zero) return TOO_MANY_ATTEMPTS;
+        var seconds = (long)Math.Ceiling(left.TotalSeconds);
+        if (seconds == 1) return TOO_MANY_ATTEMPTS_SECOND;
+        if (seconds <= 120) return string.Format(System.Globalization.CultureInfo.InvariantCulture, TOO_MANY_ATTEMPTS_SECONDS, seconds);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, TOO_MANY_ATTEMPTS_MINUTES, (seconds + 59) / 60);
+    }
 }

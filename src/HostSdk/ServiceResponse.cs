@@ -11,6 +11,9 @@ public sealed record ServiceResponse(int Status, JsonElement Body)
     /// <summary>The document version the answer names: its ETag, else a "version" member of the body; 0 when neither.</summary>
     public long Version { get; init; }
 
+    /// <summary>How long the services asked to be left alone (their Retry-After), or null when they did not say.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public bool IsTransportFailure => Status == 0;
 
     public bool IsSuccess => Status is >= 200 and < 300;

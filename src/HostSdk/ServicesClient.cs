@@ -81,13 +81,20 @@ public sealed class ServicesClient : IDisposable
             using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
             var body = Parse(bytes);
-            return new ServiceResponse((int)response.StatusCode, body) { Version = VersionOf(response, body) };
+            return new ServiceResponse((int)response.StatusCode, body) { Version = VersionOf(response, body), RetryAfter = RetryAfterOf(response) };
         }
         catch (Exception e) when (e is HttpRequestException or IOException || (e is TaskCanceledException && !cancel.IsCancellationRequested))
         {
             return new ServiceResponse(0, default);
         }
     }
+
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date - DateTimeOffset.UtcNow,
+        _ => null,
+    };
 
     private static long VersionOf(HttpResponseMessage response, JsonElement body)
     {

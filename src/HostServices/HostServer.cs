@@ -58,6 +58,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
+        if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
         PrivateFile.PrepareFolder(options.DataDirectory);
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
@@ -124,6 +125,7 @@ public sealed partial class HostServer : IAsyncDisposable
         // everything the server builds takes it as IOptions<HostServerOptions>.
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(database);
+        CreationLimits.Add(builder.Services, options.Throttle);
         builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
         var app = builder.Build();
         HostServiceContext context;
@@ -132,6 +134,8 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
+            app.UseRateLimiter();
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
             StorageFull.Map(app);
             app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));

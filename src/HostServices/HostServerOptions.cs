@@ -41,6 +41,9 @@ public sealed record HostServerOptions
     /// </summary>
     public int RequestConcurrency { get; init; } = Math.Max(8, 2 * Environment.ProcessorCount);
 
+    /// <summary>Delays for failed sign-ins and rate limits on account and guest creation.</summary>
+    public HostThrottleOptions Throttle { get; init; } = new();
+
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
 
     /// <summary>The terms version every account must have accepted before it may play online.</summary>

@@ -108,12 +108,14 @@ public sealed class SdkRig : IDisposable
     public static string NewFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A server on its own SQLite file, or, given a PostgreSQL connection string, a node on that shared database.</summary>
-    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null) =>
+    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null, HostThrottleOptions? throttle = null) =>
         HostServer.StartAsync(new HostServerOptions
         {
             DataDirectory = folder,
             Url = url,
             PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            // Every client of a test is on loopback: per-address limits would count them all as one.
+            Throttle = throttle ?? HostThrottleOptions.None,
             DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
             ConnectionString = postgres,
         });

@@ -93,6 +93,37 @@ public sealed class StartTests
     }
 
     [Fact]
+    public async Task A_sign_in_the_services_delay_says_how_long_to_wait_and_the_sheet_stays_open()
+    {
+        var throttle = new HostThrottleOptions { FreeFailuresPerName = 1, FirstDelay = TimeSpan.FromSeconds(30) };
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"), throttle: throttle);
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForSheet("sign_in");
+        rig.Fill("name", "Nobody");
+        rig.Fill("password", "not a password");
+        rig.Press("sign_in");
+        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "The name or the password is wrong."), rig.Surface.SheetMessage);
+
+        rig.Press("sign_in");
+        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "Too many attempts. Please wait 30 seconds and try again."), rig.Surface.SheetMessage);
+        Assert.Equal("sign_in", rig.Surface.OpenSheetId);
+    }
+
+    [Theory]
+    [InlineData(null, "Too many attempts. Please wait a moment and try again.")]
+    [InlineData(0.4, "Too many attempts. Please wait a second and try again.")]
+    [InlineData(1.0, "Too many attempts. Please wait a second and try again.")]
+    [InlineData(7.2, "Too many attempts. Please wait 8 seconds and try again.")]
+    [InlineData(120.0, "Too many attempts. Please wait 120 seconds and try again.")]
+    [InlineData(300.0, "Too many attempts. Please wait 5 minutes and try again.")]
+    [InlineData(301.0, "Too many attempts. Please wait 6 minutes and try again.")]
+    public void The_wait_is_told_in_seconds_or_whole_minutes_never_shorter_than_asked(double? seconds, string text)
+    {
+        Assert.Equal(text, SdkTexts.TooManyAttempts(seconds is { } s ? TimeSpan.FromSeconds(s) : null));
+    }
+
+    [Fact]
     public async Task A_wrong_password_keeps_the_sheet_open_with_the_servers_message_and_an_expired_session_asks_again()
     {
         var data = SdkRig.NewFolder("player");

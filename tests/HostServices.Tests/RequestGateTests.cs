@@ -14,7 +14,7 @@ public sealed class RequestGateTests : IAsyncLifetime
     private HostServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, PasswordIterations = ServerFixture.TEST_ITERATIONS, RequestConcurrency = 1 });
+        server = await HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, PasswordIterations = ServerFixture.TEST_ITERATIONS, RequestConcurrency = 1, Throttle = HostThrottleOptions.None });
 
     public async Task DisposeAsync()
     {

@@ -19,8 +19,9 @@ public sealed class ServerFixture : IAsyncDisposable
 
     private readonly string? databaseName;
 
-    private ServerFixture(HostServer server, string folder, ManualTime time, DatabaseProvider provider, string? connectionString, string? databaseName)
+    private ServerFixture(HostServer server, string folder, ManualTime time, DatabaseProvider provider, string? connectionString, string? databaseName, HostThrottleOptions throttle)
     {
+        Throttle = throttle;
         Server = server;
         Folder = folder;
         Time = time;
@@ -43,8 +44,12 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Client { get; private set; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null)
+    /// <summary>The server's limits: off unless a test asks for them, as every request of a test comes from one address.</summary>
+    public HostThrottleOptions Throttle { get; }
+
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null, HostThrottleOptions? throttle = null)
     {
+        throttle ??= HostThrottleOptions.None;
         folder ??= NewFolder();
         var time = new ManualTime();
         string? name = null;
@@ -52,8 +57,8 @@ public sealed class ServerFixture : IAsyncDisposable
         if (provider == DatabaseProvider.Postgres) (name, connectionString) = await TestPostgres.CreateDatabaseAsync();
         try
         {
-            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString) with { RewardCatalogPath = rewardCatalogPath });
-            return new ServerFixture(server, folder, time, provider, connectionString, name);
+            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString, throttle) with { RewardCatalogPath = rewardCatalogPath });
+            return new ServerFixture(server, folder, time, provider, connectionString, name, throttle);
         }
         catch
         {
@@ -69,7 +74,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await HostServer.StartAsync(Options(Folder, Time, null, Provider, ConnectionString));
+        Server = await HostServer.StartAsync(Options(Folder, Time, null, Provider, ConnectionString, Throttle));
         Client = PinnedClient(Server.BaseUrl, Server.Pin);
     }
 
@@ -81,14 +86,15 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         var folder = NewFolder();
         var server = await HostServer.StartAsync(OptionsFor(folder));
-        return new ServerFixture(server, folder, Time, Provider, ConnectionString, databaseName: null);
+        return new ServerFixture(server, folder, Time, Provider, ConnectionString, databaseName: null, Throttle);
     }
 
     /// <summary>Options for a server on this fixture's database with its own data folder (another node, when on PostgreSQL).</summary>
-    public HostServerOptions OptionsFor(string folder) => Options(folder, Time, null, Provider, ConnectionString);
+    public HostServerOptions OptionsFor(string folder) => Options(folder, Time, null, Provider, ConnectionString, Throttle);
 
-    private static HostServerOptions Options(string folder, ManualTime time, TimeSpan? lifetime, DatabaseProvider provider, string? connectionString) => new()
+    private static HostServerOptions Options(string folder, ManualTime time, TimeSpan? lifetime, DatabaseProvider provider, string? connectionString, HostThrottleOptions throttle) => new()
     {
+        Throttle = throttle,
         DataDirectory = folder,
         PasswordIterations = TEST_ITERATIONS,
         SessionLifetime = lifetime ?? TimeSpan.FromDays(30),
@@ -158,12 +164,20 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public async Task<(int Status, JsonElement Body)> SendAsync(HttpMethod method, string path, object? body = null, string? token = null)
     {
+        var (status, answer, _) = await ExchangeAsync(method, path, body, token);
+        return (status, answer);
+    }
+
+    /// <summary>As <see cref="SendAsync"/>, with the answer's Retry-After in seconds (null when it has none).</summary>
+    public async Task<(int Status, JsonElement Body, int? RetryAfter)> ExchangeAsync(HttpMethod method, string path, object? body = null, string? token = null)
+    {
         using var request = new HttpRequestMessage(method, path);
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (body != null) request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
         using var response = await Client.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
-        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone());
+        var retryAfter = response.Headers.RetryAfter?.Delta is { } delta ? (int?)delta.TotalSeconds : null;
+        return ((int)response.StatusCode, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement.Clone(), retryAfter);
     }
 
     public async Task<string> CreateAccountAsync(string name, string password)

@@ -31,6 +31,11 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
             RewardCatalogPath = rewardCatalogPath != null && File.Exists(rewardCatalogPath) ? rewardCatalogPath : null,
             // A first start sells the shipped catalog; later revisions come from the operator command line.
             StoreCatalogSeedPath = storeCatalogSeedPath != null && File.Exists(storeCatalogSeedPath) ? storeCatalogSeedPath : null,
+            // One player on loopback: making accounts and guests is never limited (a player who signs out and starts
+            // as a guest again and again must not be refused by their own game). Failed sign-ins keep their delays, as
+            // any other user of the machine can reach a loopback port, and a player who types their password right
+            // never meets them.
+            Throttle = new HostThrottleOptions { AccountCreationBurst = null, GuestCreationBurst = null },
         };
     }
 

@@ -30,23 +30,43 @@ internal static partial class AccountEndpoints
             }
             log.LogInformation("account created {AccountId}", accountId);
             return SessionResult(context, accountId, name, isGuest: false, StatusCodes.Status201Created);
-        });
+        }).LimitedBy(CreationLimits.ACCOUNTS, context.Options.Throttle.AccountCreationBurst);
 
-        app.MapPost("/v1/sessions", async (HttpRequest request, CancellationToken cancel) =>
+        app.MapPost("/v1/sessions", async (HttpContext http, CancellationToken cancel) =>
         {
-            var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
+            var (body, error) = await ApiRequest.ReadObjectAsync(http.Request, BODY_LIMIT, cancel);
             if (error != null) return error;
             var name = ApiRequest.String(body, "name")?.Trim() ?? string.Empty;
             var password = ApiRequest.String(body, "password") ?? string.Empty;
-            var account = NameRule().IsMatch(name) && password.Length <= MAXIMUM_PASSWORD ? context.Accounts.FindByName(name) : null;
-            var valid = account is { IsGuest: false, Salt: not null, Hash: not null }
-                && await context.Passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
+            var checkable = NameRule().IsMatch(name) && password.Length <= MAXIMUM_PASSWORD;
+            var counted = CountedKeys(context.Options.Throttle, checkable ? name : null, SourceAddress.Of(http));
+            // A blocked name or address is refused before any password work, so waiting out the delay is the only way on.
+            var wait = context.SignIns.Wait(counted.Select(k => k.Key).ToList(), out var anyCount);
+            if (wait > TimeSpan.Zero)
+            {
+                log.LogInformation("sign-in delayed");
+                return ApiRequest.TooManyAttempts(wait, "Too many failed sign-ins; try again in {seconds} seconds.");
+            }
+            var account = checkable ? context.Accounts.FindByName(name) : null;
+            var valid = false;
+            if (account is { IsGuest: false, Salt: not null, Hash: not null })
+            {
+                valid = await context.Passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
+            }
+            else if (checkable)
+            {
+                await context.Passwords.VerifyNothingAsync(password, cancel);
+            }
             if (!valid)
             {
+                foreach (var (key, free) in counted) context.SignIns.Failed(key, free);
                 // One answer for an unknown name and a wrong password, so the endpoint does not tell which names exist.
                 log.LogInformation("sign-in refused");
                 return ApiRequest.Error(StatusCodes.Status401Unauthorized, "CREDENTIALS_INVALID", "The name or the password is wrong.");
             }
+            // The player is who they said: their name starts over. The address keeps its count, or one account of the
+            // guesser's own would wipe the count of every name they tried.
+            if (anyCount && context.Options.Throttle.FreeFailuresPerName != null) context.SignIns.Succeeded(NameKey(name));
             log.LogInformation("signed in {AccountId}", account!.Id);
             return SessionResult(context, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
         });
@@ -56,7 +76,7 @@ internal static partial class AccountEndpoints
             var accountId = context.Accounts.CreateGuest();
             log.LogInformation("guest created {AccountId}", accountId);
             return SessionResult(context, accountId, null, isGuest: true, StatusCodes.Status201Created);
-        });
+        }).LimitedBy(CreationLimits.GUESTS, context.Options.Throttle.GuestCreationBurst);
 
         app.MapGet("/v1/session", (HttpRequest request) =>
         {
@@ -75,6 +95,17 @@ internal static partial class AccountEndpoints
             return Results.NoContent();
         });
     }
+
+    /// <summary>The counts a failed sign-in adds to, each with its free failures; a limit that is off counts nothing.</summary>
+    private static List<(string Key, int Free)> CountedKeys(HostThrottleOptions throttle, string? name, string address)
+    {
+        var keys = new List<(string, int)>(2);
+        if (name != null && throttle.FreeFailuresPerName is { } perName) keys.Add((NameKey(name), perName));
+        if (throttle.FreeFailuresPerAddress is { } perAddress) keys.Add(("address:" + address, perAddress));
+        return keys;
+    }
+
+    private static string NameKey(string name) => "name:" + name.ToLowerInvariant();
 
     private static IResult SessionResult(HostServiceContext context, string accountId, string? name, bool isGuest, int status)
     {

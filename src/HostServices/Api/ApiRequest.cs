@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace HostServices.Api;
@@ -42,4 +43,26 @@ internal static class ApiRequest
 
     public static IResult Error(int status, string code, string message) =>
         Results.Json(new { error = code, message }, statusCode: status);
+
+    /// <summary>The error code of every 429, whichever limit it comes from; the client reads the wait from Retry-After.</summary>
+    public const string TOO_MANY_ATTEMPTS = "TOO_MANY_ATTEMPTS";
+
+    /// <summary>Whole seconds to wait, rounded up so a client that waits them is never early, and at least one.</summary>
+    public static int RetryAfterSeconds(TimeSpan wait) => (int)Math.Clamp(Math.Ceiling(wait.TotalSeconds), 1, int.MaxValue);
+
+    /// <summary>A 429 in the usual error shape, with the wait in seconds as Retry-After.</summary>
+    public static IResult TooManyAttempts(TimeSpan wait, string message)
+    {
+        var seconds = RetryAfterSeconds(wait);
+        return new RetryLater(seconds, Error(StatusCodes.Status429TooManyRequests, TOO_MANY_ATTEMPTS, message.Replace("{seconds}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+    }
+
+    private sealed class RetryLater(int seconds, IResult answer) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            httpContext.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+            return answer.ExecuteAsync(httpContext);
+        }
+    }
 }

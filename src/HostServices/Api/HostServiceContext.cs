@@ -22,6 +22,7 @@ public sealed class HostServiceContext
         var rewardCatalog = Path.Combine(options.DataDirectory, RewardCatalog.FILE_NAME);
         Rewards = File.Exists(rewardCatalog) ? RewardCatalog.LoadFile(rewardCatalog) : null;
         GiftCodes = new GiftCodeStore(database, options.Time);
+        SignIns = new SignInThrottle(database, options.Time, options.Throttle);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
 
@@ -48,6 +49,8 @@ public sealed class HostServiceContext
     public GiftCodeStore GiftCodes { get; }
 
     public PasswordHasher Passwords { get; }
+
+    public SignInThrottle SignIns { get; }
 
     public string RemoteConfigPath => Path.Combine(Options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
 }

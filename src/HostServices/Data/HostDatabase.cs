@@ -153,6 +153,15 @@ public abstract class HostDatabase : IDisposable
             CREATE INDEX store_transactions_by_account ON store_transactions(account_id, state);
             CREATE INDEX store_transactions_by_state ON store_transactions(state);
             """),
+        // Failed sign-ins per name and per source address, shared by every node; a row is forgotten once it is old.
+        new("""
+            CREATE TABLE sign_in_failures (
+                throttle_key TEXT PRIMARY KEY,
+                failures BIGINT NOT NULL,
+                last_failure_ms BIGINT NOT NULL,
+                blocked_until_ms BIGINT NOT NULL);
+            CREATE INDEX sign_in_failures_by_last_failure ON sign_in_failures(last_failure_ms);
+            """),
     };
 
     /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>

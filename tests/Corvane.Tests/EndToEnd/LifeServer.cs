@@ -52,6 +52,8 @@ internal sealed class LifeServer : IAsyncDisposable
                 DatabaseProvider = provider,
                 ConnectionString = connectionString,
                 PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+                // Every player of a run is on loopback: per-address limits would count them all as one.
+                Throttle = HostThrottleOptions.None,
                 RewardCatalogPath = Path.Combine(repository, "src", "Corvane.Desktop", "StreamingAssets", "config", "reward_catalog.json"),
                 StoreCatalogSeedPath = Path.Combine(repository, "content", Corvane.Desktop.Online.HostServicesWiring.STORE_CATALOG_FILE),
             });

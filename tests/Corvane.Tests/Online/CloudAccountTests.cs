@@ -22,7 +22,7 @@ public sealed class CloudAccountTests
     private const string PASSWORD = "correct horse battery";
 
     private static Task<HostServer> Server(string folder, string url = "https://127.0.0.1:0") =>
-        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS });
+        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, Throttle = HostThrottleOptions.None });
 
     /// <summary>A start whose SDK keeps its files in the game's data folder, as the desktop build does.</summary>
     private static OnlineStart Device(IServicesEndpoint endpoint, string? dataFolder = null)

@@ -19,7 +19,7 @@ public sealed class HostServicesStartTests
     });
 
     private static Task<HostServer> Server(string folder, string url = "https://127.0.0.1:0") =>
-        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS });
+        HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Url = url, PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, Throttle = HostThrottleOptions.None });
 
     private static void Press(OnlineStart online, string sheet, string button)
     {

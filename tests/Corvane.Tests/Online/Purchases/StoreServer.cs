@@ -36,6 +36,7 @@ internal sealed class StoreServer : IAsyncDisposable
         {
             DataDirectory = folder,
             PasswordIterations = HostServerOptions.MINIMUM_PASSWORD_ITERATIONS,
+            Throttle = HostThrottleOptions.None,
             RewardCatalogPath = Path.Combine(StreamingAssets, "config", "reward_catalog.json"),
             StoreCatalogSeedPath = Path.Combine(Repository, "content", "store_catalog.json"),
         });
