@@ -37,7 +37,8 @@ public abstract class ThrottleTests(DatabaseProvider provider) : ProviderTests(p
     {
         Assert.Equal((429, seconds), (answer.Status, answer.RetryAfter));
         Assert.Equal("TOO_MANY_ATTEMPTS", answer.Body.GetProperty("error").GetString());
-        Assert.Contains(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " seconds", answer.Body.GetProperty("message").GetString(), StringComparison.Ordinal);
+        var wait = seconds == 1 ? "1 second." : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " seconds.";
+        Assert.EndsWith("try again in " + wait, answer.Body.GetProperty("message").GetString(), StringComparison.Ordinal);
     }
 
     [Fact]

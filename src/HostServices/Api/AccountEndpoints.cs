@@ -45,7 +45,7 @@ internal static partial class AccountEndpoints
             if (wait > TimeSpan.Zero)
             {
                 log.LogInformation("sign-in delayed");
-                return ApiRequest.TooManyAttempts(wait, "Too many failed sign-ins; try again in {seconds} seconds.");
+                return ApiRequest.TooManyAttempts(wait, "Too many failed sign-ins; try again in {wait}.");
             }
             var account = checkable ? context.Accounts.FindByName(name) : null;
             var valid = false;

@@ -54,7 +54,8 @@ internal static class ApiRequest
     public static IResult TooManyAttempts(TimeSpan wait, string message)
     {
         var seconds = RetryAfterSeconds(wait);
-        return new RetryLater(seconds, Error(StatusCodes.Status429TooManyRequests, TOO_MANY_ATTEMPTS, message.Replace("{seconds}", seconds.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+        var waitText = seconds == 1 ? "1 second" : seconds.ToString(CultureInfo.InvariantCulture) + " seconds";
+        return new RetryLater(seconds, Error(StatusCodes.Status429TooManyRequests, TOO_MANY_ATTEMPTS, message.Replace("{wait}", waitText, StringComparison.Ordinal)));
     }
 
     private sealed class RetryLater(int seconds, IResult answer) : IResult

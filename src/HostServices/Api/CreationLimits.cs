@@ -21,7 +21,7 @@ internal static class CreationLimits
             limiter.OnRejected = async (rejected, cancel) =>
             {
                 var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.FromSeconds(1);
-                await ApiRequest.TooManyAttempts(wait, "Too many new accounts from this address; try again in {seconds} seconds.")
+                await ApiRequest.TooManyAttempts(wait, "Too many new accounts from this address; try again in {wait}.")
                     .ExecuteAsync(rejected.HttpContext).ConfigureAwait(false);
             };
             if (throttle.AccountCreationBurst is { } accounts) limiter.AddPolicy(ACCOUNTS, http => Bucket(http, accounts, throttle.AccountCreationRefill));
