@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.Globalization;
 using CommandLineSupport;
 using Corvane.Game.LevelSystem.Data;
@@ -15,7 +14,7 @@ namespace Corvane.Desktop;
 /// </summary>
 public sealed class GameCommandLine
 {
-    public const int USAGE = 2;
+    public const int USAGE = CommandLineChecks.USAGE;
 
     public const string MODE = "--mode";
     public const string LEVEL = "--level";
@@ -77,11 +76,11 @@ public sealed class GameCommandLine
     private readonly Option<(float Top, float Bottom)> safeInset = CommandLineChecks.Value<(float Top, float Bottom)>(SAFE_INSET, "TOP[,BOTTOM]",
         "pretend a notch and a home bar of these heights (in units of the 1920-high portrait)", "--safe-inset needs TOP or TOP,BOTTOM in reference units.", ReadInsets);
 
-    private readonly RootCommand root;
+    private readonly Command root;
 
     private GameCommandLine()
     {
-        root = ProgramCommand();
+        root = CommandLineChecks.ProgramCommand("Corvane, the block puzzle game.");
         root.Add(dataDir);
         root.Add(seed);
         root.Add(mode);
@@ -104,44 +103,14 @@ public sealed class GameCommandLine
     public static LaunchOptions? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
         var line = new GameCommandLine();
-        var result = line.root.Parse(args, new ParserConfiguration { EnablePosixBundling = false });
-        if (result.Action is HelpAction)
-        {
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return null;
-        }
-        if (line.TryRead(result, out var options, out var problem))
-        {
-            exitCode = 0;
-            return options;
-        }
-        error.WriteLine(problem);
-        exitCode = USAGE;
-        return null;
+        return CommandLineChecks.Read<LaunchOptions>(line.root, args, line.TryRead, output, error, out exitCode);
     }
 
     /// <summary>Reads the line into the options; false with the one-line problem.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
         var line = new GameCommandLine();
-        return line.TryRead(line.root.Parse(args, new ParserConfiguration { EnablePosixBundling = false }), out options, out error);
-    }
-
-    /// <summary>
-    /// The game's root command, built in this one place: the help option comes with it. The version the three
-    /// programs share is added here, as a <see cref="VersionOption"/>, when there is one; until then --version is an
-    /// unknown option rather than a made-up number.
-    /// </summary>
-    private static RootCommand ProgramCommand()
-    {
-        var command = new RootCommand("Corvane, the block puzzle game.");
-        for (var i = command.Options.Count - 1; i >= 0; i--)
-        {
-            if (command.Options[i] is VersionOption) command.Options.RemoveAt(i);
-        }
-        // No shell completions: a bracketed first word is a stray argument like any other.
-        command.Directives.Clear();
-        return command;
+        return line.TryRead(line.root.Parse(args, CommandLineChecks.Parsing), out options, out error);
     }
 
     private bool TryRead(ParseResult result, out LaunchOptions options, out string error)

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using System.CommandLine.Help;
+using System.Diagnostics.CodeAnalysis;
 using CommandLineSupport;
 using HostServices.Data;
 
@@ -13,7 +13,7 @@ namespace HostServices;
 /// </summary>
 public sealed class ServerCommandLine
 {
-    public const int USAGE = 2;
+    public const int USAGE = CommandLineChecks.USAGE;
 
     public const string DEFAULT_URL = "https://127.0.0.1:5443";
 
@@ -39,7 +39,7 @@ public sealed class ServerCommandLine
 
     private ServerCommandLine()
     {
-        root = HostCommandLine.ProgramCommand("The host services server: it prints its address and its certificate pin and runs until Ctrl+C. "
+        root = CommandLineChecks.ProgramCommand("The host services server: it prints its address and its certificate pin and runs until Ctrl+C. "
             + "\"admin GROUP COMMAND ...\" runs one operator command instead (admin --help lists them).");
         root.Add(data);
         root.Add(urls);
@@ -56,23 +56,10 @@ public sealed class ServerCommandLine
     public static HostServerOptions? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
     {
         var line = new ServerCommandLine();
-        var result = line.root.Parse(args, HostCommandLine.Parsing);
-        if (result.Action is HelpAction)
-        {
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return null;
-        }
-        if (line.TryRead(result, out var options, out var problem))
-        {
-            exitCode = 0;
-            return options;
-        }
-        error.WriteLine(problem);
-        exitCode = USAGE;
-        return null;
+        return CommandLineChecks.Read<HostServerOptions>(line.root, args, line.TryRead, output, error, out exitCode);
     }
 
-    private bool TryRead(ParseResult result, out HostServerOptions? options, out string error)
+    private bool TryRead(ParseResult result, [MaybeNullWhen(false)] out HostServerOptions options, out string error)
     {
         options = null;
         error = CommandLineChecks.FirstProblem(result, Unmatched) ?? string.Empty;

@@ -67,7 +67,7 @@ public sealed record DesktopHostOptions
         var host = new DesktopHostCommandLine();
         var command = new Command("host") { TreatUnmatchedTokensAsErrors = false };
         host.AddTo(command);
-        var result = command.Parse(args, new ParserConfiguration { EnablePosixBundling = false });
+        var result = command.Parse(args, CommandLineChecks.Parsing);
         error = CommandLineChecks.FirstProblem(result, static _ => null) ?? string.Empty;
         options = error.Length == 0 ? host.Read(result) : new DesktopHostOptions();
         return error.Length == 0;

@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.Diagnostics.CodeAnalysis;
 
 namespace CommandLineSupport;
 
@@ -11,6 +13,56 @@ namespace CommandLineSupport;
 /// </summary>
 internal static class CommandLineChecks
 {
+    /// <summary>The exit code of a line that cannot be read.</summary>
+    public const int USAGE = 2;
+
+    /// <summary>Options are whole words: <c>-abc</c> is never read as <c>-a -b -c</c>.</summary>
+    public static ParserConfiguration Parsing => new() { EnablePosixBundling = false };
+
+    /// <summary>Reads a parsed line into a program's options; false with the one-line problem.</summary>
+    public delegate bool OptionsReader<T>(ParseResult result, [MaybeNullWhen(false)] out T options, out string problem);
+
+    /// <summary>
+    /// A program's root command, built in this one place: the help option comes with it. The version the programs
+    /// share is added here, as a <see cref="VersionOption"/>, when there is one; until then --version is an unknown
+    /// option rather than a made-up number.
+    /// </summary>
+    public static Command ProgramCommand(string description, string? name = null)
+    {
+        // A command line under another program's executable (the operator's) is named by its first word.
+        var command = name == null ? new RootCommand(description) : new Command(name, description) { new HelpOption() };
+        for (var i = command.Options.Count - 1; i >= 0; i--)
+        {
+            if (command.Options[i] is VersionOption) command.Options.RemoveAt(i);
+        }
+        // No shell completions: a bracketed first word is a stray argument like any other.
+        if (command is RootCommand root) root.Directives.Clear();
+        return command;
+    }
+
+    /// <summary>
+    /// Reads a program's line. Null when the process ends here, with <paramref name="exitCode"/>: 0 after the help (on
+    /// <paramref name="output"/>), <see cref="USAGE"/> after a problem (one line on <paramref name="error"/>).
+    /// </summary>
+    public static T? Read<T>(Command root, IReadOnlyList<string> args, OptionsReader<T> read, TextWriter output, TextWriter error, out int exitCode)
+        where T : class
+    {
+        var result = root.Parse(args, Parsing);
+        if (result.Action is HelpAction)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        if (read(result, out var options, out var problem))
+        {
+            exitCode = 0;
+            return options;
+        }
+        error.WriteLine(problem);
+        exitCode = USAGE;
+        return null;
+    }
+
     /// <summary>Reads an option's text into its value; false with a sentence naming the option and the text.</summary>
     public delegate bool ValueReader<T>(string text, out T value, out string problem);
 

@@ -14,7 +14,7 @@ public static class AdminCommandLine
 {
     public const int OK = 0;
     public const int REFUSED = 1;
-    public const int USAGE = 2;
+    public const int USAGE = CommandLineChecks.USAGE;
 
     public const string USAGE_TEXT = """
         Usage: admin GROUP COMMAND [options] --data DIR
@@ -44,7 +44,7 @@ public static class AdminCommandLine
             (PaymentsCommands.Command(), PaymentsCommands.USAGE_TEXT, PaymentsCommands.Run),
             (LedgerCommands.Command(), LedgerCommands.USAGE_TEXT, LedgerCommands.Run),
         };
-        var root = HostCommandLine.ProgramCommand("The operator command line on a host services data folder.", "admin");
+        var root = CommandLineChecks.ProgramCommand("The operator command line on a host services data folder.", "admin");
         root.Add(data);
         root.Add(providerName);
         root.Add(connectionString);
@@ -52,7 +52,7 @@ public static class AdminCommandLine
         // Without a group the command is still parsed whole, so a bad option is named before the missing group.
         root.SetAction(static _ => USAGE);
 
-        var result = root.Parse(args, HostCommandLine.Parsing);
+        var result = root.Parse(args, CommandLineChecks.Parsing);
         var chosen = Array.FindIndex(groups, g => g.Command == result.CommandResult.Command);
         if (result.Action is HelpAction)
         {
