@@ -44,7 +44,7 @@ public static class CoinPileArt
     }
 
     /// <summary>Forgets the drawn art (the cold restart draws it again).</summary>
-    public static void Reset() => GameSession.Current.Forget<CoinPileSprites>();
+    public static void Reset() => GameSession.ForgetCurrent<CoinPileSprites>();
 
     internal static Sprite Create(int tier)
     {

@@ -25,11 +25,11 @@ public sealed class GameContent
     /// <summary>The content of this run, set by the "Game Settings" start-up module.</summary>
     public static GameContent? Current
     {
-        get => GameSession.HasCurrent ? GameSession.Current.Find<LoadedContent>()?.Content : null;
+        get => GameSession.FindCurrent<LoadedContent>()?.Content;
         set
         {
             if (value != null) GameSession.Current.Get<LoadedContent>().Content = value;
-            else if (GameSession.HasCurrent && GameSession.Current.Find<LoadedContent>() is { } loaded) loaded.Content = null;
+            else if (GameSession.FindCurrent<LoadedContent>() is { } loaded) loaded.Content = null;
         }
     }
 

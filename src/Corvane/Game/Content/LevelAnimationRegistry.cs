@@ -24,7 +24,7 @@ public static class LevelAnimationRegistry
     public static IEnumerable<string> Names => Found?.Names ?? Array.Empty<string>();
 
     /// <summary>Forgets every registered animation (the cold start; the next content load registers them again).</summary>
-    public static void Reset() => GameSession.Current.Forget<LevelAnimationFactories>();
+    public static void Reset() => GameSession.ForgetCurrent<LevelAnimationFactories>();
 
-    private static LevelAnimationFactories? Found => GameSession.HasCurrent ? GameSession.Current.Find<LevelAnimationFactories>() : null;
+    private static LevelAnimationFactories? Found => GameSession.FindCurrent<LevelAnimationFactories>();
 }

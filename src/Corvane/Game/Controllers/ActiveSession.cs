@@ -33,7 +33,7 @@ public sealed class ActiveSession
     }
 
     /// <summary>Forgets the session, as a new process would.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<PlayChoice>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<PlayChoice>();
 
     private static PlayChoice Choice => GameSession.Current.Get<PlayChoice>();
 

@@ -45,7 +45,7 @@ public sealed class CameraController : Component
     private static CameraRig Rig => GameSession.Current.Get<CameraRig>();
 
     // Reading and clearing never begin a run: a camera destroyed after the cold start finds nothing.
-    private static CameraRig? Found => GameSession.HasCurrent ? GameSession.Current.Find<CameraRig>() : null;
+    private static CameraRig? Found => GameSession.FindCurrent<CameraRig>();
 
     protected override void Awake() => Rig.Controller = this;
 

@@ -31,7 +31,7 @@ public static class InputController
     public static Vector3 PointerWorldPosition => Camera.Main is { } camera ? camera.ScreenToWorldPoint(PointerPosition) : Vector3.Zero;
 
     /// <summary>Forgets the cached actions, so a new engine's input is looked up again.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<PointerActions>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<PointerActions>();
 
     private static PointerActions Actions => GameSession.Current.Get<PointerActions>();
 }

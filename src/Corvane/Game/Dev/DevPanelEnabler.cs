@@ -29,7 +29,7 @@ public static class DevPanelEnabler
     private static DevPanelSwitch Switch => GameSession.Current.Get<DevPanelSwitch>();
 
     // Without linked settings there is nothing to read or flip, so these never begin a run.
-    private static DevPanelSwitch? Found => GameSession.HasCurrent ? GameSession.Current.Find<DevPanelSwitch>() : null;
+    private static DevPanelSwitch? Found => GameSession.FindCurrent<DevPanelSwitch>();
 
     /// <summary>Links the start-up's settings; without them the panel stays off and the error is logged.</summary>
     public static void LinkSettings(DevPanelSettings? devPanelSettings) => Switch.LinkSettings(devPanelSettings);
@@ -39,5 +39,5 @@ public static class DevPanelEnabler
     /// <summary>Flips the settings' flag and applies it (the settings' toggle key).</summary>
     public static void Toggle() => Found?.Toggle();
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<DevPanelSwitch>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<DevPanelSwitch>();
 }

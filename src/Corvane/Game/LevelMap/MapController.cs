@@ -157,7 +157,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
         Clear();
     }
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<AdventureMap>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<AdventureMap>();
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -444,7 +444,7 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
     private static AdventureMap Map => GameSession.Current.Get<AdventureMap>();
 
     // Reading never begins a run: a map torn down after the cold start finds nothing.
-    private static AdventureMap? Found => GameSession.HasCurrent ? GameSession.Current.Find<AdventureMap>() : null;
+    private static AdventureMap? Found => GameSession.FindCurrent<AdventureMap>();
 
     private void OnPopupStateChanged(IPopupWindow popup, bool state)
     {

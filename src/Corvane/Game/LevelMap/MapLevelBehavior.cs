@@ -41,7 +41,7 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
         add => GameSession.Current.Get<LevelButtonTaps>().Tapped += value;
         remove
         {
-            if (GameSession.HasCurrent && GameSession.Current.Find<LevelButtonTaps>() is { } taps) taps.Tapped -= value;
+            if (GameSession.FindCurrent<LevelButtonTaps>() is { } taps) taps.Tapped -= value;
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
     }
 
     /// <summary>Forgets the listeners of level taps (the cold restart).</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<LevelButtonTaps>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<LevelButtonTaps>();
 
     protected override void InitOpen() => Apply(MapLevelState.Opened, OPENED_COLORS);
 

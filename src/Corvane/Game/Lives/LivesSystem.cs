@@ -22,7 +22,7 @@ public static partial class LivesSystem
     private static LivesBank Bank => GameSession.Current.Get<LivesBank>();
 
     /// <summary>The lives if this session has made them: a listener leaving begins no session and makes no part.</summary>
-    private static LivesBank? MadeBank => GameSession.HasCurrent ? GameSession.Current.Find<LivesBank>() : null;
+    private static LivesBank? MadeBank => GameSession.FindCurrent<LivesBank>();
 
     /// <summary>Raised with the status after it changed.</summary>
     public static event Action<LivesStatus>? StatusChanged
@@ -100,6 +100,6 @@ public static partial class LivesSystem
     /// <summary>Forgets the status, the save object, both routines and every subscriber.</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<LivesBank>();
+        GameSession.ForgetCurrent<LivesBank>();
     }
 }

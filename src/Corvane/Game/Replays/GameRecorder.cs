@@ -168,7 +168,7 @@ public static class GameRecorder
     }
 
     /// <summary>Forgets every game.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<GameRecording>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<GameRecording>();
 
     private static float Since(GameRecording state) => state.Current == null ? 0f : Time.GameTime - state.StartTime;
 

@@ -485,5 +485,5 @@ public sealed class ReplayPlayer : Component
     }
 
     /// <summary>Forgets the replay (the framework's static reset).</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<ReplayRun>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<ReplayRun>();
 }

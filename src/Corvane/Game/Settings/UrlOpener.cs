@@ -26,7 +26,7 @@ public static class UrlOpener
             return false;
         }
         var address = new Uri(url!, UriKind.Absolute).AbsoluteUri;
-        var launcher = GameSession.HasCurrent ? GameSession.Current.Find<BrowserLaunch>()?.Launcher : null;
+        var launcher = GameSession.FindCurrent<BrowserLaunch>()?.Launcher;
         try
         {
             if (launcher != null) launcher(address);
@@ -40,5 +40,5 @@ public static class UrlOpener
         }
     }
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<BrowserLaunch>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<BrowserLaunch>();
 }

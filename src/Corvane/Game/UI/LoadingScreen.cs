@@ -73,7 +73,7 @@ public static class LoadingScreen
     }
 
     /// <summary>Forgets the drawn logo blocks (the cold restart draws them again).</summary>
-    public static void Reset() => GameSession.Current.Forget<LogoBlockSprites>();
+    public static void Reset() => GameSession.ForgetCurrent<LogoBlockSprites>();
 
     /// <summary>The game's title: a wave of bevelled blocks at <paramref name="blocksY"/> over the name and the subtitle.</summary>
     public static void BuildTitle(Transform root, float blocksY)

@@ -40,7 +40,7 @@ public static class UIKitArt
     public static Sprite Glow => Sprites.Glow;
 
     /// <summary>Forgets the drawn sprites; the next use paints them again.</summary>
-    public static void Reset() => GameSession.Current.Forget<UIKitSprites>();
+    public static void Reset() => GameSession.ForgetCurrent<UIKitSprites>();
 
     private static UIKitSprites Sprites => GameSession.Current.Get<UIKitSprites>();
 

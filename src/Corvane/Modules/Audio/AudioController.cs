@@ -52,7 +52,7 @@ public static class AudioController
 
     private static AudioMixer Mixer => GameSession.Current.Get<AudioMixer>();
 
-    private static AudioMixer? Found => GameSession.HasCurrent ? GameSession.Current.Find<AudioMixer>() : null;
+    private static AudioMixer? Found => GameSession.FindCurrent<AudioMixer>();
 
     public static void OverrideDefault3DAudioSettings(float maxDistance, float spread, EasingCurve rolloffCurve) => Mixer.OverrideDefault3DAudioSettings(maxDistance, spread, rolloffCurve);
 
@@ -82,7 +82,7 @@ public static class AudioController
     /// <summary>Forgets the pool (destroying its objects), the clips, the volumes, the save object, every listener and the music sources.</summary>
     public static void ResetForColdStart()
     {
-        GameSession.Current.Forget<AudioMixer>();
-        GameSession.Current.Forget<MusicSelection>();
+        GameSession.ForgetCurrent<AudioMixer>();
+        GameSession.ForgetCurrent<MusicSelection>();
     }
 }

@@ -37,7 +37,7 @@ public sealed class MusicSource : Component
 
     private static MusicSelection Selection => GameSession.Current.Get<MusicSelection>();
 
-    private static MusicSelection? Found => GameSession.HasCurrent ? GameSession.Current.Find<MusicSelection>() : null;
+    private static MusicSelection? Found => GameSession.FindCurrent<MusicSelection>();
 
     /// <summary>A scene object that plays a clip as looping music at the given authored volume.</summary>
     public static MusicSource Create(string name, AudioClip clip, float volume, bool activateAutomatically = true)

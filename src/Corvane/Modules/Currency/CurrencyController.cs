@@ -16,7 +16,7 @@ public static class CurrencyController
     private static CurrencyWallet Wallet => GameSession.Current.Get<CurrencyWallet>();
 
     /// <summary>The wallet if this session has made one: a listener leaving begins no session and makes no wallet.</summary>
-    private static CurrencyWallet? MadeWallet => GameSession.HasCurrent ? GameSession.Current.Find<CurrencyWallet>() : null;
+    private static CurrencyWallet? MadeWallet => GameSession.FindCurrent<CurrencyWallet>();
 
     public static bool IsInitialized => Wallet.IsInitialized;
 
@@ -57,6 +57,6 @@ public static class CurrencyController
     /// <summary>Forgets the currencies, the index map, the initialised flag and every change subscriber.</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<CurrencyWallet>();
+        GameSession.ForgetCurrent<CurrencyWallet>();
     }
 }

@@ -41,7 +41,7 @@ public static class Haptic
 
     private static HapticMotor Motor => GameSession.Current.Get<HapticMotor>();
 
-    private static HapticMotor? Found => GameSession.HasCurrent ? GameSession.Current.Find<HapticMotor>() : null;
+    private static HapticMotor? Found => GameSession.FindCurrent<HapticMotor>();
 
     public static void EnableVerboseLogging() => Motor.EnableVerboseLogging();
 
@@ -77,5 +77,5 @@ public static class Haptic
     }
 
     /// <summary>Forgets the state, the wrapper, the save object and every listener; the next start reads the save again.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<HapticMotor>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<HapticMotor>();
 }

@@ -98,7 +98,7 @@ public sealed class GameLoading : Component
     /// <summary>Forgets the task list, the ready flag and the instance (the cold restart).</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<LoadingRun>();
+        GameSession.ForgetCurrent<LoadingRun>();
     }
 
     protected override void Awake()
@@ -267,6 +267,6 @@ public sealed class GameLoading : Component
     protected override void OnDestroy()
     {
         // Destroyed after its session ended, it has nothing to take back and begins no new session.
-        if (GameSession.HasCurrent && GameSession.Current.Find<LoadingRun>() is { } run && run.Instance == this) run.Instance = null;
+        if (GameSession.FindCurrent<LoadingRun>() is { } run && run.Instance == this) run.Instance = null;
     }
 }

@@ -79,12 +79,12 @@ public sealed class Initializer : Component
     /// <summary>Forgets the root, its object, transform and settings (the cold restart destroys the object itself).</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<InitializerRoot>();
+        GameSession.ForgetCurrent<InitializerRoot>();
     }
 
     protected override void OnDestroy()
     {
         // Destroyed after its session ended, it has nothing to take back and begins no new session.
-        if (GameSession.HasCurrent && GameSession.Current.Find<InitializerRoot>() is { } root && root.Root == this) ResetForColdStart();
+        if (GameSession.FindCurrent<InitializerRoot>() is { } root && root.Root == this) ResetForColdStart();
     }
 }

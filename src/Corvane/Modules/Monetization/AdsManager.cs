@@ -14,7 +14,7 @@ public static class AdsManager
     private static ForcedAdSwitch Switch => GameSession.Current.Get<ForcedAdSwitch>();
 
     /// <summary>The switch if this session has made one: a listener leaving begins no session and makes no switch.</summary>
-    private static ForcedAdSwitch? MadeSwitch => GameSession.HasCurrent ? GameSession.Current.Find<ForcedAdSwitch>() : null;
+    private static ForcedAdSwitch? MadeSwitch => GameSession.FindCurrent<ForcedAdSwitch>();
 
     /// <summary>Raised when a reward or purchase switches forced ads off.</summary>
     public static event SimpleCallback? ForcedAdDisabled
@@ -39,6 +39,6 @@ public static class AdsManager
 
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<ForcedAdSwitch>();
+        GameSession.ForgetCurrent<ForcedAdSwitch>();
     }
 }

@@ -21,7 +21,7 @@ public static class PoolManager
     internal static void DestroyPool(Pool pool) => Found?.Remove(NameHash(pool.name), pool);
 
     /// <summary>Forgets every pool (their objects go with their scenes).</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<PoolRegistry>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<PoolRegistry>();
 
-    private static PoolRegistry? Found => GameSession.HasCurrent ? GameSession.Current.Find<PoolRegistry>() : null;
+    private static PoolRegistry? Found => GameSession.FindCurrent<PoolRegistry>();
 }

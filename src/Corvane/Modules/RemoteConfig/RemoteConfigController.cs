@@ -103,7 +103,7 @@ public static partial class RemoteConfigController
     /// <summary>Forgets every section.</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<RemoteConfigSections>();
+        GameSession.ForgetCurrent<RemoteConfigSections>();
     }
 
     [GeneratedRegex("\"(?<key>[^\"]+)\"\\s*:\\s*(\\{(?<value>(?>[^{}]+|\\{(?<open>)|\\}(?<-open>))*(?(open)(?!)))\\})")]

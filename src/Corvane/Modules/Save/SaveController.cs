@@ -15,7 +15,7 @@ public static class SaveController
     private static SaveStore Store => GameSession.Current.Get<SaveStore>();
 
     /// <summary>The store if this session has made one: a listener leaving begins no session and makes no store.</summary>
-    private static SaveStore? MadeStore => GameSession.HasCurrent ? GameSession.Current.Find<SaveStore>() : null;
+    private static SaveStore? MadeStore => GameSession.FindCurrent<SaveStore>();
 
     /// <summary>Raised once at the end of <see cref="Load"/>.</summary>
     public static event Action? OnSaveLoaded
@@ -131,7 +131,7 @@ public static class SaveController
     /// </summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<SaveStore>();
+        GameSession.ForgetCurrent<SaveStore>();
     }
 
     /// <summary>Deletes the main save file (a debugging aid).</summary>

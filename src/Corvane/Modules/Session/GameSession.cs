@@ -41,6 +41,15 @@ public sealed class GameSession : IDisposable
     /// <summary>Whether a session has begun since the last cold start (a front can skip work that would begin one).</summary>
     public static bool HasCurrent => current != null;
 
+    /// <summary>
+    /// The current session's part of that type, or null when no session has begun or it has not made one. Never begins a
+    /// session: teardown after a cold start (a late <c>OnDestroy</c>, a part's <c>Dispose</c>) reads through it.
+    /// </summary>
+    public static T? FindCurrent<T>() where T : class => current?.Find<T>();
+
+    /// <summary>Drops the current session's part of that type, if there is one; never begins a session.</summary>
+    public static void ForgetCurrent<T>() where T : class => current?.Forget<T>();
+
     /// <summary>Makes <paramref name="session"/> the current one; the one it replaces is disposed.</summary>
     public static void Begin(GameSession session)
     {

@@ -16,7 +16,7 @@ public sealed class SceneSlot<T> where T : Component
     private T? value;
 
     /// <summary>The component in the slot of the current session, or null (it may be destroyed; the front decides).</summary>
-    public static T? Current => GameSession.HasCurrent ? GameSession.Current.Find<SceneSlot<T>>()?.value : null;
+    public static T? Current => GameSession.FindCurrent<SceneSlot<T>>()?.value;
 
     /// <summary>Makes <paramref name="component"/> the session's one of its kind.</summary>
     public static void Set(T? component) => GameSession.Current.Get<SceneSlot<T>>().value = component;
@@ -24,14 +24,9 @@ public sealed class SceneSlot<T> where T : Component
     /// <summary>Empties the slot if <paramref name="component"/> is the one in it (its scene is going).</summary>
     public static void Clear(T component)
     {
-        if (!GameSession.HasCurrent) return;
-        var slot = GameSession.Current.Find<SceneSlot<T>>();
-        if (slot != null && ReferenceEquals(slot.value, component)) slot.value = null;
+        if (GameSession.FindCurrent<SceneSlot<T>>() is { } slot && ReferenceEquals(slot.value, component)) slot.value = null;
     }
 
     /// <summary>Empties the slot whatever is in it (the cold start's front).</summary>
-    public static void Forget()
-    {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<SceneSlot<T>>();
-    }
+    public static void Forget() => GameSession.ForgetCurrent<SceneSlot<T>>();
 }

@@ -19,7 +19,7 @@ public sealed class SkinController : Component
     private static SkinRegistry Registry => GameSession.Current.Get<SkinRegistry>();
 
     /// <summary>The registry if this session has made one: a listener leaving begins no session and makes no registry.</summary>
-    private static SkinRegistry? MadeRegistry => GameSession.HasCurrent ? GameSession.Current.Find<SkinRegistry>() : null;
+    private static SkinRegistry? MadeRegistry => GameSession.FindCurrent<SkinRegistry>();
 
     private readonly Dictionary<AbstractSkinDatabase, ISkinData> selectedSkins = new();
     private SkinControllerSave? save;
@@ -199,7 +199,7 @@ public sealed class SkinController : Component
     /// <summary>Forgets the controller, the loaded databases and every subscriber of both events.</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<SkinRegistry>();
+        GameSession.ForgetCurrent<SkinRegistry>();
     }
 
     /// <summary>Makes <paramref name="skin"/> the selection of <paramref name="provider"/> without writing or telling anyone.</summary>

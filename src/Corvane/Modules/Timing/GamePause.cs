@@ -35,9 +35,9 @@ public static class GamePause
     /// <summary>Forgets every request and lets time run.</summary>
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<PauseRequests>();
+        GameSession.ForgetCurrent<PauseRequests>();
     }
 
     // A popup closing after a cold start gives back nothing and begins no session.
-    private static PauseRequests? Existing => GameSession.HasCurrent ? GameSession.Current.Find<PauseRequests>() : null;
+    private static PauseRequests? Existing => GameSession.FindCurrent<PauseRequests>();
 }

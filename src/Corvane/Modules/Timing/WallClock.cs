@@ -37,6 +37,6 @@ public static class WallClock
 
     public static void ResetForColdStart()
     {
-        if (GameSession.HasCurrent) GameSession.Current.Forget<WallTime>();
+        GameSession.ForgetCurrent<WallTime>();
     }
 }

@@ -24,7 +24,7 @@ public sealed class Tween : Component
 
     // Kills, detaches and reads act on the runner there is: a tween torn down after a cold start (a part's Dispose, a
     // scene object destroyed late) must not begin the next session.
-    private static TweenRunner? ExistingRunner => GameSession.HasCurrent ? GameSession.Current.Find<TweenRunner>() : null;
+    private static TweenRunner? ExistingRunner => GameSession.FindCurrent<TweenRunner>();
 
     /// <summary>The running driver, or null before set-up and after a cold-start reset.</summary>
     public static Tween? Instance => ExistingRunner?.Driver;
@@ -101,10 +101,8 @@ public sealed class Tween : Component
     /// <summary>Forgets the driver, the tables, the open collection and the custom easings, as at process start.</summary>
     public static void ResetForColdStart()
     {
-        if (!GameSession.HasCurrent) return;
-        var session = GameSession.Current;
-        session.Forget<TweenRunner>();
-        session.Forget<Easing.CustomEasings>();
+        GameSession.ForgetCurrent<TweenRunner>();
+        GameSession.ForgetCurrent<Easing.CustomEasings>();
     }
 
     internal static void AddTween(TweenCase tween) => Runner.AddTween(tween);

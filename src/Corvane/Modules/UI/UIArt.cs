@@ -17,7 +17,7 @@ public static class UIArt
     /// <summary>The keyboard focus ring: a white rounded outline that slices to any button's size.</summary>
     public static Sprite FocusRing => Sprites.FocusRing;
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<UIArtSprites>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<UIArtSprites>();
 
     private static UIArtSprites Sprites => GameSession.Current.Get<UIArtSprites>();
 

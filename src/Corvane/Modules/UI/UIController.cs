@@ -116,7 +116,7 @@ public sealed class UIController : Component
     private static UIPages Shared => GameSession.Current.Get<UIPages>();
 
     // Reading and leaving never begin a run: a scene torn down after the cold start finds nothing.
-    private static UIPages? Found => GameSession.HasCurrent ? GameSession.Current.Find<UIPages>() : null;
+    private static UIPages? Found => GameSession.FindCurrent<UIPages>();
 
     /// <summary>The keyboard focus of this scene's pages.</summary>
     public UIFocusNavigator Focus => focus ??= new UIFocusNavigator(this);
@@ -322,7 +322,7 @@ public sealed class UIController : Component
     }
 
     /// <summary>Forgets the controller, canvas, scaler, camera and every subscriber; the scale factor returns to 1.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<UIPages>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<UIPages>();
 
     /// <summary>
     /// A window above the pages that reads the keys itself (a host popup with a text box) while it is set: Esc, Enter and

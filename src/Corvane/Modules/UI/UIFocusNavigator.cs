@@ -47,12 +47,12 @@ public sealed class UIFocusNavigator
     public static bool IsKeyboardActive => Visible;
 
     /// <summary>Back to pointer play, as at process start.</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<KeyboardMode>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<KeyboardMode>();
 
     /// <summary>The player is on the keys (the session's <see cref="KeyboardMode"/>); reading it never begins a run.</summary>
     private static bool Visible
     {
-        get => GameSession.HasCurrent && GameSession.Current.Find<KeyboardMode>() is { IsOn: true };
+        get => GameSession.FindCurrent<KeyboardMode>() is { IsOn: true };
         set
         {
             if (value || GameSession.HasCurrent) GameSession.Current.Get<KeyboardMode>().IsOn = value;

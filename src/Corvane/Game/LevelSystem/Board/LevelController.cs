@@ -213,7 +213,7 @@ public sealed partial class LevelController : Component
     /// <summary>Forgets the board and the set-up: the presented state, and the round's database, dealer and board.</summary>
     public static void UnloadStatic()
     {
-        GameSession.Current.Forget<LevelPlay>();
+        GameSession.ForgetCurrent<LevelPlay>();
         Round.UnloadBoard();
     }
 }

@@ -30,6 +30,6 @@ public sealed class GameData
     /// <summary>Forgets the content (tests and the cold restart).</summary>
     public static void Reset()
     {
-        if (GameSession.HasCurrent && GameSession.Current.Find<LevelContent>() is { } content) content.GameData = null;
+        if (GameSession.FindCurrent<LevelContent>() is { } content) content.GameData = null;
     }
 }

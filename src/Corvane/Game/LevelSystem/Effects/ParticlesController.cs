@@ -42,5 +42,5 @@ public static class ParticlesController
     }
 
     /// <summary>Forgets every effect and its pool.</summary>
-    public static void UnloadStatic() => GameSession.Current.Forget<ParticlePools>();
+    public static void UnloadStatic() => GameSession.ForgetCurrent<ParticlePools>();
 }

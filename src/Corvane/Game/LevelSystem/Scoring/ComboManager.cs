@@ -207,7 +207,7 @@ public sealed class ComboManager : Component
     /// <summary>Forgets the counters, their listeners and the feedback's state.</summary>
     public static void UnloadStatic()
     {
-        GameSession.Current.Forget<ComboFeedback>();
+        GameSession.ForgetCurrent<ComboFeedback>();
         Counter.Unload();
     }
 

@@ -20,7 +20,7 @@ public sealed class OnlineRuntime : IDisposable
     public static OnlineRuntime Current => GameSession.Current.Get<OnlineRuntime>();
 
     /// <summary>The runtime if the current session has made one; neither a session nor a runtime is begun for it.</summary>
-    public static OnlineRuntime? Peek() => GameSession.HasCurrent ? GameSession.Current.Find<OnlineRuntime>() : null;
+    public static OnlineRuntime? Peek() => GameSession.FindCurrent<OnlineRuntime>();
 
     /// <summary>The features' handlers of the SDK's events.</summary>
     internal SdkEventTable Events { get; } = NuvaroSdkEventRouter.BuildTable();

@@ -122,7 +122,7 @@ public static class Ease
     public static void RegisterCustomEasingFunctions(IEnumerable<CustomEasingFunction>? easings) => Custom.Register(easings);
 
     /// <summary>Forgets every registered custom easing but the built-in linear default.</summary>
-    public static void ResetCustomEasingFunctions() => GameSession.Current.Forget<CustomEasings>();
+    public static void ResetCustomEasingFunctions() => GameSession.ForgetCurrent<CustomEasings>();
 
     private static CustomEasings Custom => GameSession.Current.Get<CustomEasings>();
 

@@ -28,7 +28,7 @@ public sealed class FloatingCloud
     private static CoinClouds Clouds => GameSession.Current.Get<CoinClouds>();
 
     // Reading and clearing never begin a run: a page controller destroyed after the cold start finds nothing to clear.
-    private static CoinClouds? Found => GameSession.HasCurrent ? GameSession.Current.Find<CoinClouds>() : null;
+    private static CoinClouds? Found => GameSession.FindCurrent<CoinClouds>();
 
     /// <summary>Registers the configured cases; their elements fly under the scene's page controller.</summary>
     public void Init(Transform? elementsParent = null)
@@ -63,5 +63,5 @@ public sealed class FloatingCloud
     /// <summary>Stops every cloud, returns its elements and forgets the cases (the controller's object is going).</summary>
     public static void Clear() => Found?.Clear();
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<CoinClouds>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<CoinClouds>();
 }

@@ -59,7 +59,7 @@ public sealed class SystemMessage : Component
     /// <summary>How many toasts wait for the loading panel to close.</summary>
     public static int QueuedCount => Instance?.queued.Count ?? 0;
 
-    private static SystemMessageLayer? Found => GameSession.HasCurrent ? GameSession.Current.Find<SystemMessageLayer>() : null;
+    private static SystemMessageLayer? Found => GameSession.FindCurrent<SystemMessageLayer>();
 
     /// <summary>Builds the system message's canvas under the start-up object; a second one is ignored (and answers the first).</summary>
     public static SystemMessage Create(Transform parent)
@@ -128,7 +128,7 @@ public sealed class SystemMessage : Component
         instance.ShowNextQueued();
     }
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<SystemMessageLayer>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<SystemMessageLayer>();
 
     /// <summary>The run is over: the toast stops and the message's canvas goes.</summary>
     internal void Close()

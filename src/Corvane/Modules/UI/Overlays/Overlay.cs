@@ -59,7 +59,7 @@ public sealed class Overlay
     /// <summary>The object the overlay was created on.</summary>
     public static GameObject? ParentObject => Current?.parentObject;
 
-    private static Overlay? Current => GameSession.HasCurrent && GameSession.Current.Find<OverlayLayer>()?.Overlay is { } overlay && !overlay.parentObject.IsDestroyed ? overlay : null;
+    private static Overlay? Current => GameSession.FindCurrent<OverlayLayer>()?.Overlay is { } overlay && !overlay.parentObject.IsDestroyed ? overlay : null;
 
     /// <summary>
     /// Sets the overlay up on the start-up object: the first direct child carrying an overlay panel, or else a child
@@ -131,7 +131,7 @@ public sealed class Overlay
     public static void Clear() => Current?.panel.Clear();
 
     /// <summary>Forgets the overlay (its object goes with the start-up object).</summary>
-    public static void ResetForColdStart() => GameSession.Current.Forget<OverlayLayer>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<OverlayLayer>();
 
     /// <summary>The run is over: the panel's animation stops where it is and the layer built here goes.</summary>
     internal void Release()

@@ -30,7 +30,7 @@ public sealed class NotchSaveArea
 
     private static SafeAreaFrames Frames => GameSession.Current.Get<SafeAreaFrames>();
 
-    private static SafeAreaFrames? Found => GameSession.HasCurrent ? GameSession.Current.Find<SafeAreaFrames>() : null;
+    private static SafeAreaFrames? Found => GameSession.FindCurrent<SafeAreaFrames>();
 
     /// <summary>Makes these the current settings with the scene's reference-unit resolution and applies the safe area.</summary>
     public void Init(Vector2 virtualResolution) => Frames.Init(this, virtualResolution);
@@ -45,5 +45,5 @@ public sealed class NotchSaveArea
     /// <summary>Applies the safe area when it or the screen changed since the last time, or when forced.</summary>
     public static void Refresh(bool forceRefresh) => Found?.Refresh(forceRefresh);
 
-    public static void ResetForColdStart() => GameSession.Current.Forget<SafeAreaFrames>();
+    public static void ResetForColdStart() => GameSession.ForgetCurrent<SafeAreaFrames>();
 }
