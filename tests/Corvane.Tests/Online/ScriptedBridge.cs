@@ -94,6 +94,13 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public bool isSignedIn() => UserId.Length > 0;
     public string? getUserId() => UserId;
     public string? getDisplayName() => UserId;
+
+    /// <summary>Whether the signed-in account reads as a guest.</summary>
+    public bool Guest { get; set; }
+
+    public bool isGuest() => Guest;
+
+    public void upgradeGuest() => calls.Enqueue(nameof(upgradeGuest));
     public void markCloudDirty(string reason) => calls.Enqueue(nameof(markCloudDirty));
     public void saveCloudNow(string reason)
     {
