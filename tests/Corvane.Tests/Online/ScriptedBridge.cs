@@ -93,7 +93,10 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public void acceptLegalDocuments() => calls.Enqueue(nameof(acceptLegalDocuments));
     public bool isSignedIn() => UserId.Length > 0;
     public string? getUserId() => UserId;
-    public string? getDisplayName() => UserId;
+    public string? getDisplayName() => DisplayName ?? UserId;
+
+    /// <summary>The account's name as the SDK reports it; the user id when none is set.</summary>
+    public string? DisplayName { get; set; }
 
     /// <summary>Whether the signed-in account reads as a guest.</summary>
     public bool Guest { get; set; }
