@@ -18,10 +18,13 @@ public sealed class UIGuestSignOutPopUp : UIConfirmPopUp
     public const string PAGE_NAME = "Guest Sign Out Popup";
     public const int SORTING_ORDER = 42;
     public const string TITLE = "Playing as a guest";
-    public const string MESSAGE = "A guest's progress cannot be got back after signing out. Save it with a name and a password to keep it.";
+    public const string MESSAGE = "A guest's progress is lost for good after signing out. Save it with a name and a password to keep it.";
     public const string CONFIRM_LABEL = "Sign out";
     public const string CLOSE_LABEL = "Stay";
     public const string SAVE_LABEL = "Save progress";
+
+    /// <summary>The settings' own save-progress row's colour, so the two read as the same action.</summary>
+    public static readonly Ludix.Mathematics.Color SAVE_COLOR = UISettings.SAVE_PROGRESS_COLOR;
 
     public Text? messageText;
 
@@ -46,9 +49,9 @@ public sealed class UIGuestSignOutPopUp : UIConfirmPopUp
 
     protected override void BuildContent(RectTransform panel)
     {
-        messageText = UIKit.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 230f), new Vector2(0f, 120f), MESSAGE, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        messageText = UIKit.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 200f), new Vector2(0f, 95f), MESSAGE, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
         messageText.Wrap = true;
-        saveButton = UIKit.Button("[Save Guest Progress]", panel, new Vector2(720f, 130f), new Vector2(0f, -110f), SAVE_LABEL, UIKit.PRIMARY_BUTTON_COLOR, SaveInstead);
+        saveButton = UIKit.Button("[Save Guest Progress]", panel, new Vector2(720f, 130f), new Vector2(0f, -110f), SAVE_LABEL, SAVE_COLOR, SaveInstead);
     }
 
     private void SaveInstead()

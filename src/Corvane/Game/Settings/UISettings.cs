@@ -54,7 +54,7 @@ public sealed class UISettings : UIPage, IPopupWindow
 
     private static readonly Color ROW_COLOR = Color.FromBytes(52, 60, 102);
     private static readonly Color LEAVE_COLOR = Color.FromBytes(196, 82, 82);
-    private static readonly Color SAVE_PROGRESS_COLOR = Color.FromBytes(46, 132, 92);
+    public static readonly Color SAVE_PROGRESS_COLOR = Color.FromBytes(46, 132, 92);
 
     public Button? closeButton;
 

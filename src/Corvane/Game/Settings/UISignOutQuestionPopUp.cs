@@ -33,15 +33,15 @@ public sealed class UISignOutQuestionPopUp : UIConfirmPopUp
 
     protected override (string Confirm, string Close) ButtonNames => ("[Sign Out]", "[Stay Signed In]");
 
-    protected override float PanelHeight => 560f;
+    protected override float PanelHeight => 600f;
 
-    protected override float ButtonsY => -170f;
+    protected override float ButtonsY => -190f;
 
     public static void Show(SimpleBoolCallback onPageClosed) => Ask<UISignOutQuestionPopUp>(PAGE_NAME, SORTING_ORDER, onPageClosed);
 
     protected override void BuildContent(RectTransform panel)
     {
-        messageText = UIKit.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 200f), new Vector2(0f, 50f), MESSAGE, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
+        messageText = UIKit.Label("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 200f), new Vector2(0f, 15f), MESSAGE, 44f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
         messageText.Wrap = true;
     }
 }
