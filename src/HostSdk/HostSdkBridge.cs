@@ -155,7 +155,14 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
             Raise(SdkEvents.GuestUpgradeResult, Payload.Of(("ok", false), ("errorCode", "IN_PROGRESS")));
             return;
         }
-        var upgrade = new GuestUpgrade(services, sessionFile, ui, Raise, (guest, named) => Interlocked.CompareExchange(ref session, named, guest) == guest);
+        var upgrade = new GuestUpgrade(services, sessionFile, ui, Raise, (guest, named) =>
+        {
+            if (Interlocked.CompareExchange(ref session, named, guest) != guest) return false;
+            // The work that belonged to the guest's session object ends with it; the account's unfinished purchases
+            // are delivered on under the named one.
+            purchases.AfterReady(named);
+            return true;
+        });
         _ = Task.Run(async () =>
         {
             try
