@@ -55,6 +55,28 @@ public abstract class GuestUpgradeTests(DatabaseProvider provider) : ProviderTes
         Assert.Contains(paidKey, (await StoreRig.UnfinishedAsync(server, token)).Keys);
     }
 
+    [Fact]
+    public async Task A_guests_redeems_and_accepted_terms_stay_with_the_account_it_named()
+    {
+        await using var rig = await GiftCodeRig.StartAsync(Provider);
+        var server = rig.Fixture;
+        rig.MakeCode("SPRING-1", "spring", "--reward", "100:5");
+        var (guestToken, _) = await GuestAsync(server);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Post, "v1/terms", new { version = "2026-01" }, guestToken)).Status);
+        var requestId = Guid.NewGuid().ToString("N");
+        var (redeemed, redeem) = await rig.RedeemAsync(guestToken, "SPRING-1", requestId);
+        Assert.Equal(200, redeemed);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Post, PATH, new { name = "Wren", password = PASSWORD }, guestToken)).Status);
+
+        var token = (await SignInAsync(server, "Wren", PASSWORD)).Body.GetProperty("token").GetString()!;
+
+        // The same request answers the guest's own transaction; the code counts one use, by this account.
+        var (again, replay) = await rig.RedeemAsync(token, "SPRING-1", requestId);
+        Assert.Equal((200, GiftCodeRig.Text(redeem, "transactionKey")), (again, GiftCodeRig.Text(replay, "transactionKey")));
+        Assert.Equal(1, server.Server.Context.GiftCodes.FindCode("SPRING-1")!.UsedCount);
+        Assert.True((await SessionAsync(server, token)).GetProperty("termsAccepted").GetBoolean());
+    }
+
     public enum Caller
     {
         NoSession,
