@@ -129,6 +129,56 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
 
     public string? getDisplayName() => session?.DisplayName ?? string.Empty;
 
+    public bool isGuest() => session?.IsGuest ?? false;
+
+    /// <summary>
+    /// Opens the sheet for the signed-in guest's name and password once the start is ready; a call that cannot open it
+    /// (not ready, not a guest, another sheet of the SDK's own asking) is answered at once with its reason.
+    /// </summary>
+    public void upgradeGuest()
+    {
+        var current = session;
+        var services = client;
+        if (!ready || current == null || services == null || life.IsCancellationRequested)
+        {
+            Raise(SdkEvents.GuestUpgradeResult, Payload.Of(("ok", false), ("errorCode", "NOT_READY")));
+            return;
+        }
+        if (!current.IsGuest)
+        {
+            Raise(SdkEvents.GuestUpgradeResult, Payload.Of(("ok", false), ("errorCode", "NOT_GUEST")));
+            return;
+        }
+        // One sheet of the SDK's own at a time reads the presses, or one would take the other's.
+        if (Interlocked.Exchange(ref interactiveRunning, 1) == 1)
+        {
+            Raise(SdkEvents.GuestUpgradeResult, Payload.Of(("ok", false), ("errorCode", "IN_PROGRESS")));
+            return;
+        }
+        var upgrade = new GuestUpgrade(services, sessionFile, ui, Raise, (guest, named) =>
+        {
+            if (Interlocked.CompareExchange(ref session, named, guest) != guest) return false;
+            // The work that belonged to the guest's session object ends with it; the account's unfinished purchases
+            // are delivered on under the named one.
+            purchases.AfterReady(named);
+            return true;
+        });
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await upgrade.RunAsync(current, life.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or System.Threading.Channels.ChannelClosedException)
+            {
+            }
+            finally
+            {
+                Volatile.Write(ref interactiveRunning, 0);
+            }
+        });
+    }
+
     /// <summary>Keeps the mark in the account's outbox on disk; it is uploaded by the next save or the next start.</summary>
     public void markCloudDirty(string reason)
     {

@@ -26,7 +26,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
             raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNING_IN")));
             ui.HideStatus();
             session = await SignInAsync(cancel).ConfigureAwait(false);
-            sessionFile.Write(session.Token, session.AccountId);
+            sessionFile.Write(session.Token, session.AccountId, session.IsGuest);
         }
         setSession(session);
         raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
@@ -105,7 +105,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
     {
         raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNING_IN")));
         var session = await SignInAsync(cancel).ConfigureAwait(false);
-        sessionFile.Write(session.Token, session.AccountId);
+        sessionFile.Write(session.Token, session.AccountId, session.IsGuest);
         setSession(session);
         raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
         if (!session.TermsAccepted)
@@ -151,7 +151,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
     }
 
     /// <summary>The sheet's text for a refused sign-in, sign-up or guest: a wait the player can act on, else the server's words.</summary>
-    private static string SignInProblem(ServiceResponse response) =>
+    internal static string SignInProblem(ServiceResponse response) =>
         response.Status == 429 ? SdkTexts.TooManyAttempts(response.RetryAfter)
         : response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED
         : response.Message;

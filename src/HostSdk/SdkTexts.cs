@@ -16,6 +16,9 @@ public static class SdkTexts
     public const string TOO_MANY_ATTEMPTS_SECOND = "Too many attempts. Please wait a second and try again.";
     public const string TOO_MANY_ATTEMPTS_MINUTES = "Too many attempts. Please wait {0} minutes and try again.";
     public const string TOO_MANY_ATTEMPTS = "Too many attempts. Please wait a moment and try again.";
+    public const string UPGRADE_TITLE = "Save your progress";
+    public const string UPGRADE_MESSAGE = "Choose a name and a password to keep what you have as a guest. Sign in with them on any device.";
+    public const string UPGRADE_BUTTON = "Save progress";
     public const string TERMS_TITLE = "Terms of service";
     public const string TERMS_MESSAGE = "To play online, please accept the terms of service and the privacy policy (version {0}).";
     public const string ACCEPT_BUTTON = "Accept";

@@ -13,6 +13,8 @@ internal sealed class SdkUi
 {
     public const string SIGN_IN_SHEET = "sign_in";
     public const string TERMS_SHEET = "terms";
+    public const string UPGRADE_SHEET = "save_progress";
+    public const string SAVE_PROGRESS = "save_progress";
     public const string CONNECTION_SHEET = "connection_error";
     public const string RETRY = "retry";
     public const string NAME_FIELD = "name";
@@ -43,9 +45,21 @@ internal sealed class SdkUi
         SIGN_IN_SHEET,
         SdkTexts.SIGN_IN_TITLE,
         SdkTexts.SIGN_IN_MESSAGE,
-        new[] { new SurfaceField(NAME_FIELD, SdkTexts.NAME_PLACEHOLDER, CharacterLimit: 24), new SurfaceField(PASSWORD_FIELD, SdkTexts.PASSWORD_PLACEHOLDER, Masked: true, CharacterLimit: 128) },
+        CredentialFields(),
         new[] { new SurfaceButton(SIGN_IN, SdkTexts.SIGN_IN_BUTTON, Primary: true), new SurfaceButton(CREATE, SdkTexts.CREATE_BUTTON), new SurfaceButton(GUEST, SdkTexts.GUEST_BUTTON) },
         OnPressed)));
+
+    /// <summary>The signed-in guest's sheet for a name and a password: the sign-in sheet's fields, Save progress and Cancel.</summary>
+    public void ShowUpgrade() => Do(s => s.ShowSheet(new SurfaceSheet(
+        UPGRADE_SHEET,
+        SdkTexts.UPGRADE_TITLE,
+        SdkTexts.UPGRADE_MESSAGE,
+        CredentialFields(),
+        new[] { new SurfaceButton(SAVE_PROGRESS, SdkTexts.UPGRADE_BUTTON, Primary: true), new SurfaceButton(CANCEL, SdkTexts.CANCEL_BUTTON) },
+        OnPressed)));
+
+    private static SurfaceField[] CredentialFields() =>
+        new[] { new SurfaceField(NAME_FIELD, SdkTexts.NAME_PLACEHOLDER, CharacterLimit: 24), new SurfaceField(PASSWORD_FIELD, SdkTexts.PASSWORD_PLACEHOLDER, Masked: true, CharacterLimit: 128) };
 
     public void ShowTerms(string version) => Do(s => s.ShowSheet(new SurfaceSheet(
         TERMS_SHEET,
@@ -105,6 +119,7 @@ internal sealed class SdkUi
         {
             s.CloseSheet(PAYMENT_SHEET);
             s.CloseSheet(SIGN_IN_SHEET);
+            s.CloseSheet(UPGRADE_SHEET);
             s.CloseSheet(TERMS_SHEET);
             s.CloseSheet(CONNECTION_SHEET);
             s.HideStatus();

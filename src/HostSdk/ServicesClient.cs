@@ -30,6 +30,10 @@ public sealed class ServicesClient : IDisposable
 
     public Task<ServiceResponse> GuestAsync(CancellationToken cancel) => SendAsync(HttpMethod.Post, "v1/guests", null, "{}", cancel);
 
+    /// <summary>Gives the signed-in guest a name and a password; the account, and the session, stay the same.</summary>
+    public Task<ServiceResponse> UpgradeGuestAsync(string token, string name, string password, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Post, "v1/account/upgrade", token, Payload.Of(("name", name), ("password", password)), cancel);
+
     public Task<ServiceResponse> SessionAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Get, "v1/session", token, null, cancel);
 
     public Task<ServiceResponse> RevokeAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Delete, "v1/session", token, null, cancel);

@@ -35,9 +35,10 @@ public sealed class SessionFile(string dataDirectory)
         return null;
     }
 
-    public void Write(string token, string accountId)
+    /// <summary>Writes the session with whether its account is a guest, as the services last said, so the file tells a guest's session from a named one.</summary>
+    public void Write(string token, string accountId, bool isGuest)
     {
-        OwnerOnlyFile.Write(Path, Encoding.UTF8.GetBytes(Payload.Of(("token", token), ("accountId", accountId))));
+        OwnerOnlyFile.Write(Path, Encoding.UTF8.GetBytes(Payload.Of(("token", token), ("accountId", accountId), ("isGuest", isGuest))));
     }
 
     public void Delete()

@@ -19,6 +19,10 @@ public static partial class NuvaroSdkLudix
 
     public static string GetDisplayName() => CurrentBridge?.getDisplayName() ?? string.Empty;
 
+    public static bool IsGuest() => CurrentBridge?.isGuest() ?? false;
+
+    public static void UpgradeGuest() => CurrentBridge?.upgradeGuest();
+
     public static void StartPurchase(string productId) => CurrentBridge?.startPurchase(productId);
 
     /// <summary>True when the SDK started the purchase; false also before initialization.</summary>

@@ -22,6 +22,7 @@ public static class SdkEvents
     public const string RecoveryStateChanged = nameof(RecoveryStateChanged);
     public const string RedeemStateChanged = nameof(RedeemStateChanged);
     public const string RedeemResult = nameof(RedeemResult);
+    public const string GuestUpgradeResult = nameof(GuestUpgradeResult);
     public const string CloudSyncStateChanged = nameof(CloudSyncStateChanged);
     public const string TelemetryStateChanged = nameof(TelemetryStateChanged);
     public const string SdkLog = nameof(SdkLog);

@@ -135,6 +135,34 @@ public sealed class PurchaseTests
         Assert.Contains("FINISHED", Ledger(server, rig.Bridge.getUserId()!), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_purchase_the_guest_left_undelivered_is_delivered_again_once_the_guest_has_a_name()
+    {
+        await using var server = await StartServerAsync();
+        // Longer than the sheet takes, so the guest's own next delivery would come only after its session is gone.
+        var wait = TimeSpan.FromSeconds(3);
+        using var rig = await SignedInAsync(server, SdkRig.NewFolder("player"), o => o with { RedeliveryDelay = wait, MaximumRedeliveryDelay = wait });
+        Assert.True(NuvaroSdkLudix.StartConsumablePurchase(PRODUCT, Guid.NewGuid().ToString("N")));
+        rig.WaitForSheet("payment");
+        rig.Press("pay");
+        rig.WaitForEvent(SdkEvents.PurchaseVerified);
+        var key = SdkRig.Member(rig.Events.Single(e => e.Name == SdkEvents.PurchaseVerified).Payload, "transactionKey")!;
+        NuvaroSdkLudix.FinishPurchase(key, false);
+
+        NuvaroSdkLudix.UpgradeGuest();
+        rig.WaitForSheet("save_progress");
+        rig.Fill("name", "Buyer");
+        rig.Fill("password", "password-for-buyer");
+        rig.Press("save_progress");
+        rig.WaitForEvent(SdkEvents.GuestUpgradeResult);
+        Assert.Single(rig.Events, e => e.Name == SdkEvents.PurchaseVerified);
+
+        Assert.True(rig.RunUntil(() => rig.Events.Count(e => e.Name == SdkEvents.PurchaseVerified) == 2, 15), "the purchase was not delivered again");
+        Assert.Equal(key, SdkRig.Member(rig.Events.Last(e => e.Name == SdkEvents.PurchaseVerified).Payload, "transactionKey"));
+        NuvaroSdkLudix.FinishPurchase(key, true);
+        Assert.True(rig.RunUntil(() => rig.Events.Any(e => e.Name == SdkEvents.PurchaseFinished && SdkRig.Member(e.Payload, "finalizationState") == "FINALIZED")));
+    }
+
     private static async Task<HostServer> StartServerAsync()
     {
         var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));

@@ -139,6 +139,61 @@ public abstract class ThrottleTests(DatabaseProvider provider) : ProviderTests(p
     }
 
     [Theory]
+    [InlineData("name")]
+    [InlineData("address")]
+    public async Task A_burst_of_wrong_passwords_sent_at_once_gets_no_more_checks_than_the_free_failures(string counted)
+    {
+        const int FREE = 3;
+        const int BURST = 24;
+        var throttle = counted == "name"
+            ? new HostThrottleOptions { FreeFailuresPerName = FREE, FreeFailuresPerAddress = null }
+            : new HostThrottleOptions { FreeFailuresPerName = null, FreeFailuresPerAddress = FREE };
+        await using var server = await StartAsync(throttle);
+        await server.CreateAccountAsync("Mira", PASSWORD);
+        // Connections open first, so the guesses reach the server together rather than one handshake at a time.
+        await Task.WhenAll(Enumerable.Range(0, BURST).Select(_ => server.Client.GetAsync("health")));
+        var passwords = server.Server.Context.Passwords;
+        var before = passwords.RoundsDerived;
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, BURST).Select(i => SignInAsync(server, counted == "name" ? "Mira" : "guess" + i, "wrong horse " + i)));
+
+        Assert.Equal((FREE, BURST - FREE), (answers.Count(a => a.Status == 401), answers.Count(a => a.Status == 429)));
+        Assert.Equal(FREE * (long)passwords.Iterations, passwords.RoundsDerived - before);
+        // The refused guesses did not count: the wait is the first one's, and after it the right password signs in.
+        server.Time.Advance(throttle.FirstDelay);
+        Assert.Equal(200, (await SignInAsync(server, "Mira", PASSWORD)).Status);
+    }
+
+    [Fact]
+    public async Task A_right_password_gives_back_its_turn_so_the_address_count_stays_as_the_failures_left_it()
+    {
+        await using var server = await StartAsync(new HostThrottleOptions { FreeFailuresPerName = null, FreeFailuresPerAddress = 2 });
+        await server.CreateAccountAsync("Mira", PASSWORD);
+        Assert.Equal(401, (await SignInAsync(server, "guess", "wrong horse")).Status);
+
+        // Had the right password counted as a failure, the address would have used its two and the next would wait.
+        for (var i = 0; i < 3; i++) Assert.Equal(200, (await SignInAsync(server, "Mira", PASSWORD)).Status);
+        Assert.Equal(401, (await SignInAsync(server, "guess", "wrong horse")).Status);
+        AssertTooMany(await SignInAsync(server, "Mira", PASSWORD), 1);
+    }
+
+    [Fact]
+    public async Task Giving_a_guest_a_name_spends_the_addresss_account_creations()
+    {
+        await using var server = await StartAsync(new HostThrottleOptions { AccountCreationBurst = 1 });
+        var (_, guest) = await server.SendAsync(HttpMethod.Post, "v1/guests", "{}");
+        var token = guest.GetProperty("token").GetString()!;
+        await server.CreateAccountAsync("Mira", PASSWORD);
+
+        var refused = await server.ExchangeAsync(HttpMethod.Post, "v1/account/upgrade", new { name = "Wren", password = PASSWORD }, token);
+
+        Assert.Equal((429, "TOO_MANY_ATTEMPTS"), (refused.Status, refused.Body.GetProperty("error").GetString()));
+        Assert.True(refused.RetryAfter > 0);
+        var (_, session) = await server.SendAsync(HttpMethod.Get, "v1/session", token: token);
+        Assert.True(session.GetProperty("isGuest").GetBoolean());
+    }
+
+    [Theory]
     [InlineData("Mira", "wrong horse")]
     [InlineData("Nobody", "wrong horse")]
     [InlineData("Nobody", PASSWORD)]

@@ -125,7 +125,9 @@ public sealed class FacadeTests : IDisposable
         Assert.Equal("{}", NuvaroSdkLudix.GetCachedRemoteSnapshot());
         Assert.False(NuvaroSdkLudix.StartConsumablePurchase("p", "c"));
         Assert.False(NuvaroSdkLudix.RestartApplication());
+        Assert.False(NuvaroSdkLudix.IsGuest());
         NuvaroSdkLudix.MarkCloudDirty("x");
+        NuvaroSdkLudix.UpgradeGuest();
         Assert.Empty(fixture.Bridge.Calls);
     }
 

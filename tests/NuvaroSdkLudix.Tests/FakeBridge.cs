@@ -65,6 +65,10 @@ internal sealed class FakeBridge : INuvaroSdkLudixBridge
 
     public string? getDisplayName() => null;
 
+    public bool isGuest() => Record(true);
+
+    public void upgradeGuest() => Calls.Add(nameof(upgradeGuest));
+
     public void markCloudDirty(string reason) => Calls.Add(nameof(markCloudDirty) + ":" + reason);
 
     public void saveCloudNow(string reason) => Calls.Add(nameof(saveCloudNow) + ":" + reason);

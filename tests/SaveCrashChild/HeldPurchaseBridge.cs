@@ -109,6 +109,10 @@ public sealed class HeldPurchaseBridge(INuvaroSdkLudixBridge inner) : INuvaroSdk
 
     public string? getDisplayName() => inner.getDisplayName();
 
+    public bool isGuest() => inner.isGuest();
+
+    public void upgradeGuest() => inner.upgradeGuest();
+
     public void markCloudDirty(string reason) => inner.markCloudDirty(reason);
 
     public void saveCloudNow(string reason) => inner.saveCloudNow(reason);

@@ -38,6 +38,35 @@ public sealed class AccountStore(HostDatabase database, TimeProvider time)
         return id;
     }
 
+    /// <summary>
+    /// Gives the guest <paramref name="accountId"/> a name and a password in one conditional statement: only a guest is
+    /// changed, and the unique index on the name decides between two accounts racing for one name. The id stays, so
+    /// the account keeps its cloud document, its ledger, its redeems and its sessions.
+    /// </summary>
+    public NamingOutcome TryName(string accountId, string name, byte[] salt, byte[] hash, int iterations)
+    {
+        using var connection = database.Open();
+        using var command = connection.Command("""
+            UPDATE accounts SET name = @name, name_key = @key, is_guest = 0, password_salt = @salt, password_hash = @hash, password_iterations = @iterations
+            WHERE id = @id AND is_guest = 1;
+            """);
+        command.AddParameter("@id", accountId);
+        command.AddParameter("@name", name);
+        command.AddParameter("@key", KeyOf(name));
+        command.AddParameter("@salt", salt);
+        command.AddParameter("@hash", hash);
+        command.AddParameter("@iterations", (long)iterations);
+        try
+        {
+            if (command.ExecuteNonQuery() == 1) return NamingOutcome.Named;
+        }
+        catch (System.Data.Common.DbException e) when (UniqueViolation.Is(e))
+        {
+            return NamingOutcome.NameTaken;
+        }
+        return FindById(accountId) == null ? NamingOutcome.NoAccount : NamingOutcome.AlreadyNamed;
+    }
+
     public AccountRecord? FindByName(string name) => Find("name_key = @key", KeyOf(name));
 
     public AccountRecord? FindById(string id) => Find("id = @key", id);

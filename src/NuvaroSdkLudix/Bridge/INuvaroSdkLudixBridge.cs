@@ -34,6 +34,15 @@ public interface INuvaroSdkLudixBridge
 
     string? getDisplayName();
 
+    /// <summary>True while the signed-in account is a guest (no name, no password).</summary>
+    bool isGuest();
+
+    /// <summary>
+    /// Asks the signed-in guest for a name and a password on the SDK's own sheet and turns the account into a named
+    /// one, keeping everything it has; "GuestUpgradeResult" answers every call exactly once.
+    /// </summary>
+    void upgradeGuest();
+
     /// <summary>Asks for a cloud upload later (built through the snapshot provider).</summary>
     void markCloudDirty(string reason);
 

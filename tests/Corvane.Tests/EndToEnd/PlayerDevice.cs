@@ -112,7 +112,16 @@ internal sealed class PlayerDevice : IDisposable
         Require(() => settings.IsOpened, "settings never opened");
         Host.Advance(Corvane.Game.Settings.UISettings.ANIMATION_DURATION + 0.1f);
         Click(settings.logoutButton);
+        ConfirmSignOut();
         WaitForSheet("sign_in");
+    }
+
+    /// <summary>Answers the sign-out's question, asked once the cloud holds the progress, with Sign out.</summary>
+    public void ConfirmSignOut()
+    {
+        Require(() => Corvane.Game.Settings.UISignOutQuestionPopUp.Shown != null, "the sign-out never asked");
+        Host.Advance(Corvane.Game.Settings.UIConfirmPopUp.ANIMATION_DURATION + 0.1f);
+        Click(Corvane.Game.Settings.UISignOutQuestionPopUp.Shown!.confirmButton);
     }
 
     /// <summary>The account's cloud outbox: clean once the server holds everything this device marked.</summary>

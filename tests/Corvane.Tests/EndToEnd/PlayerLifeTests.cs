@@ -385,6 +385,7 @@ public abstract class PlayerLifeTests(DatabaseProvider provider)
         device.Require(() => settings.IsOpened, "settings never opened");
         device.Host.Advance(UISettings.ANIMATION_DURATION + 0.1f);
         device.Click(settings.logoutButton);
+        device.ConfirmSignOut();
         device.WaitForSheet("sign_in");
     }
 }

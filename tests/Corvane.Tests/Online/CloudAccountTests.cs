@@ -108,6 +108,9 @@ public sealed class CloudAccountTests
         Assert.True(online.PumpUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true));
         online.Startup.Host.Advance(UISettings.ANIMATION_DURATION + 0.1f);
         online.Click(UIController.GetPage<UISettings>()!.logoutButton);
+        Assert.True(online.PumpUntil(() => UISignOutQuestionPopUp.Shown != null), "the sign-out never asked");
+        online.Startup.Host.Advance(UIConfirmPopUp.ANIMATION_DURATION + 0.1f);
+        online.Click(UISignOutQuestionPopUp.Shown!.confirmButton);
     }
 
     [Fact]

@@ -93,7 +93,17 @@ internal sealed class ScriptedBridge : INuvaroSdkLudixBridge
     public void acceptLegalDocuments() => calls.Enqueue(nameof(acceptLegalDocuments));
     public bool isSignedIn() => UserId.Length > 0;
     public string? getUserId() => UserId;
-    public string? getDisplayName() => UserId;
+    public string? getDisplayName() => DisplayName ?? UserId;
+
+    /// <summary>The account's name as the SDK reports it; the user id when none is set.</summary>
+    public string? DisplayName { get; set; }
+
+    /// <summary>Whether the signed-in account reads as a guest.</summary>
+    public bool Guest { get; set; }
+
+    public bool isGuest() => Guest;
+
+    public void upgradeGuest() => calls.Enqueue(nameof(upgradeGuest));
     public void markCloudDirty(string reason) => calls.Enqueue(nameof(markCloudDirty));
     public void saveCloudNow(string reason)
     {

@@ -65,6 +65,15 @@ public sealed class SignOutTests
         online.Click(signOutAnyway ? popup.confirmButton : popup.closeButton);
     }
 
+    /// <summary>Answers the one question of a sign-out whose progress the cloud confirmed.</summary>
+    private static void Confirm(OnlineStart online, bool signOut = true)
+    {
+        Assert.True(online.PumpUntil(() => UISignOutQuestionPopUp.Shown != null), "the sign-out never asked");
+        online.Startup.Host.Advance(UIConfirmPopUp.ANIMATION_DURATION + 0.1f);
+        var popup = UISignOutQuestionPopUp.Shown!;
+        online.Click(signOut ? popup.confirmButton : popup.closeButton);
+    }
+
     private static IEnumerable<string> Logged(OnlineStart online) => online.Startup.Log.Entries.Select(e => e.Message);
 
     [Fact]
@@ -79,9 +88,14 @@ public sealed class SignOutTests
         var attemptOfA = NuvaroSdkBootstrap.Instance!.Generation;
 
         PressSignOut(online);
+        // One click never signs out: the question comes once the cloud holds the progress, and says so.
+        Assert.True(online.PumpUntil(() => UISignOutQuestionPopUp.Shown != null), "the sign-out never asked");
+        Assert.Equal(0, first.Count("signOut"));
+        Assert.Null(UISignOutConfirmPopUp.Shown);
+        Confirm(online);
         Assert.True(online.PumpUntil(() => online.Bridges.Count == 2 && MenuController.IsInteractive && NuvaroSdkBootstrap.IsReady), "no fresh start after the sign-out");
 
-        // The upload went out before the sign-out, and nobody was asked: the cloud said it holds the progress.
+        // The upload went out before the sign-out, and the player was not told it failed: the cloud said it holds the progress.
         var calls = first.Calls.ToList();
         Assert.True(calls.IndexOf("saveCloudNow") >= 0 && calls.IndexOf("saveCloudNow") < calls.IndexOf("signOut"), string.Join(",", calls));
         Assert.Equal(1, first.Count("shutdown"));
@@ -143,6 +157,9 @@ public sealed class SignOutTests
 
         if (signOutAnyway)
         {
+            // That question was the only one: the sign-out goes on without asking again.
+            Assert.True(online.PumpUntil(() => first.Count("signOut") == 1 || UISignOutQuestionPopUp.Shown != null), "the sign-out stopped after the answer");
+            Assert.Null(UISignOutQuestionPopUp.Shown);
             Assert.True(online.PumpUntil(() => online.Bridges.Count == 2 && MenuController.IsInteractive), "no fresh start after signing out anyway");
             Assert.Equal(1, first.Count("signOut"));
             return;
@@ -174,6 +191,7 @@ public sealed class SignOutTests
         using var online = StartWith(first);
 
         PressSignOut(online);
+        Confirm(online);
         Assert.True(online.PumpUntil(() => first.Count("signOut") == 1));
         online.Startup.Host.RunFrames(2);
         Assert.Contains(Logged(online), m => m.Contains("host_logout_signout_false", StringComparison.Ordinal));
@@ -224,6 +242,7 @@ public sealed class SignOutTests
         {
             SaveFolder.MakeReadOnly();
             PressSignOut(online);
+            Confirm(online);
             Assert.True(online.PumpUntil(() => HostErrorOverlay.IsShown), "no blocking overlay");
         }
         finally
@@ -254,6 +273,7 @@ public sealed class SignOutTests
         SaveController.Save(forceSave: true);
 
         PressSignOut(online);
+        Confirm(online);
         Assert.True(online.PumpUntil(() => first.Count("restartApplication") == 1));
         online.Startup.Host.RunFrames(3);
 

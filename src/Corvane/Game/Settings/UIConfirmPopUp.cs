@@ -87,7 +87,8 @@ public abstract class UIConfirmPopUp : UIPage, IPopupWindow
 
     public override void OnBackPressed() => Answer(false);
 
-    private void Answer(bool confirmed)
+    /// <summary>Hides the question and gives the answer; an answer while it is not shown counts for nothing.</summary>
+    protected void Answer(bool confirmed)
     {
         if (!IsPageDisplayed || IsHiding) return;
         // The confirm and close buttons already played the button sound; the background is silent.

@@ -10,6 +10,7 @@ using Ludix.Mathematics;
 using Ludix.Rendering;
 using Ludix.Rendering.Text;
 using Ludix.UI;
+using NuvaroSDK;
 using NuvaroSDK.Host;
 
 namespace Corvane.Game.Settings;
@@ -49,14 +50,22 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const string RECENT_GAMES_LABEL = "Recent games";
     public const string LEAVE_LABEL = "Leave level";
     public const string SIGN_OUT_LABEL = "Sign out";
+    public const string SAVE_PROGRESS_LABEL = "Save progress";
 
     private static readonly Color ROW_COLOR = Color.FromBytes(52, 60, 102);
     private static readonly Color LEAVE_COLOR = Color.FromBytes(196, 82, 82);
+    public static readonly Color SAVE_PROGRESS_COLOR = Color.FromBytes(46, 132, 92);
 
     public Button? closeButton;
 
     /// <summary>The sign-out row's button; its row stays hidden while signing out is not possible.</summary>
     public Button? logoutButton;
+
+    /// <summary>The guest's row that opens the sheet for a name and a password; shown only while signed in as a guest.</summary>
+    public Button? saveProgressButton;
+
+    /// <summary>The signed-in account's name on the sign-out row ("Guest" for a guest).</summary>
+    public Text? accountName;
 
     public Image? background;
 
@@ -67,6 +76,7 @@ public sealed class UISettings : UIPage, IPopupWindow
     private CanvasGroup? backgroundGroup;
     private float backgroundAlpha = 1f;
     private RectTransform? logoutRow;
+    private RectTransform? saveProgressRow;
     private CanvasGroup? logoutGroup;
 
     public bool IsOpened => IsPageDisplayed;
@@ -76,6 +86,9 @@ public sealed class UISettings : UIPage, IPopupWindow
 
     /// <summary>The sign-out row is there while the online layer runs in this start; it is dimmed while signing out is not possible.</summary>
     public static bool ShowsSignOut => NuvaroSdkBootstrap.IsInitialized;
+
+    /// <summary>The save-progress row is there while a guest is signed in and the online start is ready.</summary>
+    public static bool ShowsSaveProgress => NuvaroSdkBootstrap.IsReady && !HostAccountService.IsLoggingOut && HostAccountData.IsGuest();
 
     /// <summary>Opacity of the sign-out row while signing out is not possible.</summary>
     public const float DISABLED_ROW_ALPHA = 0.45f;
@@ -145,7 +158,11 @@ public sealed class UISettings : UIPage, IPopupWindow
         UIKit.Panel(keysPlate, UIKit.PANEL_COLOR);
         keyBindings = UIKit.Label(UIKit.Stretched("Text", keysPlate), KEY_BINDINGS_TEXT, 30f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
 
+        saveProgressRow = RowRect("Save Progress", SAVE_PROGRESS_LABEL, SAVE_PROGRESS_COLOR, chevron: true);
+        saveProgressButton = saveProgressRow.GameObject.AddComponent<Button>();
+        saveProgressButton.OnClick.AddListener(OnSaveProgressClicked);
         logoutRow = RowRect("Sign Out", SIGN_OUT_LABEL, ROW_COLOR, chevron: false);
+        accountName = UIKit.Label("Account", logoutRow, new Vector2(1f, 0.5f), new Vector2(360f, ROW_HEIGHT), new Vector2(-40f, 0f), string.Empty, 40f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleRight);
         logoutButton = logoutRow.GameObject.AddComponent<Button>();
         logoutButton.OnClick.AddListener(OnLogoutClicked);
         logoutGroup = logoutRow.GameObject.AddComponent<CanvasGroup>();
@@ -225,9 +242,26 @@ public sealed class UISettings : UIPage, IPopupWindow
             SystemMessage.ShowMessage(SIGN_OUT_FAILED_MESSAGE, SystemMessage.DEFAULT_DURATION);
             return;
         }
+        // A guest is warned first, as nobody can sign in to a guest again; that warning is the sign-out's one question.
+        if (HostAccountData.IsGuest())
+        {
+            UIGuestSignOutPopUp.Show(confirmed =>
+            {
+                if (!confirmed || !CanSignOut) return;
+                HostAccountService.RequestLogout(SignOutQuestion.Answered);
+                RefreshLogout();
+            });
+            return;
+        }
         // The request marks the sign-out as running, so the row dims before anything else happens.
-        HostAccountService.RequestLogout();
+        HostAccountService.RequestLogout(SignOutQuestion.Always);
         RefreshLogout();
+    }
+
+    private void OnSaveProgressClicked()
+    {
+        AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+        NuvaroSdkLudix.UpgradeGuest();
     }
 
     // A sign-out that ends with the player staying signed in gives the row back while the page is still open.
@@ -241,17 +275,26 @@ public sealed class UISettings : UIPage, IPopupWindow
     private void RefreshOpenPage()
     {
         var shown = logoutRow?.GameObject.ActiveSelf == true;
+        var saveShown = saveProgressRow?.GameObject.ActiveSelf == true;
         RefreshLogout();
-        // The row coming or going changes the panel's height; an open page is laid out again.
-        if (shown != (logoutRow?.GameObject.ActiveSelf == true) && IsPageDisplayed) Layout();
+        // A row coming or going changes the panel's height; an open page is laid out again.
+        if ((shown != (logoutRow?.GameObject.ActiveSelf == true) || saveShown != (saveProgressRow?.GameObject.ActiveSelf == true)) && IsPageDisplayed) Layout();
     }
 
     private void RefreshLogout()
     {
+        if (saveProgressRow != null)
+        {
+            var saveShown = ShowsSaveProgress;
+            if (saveProgressRow.GameObject.ActiveSelf != saveShown) saveProgressRow.GameObject.SetActive(saveShown);
+        }
         if (logoutRow == null) return;
         var shown = ShowsSignOut;
         if (logoutRow.GameObject.ActiveSelf != shown) logoutRow.GameObject.SetActive(shown);
         if (logoutGroup != null) logoutGroup.Alpha = CanSignOut ? 1f : DISABLED_ROW_ALPHA;
+        // The name changes when a guest takes one; the text is only set then, so an open page allocates nothing.
+        var name = HostAccountData.IsSignedIn() ? NuvaroSdkLudix.GetDisplayName() : string.Empty;
+        if (accountName != null && accountName.Content != name) accountName.Content = name;
     }
 
     private void AddSound(string label, bool universal, AudioType type, Sprite on, Sprite off)

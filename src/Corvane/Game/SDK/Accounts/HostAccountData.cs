@@ -38,6 +38,19 @@ public static class HostAccountData
         }
     }
 
+    /// <summary>Whether the signed-in account is a guest, whose progress nobody can sign in to again; an exception gives false.</summary>
+    public static bool IsGuest()
+    {
+        try
+        {
+            return NuvaroSdkLudix.IsSignedIn() && NuvaroSdkLudix.IsGuest();
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The account key: the signed-in user id, or "unauthenticated".</summary>
     public static string PeekAccountKey()
     {

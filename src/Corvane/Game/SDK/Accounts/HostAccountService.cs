@@ -1,3 +1,6 @@
+using Corvane.Modules.UI.Messages;
+using Ludix.Diagnostics;
+
 namespace NuvaroSDK.Host;
 
 /// <summary>
@@ -12,6 +15,9 @@ public static class HostAccountService
 {
     public const string SIGN_OUT_FAILED_MESSAGE = "Sign out failed. Please retry.";
     public const string LOGOUT_REASON = "logout";
+
+    /// <summary>What the player reads once their guest account has a name ({0}).</summary>
+    public const string PROGRESS_SAVED_MESSAGE = "Progress saved. You are signed in as {0}.";
 
     /// <summary>Real seconds the sign-out waits for the last upload before it asks the player.</summary>
     public const float UPLOAD_WAIT_SECONDS = 5f;
@@ -33,11 +39,21 @@ public static class HostAccountService
 
     private static SignOutFlow Flow => OnlineRuntime.Current.SignOut;
 
-    /// <summary>Starts a sign-out; a second request while one runs is ignored.</summary>
-    public static void RequestLogout() => Flow.RequestLogout();
+    /// <summary>Starts a sign-out that asks the player <paramref name="ask"/>; a second request while one runs is ignored.</summary>
+    public static void RequestLogout(SignOutQuestion ask = SignOutQuestion.WhenUnconfirmed) => Flow.RequestLogout(ask);
 
     /// <summary>Every cloud state the SDK reports, from the event router.</summary>
     public static void OnCloudState(string? state, string? errorCode) => OnlineRuntime.Peek()?.SignOut.OnCloudState(state, errorCode);
+
+    /// <summary>A guest that took a name is told so; a refusal was already told on the SDK's sheet, and a cancel needs no words.</summary>
+    private static void OnGuestUpgraded(GuestUpgradePayload result)
+    {
+        HostDiagnostics.LogSanitized(result.Ok ? "info" : "warn", "host_guest_upgrade", HostFields.Of("result", result.Ok ? "named" : "failed", "error_code", result.ErrorCode));
+        if (!result.Ok) return;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, PROGRESS_SAVED_MESSAGE, result.DisplayName);
+        if (SystemMessage.Instance == null) Log.Info("[NuvaroSDK][Host] " + text);
+        else SystemMessage.ShowMessage(text, SystemMessage.DEFAULT_DURATION);
+    }
 
     public static void ResetForColdStart() => OnlineRuntime.Peek()?.SignOut.Forget();
 
@@ -48,6 +64,7 @@ public static class HostAccountService
     internal static void AddEventRoutes(SdkEventTable events)
     {
         events.On(SdkEvents.CloudSyncStateChanged, CloudSyncStatePayload.Read, static state => OnCloudState(state.State, state.ErrorCode));
+        events.On(SdkEvents.GuestUpgradeResult, GuestUpgradePayload.Read, static result => OnGuestUpgraded(result));
         events.On(SdkEvents.LoginStateChanged, LoginStatePayload.Read, static login => HostDiagnostics.Track("host_login_state",
             HostFields.Of("phase", "login", "state", login.State, "error_code", login.StartupFailure)));
     }

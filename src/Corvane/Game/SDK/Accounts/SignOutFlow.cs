@@ -14,6 +14,7 @@ namespace NuvaroSDK.Host;
 public sealed class SignOutFlow
 {
     private int attempt;
+    private SignOutQuestion question;
 
     /// <summary>Set for the length of a sign-out; cleared on every path that gives control back to the player.</summary>
     public bool IsLoggingOut { get; internal set; }
@@ -24,11 +25,12 @@ public sealed class SignOutFlow
     /// <summary>True while the sign-out waits for its last upload.</summary>
     public bool IsWaitingForUpload => Upload is { Outcome: CloudUploadOutcome.Waiting };
 
-    /// <summary>Starts a sign-out; a second request while one runs is ignored.</summary>
-    public void RequestLogout()
+    /// <summary>Starts a sign-out that asks the player <paramref name="ask"/>; a second request while one runs is ignored.</summary>
+    public void RequestLogout(SignOutQuestion ask = SignOutQuestion.WhenUnconfirmed)
     {
         if (IsLoggingOut) return;
         IsLoggingOut = true;
+        question = ask;
         var current = ++attempt;
         HostDiagnostics.LogSanitized("info", "host_logout_started", HostFields.Of("result", "requested"));
 
@@ -48,8 +50,9 @@ public sealed class SignOutFlow
         }
         CloudGate.SuspendForLogout();
 
-        if (watch.Outcome == CloudUploadOutcome.Failed)
+        if (watch.Outcome == CloudUploadOutcome.Failed || question == SignOutQuestion.Answered)
         {
+            // The player who already agreed to lose what is not saved has nothing to wait for.
             AskBeforeLosingProgress(current);
             return;
         }
@@ -75,7 +78,8 @@ public sealed class SignOutFlow
         if (Upload!.Outcome == CloudUploadOutcome.Uploaded)
         {
             Upload = null;
-            SignOut();
+            if (question == SignOutQuestion.Always) Ask(current, UISignOutQuestionPopUp.Show);
+            else SignOut();
             yield break;
         }
         Upload.Fail(HostAccountService.UPLOAD_TIMEOUT_CODE);
@@ -84,11 +88,23 @@ public sealed class SignOutFlow
 
     private void AskBeforeLosingProgress(int current)
     {
+        if (question == SignOutQuestion.Answered)
+        {
+            Upload = null;
+            SignOut();
+            return;
+        }
         HostDiagnostics.LogSanitized("warn", "host_logout_upload_unconfirmed", HostFields.Of("result", "failed", "error_code", Upload?.ErrorCode ?? string.Empty));
         Upload = null;
+        Ask(current, UISignOutConfirmPopUp.Show);
+    }
+
+    /// <summary>The sign-out's one question: its answer goes on or gives everything back.</summary>
+    private void Ask(int current, Action<Corvane.Callbacks.SimpleBoolCallback> show)
+    {
         try
         {
-            UISignOutConfirmPopUp.Show(confirmed =>
+            show(confirmed =>
             {
                 if (!IsCurrent(current)) return;
                 if (confirmed) SignOut();
