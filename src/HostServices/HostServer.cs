@@ -60,6 +60,7 @@ public sealed partial class HostServer : IAsyncDisposable
         }
         if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
+        if (options.RequestQueueLimit < 0) throw new ArgumentException($"RequestQueueLimit must be at least 0; got {options.RequestQueueLimit}.", nameof(options));
         PrivateFile.PrepareFolder(options.DataDirectory);
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
@@ -124,9 +125,12 @@ public sealed partial class HostServer : IAsyncDisposable
         // The one options record (the command line's, or the game's for the server inside it) is the services' options:
         // everything the server builds takes it as IOptions<HostServerOptions>.
         builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(database);
-        CreationLimits.Add(builder.Services, options.Throttle);
-        builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
+        builder.Services.AddHostStores(database);
+        RequestLimits.Add(builder.Services, options);
+        SessionAuthentication.Add(builder.Services);
+        HealthEndpoints.Add(builder.Services);
+        // The handler's own notes (a request without a session) say nothing the 401 does not.
+        builder.Logging.AddFilter(typeof(SessionAuthentication).FullName, LogLevel.Warning);
         var app = builder.Build();
         HostServiceContext context;
         string? storeCatalogProblem;
@@ -134,18 +138,20 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
-            // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
+            RequestBuffering.Map(app, MAX_REQUEST_BODY);
             app.UseRateLimiter();
-            RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
             StorageFull.Map(app);
-            app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
-            AccountEndpoints.Map(app, context);
-            TermsEndpoints.Map(app, context);
-            RemoteConfigEndpoints.Map(app, context);
-            TelemetryEndpoints.Map(app, context);
-            CloudEndpoints.Map(app, context);
-            StoreEndpoints.Map(app, context);
-            GiftCodeEndpoints.Map(app, context);
+            app.UseAuthentication();
+            app.UseAuthorization();
+            HealthEndpoints.Map(app);
+            var v1 = app.MapGroup("/v1").RequireAuthorization();
+            AccountEndpoints.Map(v1, app.Logger);
+            TermsEndpoints.Map(v1, app.Logger);
+            RemoteConfigEndpoints.Map(v1);
+            TelemetryEndpoints.Map(v1);
+            CloudEndpoints.Map(v1, app.Logger);
+            StoreEndpoints.Map(v1, app.Logger);
+            GiftCodeEndpoints.Map(v1, app.Logger);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch

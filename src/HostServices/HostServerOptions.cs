@@ -18,6 +18,9 @@ public sealed record HostServerOptions
     /// <summary>The default largest cloud document, in bytes: a full save is a few KiB, so this leaves ample room.</summary>
     public const int DEFAULT_CLOUD_DOCUMENT_LIMIT = 256 * 1024;
 
+    /// <summary>The default queue for a turn: many times the clients a node expects at once, each body at most 1 MiB.</summary>
+    public const int DEFAULT_REQUEST_QUEUE_LIMIT = 2000;
+
     /// <summary>The folder of the certificate, its pin, the log and (on SQLite) the database; created when missing.</summary>
     public required string DataDirectory { get; init; }
 
@@ -40,6 +43,9 @@ public sealed record HostServerOptions
     /// processor count by default (at least 8): enough to keep the database busy, few enough to keep threads to spare.
     /// </summary>
     public int RequestConcurrency { get; init; } = Math.Max(8, 2 * Environment.ProcessorCount);
+
+    /// <summary>How many requests may wait for a turn; one more is answered 503 at once rather than waiting without end.</summary>
+    public int RequestQueueLimit { get; init; } = DEFAULT_REQUEST_QUEUE_LIMIT;
 
     /// <summary>Delays for failed sign-ins and rate limits on account and guest creation.</summary>
     public HostThrottleOptions Throttle { get; init; } = new();

@@ -1,4 +1,8 @@
+using System.Security.Claims;
 using System.Text.RegularExpressions;
+using HostServices.Data;
+using HostServices.Security;
+using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
@@ -9,10 +13,9 @@ internal static partial class AccountEndpoints
     private const int MINIMUM_PASSWORD = 8;
     private const int MAXIMUM_PASSWORD = 128;
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        var log = app.Logger;
-        app.MapPost("/v1/accounts", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/accounts", async (HttpRequest request, AccountStore accounts, PasswordHasher passwords, [AsParameters] NewSession session, CancellationToken cancel) =>
         {
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
@@ -23,77 +26,77 @@ internal static partial class AccountEndpoints
             {
                 return ApiRequest.Error(400, "PASSWORD_INVALID", $"A password has {MINIMUM_PASSWORD} to {MAXIMUM_PASSWORD} characters.");
             }
-            var (salt, hash) = await context.Passwords.HashAsync(password, cancel);
-            if (!context.Accounts.TryCreate(name, salt, hash, context.Passwords.Iterations, out var accountId))
+            var (salt, hash) = await passwords.HashAsync(password, cancel);
+            if (!accounts.TryCreate(name, salt, hash, passwords.Iterations, out var accountId))
             {
                 return ApiRequest.Error(StatusCodes.Status409Conflict, "NAME_TAKEN", "That name is already taken.");
             }
             log.LogInformation("account created {AccountId}", accountId);
-            return SessionResult(context, accountId, name, isGuest: false, StatusCodes.Status201Created);
-        }).LimitedBy(CreationLimits.ACCOUNTS, context.Options.Throttle.AccountCreationBurst);
+            return SessionResult(session, accountId, name, isGuest: false, StatusCodes.Status201Created);
+        }).AllowAnonymous().RequireRateLimiting(RequestLimits.ACCOUNTS);
 
-        app.MapPost("/v1/sessions", async (HttpContext http, CancellationToken cancel) =>
+        v1.MapPost("/sessions", async (HttpContext http, AccountStore accounts, PasswordHasher passwords, SignInThrottle signIns, [AsParameters] NewSession session, CancellationToken cancel) =>
         {
             var (body, error) = await ApiRequest.ReadObjectAsync(http.Request, BODY_LIMIT, cancel);
             if (error != null) return error;
             var name = ApiRequest.String(body, "name")?.Trim() ?? string.Empty;
             var password = ApiRequest.String(body, "password") ?? string.Empty;
             var checkable = NameRule().IsMatch(name) && password.Length <= MAXIMUM_PASSWORD;
-            var counted = CountedKeys(context.Options.Throttle, checkable ? name : null, SourceAddress.Of(http));
+            var throttle = session.Options.Value.Throttle;
+            var counted = CountedKeys(throttle, checkable ? name : null, SourceAddress.Of(http));
             // A blocked name or address is refused before any password work, so waiting out the delay is the only way on.
-            var wait = context.SignIns.Wait(counted.Select(k => k.Key).ToList(), out var anyCount);
+            var wait = signIns.Wait(counted.Select(k => k.Key).ToList(), out var anyCount);
             if (wait > TimeSpan.Zero)
             {
                 log.LogInformation("sign-in delayed");
                 return ApiRequest.TooManyAttempts(wait, "Too many failed sign-ins; try again in {wait}.");
             }
-            var account = checkable ? context.Accounts.FindByName(name) : null;
+            var account = checkable ? accounts.FindByName(name) : null;
             var valid = false;
             if (account is { IsGuest: false, Salt: not null, Hash: not null })
             {
-                valid = await context.Passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
+                valid = await passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
             }
             else if (checkable)
             {
-                await context.Passwords.VerifyNothingAsync(password, cancel);
+                await passwords.VerifyNothingAsync(password, cancel);
             }
             if (!valid)
             {
-                foreach (var (key, free) in counted) context.SignIns.Failed(key, free);
+                foreach (var (key, free) in counted) signIns.Failed(key, free);
                 // One answer for an unknown name and a wrong password, so the endpoint does not tell which names exist.
                 log.LogInformation("sign-in refused");
                 return ApiRequest.Error(StatusCodes.Status401Unauthorized, "CREDENTIALS_INVALID", "The name or the password is wrong.");
             }
             // The player is who they said: their name starts over. The address keeps its count, or one account of the
             // guesser's own would wipe the count of every name they tried.
-            if (anyCount && context.Options.Throttle.FreeFailuresPerName != null) context.SignIns.Succeeded(NameKey(name));
+            if (anyCount && throttle.FreeFailuresPerName != null) signIns.Succeeded(NameKey(name));
             log.LogInformation("signed in {AccountId}", account!.Id);
-            return SessionResult(context, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
-        });
+            return SessionResult(session, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
+        }).AllowAnonymous();
 
-        app.MapPost("/v1/guests", () =>
+        v1.MapPost("/guests", (AccountStore accounts, [AsParameters] NewSession session) =>
         {
-            var accountId = context.Accounts.CreateGuest();
+            var accountId = accounts.CreateGuest();
             log.LogInformation("guest created {AccountId}", accountId);
-            return SessionResult(context, accountId, null, isGuest: true, StatusCodes.Status201Created);
-        }).LimitedBy(CreationLimits.GUESTS, context.Options.Throttle.GuestCreationBurst);
+            return SessionResult(session, accountId, null, isGuest: true, StatusCodes.Status201Created);
+        }).AllowAnonymous().RequireRateLimiting(RequestLimits.GUESTS);
 
-        app.MapGet("/v1/session", (HttpRequest request) =>
+        v1.MapGet("/session", (ClaimsPrincipal user, AccountStore accounts, [AsParameters] NewSession session) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
-            var account = context.Accounts.FindById(accountId);
+            var account = accounts.FindById(user.AccountId());
             if (account == null) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "The session's account no longer exists.");
-            return Results.Json(Describe(context, account.Id, account.Name, account.IsGuest));
+            return Results.Json(Describe(session, account.Id, account.Name, account.IsGuest));
         });
 
-        app.MapDelete("/v1/session", (HttpRequest request) =>
+        // Its own check, not the session handler's: ending a session that is not live has its own answer.
+        v1.MapDelete("/session", (HttpRequest request, SessionStore sessions) =>
         {
-            var token = SessionAuth.BearerToken(request);
-            if (token == null || !context.Sessions.Revoke(token)) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "No live session to end.");
+            var token = SessionAuthentication.BearerToken(request);
+            if (token == null || !sessions.Revoke(token)) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "No live session to end.");
             log.LogInformation("session revoked");
             return Results.NoContent();
-        });
+        }).AllowAnonymous();
     }
 
     /// <summary>The counts a failed sign-in adds to, each with its free failures; a limit that is off counts nothing.</summary>
@@ -107,10 +110,10 @@ internal static partial class AccountEndpoints
 
     private static string NameKey(string name) => "name:" + name.ToLowerInvariant();
 
-    private static IResult SessionResult(HostServiceContext context, string accountId, string? name, bool isGuest, int status)
+    private static IResult SessionResult(NewSession services, string accountId, string? name, bool isGuest, int status)
     {
-        var (token, expires) = context.Sessions.Issue(accountId);
-        var description = Describe(context, accountId, name, isGuest);
+        var (token, expires) = services.Sessions.Issue(accountId);
+        var description = Describe(services, accountId, name, isGuest);
         return Results.Json(new
         {
             description.accountId,
@@ -123,8 +126,14 @@ internal static partial class AccountEndpoints
         }, statusCode: status);
     }
 
-    private static SessionDescription Describe(HostServiceContext context, string accountId, string? name, bool isGuest) =>
-        new(accountId, name ?? "Guest", isGuest, context.Options.TermsVersion, context.Terms.IsAccepted(accountId, context.Options.TermsVersion));
+    private static SessionDescription Describe(NewSession services, string accountId, string? name, bool isGuest)
+    {
+        var terms = services.Options.Value.TermsVersion;
+        return new(accountId, name ?? "Guest", isGuest, terms, services.Terms.IsAccepted(accountId, terms));
+    }
+
+    /// <summary>What answering with a session takes: issuing it and describing it.</summary>
+    internal readonly record struct NewSession(SessionStore Sessions, TermsStore Terms, IOptions<HostServerOptions> Options);
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{3,24}$")]
     private static partial Regex NameRule();
