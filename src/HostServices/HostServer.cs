@@ -53,18 +53,12 @@ public sealed partial class HostServer : IAsyncDisposable
 
     public static async Task<HostServer> StartAsync(HostServerOptions options, CancellationToken cancel = default)
     {
-        if (PortProblem(options.Url) is { } portProblem) throw new ArgumentException(portProblem, nameof(options));
-        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps)
-        {
-            throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
-        }
-        if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
-        if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
-        if (options.RequestQueueLimit < 0) throw new ArgumentException($"RequestQueueLimit must be at least 0; got {options.RequestQueueLimit}.", nameof(options));
+        if (options.Check() is { } problem) throw new ArgumentException(problem.Message, nameof(options));
+        var url = new Uri(options.Url);
         PrivateFile.PrepareFolder(options.DataDirectory);
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
-        var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
+        var certificate = ServerCertificate.Load(options);
         var database = HostDatabase.Create(options);
         try
         {

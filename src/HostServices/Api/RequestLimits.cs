@@ -31,7 +31,7 @@ internal static class RequestLimits
         {
             var work = new ConcurrencyLimiterOptions
             {
-                PermitLimit = options.RequestConcurrency,
+                PermitLimit = options.Concurrency,
                 QueueLimit = options.RequestQueueLimit,
                 QueueProcessingOrder = QueueProcessingOrder.OldestFirst,
             };
