@@ -78,7 +78,7 @@ public static class ServerCertificate
             // Through PKCS#12 the key is one the TLS layer of every platform can use, not an ephemeral one.
             return X509CertificateLoader.LoadPkcs12(paired.Export(X509ContentType.Pkcs12), password: null);
         }
-        catch (CryptographicException)
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
             problem = $"The certificate key {keyPath} is not the key of the certificate {certificatePath}.";
             return null;
