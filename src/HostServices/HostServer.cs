@@ -96,7 +96,8 @@ public sealed partial class HostServer : IAsyncDisposable
     private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
-        var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
+        // The log keeps wall-clock time whatever clock the services run on.
+        var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE), options.LogFileSizeLimit, options.LogFilesKept, TimeProvider.System);
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logFile);
         if (options.LogToConsole)
