@@ -68,5 +68,30 @@ public sealed class LogRollingTests : IDisposable
         Assert.False(File.Exists(FileLoggerProvider.RolledPath(path, 2)));
     }
 
+    [Fact]
+    public async Task The_servers_log_rolls_by_its_settings()
+    {
+        var data = Path.Combine(folder, "data");
+        await using (var server = await HostServer.StartAsync(new HostServerOptions
+        {
+            DataDirectory = data,
+            Throttle = HostThrottleOptions.None,
+            LogFileSizeLimit = HostServerOptions.MINIMUM_LOG_FILE_SIZE_LIMIT,
+            LogFilesKept = 2,
+        }))
+        {
+            using var client = ServerFixture.PinnedClient(server.BaseUrl, server.Pin);
+            // Each guest is one line of about 100 bytes: 400 of them fill the smallest file more than twice over.
+            for (var i = 0; i < 400; i++)
+            {
+                using var created = await client.PostAsync("v1/guests", null);
+                Assert.Equal(201, (int)created.StatusCode);
+            }
+        }
+
+        Assert.Equal(new[] { "host-services.1.log", "host-services.log" }, Directory.GetFiles(data, "host-services*.log").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Contains("guest created", File.ReadAllText(Path.Combine(data, HostServer.LOG_FILE)), StringComparison.Ordinal);
+    }
+
     private static string Message(string line) => line[(line.IndexOf(": ", StringComparison.Ordinal) + 2)..];
 }
