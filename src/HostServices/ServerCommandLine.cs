@@ -20,7 +20,7 @@ public sealed class ServerCommandLine
     public const string DEFAULT_URL = "https://127.0.0.1:5443";
 
     private readonly Option<string> data = CommandLineChecks.Value<string>("--data", "DIR",
-        "the folder of the certificate, its pin, the log and the SQLite database (required)", "--data needs a value.", ReadText);
+        "the folder of the certificate, its pin, the log and the SQLite database (required, here or in the settings)", "--data needs a value.", ReadText);
 
     private readonly Option<string> urls = CommandLineChecks.Value<string>("--urls", "URL",
         $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadUrl);
