@@ -125,7 +125,10 @@ public static class ServerSettings
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
         {
-            var reason = e.InnerException?.Message ?? e.Message;
+            // The innermost reason is the parser's, with the line and the position.
+            var innermost = e;
+            while (innermost.InnerException != null) innermost = innermost.InnerException;
+            var reason = innermost.Message;
             problem = $"The settings file {full} cannot be read: {reason.Split('\n')[0].TrimEnd()}";
             return false;
         }
