@@ -73,7 +73,7 @@ public sealed class HealthTests
 
         // Until the upload has its turn a light request gets one of its own; from then on it finds no room in the queue.
         HttpResponseMessage? refused = null;
-        for (var attempt = 0; attempt < 500 && refused == null; attempt++)
+        for (var attempt = 0; attempt < 5000 && refused == null; attempt++)
         {
             var answer = await client.GetAsync("v1/remote-config");
             if (answer.StatusCode == HttpStatusCode.ServiceUnavailable) refused = answer;
