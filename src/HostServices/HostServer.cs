@@ -133,6 +133,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            // The body is read before a turn under the work limit and the answer sent after it: a turn covers the work only.
             RequestBuffering.Map(app, MAX_REQUEST_BODY);
             app.UseRateLimiter();
             StorageFull.Map(app);
