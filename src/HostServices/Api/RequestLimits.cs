@@ -26,6 +26,12 @@ internal static class RequestLimits
 
     public static void Add(IServiceCollection services, HostServerOptions options)
     {
+        // While the stores block, every admitted request holds a pool thread for its whole turn: the pool keeps enough
+        // threads for all of them and as many again for everything else (health, the socket completions the database
+        // connections wait for). Left to grow on its own, the pool lags behind a burst and health waits with the work.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        var wanted = options.Concurrency + Environment.ProcessorCount;
+        if (workers < wanted) ThreadPool.SetMinThreads(wanted, completions);
         var throttle = options.Throttle;
         services.AddRateLimiter(limiter =>
         {
