@@ -76,7 +76,10 @@ public class HostServicesMixBenchmark
     {
         foreach (var client in clients) client.Latencies.Clear();
         var run = new LoadRun(clients, mix, codes!, duration);
+        using var probe = new HealthProbe(server!.BaseUrl, server.Pin);
+        probe.Start();
         run.Execute();
+        var health = probe.Finish();
         var problems = LoadLedgerCheck.Run(server!.Context.Database, clients, codes!);
         var latencies = new List<double>(clients.Length * clients[0].Latencies.Count);
         foreach (var client in clients) latencies.AddRange(client.Latencies);
@@ -84,6 +87,7 @@ public class HostServicesMixBenchmark
         var figures = new LoadFigures(latencies.Count, run.Elapsed.TotalSeconds, LoadFigures.Percentile(latencies, 0.50), LoadFigures.Percentile(latencies, 0.99), run.ErrorCount + problems.Count);
         figures.Write(LoadSettings.Job, Store.ToString());
         Console.WriteLine(Describe(run, figures, problems));
+        Console.WriteLine($"// /health during the run: {health.Probes} probes, p99 {health.P99Ms:0.0} ms, slowest {health.SlowestMs:0.0} ms, {health.Failures} failed");
         if (figures.Errors > 0)
         {
             var detail = new StringBuilder();

@@ -53,17 +53,12 @@ public sealed partial class HostServer : IAsyncDisposable
 
     public static async Task<HostServer> StartAsync(HostServerOptions options, CancellationToken cancel = default)
     {
-        if (PortProblem(options.Url) is { } portProblem) throw new ArgumentException(portProblem, nameof(options));
-        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps)
-        {
-            throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
-        }
-        if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
-        if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
+        if (options.Check() is { } problem) throw new ArgumentException(problem.Message, nameof(options));
+        var url = new Uri(options.Url);
         PrivateFile.PrepareFolder(options.DataDirectory);
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
-        var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory);
+        var certificate = ServerCertificate.Load(options);
         var database = HostDatabase.Create(options);
         try
         {
@@ -101,7 +96,8 @@ public sealed partial class HostServer : IAsyncDisposable
     private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
-        var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE));
+        // The log keeps wall-clock time whatever clock the services run on.
+        var logFile = new FileLoggerProvider(Path.Combine(options.DataDirectory, LOG_FILE), options.LogFileSizeLimit, options.LogFilesKept, TimeProvider.System);
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(logFile);
         if (options.LogToConsole)
@@ -124,9 +120,12 @@ public sealed partial class HostServer : IAsyncDisposable
         // The one options record (the command line's, or the game's for the server inside it) is the services' options:
         // everything the server builds takes it as IOptions<HostServerOptions>.
         builder.Services.AddSingleton(Options.Create(options));
-        builder.Services.AddSingleton(database);
-        CreationLimits.Add(builder.Services, options.Throttle);
-        builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
+        builder.Services.AddHostStores(database);
+        RequestLimits.Add(builder.Services, options);
+        SessionAuthentication.Add(builder.Services);
+        HealthEndpoints.Add(builder.Services);
+        // The handler's own notes (a request without a session) say nothing the 401 does not.
+        builder.Logging.AddFilter(typeof(SessionAuthentication).FullName, LogLevel.Warning);
         var app = builder.Build();
         HostServiceContext context;
         string? storeCatalogProblem;
@@ -134,18 +133,21 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
-            // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
+            // The body is read before a turn under the work limit and the answer sent after it: a turn covers the work only.
+            RequestBuffering.Map(app, MAX_REQUEST_BODY);
             app.UseRateLimiter();
-            RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);
             StorageFull.Map(app);
-            app.MapMethods("/health", new[] { "GET", "HEAD" }, () => Results.Json(new { status = "ok", schemaVersion = HostDatabase.SchemaVersion }));
-            AccountEndpoints.Map(app, context);
-            TermsEndpoints.Map(app, context);
-            RemoteConfigEndpoints.Map(app, context);
-            TelemetryEndpoints.Map(app, context);
-            CloudEndpoints.Map(app, context);
-            StoreEndpoints.Map(app, context);
-            GiftCodeEndpoints.Map(app, context);
+            app.UseAuthentication();
+            app.UseAuthorization();
+            HealthEndpoints.Map(app);
+            var v1 = app.MapGroup("/v1").RequireAuthorization();
+            AccountEndpoints.Map(v1, app.Logger);
+            TermsEndpoints.Map(v1, app.Logger);
+            RemoteConfigEndpoints.Map(v1);
+            TelemetryEndpoints.Map(v1);
+            CloudEndpoints.Map(v1, app.Logger);
+            StoreEndpoints.Map(v1, app.Logger);
+            GiftCodeEndpoints.Map(v1, app.Logger);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch

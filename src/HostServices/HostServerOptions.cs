@@ -18,6 +18,17 @@ public sealed record HostServerOptions
     /// <summary>The default largest cloud document, in bytes: a full save is a few KiB, so this leaves ample room.</summary>
     public const int DEFAULT_CLOUD_DOCUMENT_LIMIT = 256 * 1024;
 
+    /// <summary>The default queue for a turn: many times the clients a node expects at once, each body at most 1 MiB.</summary>
+    public const int DEFAULT_REQUEST_QUEUE_LIMIT = 2000;
+
+    /// <summary>10 MiB of log lines a file: days of a busy node's events, small enough to open in any editor.</summary>
+    public const long DEFAULT_LOG_FILE_SIZE_LIMIT = 10L * 1024 * 1024;
+
+    public const int DEFAULT_LOG_FILES_KEPT = 10;
+
+    /// <summary>The smallest log file size accepted, so one event always fits in a file.</summary>
+    public const long MINIMUM_LOG_FILE_SIZE_LIMIT = 16 * 1024;
+
     /// <summary>The folder of the certificate, its pin, the log and (on SQLite) the database; created when missing.</summary>
     public required string DataDirectory { get; init; }
 
@@ -36,10 +47,16 @@ public sealed record HostServerOptions
     public int CloudDocumentLimit { get; init; } = DEFAULT_CLOUD_DOCUMENT_LIMIT;
 
     /// <summary>
-    /// How many requests are worked on at once; the others wait for their turn without holding a thread. Twice the
-    /// processor count by default (at least 8): enough to keep the database busy, few enough to keep threads to spare.
+    /// How many requests are worked on at once; the others wait for their turn without holding a thread. Null: twice the
+    /// processor count (at least 8), enough to keep the database busy, few enough to keep threads to spare.
     /// </summary>
-    public int RequestConcurrency { get; init; } = Math.Max(8, 2 * Environment.ProcessorCount);
+    public int? RequestConcurrency { get; init; }
+
+    /// <summary>The number of requests worked on at once: <see cref="RequestConcurrency"/>, or the default for this machine.</summary>
+    public int Concurrency => RequestConcurrency ?? Math.Max(8, 2 * Environment.ProcessorCount);
+
+    /// <summary>How many requests may wait for a turn; one more is answered 503 at once rather than waiting without end.</summary>
+    public int RequestQueueLimit { get; init; } = DEFAULT_REQUEST_QUEUE_LIMIT;
 
     /// <summary>Delays for failed sign-ins and rate limits on account and guest creation.</summary>
     public HostThrottleOptions Throttle { get; init; } = new();
@@ -61,8 +78,20 @@ public sealed record HostServerOptions
     /// <summary>A store catalog published as the first revision when the store has none yet (the game's own server ships one).</summary>
     public string? StoreCatalogSeedPath { get; init; }
 
+    /// <summary>A PEM certificate to serve instead of the data folder's own; given with <see cref="CertificateKeyPath"/>.</summary>
+    public string? CertificatePath { get; init; }
+
+    /// <summary>The PEM private key of <see cref="CertificatePath"/>, unencrypted (keep it readable by the server's user only).</summary>
+    public string? CertificateKeyPath { get; init; }
+
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>The size in bytes at which the log file is set aside and a new one begun (also at each new day, UTC).</summary>
+    public long LogFileSizeLimit { get; init; } = DEFAULT_LOG_FILE_SIZE_LIMIT;
+
+    /// <summary>How many log files are kept, the current one included; the oldest set-aside file goes first.</summary>
+    public int LogFilesKept { get; init; } = DEFAULT_LOG_FILES_KEPT;
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
@@ -71,4 +100,35 @@ public sealed record HostServerOptions
     /// file's size holds it at its size); null keeps SQLite's own limit. It lets a test fill the database for real.
     /// </summary>
     public long? SqliteMaxPageCount { get; init; }
+
+    /// <summary>
+    /// The first setting that makes no sense, by its name as the settings file and the environment spell it (nested
+    /// names joined by ':'), with the reason; null when every setting can serve. The certificate pair is read to check it.
+    /// </summary>
+    public (string Setting, string Message)? Check()
+    {
+        if (string.IsNullOrWhiteSpace(DataDirectory)) return (nameof(DataDirectory), "--data DIR is required: the folder of the certificate, the log and the SQLite database.");
+        if (HostServer.PortProblem(Url) is { } portProblem) return (nameof(Url), portProblem);
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var url) || url.Scheme != Uri.UriSchemeHttps) return (nameof(Url), $"The server listens on https only; got '{Url}'.");
+        if ((DatabaseProvider == DatabaseProvider.Postgres) != (ConnectionString != null))
+        {
+            return DatabaseProvider == DatabaseProvider.Postgres
+                ? (nameof(ConnectionString), "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\".")
+                : (nameof(ConnectionString), "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
+        }
+        if (Throttle.Check() is { } throttle) return (nameof(Throttle) + ":" + throttle.Setting, throttle.Message);
+        if (RequestConcurrency < 1) return (nameof(RequestConcurrency), $"RequestConcurrency must be at least 1; got {RequestConcurrency}.");
+        if (RequestQueueLimit < 0) return (nameof(RequestQueueLimit), $"RequestQueueLimit must be at least 0; got {RequestQueueLimit}.");
+        if (CloudDocumentLimit < 1) return (nameof(CloudDocumentLimit), $"CloudDocumentLimit must be at least 1; got {CloudDocumentLimit}.");
+        if (SessionLifetime <= TimeSpan.Zero) return (nameof(SessionLifetime), "SessionLifetime must be positive.");
+        if (string.IsNullOrWhiteSpace(TermsVersion)) return (nameof(TermsVersion), "TermsVersion must not be empty.");
+        if (LogFileSizeLimit < MINIMUM_LOG_FILE_SIZE_LIMIT) return (nameof(LogFileSizeLimit), $"LogFileSizeLimit must be at least {MINIMUM_LOG_FILE_SIZE_LIMIT}; got {LogFileSizeLimit}.");
+        if (LogFilesKept < 1) return (nameof(LogFilesKept), $"LogFilesKept must be at least 1; got {LogFilesKept}.");
+        if ((CertificatePath, CertificateKeyPath) is not (null, null)
+            && ServerCertificate.PairProblem(CertificatePath, CertificateKeyPath, Time.GetUtcNow()) is { } certificate)
+        {
+            return (CertificatePath == null ? nameof(CertificateKeyPath) : nameof(CertificatePath), certificate);
+        }
+        return null;
+    }
 }

@@ -45,15 +45,18 @@ public sealed record HostThrottleOptions
     public TimeSpan GuestCreationRefill { get; init; } = TimeSpan.FromMinutes(6);
 
     /// <summary>The first setting that makes no sense, or null.</summary>
-    public string? Problem() =>
-        FreeFailuresPerName < 1 ? "FreeFailuresPerName must be at least 1."
-        : FreeFailuresPerAddress < 1 ? "FreeFailuresPerAddress must be at least 1."
-        : FailureMemory <= TimeSpan.Zero ? "FailureMemory must be positive."
-        : FirstDelay <= TimeSpan.Zero ? "FirstDelay must be positive."
-        : MaximumDelay < FirstDelay ? "MaximumDelay must be at least FirstDelay."
-        : AccountCreationBurst < 1 ? "AccountCreationBurst must be at least 1."
-        : AccountCreationRefill <= TimeSpan.Zero ? "AccountCreationRefill must be positive."
-        : GuestCreationBurst < 1 ? "GuestCreationBurst must be at least 1."
-        : GuestCreationRefill <= TimeSpan.Zero ? "GuestCreationRefill must be positive."
+    public string? Problem() => Check()?.Message;
+
+    /// <summary>The first setting that makes no sense, by its name, with the reason; null when all do.</summary>
+    public (string Setting, string Message)? Check() =>
+        FreeFailuresPerName < 1 ? (nameof(FreeFailuresPerName), "FreeFailuresPerName must be at least 1.")
+        : FreeFailuresPerAddress < 1 ? (nameof(FreeFailuresPerAddress), "FreeFailuresPerAddress must be at least 1.")
+        : FailureMemory <= TimeSpan.Zero ? (nameof(FailureMemory), "FailureMemory must be positive.")
+        : FirstDelay <= TimeSpan.Zero ? (nameof(FirstDelay), "FirstDelay must be positive.")
+        : MaximumDelay < FirstDelay ? (nameof(MaximumDelay), "MaximumDelay must be at least FirstDelay.")
+        : AccountCreationBurst < 1 ? (nameof(AccountCreationBurst), "AccountCreationBurst must be at least 1.")
+        : AccountCreationRefill <= TimeSpan.Zero ? (nameof(AccountCreationRefill), "AccountCreationRefill must be positive.")
+        : GuestCreationBurst < 1 ? (nameof(GuestCreationBurst), "GuestCreationBurst must be at least 1.")
+        : GuestCreationRefill <= TimeSpan.Zero ? (nameof(GuestCreationRefill), "GuestCreationRefill must be positive.")
         : null;
 }

@@ -7,9 +7,11 @@ namespace HostServices;
 
 /// <summary>
 /// The standalone server's command line, parsed once into its <see cref="HostServerOptions"/>: <c>--data DIR</c>
-/// (required), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>, <c>--database-provider</c> and
-/// <c>--connection-string</c>. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem ends with one line
-/// and exit code 2.
+/// (required here or in the settings), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>,
+/// <c>--database-provider</c>, <c>--connection-string</c>, <c>--certificate</c> with <c>--certificate-key</c>, the
+/// sign-in and creation limits, and <c>--settings FILE</c>. The flags are the top layer of <see cref="ServerSettings"/>,
+/// over the environment and the settings file. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem
+/// anywhere ends with one line and exit code 2.
 /// </summary>
 public sealed class ServerCommandLine
 {
@@ -18,7 +20,7 @@ public sealed class ServerCommandLine
     public const string DEFAULT_URL = "https://127.0.0.1:5443";
 
     private readonly Option<string> data = CommandLineChecks.Value<string>("--data", "DIR",
-        "the folder of the certificate, its pin, the log and the SQLite database (required)", "--data needs a value.", ReadText);
+        "the folder of the certificate, its pin, the log and the SQLite database (required, here or in the settings)", "--data needs a value.", ReadText);
 
     private readonly Option<string> urls = CommandLineChecks.Value<string>("--urls", "URL",
         $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadUrl);
@@ -35,10 +37,36 @@ public sealed class ServerCommandLine
     private readonly Option<string> connectionString = CommandLineChecks.Value<string>("--connection-string", "\"Host=...;Database=...;Username=...\"",
         "with --database-provider postgres: the database the server nodes share", "--connection-string needs a value.", ReadText);
 
+    private readonly Option<string> settings = CommandLineChecks.Value<string>("--settings", "FILE",
+        "a JSON settings file (see host-services.example.json); the environment (HOSTSERVICES_...) and these flags go over it", "--settings needs a value.", ReadText);
+
+    private readonly Option<string> certificate = CommandLineChecks.Value<string>("--certificate", "PEM",
+        "a PEM certificate to serve instead of the data folder's own (with --certificate-key); its pin is printed", "--certificate needs a value.", ReadText);
+
+    private readonly Option<string> certificateKey = CommandLineChecks.Value<string>("--certificate-key", "PEM",
+        "the certificate's unencrypted PEM private key", "--certificate-key needs a value.", ReadText);
+
+    /// <summary>The limits' flags, each with the setting it gives.</summary>
+    private readonly (Option<string> Option, string Setting)[] limits =
+    {
+        (Limit("--free-failures-per-name", "N|off", "failed sign-ins of one name before each further one waits (default 5)"), nameof(HostThrottleOptions.FreeFailuresPerName)),
+        (Limit("--free-failures-per-address", "N|off", "failed sign-ins from one address before each further one waits (default 20)"), nameof(HostThrottleOptions.FreeFailuresPerAddress)),
+        (Limit("--failure-memory", "hh:mm:ss", "how long failed sign-ins are counted after the last one (default 00:15:00)"), nameof(HostThrottleOptions.FailureMemory)),
+        (Limit("--first-delay", "hh:mm:ss", "the wait after the first counted failure, doubled by each further one (default 00:00:01)"), nameof(HostThrottleOptions.FirstDelay)),
+        (Limit("--maximum-delay", "hh:mm:ss", "the longest wait after failed sign-ins (default 00:05:00)"), nameof(HostThrottleOptions.MaximumDelay)),
+        (Limit("--account-creation-burst", "N|off", "named accounts one address may make at once (default 5)"), nameof(HostThrottleOptions.AccountCreationBurst)),
+        (Limit("--account-creation-refill", "hh:mm:ss", "how often one more named account may be made from an address (default 00:12:00)"), nameof(HostThrottleOptions.AccountCreationRefill)),
+        (Limit("--guest-creation-burst", "N|off", "guests one address may make at once (default 10)"), nameof(HostThrottleOptions.GuestCreationBurst)),
+        (Limit("--guest-creation-refill", "hh:mm:ss", "how often one more guest may be made from an address (default 00:06:00)"), nameof(HostThrottleOptions.GuestCreationRefill)),
+    };
+
     private readonly Command root;
 
-    private ServerCommandLine()
+    private readonly System.Collections.IDictionary environment;
+
+    private ServerCommandLine(System.Collections.IDictionary environment)
     {
+        this.environment = environment;
         root = CommandLineChecks.ProgramCommand("The host services server: it prints its address and its certificate pin and runs until Ctrl+C. "
             + "\"admin GROUP COMMAND ...\" runs one operator command instead (admin --help lists them).");
         root.Add(data);
@@ -47,15 +75,23 @@ public sealed class ServerCommandLine
         root.Add(rewardCatalog);
         root.Add(provider);
         root.Add(connectionString);
+        root.Add(certificate);
+        root.Add(certificateKey);
+        foreach (var (option, _) in limits) root.Add(option);
+        root.Add(settings);
     }
 
     /// <summary>
     /// Reads the line. Null when the process ends here, with <paramref name="exitCode"/>: 0 after the help (on
     /// <paramref name="output"/>), 2 after a problem (one line on <paramref name="error"/>).
     /// </summary>
-    public static HostServerOptions? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    public static HostServerOptions? Read(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode) =>
+        Read(args, ServerSettings.ProcessEnvironment, output, error, out exitCode);
+
+    /// <summary>As <see cref="Read(IReadOnlyList{string}, TextWriter, TextWriter, out int)"/>, with the environment given.</summary>
+    public static HostServerOptions? Read(IReadOnlyList<string> args, System.Collections.IDictionary environment, TextWriter output, TextWriter error, out int exitCode)
     {
-        var line = new ServerCommandLine();
+        var line = new ServerCommandLine(environment);
         return CommandLineChecks.Read<HostServerOptions>(line.root, args, line.TryRead, output, error, out exitCode);
     }
 
@@ -64,41 +100,28 @@ public sealed class ServerCommandLine
         options = null;
         error = CommandLineChecks.FirstProblem(result, Unmatched) ?? string.Empty;
         if (error.Length > 0) return false;
-        var folder = result.GetValue(data);
-        if (string.IsNullOrWhiteSpace(folder))
-        {
-            error = "--data DIR is required: the folder of the certificate, the log and the SQLite database.";
-            return false;
-        }
-        var store = result.ValueOr(provider, DatabaseProvider.Sqlite);
-        var connection = result.GetValue(connectionString);
-        if ((store == DatabaseProvider.Postgres) != (connection != null))
-        {
-            error = store == DatabaseProvider.Postgres
-                ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
-                : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.";
-            return false;
-        }
-        try
-        {
-            options = new HostServerOptions
-            {
-                DataDirectory = Path.GetFullPath(folder),
-                Url = result.GetValue(urls) ?? DEFAULT_URL,
-                RemoteConfigSeedPath = result.GetValue(remoteConfig),
-                RewardCatalogPath = result.GetValue(rewardCatalog) is { } catalog ? Path.GetFullPath(catalog) : null,
-                DatabaseProvider = store,
-                ConnectionString = connection,
-                LogToConsole = true,
-            };
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            error = $"--data or --reward-catalog is not a usable path: {e.Message}";
-            return false;
-        }
-        return true;
+        var given = new Dictionary<string, (string Flag, string Value)>(StringComparer.Ordinal);
+        Give(result, data, nameof(HostServerOptions.DataDirectory), given);
+        Give(result, urls, nameof(HostServerOptions.Url), given);
+        Give(result, remoteConfig, nameof(HostServerOptions.RemoteConfigSeedPath), given);
+        Give(result, rewardCatalog, nameof(HostServerOptions.RewardCatalogPath), given);
+        if (result.Gives(provider)) given[nameof(HostServerOptions.DatabaseProvider)] = (provider.Name, result.GetValue(provider).ToString());
+        Give(result, connectionString, nameof(HostServerOptions.ConnectionString), given);
+        Give(result, certificate, nameof(HostServerOptions.CertificatePath), given);
+        Give(result, certificateKey, nameof(HostServerOptions.CertificateKeyPath), given);
+        foreach (var (option, setting) in limits) Give(result, option, ServerSettings.Throttle(setting), given);
+        // The standalone server's own address is under every layer; the record's (port 0) is for servers inside a process.
+        options = ServerSettings.Read(result.GetValue(settings), given, environment, out error, DEFAULT_URL);
+        return options != null;
     }
+
+    private static void Give(ParseResult result, Option<string> option, string setting, Dictionary<string, (string Flag, string Value)> given)
+    {
+        if (result.Gives(option) && result.GetValue(option) is { } value) given[setting] = (option.Name, value);
+    }
+
+    private static Option<string> Limit(string name, string helpName, string description) =>
+        CommandLineChecks.Value<string>(name, helpName, description, $"{name} needs a value.", ReadText);
 
     private string Unmatched(string arg) => $"Unknown argument '{arg}'. The options are {HostCommandLine.OptionNames(root)}.";
 

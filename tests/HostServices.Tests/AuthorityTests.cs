@@ -27,6 +27,34 @@ public abstract class AuthorityTests(DatabaseProvider provider) : ProviderTests(
         Assert.Equal(401, (int)response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("GET", "v1/session")]
+    [InlineData("POST", "v1/terms")]
+    [InlineData("POST", "v1/telemetry")]
+    [InlineData("GET", "v1/cloud/snapshot")]
+    [InlineData("PUT", "v1/cloud/snapshot")]
+    [InlineData("POST", "v1/store/orders")]
+    [InlineData("POST", "v1/store/payments")]
+    [InlineData("POST", "v1/store/receipts/verify")]
+    [InlineData("POST", "v1/store/transactions/txn_0123456789abcdef0123456789abcdef/finish")]
+    [InlineData("GET", "v1/store/transactions/unfinished")]
+    [InlineData("POST", "v1/giftcodes/redeem")]
+    [InlineData("POST", "v1/account/upgrade")]
+    public async Task Every_endpoint_of_a_session_answers_the_same_401_without_a_live_one(string method, string path)
+    {
+        await using var server = await StartServerAsync(sessionLifetime: TimeSpan.FromHours(1));
+        var revoked = await server.CreateAccountAsync("Revoked", "password123");
+        Assert.Equal(204, (await server.SendAsync(HttpMethod.Delete, "v1/session", token: revoked)).Status);
+        var expired = await server.CreateAccountAsync("Expired", "password123");
+        server.Time.Advance(TimeSpan.FromHours(2));
+
+        foreach (var token in new[] { null, "not-a-session-token", revoked, expired })
+        {
+            var (status, body) = await server.SendAsync(new HttpMethod(method), path, new { version = "2026-01", events = Array.Empty<object>() }, token);
+            Assert.Equal((401, "{\"error\":\"SESSION_INVALID\",\"message\":\"The session is missing, expired or revoked.\"}"), (status, body.GetRawText()));
+        }
+    }
+
     [Fact]
     public async Task Terms_are_accepted_only_for_the_current_version_and_only_by_the_session_holder()
     {

@@ -42,6 +42,9 @@ public sealed class ServerFixture : IAsyncDisposable
     /// <summary>The PostgreSQL database's connection string (null on SQLite), for a second node on the same database.</summary>
     public string? ConnectionString { get; }
 
+    /// <summary>The PostgreSQL database's name (null on SQLite and on a second node), for a test that takes it away.</summary>
+    public string? DatabaseName => databaseName;
+
     public HttpClient Client { get; private set; }
 
     /// <summary>The server's limits: off unless a test asks for them, as every request of a test comes from one address.</summary>

@@ -1,5 +1,8 @@
+using System.Security.Claims;
 using System.Text.RegularExpressions;
 using HostServices.Data;
+using HostServices.Security;
+using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
@@ -10,48 +13,48 @@ internal static partial class AccountEndpoints
     private const int MINIMUM_PASSWORD = 8;
     private const int MAXIMUM_PASSWORD = 128;
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        var log = app.Logger;
-        app.MapPost("/v1/accounts", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/accounts", async (HttpRequest request, AccountStore accounts, PasswordHasher passwords, [AsParameters] NewSession session, CancellationToken cancel) =>
         {
             var (name, password, error) = await ReadNewCredentialsAsync(request, cancel);
             if (error != null) return error;
-            var (salt, hash) = await context.Passwords.HashAsync(password!, cancel);
-            if (!context.Accounts.TryCreate(name!, salt, hash, context.Passwords.Iterations, out var accountId)) return NameTaken();
+            var (salt, hash) = await passwords.HashAsync(password!, cancel);
+            if (!accounts.TryCreate(name!, salt, hash, passwords.Iterations, out var accountId)) return NameTaken();
             log.LogInformation("account created {AccountId}", accountId);
-            return SessionResult(context, accountId, name, isGuest: false, StatusCodes.Status201Created);
-        }).LimitedBy(CreationLimits.ACCOUNTS, context.Options.Throttle.AccountCreationBurst);
+            return SessionResult(session, accountId, name, isGuest: false, StatusCodes.Status201Created);
+        }).AllowAnonymous().RequireRateLimiting(RequestLimits.ACCOUNTS);
 
-        app.MapPost("/v1/sessions", async (HttpContext http, CancellationToken cancel) =>
+        v1.MapPost("/sessions", async (HttpContext http, AccountStore accounts, PasswordHasher passwords, SignInThrottle signIns, [AsParameters] NewSession session, CancellationToken cancel) =>
         {
             var (body, error) = await ApiRequest.ReadObjectAsync(http.Request, BODY_LIMIT, cancel);
             if (error != null) return error;
             var name = ApiRequest.String(body, "name")?.Trim() ?? string.Empty;
             var password = ApiRequest.String(body, "password") ?? string.Empty;
             var checkable = NameRule().IsMatch(name) && password.Length <= MAXIMUM_PASSWORD;
-            var counted = CountedKeys(context.Options.Throttle, checkable ? name : null, SourceAddress.Of(http));
+            var throttle = session.Options.Value.Throttle;
+            var counted = CountedKeys(throttle, checkable ? name : null, SourceAddress.Of(http));
             // Every attempt takes its turn, counted as a failure, before any password work: a blocked name or address is
             // refused unchecked, and attempts sent together cannot all pass before the first of them is counted.
-            var wait = context.SignIns.TakeTurns(counted, out var turns);
+            var wait = signIns.TakeTurns(counted, out var turns);
             if (wait > TimeSpan.Zero)
             {
                 log.LogInformation("sign-in delayed");
                 return ApiRequest.TooManyAttempts(wait, "Too many failed sign-ins; try again in {wait}.");
             }
-            var account = checkable ? context.Accounts.FindByName(name) : null;
+            var account = checkable ? accounts.FindByName(name) : null;
             var valid = false;
             if (account is { IsGuest: false, Salt: not null, Hash: not null })
             {
-                valid = await context.Passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
+                valid = await passwords.VerifyAsync(password, account.Salt, account.Hash, account.Iterations, cancel);
             }
             else if (checkable)
             {
-                await context.Passwords.VerifyNothingAsync(password, cancel);
+                await passwords.VerifyNothingAsync(password, cancel);
             }
             if (!valid)
             {
-                if (turns.Count > 0) context.SignIns.ForgetQuietCounts();
+                if (turns.Count > 0) signIns.ForgetQuietCounts();
                 // One answer for an unknown name and a wrong password, so the endpoint does not tell which names exist.
                 log.LogInformation("sign-in refused");
                 return ApiRequest.Error(StatusCodes.Status401Unauthorized, "CREDENTIALS_INVALID", "The name or the password is wrong.");
@@ -60,38 +63,37 @@ internal static partial class AccountEndpoints
             // of the guesser's own would wipe the count of every name they tried.
             foreach (var turn in turns)
             {
-                if (turn.Key == NameKey(name)) context.SignIns.Succeeded(turn.Key);
-                else context.SignIns.GiveBack(turn);
+                if (turn.Key == NameKey(name)) signIns.Succeeded(turn.Key);
+                else signIns.GiveBack(turn);
             }
             log.LogInformation("signed in {AccountId}", account!.Id);
-            return SessionResult(context, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
-        });
+            return SessionResult(session, account.Id, account.Name, isGuest: false, StatusCodes.Status200OK);
+        }).AllowAnonymous();
 
-        app.MapPost("/v1/guests", () =>
+        v1.MapPost("/guests", (AccountStore accounts, [AsParameters] NewSession session) =>
         {
-            var accountId = context.Accounts.CreateGuest();
+            var accountId = accounts.CreateGuest();
             log.LogInformation("guest created {AccountId}", accountId);
-            return SessionResult(context, accountId, null, isGuest: true, StatusCodes.Status201Created);
-        }).LimitedBy(CreationLimits.GUESTS, context.Options.Throttle.GuestCreationBurst);
+            return SessionResult(session, accountId, null, isGuest: true, StatusCodes.Status201Created);
+        }).AllowAnonymous().RequireRateLimiting(RequestLimits.GUESTS);
 
         // The signed-in guest takes a name and a password and keeps its account id, and with it everything the account
         // has. Its sessions stay valid: the token was already the whole authority over the account, and a password adds
         // a way in, not more power, so the device playing now goes on without swapping the token under its own uploads.
         // The account comes from the session alone; an account id in the body is never read.
-        app.MapPost("/v1/account/upgrade", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/account/upgrade", async (HttpRequest request, ClaimsPrincipal user, AccountStore accounts, PasswordHasher passwords, [AsParameters] NewSession session, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (name, password, error) = await ReadNewCredentialsAsync(request, cancel);
             if (error != null) return error;
             // A named account is refused before any password work.
-            if (context.Accounts.FindById(accountId) is { IsGuest: false }) return AlreadyNamed();
-            var (salt, hash) = await context.Passwords.HashAsync(password!, cancel);
-            switch (context.Accounts.TryName(accountId, name!, salt, hash, context.Passwords.Iterations))
+            if (accounts.FindById(accountId) is { IsGuest: false }) return AlreadyNamed();
+            var (salt, hash) = await passwords.HashAsync(password!, cancel);
+            switch (accounts.TryName(accountId, name!, salt, hash, passwords.Iterations))
             {
                 case NamingOutcome.Named:
                     log.LogInformation("guest named {AccountId}", accountId);
-                    return Results.Json(Describe(context, accountId, name, isGuest: false));
+                    return Results.Json(Describe(session, accountId, name, isGuest: false));
                 case NamingOutcome.NameTaken:
                     return NameTaken();
                 case NamingOutcome.AlreadyNamed:
@@ -99,24 +101,23 @@ internal static partial class AccountEndpoints
                 default:
                     return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "The session's account no longer exists.");
             }
-        }).LimitedBy(CreationLimits.ACCOUNTS, context.Options.Throttle.AccountCreationBurst);
+        }).RequireRateLimiting(RequestLimits.ACCOUNTS);
 
-        app.MapGet("/v1/session", (HttpRequest request) =>
+        v1.MapGet("/session", (ClaimsPrincipal user, AccountStore accounts, [AsParameters] NewSession session) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
-            var account = context.Accounts.FindById(accountId);
+            var account = accounts.FindById(user.AccountId());
             if (account == null) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "The session's account no longer exists.");
-            return Results.Json(Describe(context, account.Id, account.Name, account.IsGuest));
+            return Results.Json(Describe(session, account.Id, account.Name, account.IsGuest));
         });
 
-        app.MapDelete("/v1/session", (HttpRequest request) =>
+        // Its own check, not the session handler's: ending a session that is not live has its own answer.
+        v1.MapDelete("/session", (HttpRequest request, SessionStore sessions) =>
         {
-            var token = SessionAuth.BearerToken(request);
-            if (token == null || !context.Sessions.Revoke(token)) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "No live session to end.");
+            var token = SessionAuthentication.BearerToken(request);
+            if (token == null || !sessions.Revoke(token)) return ApiRequest.Error(StatusCodes.Status401Unauthorized, "SESSION_INVALID", "No live session to end.");
             log.LogInformation("session revoked");
             return Results.NoContent();
-        });
+        }).AllowAnonymous();
     }
 
     /// <summary>The name and the password of a new named account from the body, by the rules of sign-up, or the error to answer.</summary>
@@ -150,10 +151,10 @@ internal static partial class AccountEndpoints
 
     private static string NameKey(string name) => "name:" + name.ToLowerInvariant();
 
-    private static IResult SessionResult(HostServiceContext context, string accountId, string? name, bool isGuest, int status)
+    private static IResult SessionResult(NewSession services, string accountId, string? name, bool isGuest, int status)
     {
-        var (token, expires) = context.Sessions.Issue(accountId);
-        var description = Describe(context, accountId, name, isGuest);
+        var (token, expires) = services.Sessions.Issue(accountId);
+        var description = Describe(services, accountId, name, isGuest);
         return Results.Json(new
         {
             description.accountId,
@@ -166,8 +167,14 @@ internal static partial class AccountEndpoints
         }, statusCode: status);
     }
 
-    private static SessionDescription Describe(HostServiceContext context, string accountId, string? name, bool isGuest) =>
-        new(accountId, name ?? "Guest", isGuest, context.Options.TermsVersion, context.Terms.IsAccepted(accountId, context.Options.TermsVersion));
+    private static SessionDescription Describe(NewSession services, string accountId, string? name, bool isGuest)
+    {
+        var terms = services.Options.Value.TermsVersion;
+        return new(accountId, name ?? "Guest", isGuest, terms, services.Terms.IsAccepted(accountId, terms));
+    }
+
+    /// <summary>What answering with a session takes: issuing it and describing it.</summary>
+    internal readonly record struct NewSession(SessionStore Sessions, TermsStore Terms, IOptions<HostServerOptions> Options);
 
     [GeneratedRegex("^[A-Za-z0-9_.-]{3,24}$")]
     private static partial Regex NameRule();

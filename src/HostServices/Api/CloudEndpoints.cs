@@ -1,6 +1,9 @@
 using System.Globalization;
+using System.Security.Claims;
 using System.Text;
 using System.Text.Json;
+using HostServices.Data;
+using Microsoft.Extensions.Options;
 using Microsoft.Net.Http.Headers;
 
 namespace HostServices.Api;
@@ -13,37 +16,34 @@ namespace HostServices.Api;
 /// </summary>
 internal static class CloudEndpoints
 {
-    private const string PATH = "/v1/cloud/snapshot";
+    private const string PATH = "/cloud/snapshot";
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        var log = app.Logger;
-        app.MapGet(PATH, (HttpRequest request, HttpResponse response) =>
+        v1.MapGet(PATH, (ClaimsPrincipal user, HttpResponse response, CloudSnapshotStore cloud) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
-            var snapshot = context.Cloud.Find(accountId);
+            var accountId = user.AccountId();
+            var snapshot = cloud.Find(accountId);
             if (snapshot == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "NO_SNAPSHOT", "This account has no cloud snapshot yet.");
             response.Headers.ETag = Tag(snapshot.Version);
             response.Headers.CacheControl = "no-store";
             return Results.Text(snapshot.Document, "application/json", Encoding.UTF8);
         });
 
-        app.MapPut(PATH, async (HttpRequest request, HttpResponse response, CancellationToken cancel) =>
+        v1.MapPut(PATH, async (HttpRequest request, HttpResponse response, ClaimsPrincipal user, CloudSnapshotStore cloud, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             if (!TryReadIfMatch(request, out var basedOn))
             {
                 return ApiRequest.Error(400, "IF_MATCH_INVALID", "If-Match must be one version the server answered, as \"N\" (or absent for the first upload).");
             }
-            var limit = context.Options.CloudDocumentLimit;
+            var limit = options.Value.CloudDocumentLimit;
             var bytes = await ApiRequest.ReadBoundedAsync(request, limit, cancel);
             if (bytes == null) return ApiRequest.Error(StatusCodes.Status413PayloadTooLarge, "SNAPSHOT_TOO_LARGE", $"A cloud snapshot holds at most {limit} bytes.");
             var document = JsonObjectText(bytes);
             if (document == null) return ApiRequest.Error(400, "BAD_REQUEST", "The snapshot must be a JSON object in UTF-8.");
 
-            var result = context.Cloud.TryWrite(accountId, basedOn, document);
+            var result = cloud.TryWrite(accountId, basedOn, document);
             if (result.Version > 0) response.Headers.ETag = Tag(result.Version);
             if (!result.Stored)
             {

@@ -1,6 +1,8 @@
+using System.Security.Claims;
 using System.Text.RegularExpressions;
 using HostServices.Data;
 using HostServices.GiftCodes;
+using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
@@ -13,16 +15,14 @@ internal static partial class GiftCodeEndpoints
 {
     private const int BODY_LIMIT = 2048;
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        var log = app.Logger;
-        app.MapPost("/v1/giftcodes/redeem", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/giftcodes/redeem", async (HttpRequest request, ClaimsPrincipal user, TermsStore terms, GiftCodeStore giftCodes, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
-            if (!context.Terms.IsAccepted(accountId, context.Options.TermsVersion))
+            if (!terms.IsAccepted(accountId, options.Value.TermsVersion))
             {
                 return ApiRequest.Error(StatusCodes.Status403Forbidden, "TERMS_NOT_ACCEPTED", "Accept the current terms before redeeming a gift code.");
             }
@@ -40,7 +40,7 @@ internal static partial class GiftCodeEndpoints
             }
             // Codes are stored upper-case; anything that cannot be a code is simply not found.
             var code = GiftCodeRules.Normalise(text);
-            var result = code == null ? GiftRedemption.Refused(GiftRedeemOutcome.NotFound) : context.GiftCodes.Redeem(accountId, code, requestId);
+            var result = code == null ? GiftRedemption.Refused(GiftRedeemOutcome.NotFound) : giftCodes.Redeem(accountId, code, requestId);
             if (!result.Grants)
             {
                 var refusal = GiftCodeMessages.Of(result.Outcome);

@@ -1,56 +1,55 @@
 using HostServices.Data;
 using HostServices.Rewards;
-using HostServices.Store;
 using HostServices.Security;
+using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
-/// <summary>What every endpoint shares: the options and the stores over one database.</summary>
-public sealed class HostServiceContext
+/// <summary>
+/// The running server's stores, as the service collection made them, in one place for whoever holds the server: the
+/// game that embeds it and the tests that look behind the wire. Endpoints take the services they use one by one.
+/// </summary>
+public sealed class HostServiceContext(
+    IOptions<HostServerOptions> options,
+    HostDatabase database,
+    AccountStore accounts,
+    SessionStore sessions,
+    TermsStore terms,
+    TelemetryStore telemetry,
+    CloudSnapshotStore cloud,
+    StoreCatalogStore catalogs,
+    StoreLedger ledger,
+    GiftCodeStore giftCodes,
+    PasswordHasher passwords,
+    SignInThrottle signIns,
+    ServerFiles files)
 {
-    public HostServiceContext(HostServerOptions options, HostDatabase database)
-    {
-        Options = options;
-        Database = database;
-        Accounts = new AccountStore(database, options.Time);
-        Sessions = new SessionStore(database, options.Time, options.SessionLifetime);
-        Terms = new TermsStore(database, options.Time);
-        Telemetry = new TelemetryStore(database, options.Time);
-        Cloud = new CloudSnapshotStore(database, options.Time);
-        Catalogs = new StoreCatalogStore(database, options.Time);
-        Ledger = new StoreLedger(database, options.Time, new ReceiptSigner(new ServerKeyStore(database, options.Time)));
-        var rewardCatalog = Path.Combine(options.DataDirectory, RewardCatalog.FILE_NAME);
-        Rewards = File.Exists(rewardCatalog) ? RewardCatalog.LoadFile(rewardCatalog) : null;
-        GiftCodes = new GiftCodeStore(database, options.Time);
-        SignIns = new SignInThrottle(database, options.Time, options.Throttle);
-        Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
-    }
+    public HostServerOptions Options { get; } = options.Value;
 
-    public HostServerOptions Options { get; }
+    public HostDatabase Database { get; } = database;
 
-    public HostDatabase Database { get; }
+    public AccountStore Accounts { get; } = accounts;
 
-    public AccountStore Accounts { get; }
+    public SessionStore Sessions { get; } = sessions;
 
-    public SessionStore Sessions { get; }
+    public TermsStore Terms { get; } = terms;
 
-    public TermsStore Terms { get; }
+    public TelemetryStore Telemetry { get; } = telemetry;
 
-    public TelemetryStore Telemetry { get; }
+    public CloudSnapshotStore Cloud { get; } = cloud;
 
-    public CloudSnapshotStore Cloud { get; }
+    public StoreCatalogStore Catalogs { get; } = catalogs;
 
-    public StoreCatalogStore Catalogs { get; }
-
-    public StoreLedger Ledger { get; }
+    public StoreLedger Ledger { get; } = ledger;
 
     /// <summary>The game's reward catalog kept in the data folder, which store products are checked against; null when there is none.</summary>
-    public RewardCatalog? Rewards { get; }
-    public GiftCodeStore GiftCodes { get; }
+    public RewardCatalog? Rewards => files.Rewards;
 
-    public PasswordHasher Passwords { get; }
+    public GiftCodeStore GiftCodes { get; } = giftCodes;
 
-    public SignInThrottle SignIns { get; }
+    public PasswordHasher Passwords { get; } = passwords;
 
-    public string RemoteConfigPath => Path.Combine(Options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
+    public SignInThrottle SignIns { get; } = signIns;
+
+    public string RemoteConfigPath => files.RemoteConfigPath;
 }

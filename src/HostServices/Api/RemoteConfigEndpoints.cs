@@ -5,13 +5,13 @@ internal static class RemoteConfigEndpoints
 {
     public const string FILE_NAME = "remote_config.json";
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapGet("/v1/remote-config", async (CancellationToken cancel) =>
+        v1.MapGet("/remote-config", async (ServerFiles files, CancellationToken cancel) =>
         {
-            var path = context.RemoteConfigPath;
+            var path = files.RemoteConfigPath;
             var text = File.Exists(path) ? await File.ReadAllTextAsync(path, cancel) : "{}";
             return Results.Text(text, "application/json", System.Text.Encoding.UTF8);
-        });
+        }).AllowAnonymous();
     }
 }

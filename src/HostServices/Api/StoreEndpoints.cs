@@ -1,7 +1,9 @@
+using System.Security.Claims;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using HostServices.Data;
 using HostServices.Store;
+using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
@@ -13,32 +15,30 @@ internal static partial class StoreEndpoints
 {
     private const int BODY_LIMIT = 8 * 1024;
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        var log = app.Logger;
-        app.MapGet("/v1/store/catalog", (HttpResponse response) =>
+        v1.MapGet("/store/catalog", (HttpResponse response, StoreCatalogStore catalogs) =>
         {
-            var current = context.Catalogs.Current();
+            var current = catalogs.Current();
             if (current == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "NO_CATALOG", "No store catalog has been published yet.");
             response.Headers.CacheControl = "no-store";
             using var data = JsonDocument.Parse(current.Value.Data);
             return Results.Json(new { code = 0, message = "ok", revision = current.Value.Revision, data = data.RootElement.Clone() });
-        });
+        }).AllowAnonymous();
 
-        app.MapPost("/v1/store/orders", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/store/orders", async (HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, StoreCatalogStore catalogs, ServerFiles files, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
             var productId = ApiRequest.String(body, "productId") ?? string.Empty;
             var clientPurchaseId = ApiRequest.String(body, "clientPurchaseId") ?? string.Empty;
             if (productId.Length is 0 or > 200) return ApiRequest.Error(400, "BAD_REQUEST", "productId must be a non-empty string.");
             if (!ClientPurchaseIdRule().IsMatch(clientPurchaseId)) return ApiRequest.Error(400, "BAD_REQUEST", "clientPurchaseId must be 32 lower-case hexadecimal digits.");
-            var catalog = CurrentDocument(context);
-            var offer = catalog?.OfferFor(productId, context.Options.Time.GetUtcNow().ToUnixTimeMilliseconds());
+            var catalog = CurrentDocument(catalogs, files);
+            var offer = catalog?.OfferFor(productId, options.Value.Time.GetUtcNow().ToUnixTimeMilliseconds());
             if (catalog == null || offer == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "PRODUCT_UNAVAILABLE", "This product is not on sale.");
-            var order = context.Ledger.CreateOrder(accountId, clientPurchaseId, offer, catalog.Revision);
+            var order = ledger.CreateOrder(accountId, clientPurchaseId, offer, catalog.Revision);
             if (order == null) return ApiRequest.Error(StatusCodes.Status409Conflict, "ORDER_CONFLICT", "This client purchase id was used for another product.");
             log.LogInformation("store order {OrderId} {AccountId} {ProductId} revision {Revision}", order.OrderId, accountId, order.ProductId, order.CatalogRevision);
             return Results.Json(new
@@ -52,29 +52,27 @@ internal static partial class StoreEndpoints
             });
         });
 
-        app.MapPost("/v1/store/payments", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/store/payments", async (HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
             var orderId = ApiRequest.String(body, "orderId") ?? string.Empty;
             var method = ApiRequest.String(body, "method");
             if (method is not ("pay" or "later")) return ApiRequest.Error(400, "BAD_REQUEST", "method must be \"pay\" or \"later\".");
             if (!StoreIds.IsOrderId(orderId)) return ApiRequest.Error(400, "BAD_REQUEST", "orderId must be an order id this server gave.");
-            var paid = context.Ledger.Pay(accountId, orderId, method == "later");
+            var paid = ledger.Pay(accountId, orderId, method == "later");
             if (paid == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "ORDER_NOT_FOUND", "This account has no such order.");
             log.LogInformation("store payment {TransactionKey} {AccountId} {State}", paid.TransactionKey, accountId, paid.State);
             return Results.Json(new { transactionKey = paid.TransactionKey, state = paid.State, receipt = paid.State == TransactionStates.PAID ? paid.Receipt : null });
         });
 
-        app.MapPost("/v1/store/receipts/verify", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/store/receipts/verify", async (HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
-            var (check, verified) = context.Ledger.Verify(accountId, ApiRequest.String(body, "receipt") ?? string.Empty,
+            var (check, verified) = ledger.Verify(accountId, ApiRequest.String(body, "receipt") ?? string.Empty,
                 ApiRequest.String(body, "productId") ?? string.Empty, ApiRequest.String(body, "priceUsd") ?? string.Empty);
             if (check != ReceiptCheck.Verified)
             {
@@ -92,10 +90,9 @@ internal static partial class StoreEndpoints
             return Results.Json(Record(verified));
         });
 
-        app.MapPost("/v1/store/transactions/{key}/finish", async (string key, HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/store/transactions/{key}/finish", async (string key, HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             if (!StoreIds.IsTransactionKey(key)) return ApiRequest.Error(400, "BAD_REQUEST", "The transaction key must be one this server gave.");
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
@@ -103,7 +100,7 @@ internal static partial class StoreEndpoints
             {
                 return ApiRequest.Error(400, "BAD_REQUEST", "delivered must be true or false.");
             }
-            var (outcome, transaction) = context.Ledger.Finish(accountId, key, flag.GetBoolean());
+            var (outcome, transaction) = ledger.Finish(accountId, key, flag.GetBoolean());
             log.LogInformation("store finish {TransactionKey} {AccountId}: {Outcome}", key, accountId, outcome);
             return outcome switch
             {
@@ -113,11 +110,10 @@ internal static partial class StoreEndpoints
             };
         });
 
-        app.MapGet("/v1/store/transactions/unfinished", (HttpRequest request) =>
+        v1.MapGet("/store/transactions/unfinished", (ClaimsPrincipal user, StoreLedger ledger) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
-            var rows = context.Ledger.Unfinished(accountId);
+            var accountId = user.AccountId();
+            var rows = ledger.Unfinished(accountId);
             var list = new List<object>(rows.Count);
             foreach (var row in rows) list.Add(Record(row));
             return Results.Json(new { transactions = list });
@@ -125,12 +121,12 @@ internal static partial class StoreEndpoints
     }
 
     /// <summary>The current catalog as the server sells it; null when none is published (or it no longer reads).</summary>
-    private static StoreCatalogDocument? CurrentDocument(HostServiceContext context)
+    private static StoreCatalogDocument? CurrentDocument(StoreCatalogStore catalogs, ServerFiles files)
     {
-        var current = context.Catalogs.Current();
+        var current = catalogs.Current();
         if (current == null) return null;
         // Checked against the reward catalog when it was published; read back with it when it still agrees.
-        return StoreCatalogDocument.Parse(current.Value.Data, context.Rewards, out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
+        return StoreCatalogDocument.Parse(current.Value.Data, files.Rewards, out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
     }
 
     /// <summary>A transaction as the client sees it: the receipt only while it waits for verification.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using System.Security.Claims;
 using HostServices.Data;
 
 namespace HostServices.Api;
@@ -26,12 +27,11 @@ internal static partial class TelemetryEndpoints
     private const int SHORTEST_CANDIDATE = 32;
     private const int LONGEST_CANDIDATE = 128;
 
-    public static void Map(WebApplication app, HostServiceContext context)
+    public static void Map(RouteGroupBuilder v1)
     {
-        app.MapPost("/v1/telemetry", async (HttpRequest request, CancellationToken cancel) =>
+        v1.MapPost("/telemetry", async (HttpRequest request, ClaimsPrincipal user, SessionStore sessions, TelemetryStore telemetry, CancellationToken cancel) =>
         {
-            var accountId = SessionAuth.Account(context, request, out var unauthorized);
-            if (accountId == null) return unauthorized!;
+            var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
             if (error != null) return error;
             if (!body.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
@@ -39,7 +39,7 @@ internal static partial class TelemetryEndpoints
                 return ApiRequest.Error(400, "BAD_REQUEST", "events must be an array.");
             }
             if (events.GetArrayLength() > MAXIMUM_EVENTS) return ApiRequest.Error(413, "TOO_MANY_EVENTS", $"A batch holds at most {MAXIMUM_EVENTS} events.");
-            var token = SessionAuth.BearerToken(request)!;
+            var token = SessionAuthentication.BearerToken(request)!;
             var rows = new List<TelemetryRow>(events.GetArrayLength());
             var candidates = new List<(int Index, string Property, string Text)>();
             var index = 0;
@@ -50,12 +50,12 @@ internal static partial class TelemetryEndpoints
                 rows.Add(row!);
                 index++;
             }
-            var live = context.Sessions.LiveAmong(candidates.Select(c => c.Text).ToHashSet(StringComparer.Ordinal));
+            var live = sessions.LiveAmong(candidates.Select(c => c.Text).ToHashSet(StringComparer.Ordinal));
             foreach (var candidate in candidates)
             {
                 if (live.Contains(candidate.Text)) return ApiRequest.Error(400, "EVENT_INVALID", $"events[{candidate.Index}]: property {candidate.Property} holds a credential");
             }
-            context.Telemetry.Insert(accountId, rows);
+            telemetry.Insert(accountId, rows);
             return Results.Json(new { accepted = rows.Count });
         });
     }

@@ -3,33 +3,23 @@ using Microsoft.AspNetCore.Http.Features;
 namespace HostServices.Api;
 
 /// <summary>
-/// Bounds how many requests the server works on at once. The stores are synchronous, so a request holds a pool thread
-/// while it waits for the database; without a bound, a burst of clients blocks every pool thread, and the socket
-/// completions the database connections themselves wait for (which also run on pool threads) stop running. On
-/// PostgreSQL a transaction holding a much-redeemed code's row then never gets to commit, and every other redemption of
-/// that code waits behind it. Requests over the bound wait for their turn without a thread, and the pool keeps enough
-/// threads for the admitted requests and the completions they wait for.
-/// A turn covers the work only: the body is read in full before it and the answer is sent after it, both without a
-/// turn, so a client that sends or reads slowly never keeps the others waiting. The health check takes no turn.
+/// Reads each request's body in full before its work starts, and keeps its answer until the work is done, so that the
+/// turn a request takes under the work limit (see <see cref="RequestLimits"/>) covers the work only: a client that sends
+/// or reads slowly never keeps the others waiting. Health answers take no part in it.
 /// A body over the limit is read to its end without being kept (up to <see cref="DRAIN_LIMIT"/>) before the 413 is
 /// sent: a client writes its whole body before it reads an answer, and a connection closed under it would give it a
 /// broken pipe instead of the reason.
 /// </summary>
-internal static class RequestGate
+internal static class RequestBuffering
 {
     /// <summary>The most of a refused body the server reads past; a larger one ends its connection after the answer.</summary>
     public const long DRAIN_LIMIT = 64L * 1024 * 1024;
 
-    public static void Map(WebApplication app, int concurrency, int bodyLimit)
+    public static void Map(WebApplication app, int bodyLimit)
     {
-        ThreadPool.GetMinThreads(out var workers, out var completions);
-        var wanted = concurrency + Environment.ProcessorCount;
-        if (workers < wanted) ThreadPool.SetMinThreads(wanted, completions);
-        var gate = new SemaphoreSlim(concurrency, concurrency);
         app.Use(async (context, next) =>
         {
-            // The health check touches no store: it answers at once, also while every turn is taken.
-            if (!context.Request.Path.StartsWithSegments("/v1", StringComparison.Ordinal))
+            if (!RequestLimits.IsWork(context))
             {
                 await next(context).ConfigureAwait(false);
                 return;
@@ -58,14 +48,12 @@ internal static class RequestGate
             var original = response.Body;
             using var answer = new MemoryStream();
             response.Body = answer;
-            await gate.WaitAsync(cancel).ConfigureAwait(false);
             try
             {
                 await next(context).ConfigureAwait(false);
             }
             finally
             {
-                gate.Release();
                 response.Body = original;
             }
             if (hasBody && declaredOver) await DrainAsync(request, cancel).ConfigureAwait(false);
