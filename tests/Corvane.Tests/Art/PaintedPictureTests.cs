@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Corvane.Game.Art;
+using Corvane.Game.LevelSystem.Data;
+using Ludix.Mathematics;
+using Ludix.Rendering;
+
+namespace Corvane.Tests.Art;
+
+/// <summary>
+/// The generated pictures, byte for byte: each row's digest was taken from the per-pixel painter the art used to be
+/// drawn with, so a painter that draws faster but differently (a lost decor, a flipped row, a rounding change) fails.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class PaintedPictureTests
+{
+    public static TheoryData<string, int, int, string> MapChunks => new()
+    {
+        { "meadow", 360, 667, "93CEEC1CF803A1638023ECD4" },
+        { "desert", 360, 800, "FB6B71E4E6936C6BEE45DE2B" },
+        { "snow", 360, 550, "038F99BF380E1751DF007A3D" },
+    };
+
+    public static TheoryData<int, string> CoinTiers => new()
+    {
+        { 0, "EF7AC3CBE22BFAD6A5534196" },
+        { 1, "9D783E990851B0C2001804A7" },
+        { 2, "A0BDB2374A0490F95D591FC4" },
+    };
+
+    public static TheoryData<BlockStyle, int, string> Blocks => new()
+    {
+        { BlockStyle.Bevel, -1, "7C4A4F96E046CD34CEE0F88B" },
+        { BlockStyle.Flat, -1, "BF02F6AC453F2FB0634CB17D" },
+        { BlockStyle.Marked, 1, "CA83A7BB3FE7FBF9DCAEFC46" },
+        { BlockStyle.Marked, 6, "36DA8CACB63316C7B430B0A7" },
+    };
+
+    public static TheoryData<string, string> Icons => new()
+    {
+        { "gem", "455DE1B5B4B52BCF14A85EC5" },
+        { "star", "BBB7A6804F199C0714A86D4E" },
+        { "heart", "2BF97EFC3CD4415C71F9A5FA" },
+        { "leaf", "FB6ACE592BA438109A934675" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void A_block_is_the_picture_the_per_pixel_painter_made(BlockStyle style, int mark, string digest)
+    {
+        var texture = SkinBlockFactory.Create(style, Color.FromBytes(0xE0, 0x4A, 0x5A), mark, "Block").Texture;
+        Assert.Equal(digest, Digest(texture));
+    }
+
+    [Theory]
+    [MemberData(nameof(Icons))]
+    public void A_collectable_icon_is_the_picture_the_per_pixel_painter_made(string shape, string digest)
+    {
+        var texture = CollectableIconFactory.Create(shape, Color.FromBytes(0x4A, 0xB0, 0xE8))!.Texture;
+        Assert.Equal(digest, Digest(texture));
+    }
+
+    [Theory]
+    [MemberData(nameof(MapChunks))]
+    public void A_map_chunk_is_the_picture_the_per_pixel_painter_made(string name, int width, int height, string digest)
+    {
+        var template = MapData.CreateDefault().chunks.Single(c => c.name == name);
+        var texture = MapChunkArt.Background(template).Texture;
+        Assert.Equal((width, height), (texture.Width, texture.Height));
+        Assert.Equal(digest, Digest(texture));
+    }
+
+    [Theory]
+    [MemberData(nameof(CoinTiers))]
+    public void A_coin_pile_is_the_picture_the_per_pixel_painter_made(int tier, string digest)
+    {
+        var texture = CoinPileArt.Create(tier).Texture;
+        Assert.Equal((CoinPileArt.PIXELS, CoinPileArt.PIXELS), (texture.Width, texture.Height));
+        Assert.Equal(digest, Digest(texture));
+    }
+
+    internal static string Digest(Texture2D texture) =>
+        Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(texture.GetPixels32())))[..24];
+}
