@@ -61,6 +61,22 @@ public static class PixelPainter
             a);
     }
 
+    /// <summary>
+    /// Fills pixels (rows from the bottom) row by row with a struct shader: the same colours as <see cref="Paint"/>
+    /// with the same shading, specialised per shader so the per-pixel call inlines. Safe on a worker thread.
+    /// </summary>
+    public static void Fill<TShader>(Span<Color32> pixels, int width, int height, ref TShader shader) where TShader : struct, IPixelShader
+    {
+        if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException($"Expected {width} x {height} pixels, got {pixels.Length}.", nameof(pixels));
+        for (var y = 0; y < height; y++)
+        {
+            var py = y + 0.5f;
+            shader.BeginRow(py);
+            var row = pixels.Slice(y * width, width);
+            for (var x = 0; x < row.Length; x++) row[x] = Color32.FromColor(shader.Shade(new Vector2(x + 0.5f, py)));
+        }
+    }
+
     /// <summary>Fills a texture by calling the shader at every pixel centre (x to the right, y up, in pixels).</summary>
     public static Texture2D Paint(int width, int height, string name, Func<Vector2, Color> shader)
     {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Corvane.Game.Art;
 using Corvane.Game.LevelSystem.Data;
+using Ludix.Core;
 using Ludix.Mathematics;
 using Ludix.Rendering;
 
@@ -10,10 +11,22 @@ namespace Corvane.Tests.Art;
 /// <summary>
 /// The generated pictures, byte for byte: each row's digest was taken from the per-pixel painter the art used to be
 /// drawn with, so a painter that draws faster but differently (a lost decor, a flipped row, a rounding change) fails.
+/// Each test paints into an empty data folder, so what is checked is the painter, not an earlier run's cache.
 /// </summary>
 [Collection(EngineCollection.Name)]
-public sealed class PaintedPictureTests
+public sealed class PaintedPictureTests : IDisposable
 {
+    private readonly string previousDataFolder = Application.PersistentDataPath;
+    private readonly DirectoryInfo dataFolder = Directory.CreateTempSubdirectory("corvane-art-");
+
+    public PaintedPictureTests() => Application.PersistentDataPath = dataFolder.FullName;
+
+    public void Dispose()
+    {
+        Application.PersistentDataPath = previousDataFolder;
+        dataFolder.Delete(recursive: true);
+    }
+
     public static TheoryData<string, int, int, string> MapChunks => new()
     {
         { "meadow", 360, 667, "93CEEC1CF803A1638023ECD4" },
