@@ -108,6 +108,9 @@ public sealed class ArtCache
         var temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
+            // Only under a data folder that still exists: a run whose folder went away must not make it again.
+            var parent = Path.GetDirectoryName(Path.GetFullPath(Folder));
+            if (parent != null && !Directory.Exists(parent)) return;
             Directory.CreateDirectory(Folder);
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
