@@ -57,6 +57,39 @@ public sealed class PaintedPictureTests : IDisposable
         { "leaf", "FB6ACE592BA438109A934675" },
     };
 
+    public static TheoryData<string, string> UiIcons => new()
+    {
+        { "coin", "81561F8A0DAD0CD10E0FC2DF" },
+        { "heart", "4CC8D660B0422BBFD95FBBB8" },
+        { "infinity", "885752043C5D7D46A97D71A0" },
+        { "gear", "58A4136C854D1F2B44AF4F83" },
+        { "bag", "7A214C23E61713E6C6CFD982" },
+        { "gift", "176194368C50D0CDE94DEA66" },
+        { "back", "C4CFDB65DA1384910777CA36" },
+        { "lock", "A6161C2FC6617BD4400A1788" },
+        { "switch on", "57BB65D9E0D249AE583F51C2" },
+        { "switch off", "A481891E45EBF7B84AA26A18" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UiIcons))]
+    public void A_progress_or_menu_icon_is_the_picture_the_per_pixel_painter_made(string icon, string digest)
+    {
+        var sprite = icon switch
+        {
+            "coin" => ProgressIconFactory.CreateCoin(),
+            "heart" => ProgressIconFactory.CreateHeart(),
+            "infinity" => ProgressIconFactory.CreateInfinity(),
+            "gear" => MenuIconFactory.CreateGear(),
+            "bag" => MenuIconFactory.CreateBag(),
+            "gift" => MenuIconFactory.CreateGift(),
+            "back" => MenuIconFactory.CreateBack(),
+            "lock" => MenuIconFactory.CreateLock(),
+            _ => MenuIconFactory.CreateSwitch(icon == "switch on"),
+        };
+        Assert.Equal(digest, Digest(sprite.Texture));
+    }
+
     [Theory]
     [MemberData(nameof(Blocks))]
     public void A_block_is_the_picture_the_per_pixel_painter_made(BlockStyle style, int mark, string digest)
