@@ -90,6 +90,42 @@ public sealed class PaintedPictureTests : IDisposable
         Assert.Equal(digest, Digest(sprite.Texture));
     }
 
+    public static TheoryData<string, string> Kit => new()
+    {
+        { "ui panel", "955AD54A3CAC4BBEF269DD70" },
+        { "ui focus ring", "A647F107B79DFB1D88BA7A91" },
+        { "kit panel", "955AD54A3CAC4BBEF269DD70" },
+        { "kit ring", "734E40716C99A91DF83F7FBB" },
+        { "kit disc", "122BFDE9CFAB560267C2EDA7" },
+        { "kit button", "20EC8F2EB3E09439406D3083" },
+        { "kit ribbon", "F2C4D6ECF1698297156549ED" },
+        { "kit sparkle", "7282B18EF0D00C508101039A" },
+        { "kit star", "559D900CAC1B325EC6E8E368" },
+        { "kit gear", "39827B43788BF67FD9C89EB0" },
+        { "kit glow", "E50A1DC88A786253037387F8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kit))]
+    public void A_page_kit_sprite_is_the_picture_the_per_pixel_painter_made(string sprite, string digest)
+    {
+        var made = sprite switch
+        {
+            "ui panel" => Corvane.Modules.UI.UIArt.CreatePanel(),
+            "ui focus ring" => Corvane.Modules.UI.UIArt.CreateFocusRing(),
+            "kit panel" => Corvane.Game.UI.UIKitArt.CreatePanel(),
+            "kit ring" => Corvane.Game.UI.UIKitArt.CreateRing(12f),
+            "kit disc" => Corvane.Game.UI.UIKitArt.CreateRing(64f),
+            "kit button" => Corvane.Game.UI.UIKitArt.CreateButton(),
+            "kit ribbon" => Corvane.Game.UI.UIKitArt.CreateRibbon(),
+            "kit sparkle" => Corvane.Game.UI.UIKitArt.CreateStar("Kit Sparkle", 4, 0.28f),
+            "kit star" => Corvane.Game.UI.UIKitArt.CreateStar("Kit Star", 5, 0.45f),
+            "kit gear" => Corvane.Game.UI.UIKitArt.CreateGear(),
+            _ => Corvane.Game.UI.UIKitArt.CreateGlow(),
+        };
+        Assert.Equal(digest, Digest(made.Texture));
+    }
+
     [Theory]
     [MemberData(nameof(Blocks))]
     public void A_block_is_the_picture_the_per_pixel_painter_made(BlockStyle style, int mark, string digest)

@@ -28,13 +28,16 @@ public sealed class ArtCache
     private const int DIGEST = 32;
     private const int HEADER = 8 + DIGEST + 8;
 
-    private readonly byte[] painterVersion;
+    private readonly byte[]? painterVersion;
 
-    /// <summary>A cache in <paramref name="folder"/> for pictures of the painter version <paramref name="painterVersion"/> (by default this assembly's digest).</summary>
+    /// <summary>
+    /// A cache in <paramref name="folder"/> for pictures of the painter version <paramref name="painterVersion"/> (by
+    /// default this assembly's digest, taken on first use by a worker, not by the thread that makes the cache).
+    /// </summary>
     public ArtCache(string folder, byte[]? painterVersion = null)
     {
         Folder = folder;
-        this.painterVersion = painterVersion ?? assemblyVersion.Value;
+        this.painterVersion = painterVersion;
     }
 
     /// <summary>How a picture was made.</summary>
@@ -66,6 +69,7 @@ public sealed class ArtCache
 
     private byte[] Digest(string key)
     {
+        var painterVersion = this.painterVersion ?? assemblyVersion.Value;
         var keyBytes = Encoding.UTF8.GetBytes(key);
         var input = new byte[painterVersion.Length + 1 + keyBytes.Length];
         painterVersion.CopyTo(input, 0);
