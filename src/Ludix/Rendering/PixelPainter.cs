@@ -62,8 +62,8 @@ public static class PixelPainter
     }
 
     /// <summary>
-    /// Fills pixels (rows from the bottom) row by row with a struct shader: the same colours as <see cref="Paint"/>
-    /// with the same shading, specialised per shader so the per-pixel call inlines. Safe on a worker thread.
+    /// Fills pixels (rows from the bottom) row by row with a struct shader called at every pixel centre (x to the
+    /// right, y up, in pixels), specialised per shader so the per-pixel call inlines. Safe on a worker thread.
     /// </summary>
     public static void Fill<TShader>(Span<Color32> pixels, int width, int height, ref TShader shader) where TShader : struct, IPixelShader
     {
@@ -75,19 +75,5 @@ public static class PixelPainter
             var row = pixels.Slice(y * width, width);
             for (var x = 0; x < row.Length; x++) row[x] = Color32.FromColor(shader.Shade(new Vector2(x + 0.5f, py)));
         }
-    }
-
-    /// <summary>Fills a texture by calling the shader at every pixel centre (x to the right, y up, in pixels).</summary>
-    public static Texture2D Paint(int width, int height, string name, Func<Vector2, Color> shader)
-    {
-        var texture = new Texture2D(width, height, name);
-        var pixels = new Color32[width * height];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++) pixels[y * width + x] = Color32.FromColor(shader(new Vector2(x + 0.5f, y + 0.5f)));
-        }
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
     }
 }

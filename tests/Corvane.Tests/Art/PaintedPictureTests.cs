@@ -126,6 +126,31 @@ public sealed class PaintedPictureTests : IDisposable
         Assert.Equal(digest, Digest(made.Texture));
     }
 
+    public static TheoryData<string, string> Board => new()
+    {
+        { "empty cell", "AFD224867C9AAEA4223E30EF" },
+        { "board background", "75A38CAB4DD5A3D21DEF665C" },
+        { "board outline", "5CD2F0DE927C1B93B18FFD98" },
+        { "line burst", "07E1936C9B41135ACC6B2370" },
+        { "line outline", "360C3CD4F8ACAE8F430623DB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Board))]
+    public void A_board_sprite_is_the_picture_the_per_pixel_painter_made(string sprite, string digest)
+    {
+        var art = GeneratedArt.Create();
+        var made = sprite switch
+        {
+            "empty cell" => art.EmptyCell,
+            "board background" => art.BoardBackground,
+            "board outline" => art.BoardOutline,
+            "line burst" => art.LineBurst,
+            _ => art.LineOutline,
+        };
+        Assert.Equal(digest, Digest(made.Texture));
+    }
+
     [Theory]
     [MemberData(nameof(Blocks))]
     public void A_block_is_the_picture_the_per_pixel_painter_made(BlockStyle style, int mark, string digest)
