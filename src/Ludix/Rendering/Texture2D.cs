@@ -10,6 +10,10 @@ namespace Ludix.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
+    // Paintings still running in the process, so whoever removes the folder a painting may write to can wait first.
+    private static readonly object paintingsGate = new();
+    private static int paintingsRunning;
+
     private readonly Color32[] pixels;
     private Task? painting;
 
@@ -34,8 +38,35 @@ public sealed class Texture2D
         ArgumentNullException.ThrowIfNull(job);
         var texture = new Texture2D(width, height, name);
         var pixels = texture.pixels;
-        texture.painting = Task.Run(() => job(pixels));
+        lock (paintingsGate) paintingsRunning++;
+        texture.painting = Task.Run(() =>
+        {
+            try
+            {
+                job(pixels);
+            }
+            finally
+            {
+                lock (paintingsGate)
+                {
+                    paintingsRunning--;
+                    Monitor.PulseAll(paintingsGate);
+                }
+            }
+        });
         return texture;
+    }
+
+    /// <summary>
+    /// Waits until no texture of the process is being painted (a job may write a cache file, so a host that ends and
+    /// a program that removes a data folder wait for them first).
+    /// </summary>
+    public static void WaitForBackgroundPainting()
+    {
+        lock (paintingsGate)
+        {
+            while (paintingsRunning > 0) Monitor.Wait(paintingsGate);
+        }
     }
 
     public string Name { get; set; }

@@ -23,6 +23,7 @@ public sealed class PaintedPictureTests : IDisposable
 
     public void Dispose()
     {
+        Texture2D.WaitForBackgroundPainting();
         Application.PersistentDataPath = previousDataFolder;
         dataFolder.Delete(recursive: true);
     }

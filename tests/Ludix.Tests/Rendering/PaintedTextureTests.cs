@@ -42,4 +42,29 @@ public sealed class PaintedTextureTests
         Assert.Equal(new[] { "[Texture]: Painting 'Broken' failed: no paint" }, log.Messages(LogLevel.Error));
         Log.ConsoleEnabled = true;
     }
+
+    [Fact]
+    public async Task Waiting_for_background_painting_returns_only_after_every_job_has_ended()
+    {
+        using var gate = new ManualResetEventSlim();
+        using var waiting = new ManualResetEventSlim();
+        var order = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Texture2D.PaintInBackground(2, 2, "Slow", _ =>
+        {
+            gate.Wait();
+            order.Enqueue("painted");
+        });
+        var waiter = Task.Run(() =>
+        {
+            waiting.Set();
+            Texture2D.WaitForBackgroundPainting();
+            order.Enqueue("waited");
+        });
+
+        waiting.Wait();
+        gate.Set();
+        await waiter;
+
+        Assert.Equal(new[] { "painted", "waited" }, order.ToArray());
+    }
 }
