@@ -55,6 +55,7 @@ public class SceneWalkBenchmark
     private Raylib_cs.Texture2D floorTexture;
     private int walks;
     private string? screenshots;
+    private bool filling;
 
     /// <summary>Whether the art cache already holds every picture the walk needs (a later start), or nothing (the first).</summary>
     [Params(false, true)]
@@ -89,7 +90,11 @@ public class SceneWalkBenchmark
         var image = Raylib.GenImageGradientRadial(64, 64, 0.5f, RlColor.White, RlColor.LightGray);
         floorTexture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (WarmCache) Walk();
+        if (!WarmCache) return;
+        // The first walk fills the cache; the measured ones find it full, as every later start does.
+        filling = true;
+        Walk();
+        filling = false;
     }
 
     [GlobalCleanup]
@@ -191,6 +196,8 @@ public class SceneWalkBenchmark
     {
         foreach (var template in GameData.Data?.mapData?.chunks ?? Array.Empty<MapChunkData>()) template.background = null;
         CoinPileArt.Reset();
+        // Art of the last walk may still be going into the cache.
+        Ludix.Rendering.Texture2D.WaitForBackgroundPainting();
         if (!WarmCache && Directory.Exists(CacheFolder)) Directory.Delete(CacheFolder, recursive: true);
     }
 
@@ -281,7 +288,7 @@ public class SceneWalkBenchmark
 
     private void Report(int cacheFiles)
     {
-        var cache = cacheFiles == 0 ? "an empty art cache" : $"a warm art cache ({cacheFiles} pictures)";
+        var cache = filling ? $"an art cache it fills ({cacheFiles} pictures at the start)" : cacheFiles == 0 ? "an empty art cache" : $"a warm art cache ({cacheFiles} pictures)";
         Console.WriteLine($"// Scene walk {walks} on {cache}: game | floor, frames over 20 ms / over 50 ms / longest ms / fps");
         var all = new Stage("the whole walk");
         var steady = new Stage("the walk without its scene changes");
