@@ -175,6 +175,8 @@ public sealed class CorvaneGame(LaunchOptions options)
 
     private static void RemoveReplayFolder(string folder)
     {
+        // Art painted during the replay may still be going into the folder's art cache.
+        Ludix.Rendering.Texture2D.WaitForBackgroundPainting();
         try
         {
             Directory.Delete(folder, recursive: true);

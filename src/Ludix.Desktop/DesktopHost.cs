@@ -198,6 +198,13 @@ public sealed class DesktopHost : GameHost
         return !quitRequested;
     }
 
+    /// <summary>Writes the window to a PNG at the end of the next frame drawn (for a look at a moment a program picks, as a benchmark's walk does).</summary>
+    public void RequestScreenshot(string path)
+    {
+        if (!open || renderer == null) throw new InvalidOperationException("The window is not open.");
+        renderer.RequestCapture(path);
+    }
+
     protected override void PrepareFrame(Engine running)
     {
         UpdateSurface(running);

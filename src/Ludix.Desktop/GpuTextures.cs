@@ -11,7 +11,9 @@ namespace Ludix.Desktop;
 /// Uploads engine textures to the GPU when their <see cref="LudixTexture.Version"/> changes and frees the GPU copies
 /// of textures the game no longer holds. Small textures (our generated art: blocks, panels, icons) share atlas pages,
 /// one set per filter mode, so a frame of sprites draws from one GPU texture and the batch is not split at every
-/// sprite; larger ones get a texture of their own.
+/// sprite; larger ones get a texture of their own. Uploads share a per-frame allowance: a new large texture goes up
+/// in row strips over several frames and is drawn once all of it is there, a new small one waits for a frame with
+/// room, and a changed one keeps drawing its last upload until there is room for the new pixels.
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
@@ -22,6 +24,11 @@ internal sealed class GpuTextures : IDisposable
 
     /// <summary>Pixels each atlas entry repeats around its edges, so bilinear sampling at an edge reads the entry's own border (as clamping would).</summary>
     public const int PADDING = 2;
+
+    /// <summary>Texture pixels sent to the GPU in one frame (half a megabyte): a few milliseconds even on a software renderer.</summary>
+    public const int UPLOAD_PIXELS_PER_FRAME = 128 * 1024;
+
+    private readonly TextureUploadBudget budget = new(UPLOAD_PIXELS_PER_FRAME);
 
     private readonly List<Entry> entries = new();
     private readonly List<AtlasPage> pages = new();
@@ -36,13 +43,33 @@ internal sealed class GpuTextures : IDisposable
         public int Y;
         public GpuRegion Region;
         public WeakReference<LudixTexture> Owner = null!;
+
+        /// <summary>Whether the GPU holds a whole version of the pixels (before that, nothing may be drawn from it).</summary>
+        public bool Complete;
+
+        /// <summary>Of a standalone texture's first upload: the rows sent so far, of the version being sent.</summary>
+        public int RowsSent;
+
+        public int SendingVersion;
     }
 
-    /// <summary>The GPU region an engine texture is drawn from, uploading it first when it changed.</summary>
-    public GpuRegion Bind(LudixTexture texture)
+    /// <summary>Starts a frame's upload allowance.</summary>
+    public void NextFrame() => budget.NextFrame();
+
+    /// <summary>
+    /// The GPU region an engine texture is drawn from, uploading it first when it changed and the frame's allowance
+    /// has room; false while the texture is not painted or not wholly on the GPU yet.
+    /// </summary>
+    public bool TryBind(LudixTexture texture, out GpuRegion region)
     {
         var entry = texture.BackendHandle as Entry;
-        if (entry != null && texture.BackendVersion == texture.Version) return entry.Region;
+        if (entry != null && entry.Complete && texture.BackendVersion == texture.Version)
+        {
+            region = entry.Region;
+            return true;
+        }
+        region = default;
+        if (!texture.IsReady) return false;
         if (entry == null)
         {
             entry = new Entry { Owner = new WeakReference<LudixTexture>(texture) };
@@ -50,9 +77,29 @@ internal sealed class GpuTextures : IDisposable
             entries.Add(entry);
             texture.BackendHandle = entry;
         }
-        Upload(texture, entry);
+        if (entry.Complete)
+        {
+            if (budget.TryTake(texture.Width * texture.Height))
+            {
+                Upload(texture, entry);
+                texture.BackendVersion = texture.Version;
+            }
+            region = entry.Region;
+            return true;
+        }
+        if (entry.Page != null)
+        {
+            if (!budget.TryTake((texture.Width + 2 * PADDING) * (texture.Height + 2 * PADDING))) return false;
+            Upload(texture, entry);
+        }
+        else if (!SendRows(texture, entry))
+        {
+            return false;
+        }
+        entry.Complete = true;
         texture.BackendVersion = texture.Version;
-        return entry.Region;
+        region = entry.Region;
+        return true;
     }
 
     /// <summary>Atlas pages in use (for diagnostics and tests).</summary>
@@ -88,14 +135,32 @@ internal sealed class GpuTextures : IDisposable
         return true;
     }
 
-    private static void CreateStandalone(LudixTexture texture, Entry entry)
+    private static unsafe void CreateStandalone(LudixTexture texture, Entry entry)
     {
-        var image = Raylib.GenImageColor(texture.Width, texture.Height, new Raylib_cs.Color(0, 0, 0, 0));
-        entry.Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // Storage only: the pixels follow in strips, so the empty texture costs no upload of its own.
+        var id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        entry.Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(entry.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
         entry.Region = new GpuRegion(entry.Texture.Id, Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>Sends the rows the frame's allowance has room for; true once the whole texture is on the GPU.</summary>
+    private unsafe bool SendRows(LudixTexture texture, Entry entry)
+    {
+        if (entry.SendingVersion != texture.Version)
+        {
+            // Pixels changed half-way: the strips already sent are of the old picture.
+            entry.SendingVersion = texture.Version;
+            entry.RowsSent = 0;
+        }
+        var width = texture.Width;
+        var rows = budget.TakeRows(width, texture.Height - entry.RowsSent);
+        if (rows == 0) return false;
+        var strip = texture.GetPixels32().Slice(entry.RowsSent * width, rows * width);
+        fixed (Color32* data = strip) Raylib.UpdateTextureRec(entry.Texture, new Rectangle(0, entry.RowsSent, width, rows), data);
+        entry.RowsSent += rows;
+        return entry.RowsSent == texture.Height;
     }
 
     private unsafe void Upload(LudixTexture texture, Entry entry)

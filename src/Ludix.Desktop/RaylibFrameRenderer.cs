@@ -56,6 +56,7 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     public void Render(Engine engine)
     {
         scene.Build();
+        textures.NextFrame();
         var list = scene.DrawList;
         var background = Color32.FromColor(list.ClearColor) with { A = 255 };
         BarColor = background;
@@ -97,7 +98,13 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 fonts.DrawGlyph(command.Codepoint, command.FontStyle, command.Position, command.PixelSize, ToRaylib(command.Color));
                 continue;
             }
-            var region = command.Texture != null ? textures.Bind(command.Texture) : new GpuRegion(Rlgl.GetTextureIdDefault(), Vector2.Zero, Vector2.Zero);
+            GpuRegion region;
+            if (command.Texture == null) region = new GpuRegion(Rlgl.GetTextureIdDefault(), Vector2.Zero, Vector2.Zero);
+            else if (!textures.TryBind(command.Texture, out region))
+            {
+                DrawPlaceholder(command, vertices);
+                continue;
+            }
             var end = command.FirstVertex + command.VertexCount;
             var i = command.FirstVertex;
             while (i + 2 < end)
@@ -132,6 +139,36 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         }
         Rlgl.SetTexture(0);
         SetPlayAreaScissor();
+    }
+
+    /// <summary>
+    /// Draws a texture not yet on the GPU as its placeholder colour (nothing when that is clear), so what shows is a
+    /// plain shape of the picture's main colour and never the texture's uninitialised memory.
+    /// </summary>
+    private static void DrawPlaceholder(in DrawCommand command, ReadOnlySpan<DrawVertex> vertices)
+    {
+        var colour = command.Texture!.Placeholder;
+        if (colour.A == 0) return;
+        var white = new GpuRegion(Rlgl.GetTextureIdDefault(), Vector2.Zero, Vector2.Zero);
+        var end = command.FirstVertex + command.VertexCount;
+        Rlgl.SetTexture(white.Id);
+        for (var i = command.FirstVertex; i + 2 < end; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            EmitTinted(vertices[i], colour);
+            EmitTinted(vertices[i + 1], colour);
+            EmitTinted(vertices[i + 2], colour);
+            EmitTinted(vertices[i + 2], colour);
+            Rlgl.End();
+        }
+    }
+
+    private static void EmitTinted(in DrawVertex v, Color32 tint)
+    {
+        Rlgl.Color4ub((byte)(v.Color.R * tint.R / 255), (byte)(v.Color.G * tint.G / 255), (byte)(v.Color.B * tint.B / 255), (byte)(v.Color.A * tint.A / 255));
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludix.Core;
 using Ludix.InputSystem;
+using Ludix.Rendering;
 using Ludix.Timing;
 
 namespace Ludix.Hosting;
@@ -116,5 +117,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
     {
         // The engine stays current after its test (later resets still destroy its objects); its game time runs again.
         Engine.Time.TimeScale = 1f;
+        // A test removes its data folder next: art still being painted would write into it meanwhile.
+        Texture2D.WaitForBackgroundPainting();
     }
 }

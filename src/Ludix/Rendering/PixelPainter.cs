@@ -61,17 +61,19 @@ public static class PixelPainter
             a);
     }
 
-    /// <summary>Fills a texture by calling the shader at every pixel centre (x to the right, y up, in pixels).</summary>
-    public static Texture2D Paint(int width, int height, string name, Func<Vector2, Color> shader)
+    /// <summary>
+    /// Fills pixels (rows from the bottom) row by row with a struct shader called at every pixel centre (x to the
+    /// right, y up, in pixels), specialised per shader so the per-pixel call inlines. Safe on a worker thread.
+    /// </summary>
+    public static void Fill<TShader>(Span<Color32> pixels, int width, int height, ref TShader shader) where TShader : struct, IPixelShader
     {
-        var texture = new Texture2D(width, height, name);
-        var pixels = new Color32[width * height];
+        if (width <= 0 || height <= 0 || pixels.Length != width * height) throw new ArgumentException($"Expected {width} x {height} pixels, got {pixels.Length}.", nameof(pixels));
         for (var y = 0; y < height; y++)
         {
-            for (var x = 0; x < width; x++) pixels[y * width + x] = Color32.FromColor(shader(new Vector2(x + 0.5f, y + 0.5f)));
+            var py = y + 0.5f;
+            shader.BeginRow(py);
+            var row = pixels.Slice(y * width, width);
+            for (var x = 0; x < row.Length; x++) row[x] = Color32.FromColor(shader.Shade(new Vector2(x + 0.5f, py)));
         }
-        texture.SetPixels32(pixels);
-        texture.Apply();
-        return texture;
     }
 }

@@ -21,10 +21,19 @@ public static class BlockSpriteFactory
     /// <summary>A block of the given base colour; its nine-slice borders keep the bevel crisp when drawn sliced.</summary>
     public static Sprite CreateBlock(Color baseColor, string name)
     {
-        var texture = PixelPainter.Paint(BLOCK_PIXELS, BLOCK_PIXELS, name, p => Shade(p, baseColor));
+        var texture = PaintedArt.Start(ArtKeys.Of("block bevel", baseColor), BLOCK_PIXELS, BLOCK_PIXELS, name, new BevelShader(baseColor));
         var border = CornerRadius + BevelWidth / 2f;
         var sprite = Sprite.Create(texture, (0, 0, BLOCK_PIXELS, BLOCK_PIXELS), new Vector2(0.5f, 0.5f), PIXELS_PER_UNIT, new Vector4(border, border, border, border), name);
         return sprite;
+    }
+
+    private readonly struct BevelShader(Color baseColor) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => BlockSpriteFactory.Shade(pixel, baseColor);
     }
 
     private static Color Shade(Vector2 pixel, Color baseColor)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Modules.Session;
 using Ludix.Mathematics;
@@ -52,8 +53,36 @@ public static class CoinPileArt
         var pile = piles[tier];
         var glow = 0.25f + 0.2f * tier;
         var (centre, scale) = Framing(pile, fill[tier]);
-        var texture = PixelPainter.Paint(PIXELS, PIXELS, name, pixel => Shade(centre + (pixel - new Vector2(PIXELS / 2f)) / (PIXELS / 2f) * scale, pile, glow, centre, scale));
+        var texture = PaintedArt.Start("coin pile|" + tier.ToString(CultureInfo.InvariantCulture), PIXELS, PIXELS, name, new PileShader(pile, glow, centre, scale));
         return Sprite.Create(texture, (0, 0, PIXELS, PIXELS), new Vector2(0.5f, 0.5f), PIXELS_PER_UNIT, default, name);
+    }
+
+    /// <summary>Starts the art of every tier, so the first store open finds it painted.</summary>
+    public static void PaintAhead()
+    {
+        for (var tier = 0; tier < TIER_COUNT; tier++) Tier(tier);
+    }
+
+    private readonly struct PileShader : IPixelShader
+    {
+        private readonly (float X, float Y, int Count)[] pile;
+        private readonly float glow;
+        private readonly Vector2 centre;
+        private readonly float scale;
+
+        public PileShader((float X, float Y, int Count)[] pile, float glow, Vector2 centre, float scale)
+        {
+            this.pile = pile;
+            this.glow = glow;
+            this.centre = centre;
+            this.scale = scale;
+        }
+
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => CoinPileArt.Shade(centre + (pixel - new Vector2(PIXELS / 2f)) / (PIXELS / 2f) * scale, pile, glow, centre, scale);
     }
 
     /// <summary>Where the pile's middle is and how far it reaches, so every tier fills the same box.</summary>

@@ -16,25 +16,36 @@ public static class CollectableIconFactory
     /// <summary>The icon of that shape in that colour, or null for an unknown shape.</summary>
     public static Sprite? Create(string shape, Color color)
     {
-        Func<Vector2, float>? distance = shape switch
-        {
-            "gem" => Gem,
-            "star" => Star,
-            "heart" => Heart,
-            "leaf" => Leaf,
-            _ => null,
-        };
-        if (distance == null) return null;
-        var texture = PixelPainter.Paint(ICON_PIXELS, ICON_PIXELS, "Icon " + shape, pixel => Shade(pixel, color, distance, shape == "gem"));
+        var kind = Array.IndexOf(Shapes, shape);
+        if (kind < 0) return null;
+        var texture = PaintedArt.Start(ArtKeys.Of("icon " + shape, color), ICON_PIXELS, ICON_PIXELS, "Icon " + shape, new IconShader(kind, color));
         return Sprite.FromTexture(texture, PIXELS_PER_UNIT);
     }
 
-    private static Color Shade(Vector2 pixel, Color color, Func<Vector2, float> distance, bool facets)
+    private readonly struct IconShader(int kind, Color color) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => CollectableIconFactory.Shade(pixel, color, kind);
+    }
+
+    private static float Distance(int kind, Vector2 p) => kind switch
+    {
+        0 => Gem(p),
+        1 => Star(p),
+        2 => Heart(p),
+        _ => Leaf(p),
+    };
+
+    private static Color Shade(Vector2 pixel, Color color, int kind)
     {
         // Shape space: the icon spans -1..1 on both axes.
+        var facets = kind == 0;
         var scale = ICON_PIXELS / 2f;
         var p = (pixel - new Vector2(scale, scale)) / scale;
-        var d = distance(p) * scale;
+        var d = Distance(kind, p) * scale;
         const float outlineWidth = 3f;
         var shape = PixelPainter.Coverage(d);
         if (shape <= 0f) return Color.Clear;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvane.Game.LevelSystem.Data;
 using Ludix.Mathematics;
@@ -19,9 +20,9 @@ public static class MapChunkArt
     private static readonly Color STREAM_COLOR = Color.FromBytes(86, 168, 222);
     private static readonly Color SHORE_COLOR = Color.FromBytes(232, 220, 170);
 
-    private readonly record struct Palette(Color Ground, Color Shade, Color Trail, Color Decor, Color DecorLight, Color DecorDark);
+    internal readonly record struct Palette(Color Ground, Color Shade, Color Trail, Color Decor, Color DecorLight, Color DecorDark);
 
-    private readonly record struct Decor(Vector2 Centre, float Radius);
+    internal readonly record struct Decor(Vector2 Centre, float Radius);
 
     /// <summary>The chunk's background sprite, painted once per template.</summary>
     public static Sprite Background(MapChunkData chunk)
@@ -50,24 +51,77 @@ public static class MapChunkArt
         _ => new Palette(Color.FromBytes(108, 186, 96), Color.FromBytes(88, 166, 86), Color.FromBytes(222, 204, 150), Color.FromBytes(52, 128, 70), Color.FromBytes(86, 166, 90), Color.FromBytes(34, 96, 54)),
     };
 
+    /// <summary>The picture's size in pixels.</summary>
+    public static (int Width, int Height) PixelSize(MapChunkData chunk) =>
+        ((int)MathF.Round(MapChunkData.REFERENCE_WIDTH / PIXEL_UNITS), Math.Max(1, (int)MathF.Round(chunk.height / PIXEL_UNITS)));
+
+    /// <summary>Everything the picture depends on besides the painter's code, for the art cache.</summary>
+    internal static string CacheKey(MapChunkData chunk)
+    {
+        var key = new System.Text.StringBuilder("map chunk|").Append(chunk.name).Append('|').Append(chunk.theme).Append('|').Append(chunk.height.ToString("R", CultureInfo.InvariantCulture));
+        foreach (var level in chunk.levels) key.Append('|').Append(level.X.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(level.Y.ToString("R", CultureInfo.InvariantCulture));
+        return key.ToString();
+    }
+
+    internal static ChunkShader ShaderOf(MapChunkData chunk)
+    {
+        var trail = TrailPoints(chunk);
+        return new ChunkShader(chunk.height, PaletteOf(chunk.theme), trail, PlaceDecor(chunk, trail), Hash(chunk.name));
+    }
+
     private static Sprite Paint(MapChunkData chunk)
     {
-        var width = (int)MathF.Round(MapChunkData.REFERENCE_WIDTH / PIXEL_UNITS);
-        var height = Math.Max(1, (int)MathF.Round(chunk.height / PIXEL_UNITS));
-        var palette = PaletteOf(chunk.theme);
-        var trail = TrailPoints(chunk);
-        var decor = PlaceDecor(chunk, trail);
-        var seed = Hash(chunk.name);
-        var texture = PixelPainter.Paint(width, height, "Map " + chunk.name, pixel =>
+        var (width, height) = PixelSize(chunk);
+        var name = "Map " + chunk.name;
+        // Until its pixels are there the chunk shows as its plain ground, which the scroll hardly shows as a change.
+        var texture = PaintedArt.Start(CacheKey(chunk), width, height, name, ShaderOf(chunk), Color32.FromColor(GroundColor(chunk.theme)));
+        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    /// <summary>
+    /// The landscape at a pixel. Before each row it keeps the decor whose box the row crosses, so a pixel looks at a
+    /// handful of trees instead of all of them (the box test per pixel stays, so the picture is the same).
+    /// </summary>
+    internal struct ChunkShader : IPixelShader
+    {
+        private readonly float height;
+        private readonly Palette palette;
+        private readonly Vector2[] trail;
+        private readonly Decor[] decor;
+        private readonly int seed;
+        private readonly Decor[] rowDecor;
+        private int rowDecorCount;
+
+        public ChunkShader(float height, Palette palette, Vector2[] trail, Decor[] decor, int seed)
+        {
+            this.height = height;
+            this.palette = palette;
+            this.trail = trail;
+            this.decor = decor;
+            this.seed = seed;
+            rowDecor = new Decor[decor.Length];
+            rowDecorCount = 0;
+        }
+
+        public void BeginRow(float y)
+        {
+            var py = y * PIXEL_UNITS;
+            rowDecorCount = 0;
+            for (var i = 0; i < decor.Length; i++)
+            {
+                if (MathF.Abs(py - decor[i].Centre.Y) <= decor[i].Radius + 24f) rowDecor[rowDecorCount++] = decor[i];
+            }
+        }
+
+        public readonly Color Shade(Vector2 pixel)
         {
             // Reference units: x from the centre, y from the bottom.
             var p = new Vector2(pixel.X * PIXEL_UNITS - MapChunkData.REFERENCE_WIDTH / 2f, pixel.Y * PIXEL_UNITS);
-            return Shade(p, chunk.height, palette, trail, decor, seed);
-        });
-        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, default, "Map " + chunk.name);
+            return MapChunkArt.Shade(p, height, palette, trail, rowDecor.AsSpan(0, rowDecorCount), seed);
+        }
     }
 
-    private static Color Shade(Vector2 p, float height, Palette palette, Vector2[] trail, Decor[] decor, int seed)
+    private static Color Shade(Vector2 p, float height, Palette palette, Vector2[] trail, ReadOnlySpan<Decor> decor, int seed)
     {
         // Rolling shades: two slow waves across the ground.
         var wave = MathF.Sin(p.X * 0.0045f + p.Y * 0.0021f + seed) + MathF.Sin(p.Y * 0.0063f - p.X * 0.0017f + seed * 0.5f);

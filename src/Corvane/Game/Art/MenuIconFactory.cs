@@ -15,22 +15,69 @@ public static class MenuIconFactory
     public static readonly Color SWITCH_ON_COLOR = Color.FromBytes(70, 190, 110);
     public static readonly Color SWITCH_OFF_COLOR = Color.FromBytes(96, 104, 140);
 
-    public static Sprite CreateGear() => Create("Icon Gear", ShadeGear);
+    public static Sprite CreateGear() => Create("Icon Gear", Icon.Gear);
 
-    public static Sprite CreateBag() => Create("Icon Store", ShadeBag);
+    public static Sprite CreateBag() => Create("Icon Store", Icon.Bag);
 
-    public static Sprite CreateGift() => Create("Icon Gift", ShadeGift);
+    public static Sprite CreateGift() => Create("Icon Gift", Icon.Gift);
 
-    public static Sprite CreateBack() => Create("Icon Back", ShadeBack);
+    public static Sprite CreateBack() => Create("Icon Back", Icon.Back);
 
-    public static Sprite CreateLock() => Create("Icon Lock", ShadeLock);
+    public static Sprite CreateLock() => Create("Icon Lock", Icon.Lock);
+
+    private enum Icon
+    {
+        Gear,
+        Bag,
+        Gift,
+        Back,
+        Lock,
+    }
 
     /// <summary>A switch: a pill with its knob on the right (on, green) or the left (off, grey).</summary>
     public static Sprite CreateSwitch(bool on)
     {
         const int width = 176, height = 96;
         var name = on ? "Switch On" : "Switch Off";
-        var texture = PixelPainter.Paint(width, height, name, pixel =>
+        var texture = PaintedArt.Start(on ? "menu switch|on" : "menu switch|off", width, height, name, new SwitchShader(on, width, height));
+        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    private static Sprite Create(string name, Icon icon)
+    {
+        var texture = PaintedArt.Start("menu icon|" + icon, ICON_PIXELS, ICON_PIXELS, name, new IconShader(icon));
+        return Sprite.Create(texture, (0, 0, ICON_PIXELS, ICON_PIXELS), new Vector2(0.5f, 0.5f), 100f, default, name);
+    }
+
+    private readonly struct IconShader(Icon icon) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel)
+        {
+            // Shape space: -1..1 across the icon, y up; distances are turned back into pixels for the edge.
+            var p = (pixel - new Vector2(ICON_PIXELS / 2f)) / (ICON_PIXELS / 2f);
+            var coverage = icon switch
+            {
+                Icon.Gear => ShadeGear(p),
+                Icon.Bag => ShadeBag(p),
+                Icon.Gift => ShadeGift(p),
+                Icon.Back => ShadeBack(p),
+                _ => ShadeLock(p),
+            };
+            return new Color(1f, 1f, 1f, Math.Clamp(coverage, 0f, 1f));
+        }
+    }
+
+    private readonly struct SwitchShader(bool on, int width, int height) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel)
         {
             var p = pixel - new Vector2(width / 2f, height / 2f);
             var pill = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(width / 2f - 2f, height / 2f - 2f), height / 2f - 2f));
@@ -43,19 +90,7 @@ public static class MenuIconFactory
             var color = PixelPainter.Over(new Color(0f, 0f, 0f, shadow), body);
             color = PixelPainter.Over(new Color(1f, 1f, 1f, knob), color);
             return color with { A = color.A * pill };
-        });
-        return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, default, name);
-    }
-
-    private static Sprite Create(string name, Func<Vector2, float> coverage)
-    {
-        var texture = PixelPainter.Paint(ICON_PIXELS, ICON_PIXELS, name, pixel =>
-        {
-            // Shape space: -1..1 across the icon, y up; distances are turned back into pixels for the edge.
-            var p = (pixel - new Vector2(ICON_PIXELS / 2f)) / (ICON_PIXELS / 2f);
-            return new Color(1f, 1f, 1f, Math.Clamp(coverage(p), 0f, 1f));
-        });
-        return Sprite.Create(texture, (0, 0, ICON_PIXELS, ICON_PIXELS), new Vector2(0.5f, 0.5f), 100f, default, name);
+        }
     }
 
     private static float Cover(float shapeDistance) => PixelPainter.Coverage(shapeDistance * ICON_PIXELS / 2f);

@@ -16,16 +16,37 @@ public static class ProgressIconFactory
     public static readonly Color COIN_COLOR = Color.FromBytes(0xF6, 0xC3, 0x3B);
     public static readonly Color HEART_COLOR = Color.FromBytes(0xF0, 0x4A, 0x5E);
 
-    public static Sprite CreateCoin() => Create("Icon Coin", ShadeCoin);
+    public static Sprite CreateCoin() => Create("Icon Coin", Icon.Coin);
 
-    public static Sprite CreateHeart() => Create("Icon Heart", ShadeHeart);
+    public static Sprite CreateHeart() => Create("Icon Heart", Icon.Heart);
 
-    public static Sprite CreateInfinity() => Create("Icon Infinity", ShadeInfinity);
+    public static Sprite CreateInfinity() => Create("Icon Infinity", Icon.Infinity);
 
-    private static Sprite Create(string name, Func<Vector2, Color> shader)
+    private enum Icon
     {
-        var texture = PixelPainter.Paint(ICON_PIXELS, ICON_PIXELS, name, shader);
+        Coin,
+        Heart,
+        Infinity,
+    }
+
+    private static Sprite Create(string name, Icon icon)
+    {
+        var texture = PaintedArt.Start("progress icon|" + icon, ICON_PIXELS, ICON_PIXELS, name, new IconShader(icon));
         return Sprite.Create(texture, (0, 0, ICON_PIXELS, ICON_PIXELS), new Vector2(0.5f, 0.5f), PIXELS_PER_UNIT, default, name);
+    }
+
+    private readonly struct IconShader(Icon icon) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => icon switch
+        {
+            Icon.Coin => ShadeCoin(pixel),
+            Icon.Heart => ShadeHeart(pixel),
+            _ => ShadeInfinity(pixel),
+        };
     }
 
     /// <summary>Pixel to shape space: -1..1 across the icon, y up.</summary>

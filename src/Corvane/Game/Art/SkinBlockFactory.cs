@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -21,10 +22,19 @@ public static class SkinBlockFactory
     public static Sprite Create(BlockStyle style, Color color, int markIndex, string name)
     {
         if (style == BlockStyle.Bevel) return BlockSpriteFactory.CreateBlock(color, name);
-        Func<Vector2, Color> shader = style == BlockStyle.Flat ? p => ShadeFlat(p, color) : p => ShadeMarked(p, color, markIndex);
-        var texture = PixelPainter.Paint(Pixels, Pixels, name, shader);
+        var key = ArtKeys.Of(style == BlockStyle.Flat ? "block flat" : "block marked " + markIndex.ToString(CultureInfo.InvariantCulture), color);
+        var texture = PaintedArt.Start(key, Pixels, Pixels, name, new TileShader(style, color, markIndex));
         var border = CornerRadius + 4f;
         return Sprite.Create(texture, (0, 0, Pixels, Pixels), new Vector2(0.5f, 0.5f), BlockSpriteFactory.PIXELS_PER_UNIT, new Vector4(border, border, border, border), name);
+    }
+
+    private readonly struct TileShader(BlockStyle style, Color color, int markIndex) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => style == BlockStyle.Flat ? ShadeFlat(pixel, color) : ShadeMarked(pixel, color, markIndex);
     }
 
     private static float Outer(Vector2 p) => PixelPainter.RoundedRect(p, new Vector2(Pixels / 2f - Inset), CornerRadius);

@@ -105,6 +105,9 @@ public sealed class MapController : Component, IPointerDownHandler, IDragHandler
             mapData = MapData.CreateDefault();
         }
         data = mapData;
+        // Every template's landscape starts now on a worker (or loads from the art cache), so by the time the page
+        // opens and the scroll reaches a chunk its picture is there; the templates repeat, so these are all it needs.
+        foreach (var template in data.chunks) MapChunkArt.Background(template);
         map.LevelSave = SaveController.IsSaveLoaded ? SaveController.GetSaveObject<LevelSave>(LevelSave.SAVE_NAME) : null;
         map.AmountOfLevels = GameData.Data?.levelDatabase.levels.Length ?? 0;
         disc ??= UIKitArt.Disc;

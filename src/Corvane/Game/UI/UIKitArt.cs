@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Corvane.Game.Art;
 using Corvane.Modules.Session;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -46,49 +48,23 @@ public static class UIKitArt
 
     internal static Sprite CreateButton()
     {
-        const int size = 96;
-        const float radius = 34f;
-        const float lip = 10f;
-        var texture = PixelPainter.Paint(size, size, "Kit Button", pixel =>
-        {
-            var centre = new Vector2(size / 2f, size / 2f);
-            var outer = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - centre, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
-            // The face sits above the lip; rows grow downwards in the painter, so the lip is at the larger y.
-            var faceCentre = centre - new Vector2(0f, lip / 2f);
-            var face = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - faceCentre, new Vector2(size / 2f - 1f, size / 2f - 1f - lip / 2f), radius));
-            var t = Math.Clamp(pixel.Y / size, 0f, 1f);
-            var faceColor = PixelPainter.Lighten(new Color(0.86f, 0.86f, 0.86f, 1f), 0.35f * (1f - t));
-            var gloss = pixel.Y < size * 0.42f ? 0.12f : 0f;
-            faceColor = PixelPainter.Lighten(faceColor, gloss);
-            var lipColor = new Color(0.58f, 0.58f, 0.58f, 1f);
-            var c = Color.LerpUnclamped(lipColor, faceColor, face);
-            return c with { A = outer };
-        });
+        const int size = ButtonShader.SIZE;
+        var texture = PaintedArt.Start("kit button", size, size, "Kit Button", new ButtonShader());
         return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(36, 36, 36, 36), "Kit Button");
     }
 
     internal static Sprite CreateRibbon()
     {
-        const int width = 160;
-        const int height = 80;
-        const float notch = 22f;
-        var texture = PixelPainter.Paint(width, height, "Kit Ribbon", pixel =>
-        {
-            // Notched ends: the cut grows towards the vertical middle of each end.
-            var fromMiddle = MathF.Abs(pixel.Y - height / 2f) / (height / 2f);
-            var cut = notch * (1f - fromMiddle);
-            var inside = pixel.X >= cut && pixel.X <= width - cut && pixel.Y >= 1f && pixel.Y <= height - 1f;
-            if (!inside) return new Color(1f, 1f, 1f, 0f);
-            var shade = pixel.Y > height - 12f ? 0.72f : pixel.Y < 12f ? 1f : 0.9f;
-            return new Color(shade, shade, shade, 1f);
-        });
+        const int width = RibbonShader.WIDTH;
+        const int height = RibbonShader.HEIGHT;
+        var texture = PaintedArt.Start("kit ribbon", width, height, "Kit Ribbon", new RibbonShader());
         return Sprite.Create(texture, (0, 0, width, height), new Vector2(0.5f, 0.5f), 100f, new Vector4(48, 0, 48, 0), "Kit Ribbon");
     }
 
     internal static Sprite CreateStar(string name, int points, float innerRatio)
     {
         const int size = 128;
-        Span<Vector2> corners = stackalloc Vector2[points * 2];
+        var corners = new Vector2[points * 2];
         var centre = new Vector2(size / 2f, size / 2f);
         for (var i = 0; i < corners.Length; i++)
         {
@@ -96,64 +72,148 @@ public static class UIKitArt
             var r = (i % 2 == 0 ? 1f : innerRatio) * (size / 2f - 2f);
             corners[i] = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
         }
-        var shape = corners.ToArray();
-        var texture = PixelPainter.Paint(size, size, name, pixel => new Color(1f, 1f, 1f, PixelPainter.Coverage(PixelPainter.Polygon(pixel, shape))));
+        var key = string.Create(CultureInfo.InvariantCulture, $"kit star|{points}|{innerRatio:R}");
+        var texture = PaintedArt.Start(key, size, size, name, new PolygonShader(corners));
         return Sprite.FromTexture(texture, 100f);
     }
 
     internal static Sprite CreateGear()
     {
         const int size = 128;
-        const int teeth = 8;
-        var texture = PixelPainter.Paint(size, size, "Kit Gear", pixel =>
-        {
-            var p = pixel - new Vector2(size / 2f, size / 2f);
-            var distance = p.Length();
-            var angle = MathF.Atan2(p.Y, p.X);
-            // A tooth where the cosine of the tooth phase is high, with soft flanks.
-            var tooth = PixelPainter.SmoothStep(-0.2f, 0.25f, MathF.Cos(angle * teeth));
-            var radius = 44f + 16f * tooth;
-            var body = PixelPainter.Coverage(distance - radius);
-            var hole = PixelPainter.Coverage(distance - 20f);
-            return new Color(1f, 1f, 1f, body * (1f - hole));
-        });
-        return Sprite.FromTexture(texture, 100f);
+        return Sprite.FromTexture(PaintedArt.Start("kit gear", size, size, "Kit Gear", new RoundShader(RoundShader.Kind.Gear, size, 0f)), 100f);
     }
 
     internal static Sprite CreateGlow()
     {
         const int size = 128;
-        var texture = PixelPainter.Paint(size, size, "Kit Glow", pixel =>
-        {
-            var d = Vector2.Distance(pixel, new Vector2(size / 2f, size / 2f)) / (size / 2f);
-            var a = Math.Clamp(1f - d, 0f, 1f);
-            return new Color(1f, 1f, 1f, a * a);
-        });
-        return Sprite.FromTexture(texture, 100f);
+        return Sprite.FromTexture(PaintedArt.Start("kit glow", size, size, "Kit Glow", new RoundShader(RoundShader.Kind.Glow, size, 0f)), 100f);
     }
 
     internal static Sprite CreatePanel()
     {
         const int size = 96;
-        const float radius = 30f;
-        var texture = PixelPainter.Paint(size, size, "Kit Panel", pixel =>
-        {
-            var p = pixel - new Vector2(size / 2f, size / 2f);
-            var coverage = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
-            return new Color(1f, 1f, 1f, coverage);
-        });
+        var texture = PaintedArt.Start("kit panel", size, size, "Kit Panel", new RoundShader(RoundShader.Kind.Panel, size, 0f));
         return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "Kit Panel");
     }
 
     internal static Sprite CreateRing(float thickness)
     {
         const int size = 128;
-        var texture = PixelPainter.Paint(size, size, "Kit Ring", pixel =>
+        var key = string.Create(CultureInfo.InvariantCulture, $"kit ring|{thickness:R}");
+        return Sprite.FromTexture(PaintedArt.Start(key, size, size, "Kit Ring", new RoundShader(RoundShader.Kind.Ring, size, thickness)), 100f);
+    }
+
+    private readonly struct ButtonShader : IPixelShader
+    {
+        public const int SIZE = 96;
+        private const float RADIUS = 34f;
+        private const float LIP = 10f;
+
+        public void BeginRow(float y)
         {
-            var d = PixelPainter.Circle(pixel, new Vector2(size / 2f, size / 2f), size / 2f - 1f);
-            var coverage = PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + thickness));
-            return new Color(1f, 1f, 1f, coverage);
-        });
-        return Sprite.FromTexture(texture, 100f);
+        }
+
+        public Color Shade(Vector2 pixel)
+        {
+            const int size = SIZE;
+            var centre = new Vector2(size / 2f, size / 2f);
+            var outer = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - centre, new Vector2(size / 2f - 1f, size / 2f - 1f), RADIUS));
+            // The face sits above the lip; rows grow downwards in the painter, so the lip is at the larger y.
+            var faceCentre = centre - new Vector2(0f, LIP / 2f);
+            var face = PixelPainter.Coverage(PixelPainter.RoundedRect(pixel - faceCentre, new Vector2(size / 2f - 1f, size / 2f - 1f - LIP / 2f), RADIUS));
+            var t = Math.Clamp(pixel.Y / size, 0f, 1f);
+            var faceColor = PixelPainter.Lighten(new Color(0.86f, 0.86f, 0.86f, 1f), 0.35f * (1f - t));
+            var gloss = pixel.Y < size * 0.42f ? 0.12f : 0f;
+            faceColor = PixelPainter.Lighten(faceColor, gloss);
+            var lipColor = new Color(0.58f, 0.58f, 0.58f, 1f);
+            var c = Color.LerpUnclamped(lipColor, faceColor, face);
+            return c with { A = outer };
+        }
+    }
+
+    private readonly struct RibbonShader : IPixelShader
+    {
+        public const int WIDTH = 160;
+        public const int HEIGHT = 80;
+        private const float NOTCH = 22f;
+
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel)
+        {
+            // Notched ends: the cut grows towards the vertical middle of each end.
+            var fromMiddle = MathF.Abs(pixel.Y - HEIGHT / 2f) / (HEIGHT / 2f);
+            var cut = NOTCH * (1f - fromMiddle);
+            var inside = pixel.X >= cut && pixel.X <= WIDTH - cut && pixel.Y >= 1f && pixel.Y <= HEIGHT - 1f;
+            if (!inside) return new Color(1f, 1f, 1f, 0f);
+            var shade = pixel.Y > HEIGHT - 12f ? 0.72f : pixel.Y < 12f ? 1f : 0.9f;
+            return new Color(shade, shade, shade, 1f);
+        }
+    }
+
+    private readonly struct PolygonShader(Vector2[] corners) : IPixelShader
+    {
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel) => new(1f, 1f, 1f, PixelPainter.Coverage(PixelPainter.Polygon(pixel, corners)));
+    }
+
+    /// <summary>The white shapes around the texture's centre: a gear, a glow, a rounded panel and a ring.</summary>
+    private readonly struct RoundShader(RoundShader.Kind kind, int size, float thickness) : IPixelShader
+    {
+        public enum Kind
+        {
+            Gear,
+            Glow,
+            Panel,
+            Ring,
+        }
+
+        public void BeginRow(float y)
+        {
+        }
+
+        public Color Shade(Vector2 pixel)
+        {
+            switch (kind)
+            {
+                case Kind.Gear:
+                    {
+                        const int teeth = 8;
+                        var p = pixel - new Vector2(size / 2f, size / 2f);
+                        var distance = p.Length();
+                        var angle = MathF.Atan2(p.Y, p.X);
+                        // A tooth where the cosine of the tooth phase is high, with soft flanks.
+                        var tooth = PixelPainter.SmoothStep(-0.2f, 0.25f, MathF.Cos(angle * teeth));
+                        var radius = 44f + 16f * tooth;
+                        var body = PixelPainter.Coverage(distance - radius);
+                        var hole = PixelPainter.Coverage(distance - 20f);
+                        return new Color(1f, 1f, 1f, body * (1f - hole));
+                    }
+                case Kind.Glow:
+                    {
+                        var d = Vector2.Distance(pixel, new Vector2(size / 2f, size / 2f)) / (size / 2f);
+                        var a = Math.Clamp(1f - d, 0f, 1f);
+                        return new Color(1f, 1f, 1f, a * a);
+                    }
+                case Kind.Panel:
+                    {
+                        const float radius = 30f;
+                        var p = pixel - new Vector2(size / 2f, size / 2f);
+                        var coverage = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
+                        return new Color(1f, 1f, 1f, coverage);
+                    }
+                default:
+                    {
+                        var d = PixelPainter.Circle(pixel, new Vector2(size / 2f, size / 2f), size / 2f - 1f);
+                        var coverage = PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + thickness));
+                        return new Color(1f, 1f, 1f, coverage);
+                    }
+            }
+        }
     }
 }

@@ -97,6 +97,8 @@ public sealed class UIMainMenu : UIPage
         livesIndicator = UILivesIndicator.Build(root, topRight, new Vector2(-40f, -40f));
         settingsButton = SettingsPanelButton.Build(root, top, new Vector2(40f, -200f));
         iapStoreButton = MenuWidgets.IconButton("[Store]", root, topRight, new Vector2(150f, 150f), STORE_POSITION, MenuIconFactory.CreateBag(), STORE_LABEL, static () => StoreAccess.Open());
+        // The store's coin piles start painting with the button that opens it, so its first open finds them there.
+        CoinPileArt.PaintAhead();
         giftCodeButton = MenuWidgets.IconButton("[Gift Code]", root, topRight, new Vector2(150f, 150f), GIFT_POSITION, MenuIconFactory.CreateGift(), GIFT_LABEL, static () => GiftCodeAccess.Open());
 
         timerReward = MenuOffers.BuildTimer(this, root, new Vector2(0f, -620f));

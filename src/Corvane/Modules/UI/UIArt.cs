@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.Game.Art;
 using Corvane.Modules.Session;
 using Ludix.Mathematics;
 using Ludix.Rendering;
@@ -23,29 +24,34 @@ public static class UIArt
 
     internal static Sprite CreateFocusRing()
     {
-        const int size = 96;
-        const float radius = 30f;
-        const float thickness = 7f;
-        var texture = PixelPainter.Paint(size, size, "UI Focus Ring", pixel =>
-        {
-            var p = pixel - new Vector2(size / 2f, size / 2f);
-            var d = PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius);
-            var coverage = PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + thickness));
-            return new Color(1f, 1f, 1f, coverage);
-        });
-        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Focus Ring");
+        var texture = PaintedArt.Start("ui focus ring", SIZE, SIZE, "UI Focus Ring", new PanelShader(ring: true));
+        return Sprite.Create(texture, (0, 0, SIZE, SIZE), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Focus Ring");
     }
 
     internal static Sprite CreatePanel()
     {
-        const int size = 96;
-        const float radius = 30f;
-        var texture = PixelPainter.Paint(size, size, "UI Panel", pixel =>
+        var texture = PaintedArt.Start("ui panel", SIZE, SIZE, "UI Panel", new PanelShader(ring: false));
+        return Sprite.Create(texture, (0, 0, SIZE, SIZE), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Panel");
+    }
+
+    private const int SIZE = 96;
+
+    /// <summary>A white rounded square, whole or as its outline.</summary>
+    private readonly struct PanelShader(bool ring) : IPixelShader
+    {
+        private const float RADIUS = 30f;
+        private const float THICKNESS = 7f;
+
+        public void BeginRow(float y)
         {
-            var p = pixel - new Vector2(size / 2f, size / 2f);
-            var coverage = PixelPainter.Coverage(PixelPainter.RoundedRect(p, new Vector2(size / 2f - 1f, size / 2f - 1f), radius));
+        }
+
+        public Color Shade(Vector2 pixel)
+        {
+            var p = pixel - new Vector2(SIZE / 2f, SIZE / 2f);
+            var d = PixelPainter.RoundedRect(p, new Vector2(SIZE / 2f - 1f, SIZE / 2f - 1f), RADIUS);
+            var coverage = ring ? PixelPainter.Coverage(d) * PixelPainter.Coverage(-(d + THICKNESS)) : PixelPainter.Coverage(d);
             return new Color(1f, 1f, 1f, coverage);
-        });
-        return Sprite.Create(texture, (0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(34, 34, 34, 34), "UI Panel");
+        }
     }
 }
