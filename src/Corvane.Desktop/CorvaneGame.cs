@@ -99,7 +99,7 @@ public sealed class CorvaneGame(LaunchOptions options)
         }
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, LOG_FILE_NAME));
         if (Options.Seed is { } seed) RandomSource.Seed(seed);
-        Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
+        Log.Info($"Corvane {Application.Version} starting; data folder {Application.PersistentDataPath}");
 
         var remoteConfig = Path.Combine(ContentFolder, REMOTE_CONFIG_FILE);
         // The host services start while the window opens; the loading scene is built once both are there.

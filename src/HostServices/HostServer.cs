@@ -128,12 +128,14 @@ public sealed partial class HostServer : IAsyncDisposable
         CreationLimits.Add(builder.Services, options.Throttle);
         builder.Services.AddSingleton(static services => new HostServiceContext(services.GetRequiredService<IOptions<HostServerOptions>>().Value, services.GetRequiredService<HostDatabase>()));
         var app = builder.Build();
+        app.Logger.LogInformation("host services {Version}", CommandLineSupport.ProgramVersion.Current);
         HostServiceContext context;
         string? storeCatalogProblem;
         try
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            ClientVersionGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value);
             // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
             app.UseRateLimiter();
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);

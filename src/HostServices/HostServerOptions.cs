@@ -61,6 +61,12 @@ public sealed record HostServerOptions
     /// <summary>A store catalog published as the first revision when the store has none yet (the game's own server ships one).</summary>
     public string? StoreCatalogSeedPath { get; init; }
 
+    /// <summary>
+    /// The oldest game version the server serves (1.4.0); an older game is answered 426 <c>CLIENT_TOO_OLD</c> and asked
+    /// to update. Null (the default) serves every version.
+    /// </summary>
+    public string? MinimumClientVersion { get; init; }
+
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }
 
