@@ -53,7 +53,7 @@ publish() { # project rid folder [extra msbuild properties]
     -p:DebugType=none -p:GenerateDocumentationFile=false "$@" >"$work/publish-$rid.log" 2>&1 \
     || { cat "$work/publish-$rid.log" >&2; echo "dotnet publish failed for $project ($rid)." >&2; exit 1; }
   # The game starts its host services in its own process; their own launcher is not needed beside it.
-  rm -f "$folder/HostServices" "$folder/HostServices.exe"
+  if [ "$project" = Corvane.Desktop ]; then rm -f "$folder/HostServices" "$folder/HostServices.exe"; fi
 }
 
 # tar with the owner and times of nobody in particular, so two builds of one commit differ only where the code does.
