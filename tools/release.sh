@@ -89,7 +89,7 @@ Run it from here:  ./$NAME   (./$NAME --help lists the options)
 To have it in the desktop's application menu, keep this folder where it is to stay (say ~/Games/$NAME) and run there:
 
   mkdir -p ~/.local/share/applications ~/.local/share/icons/hicolor/256x256/apps
-  sed "s|^Exec=.*|Exec=\$PWD/$NAME|" corvane.desktop > ~/.local/share/applications/corvane.desktop
+  sed "s|^Exec=.*|Exec=\"\$PWD/$NAME\"|" corvane.desktop > ~/.local/share/applications/corvane.desktop
   cp corvane.png ~/.local/share/icons/hicolor/256x256/apps/corvane.png
 
 The game keeps the player's data in \${XDG_DATA_HOME:-~/.local/share}/$NAME; a newer version reads it as it is.
