@@ -99,7 +99,9 @@ public sealed class CorvaneGame(LaunchOptions options)
         }
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, LOG_FILE_NAME));
         if (Options.Seed is { } seed) RandomSource.Seed(seed);
-        Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
+        Log.Info($"Corvane {Application.Version} starting; data folder {Application.PersistentDataPath}");
+        // A replay's crash would be reported in its temporary folder, which goes with it.
+        var crashes = replay == null ? CrashReporting.Install(Application.PersistentDataPath, Path.Combine(Application.PersistentDataPath, LOG_FILE_NAME)) : null;
 
         var remoteConfig = Path.Combine(ContentFolder, REMOTE_CONFIG_FILE);
         // The host services start while the window opens; the loading scene is built once both are there.
@@ -140,6 +142,7 @@ public sealed class CorvaneGame(LaunchOptions options)
             engine.SetBuildList(BuildList(loading, replay));
             Screen.SetSafeAreaInsets(Options.SafeInsetTop, Options.SafeInsetBottom, LaunchOptions.REFERENCE_HEIGHT);
             if (Options.Autoplay && replay == null) AutoplaySheetAnswers.Create();
+            crashes?.AddToScene();
             SceneManager.LoadScene(0);
         });
         // A window that never opened never took the services: they still stop here.

@@ -74,7 +74,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
         {
             try
             {
-                await flow.RunAsync(life.Token).ConfigureAwait(false);
+                if (!await flow.RunAsync(life.Token).ConfigureAwait(false)) return;
                 ready = true;
                 // Only now, after the first cloud merge: what was paid for and not finished is delivered again.
                 if (session is { } signedIn) purchases.AfterReady(signedIn);

@@ -10,14 +10,26 @@ namespace HostSdk;
 /// </summary>
 internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress, ServicesClient> connect, SessionFile sessionFile, SdkUi ui, Action<string, string> raise, Action<SdkSession?> setSession, Func<SdkSession, CancellationToken, Task> firstMerge)
 {
+    /// <summary>The services' answer, and its error code, to a game older than the oldest they serve.</summary>
+    public const int CLIENT_TOO_OLD_STATUS = 426;
+    public const string CLIENT_TOO_OLD = "CLIENT_TOO_OLD";
+
     private ServicesClient client = null!;
 
-    public async Task RunAsync(CancellationToken cancel)
+    /// <summary>The start; false when it ended blocked for good (the game is too old for the services).</summary>
+    public async Task<bool> RunAsync(CancellationToken cancel)
     {
         Progress("connect", 10);
         ui.Status(SdkTexts.STATUS_CONNECTING);
         client = connect(await ResolveAsync(cancel).ConfigureAwait(false));
-        await UntilAnswered(c => client.HealthAsync(c), cancel).ConfigureAwait(false);
+        var health = await UntilAnswered(c => client.HealthAsync(c), cancel).ConfigureAwait(false);
+        if (health.Status == CLIENT_TOO_OLD_STATUS)
+        {
+            // No try again helps: only a newer game is served. The game says so on its loading screen.
+            ui.HideStatus();
+            raise(SdkEvents.BootstrapBlocked, Payload.Of(("errorCode", CLIENT_TOO_OLD), ("retryable", false)));
+            return false;
+        }
 
         Progress("session", 30);
         var session = await RestoreAsync(cancel).ConfigureAwait(false);
@@ -46,6 +58,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         Progress("ready", 100);
         ui.HideStatus();
         raise(SdkEvents.BootstrapReady, Payload.Of(("userId", session.AccountId), ("displayName", session.DisplayName)));
+        return true;
     }
 
     /// <summary>

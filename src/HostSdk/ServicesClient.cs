@@ -16,9 +16,18 @@ public sealed class ServicesClient : IDisposable
         // The server answers gift-code refusals in the player's language where it has one.
         var language = System.Globalization.CultureInfo.CurrentUICulture.Name;
         if (language.Length > 0) http.DefaultRequestHeaders.AcceptLanguage.TryParseAdd(language);
+        // The server logs the game versions it sees and may ask an old one to update.
+        http.DefaultRequestHeaders.UserAgent.TryParseAdd(UserAgent);
         // The app id names the client; it is not a credential and the server grants nothing on it.
         this.appId = appId;
     }
+
+    /// <summary>The game's name and version, then the system it runs on: <c>Corvane/1.4.0 (Linux; X64)</c>.</summary>
+    public static string UserAgent { get; } =
+        $"Corvane/{Ludix.Core.Application.Version} ({OperatingSystemName}; {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";
+
+    private static string OperatingSystemName =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
 
     public Task<ServiceResponse> HealthAsync(CancellationToken cancel) => SendAsync(HttpMethod.Get, "health", null, null, cancel);
 

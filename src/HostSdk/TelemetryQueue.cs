@@ -87,6 +87,8 @@ internal sealed class TelemetryQueue
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
+            // Which game sent them: the server tells one release's events from another's.
+            writer.WriteString("appVersion", Ludix.Core.Application.Version);
             writer.WriteStartArray("events");
             foreach (var (name, properties, clientMs) in batch)
             {

@@ -10,7 +10,15 @@ internal static class HostCommandLine
     public static string OptionNames(Command command)
     {
         var names = new List<string>();
-        foreach (var option in command.Options) names.Add(option.Name);
+        foreach (var option in command.Options)
+        {
+            if (option is not VersionOption) names.Add(option.Name);
+        }
+        // The version every command line shares comes last, after the server's own options.
+        foreach (var option in command.Options)
+        {
+            if (option is VersionOption) names.Add(option.Name);
+        }
         return string.Join(", ", names);
     }
 

@@ -127,12 +127,14 @@ public sealed partial class HostServer : IAsyncDisposable
         // The handler's own notes (a request without a session) say nothing the 401 does not.
         builder.Logging.AddFilter(typeof(SessionAuthentication).FullName, LogLevel.Warning);
         var app = builder.Build();
+        app.Logger.LogInformation("host services {Version}", CommandLineSupport.ProgramVersion.Current);
         HostServiceContext context;
         string? storeCatalogProblem;
         try
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            ClientVersionGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value);
             // The body is read before a turn under the work limit and the answer sent after it: a turn covers the work only.
             RequestBuffering.Map(app, MAX_REQUEST_BODY);
             app.UseRateLimiter();

@@ -84,6 +84,12 @@ public sealed record HostServerOptions
     /// <summary>The PEM private key of <see cref="CertificatePath"/>, unencrypted (keep it readable by the server's user only).</summary>
     public string? CertificateKeyPath { get; init; }
 
+    /// <summary>
+    /// The oldest game version the server serves (1.4.0); an older game is answered 426 <c>CLIENT_TOO_OLD</c> and asked
+    /// to update. Null (the default) serves every version.
+    /// </summary>
+    public string? MinimumClientVersion { get; init; }
+
     /// <summary>Also writes the log to the console (the standalone server does; the game's in-process one does not).</summary>
     public bool LogToConsole { get; init; }
 
@@ -124,6 +130,10 @@ public sealed record HostServerOptions
         if (string.IsNullOrWhiteSpace(TermsVersion)) return (nameof(TermsVersion), "TermsVersion must not be empty.");
         if (LogFileSizeLimit < MINIMUM_LOG_FILE_SIZE_LIMIT) return (nameof(LogFileSizeLimit), $"LogFileSizeLimit must be at least {MINIMUM_LOG_FILE_SIZE_LIMIT}; got {LogFileSizeLimit}.");
         if (LogFilesKept < 1) return (nameof(LogFilesKept), $"LogFilesKept must be at least 1; got {LogFilesKept}.");
+        if (MinimumClientVersion != null && !Api.ClientVersion.TryParse(MinimumClientVersion, out _))
+        {
+            return (nameof(MinimumClientVersion), $"MinimumClientVersion must be a version like 1.4.0; got '{MinimumClientVersion}'.");
+        }
         if ((CertificatePath, CertificateKeyPath) is not (null, null)
             && ServerCertificate.PairProblem(CertificatePath, CertificateKeyPath, Time.GetUtcNow()) is { } certificate)
         {

@@ -46,6 +46,9 @@ public sealed class ServerCommandLine
     private readonly Option<string> certificateKey = CommandLineChecks.Value<string>("--certificate-key", "PEM",
         "the certificate's unencrypted PEM private key", "--certificate-key needs a value.", ReadText);
 
+    private readonly Option<string> minimumClientVersion = CommandLineChecks.Value<string>("--minimum-client-version", "X.Y.Z",
+        "answer an older game 426 CLIENT_TOO_OLD, so it asks its player to update (default: every version)", "--minimum-client-version needs a value.", ReadText);
+
     /// <summary>The limits' flags, each with the setting it gives.</summary>
     private readonly (Option<string> Option, string Setting)[] limits =
     {
@@ -77,6 +80,7 @@ public sealed class ServerCommandLine
         root.Add(connectionString);
         root.Add(certificate);
         root.Add(certificateKey);
+        root.Add(minimumClientVersion);
         foreach (var (option, _) in limits) root.Add(option);
         root.Add(settings);
     }
@@ -109,6 +113,7 @@ public sealed class ServerCommandLine
         Give(result, connectionString, nameof(HostServerOptions.ConnectionString), given);
         Give(result, certificate, nameof(HostServerOptions.CertificatePath), given);
         Give(result, certificateKey, nameof(HostServerOptions.CertificateKeyPath), given);
+        Give(result, minimumClientVersion, nameof(HostServerOptions.MinimumClientVersion), given);
         foreach (var (option, setting) in limits) Give(result, option, ServerSettings.Throttle(setting), given);
         // The standalone server's own address is under every layer; the record's (port 0) is for servers inside a process.
         options = ServerSettings.Read(result.GetValue(settings), given, environment, out error, DEFAULT_URL);

@@ -40,6 +40,7 @@ public static class ServerSettings
         (nameof(HostServerOptions.RequestQueueLimit), Kind.Number),
         (nameof(HostServerOptions.LogFileSizeLimit), Kind.Count),
         (nameof(HostServerOptions.LogFilesKept), Kind.Number),
+        (nameof(HostServerOptions.MinimumClientVersion), Kind.Text),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerName)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerAddress)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FailureMemory)), Kind.Duration),

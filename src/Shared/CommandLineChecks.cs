@@ -23,9 +23,8 @@ internal static class CommandLineChecks
     public delegate bool OptionsReader<T>(ParseResult result, [MaybeNullWhen(false)] out T options, out string problem);
 
     /// <summary>
-    /// A program's root command, built in this one place: the help option comes with it. The version the programs
-    /// share is added here, as a <see cref="VersionOption"/>, when there is one; until then --version is an unknown
-    /// option rather than a made-up number.
+    /// A program's root command, built in this one place: the help option and <c>--version</c> (the version the
+    /// programs share, <see cref="ProgramVersion"/>) come with it.
     /// </summary>
     public static Command ProgramCommand(string description, string? name = null)
     {
@@ -35,14 +34,17 @@ internal static class CommandLineChecks
         {
             if (command.Options[i] is VersionOption) command.Options.RemoveAt(i);
         }
+        // Its own, so a command under another's executable answers too, and the text is the shared version, never
+        // the version of whichever assembly started the process.
+        command.Options.Add(new VersionOption { Description = "print the version (the game, the server and the operator tool share it) and exit" });
         // No shell completions: a bracketed first word is a stray argument like any other.
         if (command is RootCommand root) root.Directives.Clear();
         return command;
     }
 
     /// <summary>
-    /// Reads a program's line. Null when the process ends here, with <paramref name="exitCode"/>: 0 after the help (on
-    /// <paramref name="output"/>), <see cref="USAGE"/> after a problem (one line on <paramref name="error"/>).
+    /// Reads a program's line. Null when the process ends here, with <paramref name="exitCode"/>: 0 after the help or
+    /// the version (on <paramref name="output"/>), <see cref="USAGE"/> after a problem (one line on <paramref name="error"/>).
     /// </summary>
     public static T? Read<T>(Command root, IReadOnlyList<string> args, OptionsReader<T> read, TextWriter output, TextWriter error, out int exitCode)
         where T : class
@@ -53,6 +55,11 @@ internal static class CommandLineChecks
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        if (AnswersVersion(result, root, output))
+        {
+            exitCode = 0;
+            return null;
+        }
         if (read(result, out var options, out var problem))
         {
             exitCode = 0;
@@ -61,6 +68,24 @@ internal static class CommandLineChecks
         error.WriteLine(problem);
         exitCode = USAGE;
         return null;
+    }
+
+    /// <summary>
+    /// Prints the version when <c>--version</c> is alone on the line (a command that needs more answers it too); with
+    /// anything else it is the parser's own problem, reported as any other.
+    /// </summary>
+    public static bool AnswersVersion(ParseResult result, Command root, TextWriter output)
+    {
+        if (result.Tokens.Count != 1) return false;
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption && result.Gives(option))
+            {
+                output.WriteLine(ProgramVersion.Current);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Reads an option's text into its value; false with a sentence naming the option and the text.</summary>

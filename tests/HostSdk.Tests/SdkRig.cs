@@ -108,7 +108,7 @@ public sealed class SdkRig : IDisposable
     public static string NewFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A server on its own SQLite file, or, given a PostgreSQL connection string, a node on that shared database.</summary>
-    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null, HostThrottleOptions? throttle = null) =>
+    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null) =>
         HostServer.StartAsync(new HostServerOptions
         {
             DataDirectory = folder,
@@ -118,6 +118,7 @@ public sealed class SdkRig : IDisposable
             Throttle = throttle ?? HostThrottleOptions.None,
             DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
             ConnectionString = postgres,
+            MinimumClientVersion = minimumClientVersion,
         });
 
     public static IServicesEndpoint EndpointOf(HostServer server) => new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));

@@ -183,6 +183,35 @@ public sealed class StartTests
         Assert.Single(rig.Events, e => e.Name == SdkEvents.BootstrapBlocked);
     }
 
+    [Theory]
+    [InlineData("999.0.0", true)]
+    [InlineData(null, false)]
+    [InlineData("0.0.0-a", false)]
+    public async Task A_game_older_than_the_services_minimum_is_blocked_for_good_and_names_its_version_to_them(string? minimum, bool tooOld)
+    {
+        var serverFolder = SdkRig.NewFolder("services");
+        await using var server = await SdkRig.StartServerAsync(serverFolder, minimumClientVersion: minimum);
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), SdkRig.NewFolder("player"));
+        rig.Start();
+
+        if (tooOld)
+        {
+            rig.WaitForEvent(SdkEvents.BootstrapBlocked);
+            var blocked = rig.Events.Single(e => e.Name == SdkEvents.BootstrapBlocked).Payload;
+            Assert.Equal(("CLIENT_TOO_OLD", "False"), (SdkRig.Member(blocked, "errorCode"), SdkRig.Member(blocked, "retryable")));
+            // Nothing goes on after it: no sign-in sheet, no ready, no second block.
+            Assert.False(rig.RunUntil(() => rig.Surface.OpenSheetId != null || rig.Names.Contains(SdkEvents.BootstrapReady), 0.5));
+            Assert.Single(rig.Events, e => e.Name == SdkEvents.BootstrapBlocked);
+        }
+        else
+        {
+            rig.WaitForSheet("sign_in");
+            Assert.DoesNotContain(rig.Events, e => e.Name == SdkEvents.BootstrapBlocked);
+        }
+        using var log = new StreamReader(new FileStream(Path.Combine(serverFolder, HostServer.LOG_FILE), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        Assert.Contains("game version " + Ludix.Core.Application.Version + " seen", log.ReadToEnd(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task Services_that_cannot_start_show_connection_error_with_retry_which_asks_again()
     {

@@ -59,6 +59,7 @@ public static class AdminCommandLine
             output.WriteLine(chosen < 0 ? USAGE_TEXT : groups[chosen].Usage);
             return OK;
         }
+        if (CommandLineChecks.AnswersVersion(result, root, output)) return OK;
         var problem = CommandLineChecks.FirstProblem(result, word => word.StartsWith('-') ? $"Unknown option {word}." : $"Unknown group '{word}'.");
         if (problem != null) return Usage(error, problem);
         if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, payments or ledger.");

@@ -14,6 +14,13 @@ public static class Application
 
     private static ApplicationState? State => Engine.CurrentOrNull?.Application;
 
+    /// <summary>
+    /// The version of the game, the one its server and operator tool share: the build stamps it on every assembly
+    /// (the repository's Directory.Build.targets), so the engine reads it from its own.
+    /// </summary>
+    public static string Version { get; } =
+        System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(typeof(Application).Assembly)?.InformationalVersion ?? "0.0.0-dev";
+
     /// <summary>The writable folder for the player's data (save file, settings, log). Created on first use.</summary>
     public static string PersistentDataPath
     {

@@ -236,6 +236,24 @@ public sealed class MenuSceneTests
         Assert.Equal(top, Ludix.Core.Screen.Height - bottom, 1f);
     }
 
+    [Fact]
+    public void The_settings_show_the_games_version_in_a_small_line_between_the_title_and_the_first_row()
+    {
+        using var menu = new MenuHarness();
+        UISettings.Open();
+        Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true, 2f));
+        menu.Host.Advance(UISettings.ANIMATION_DURATION);
+        var settings = UIController.GetPage<UISettings>()!;
+
+        var line = settings.versionLine!;
+        Assert.Equal("Version " + Ludix.Core.Application.Version, line.Content);
+        Assert.True(line.GameObject.ActiveInHierarchy);
+        var (lineTop, lineBottom) = Corners(line.RectTransform);
+        var firstRow = Corners(settings.Rows[0]).Top;
+        var panelTop = Corners((Ludix.UI.RectTransform)settings.Rows[0].Parent!).Top;
+        Assert.True(lineTop > panelTop && lineBottom <= firstRow, $"the version line runs from {lineTop} to {lineBottom}, the panel from {panelTop}, its first row from {firstRow}");
+    }
+
     private static (float Top, float Bottom) Corners(Ludix.UI.RectTransform rect)
     {
         Span<Vector3> corners = stackalloc Vector3[4];

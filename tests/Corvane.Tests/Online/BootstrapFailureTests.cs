@@ -9,24 +9,25 @@ namespace Corvane.Tests.Online;
 [Collection(EngineCollection.Name)]
 public sealed class BootstrapFailureTests
 {
-    public static TheoryData<string, string, string?> Failures => new()
+    public static TheoryData<string, string, string?, bool> Failures => new()
     {
-        // case, the failure code, the overlay's text (null: the SDK's own UI shows the error)
-        { "config missing", StartupFailureCodes.CONFIG_LOAD_FAILED, HostCopy.ConfigLoadFailed },
-        { "config empty", StartupFailureCodes.CONFIG_LOAD_FAILED, HostCopy.ConfigLoadFailed },
-        { "config over http", StartupFailureCodes.CONFIG_INVALID, HostCopy.ConfigLoadFailed },
-        { "reward catalog broken", StartupFailureCodes.REWARD_CATALOG_INVALID, HostCopy.ConfigLoadFailed },
-        { "initialize throws", StartupFailureCodes.CONFIG_INVALID, HostCopy.InitFailed },
-        { "initialize refused with a code", "SDK_CONFIG_REJECTED", HostCopy.InitFailed },
-        { "ui not installed", StartupFailureCodes.UI_CREATE_FAILED, HostCopy.UiInstallFailed },
-        { "terminal block with a code", "ACCOUNT_DISABLED", null },
-        { "terminal block without a code", StartupFailureCodes.BOOTSTRAP_BLOCKED, null },
-        { "no ready in time", StartupFailureCodes.STARTUP_TIMEOUT, HostCopy.StartupTimeout },
+        // case, the failure code, the overlay's text (null: the SDK's own UI shows the error), whether it offers Retry
+        { "config missing", StartupFailureCodes.CONFIG_LOAD_FAILED, HostCopy.ConfigLoadFailed, true },
+        { "config empty", StartupFailureCodes.CONFIG_LOAD_FAILED, HostCopy.ConfigLoadFailed, true },
+        { "config over http", StartupFailureCodes.CONFIG_INVALID, HostCopy.ConfigLoadFailed, true },
+        { "reward catalog broken", StartupFailureCodes.REWARD_CATALOG_INVALID, HostCopy.ConfigLoadFailed, true },
+        { "initialize throws", StartupFailureCodes.CONFIG_INVALID, HostCopy.InitFailed, true },
+        { "initialize refused with a code", "SDK_CONFIG_REJECTED", HostCopy.InitFailed, true },
+        { "ui not installed", StartupFailureCodes.UI_CREATE_FAILED, HostCopy.UiInstallFailed, true },
+        { "terminal block with a code", "ACCOUNT_DISABLED", null, false },
+        { "terminal block without a code", StartupFailureCodes.BOOTSTRAP_BLOCKED, null, false },
+        { "game too old for the services", "CLIENT_TOO_OLD", "Please update the game.", false },
+        { "no ready in time", StartupFailureCodes.STARTUP_TIMEOUT, HostCopy.StartupTimeout, true },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Each_start_up_failure_fails_the_loading_task_with_its_code_and_shows_its_text_with_retry_and_quit(string failure, string code, string? overlayText)
+    public void Each_start_up_failure_fails_the_loading_task_with_its_code_and_shows_its_text_with_retry_and_quit(string failure, string code, string? overlayText, bool retry)
     {
         using var online = new OnlineStart();
         var bridge = new ScriptedBridge();
@@ -49,7 +50,7 @@ public sealed class BootstrapFailureTests
         Assert.False(NuvaroSdkBootstrap.IsReady);
         Assert.Contains(online.Startup.Log.Messages(LogLevel.Error), m => m.Contains("bootstrap_failed", StringComparison.Ordinal) && m.Contains("\"error_code\":\"" + code + "\"", StringComparison.Ordinal));
         Assert.Equal(overlayText, HostErrorOverlay.ShownMessage);
-        Assert.Equal(overlayText != null, HostErrorOverlay.RetryOffered);
+        Assert.Equal(retry, HostErrorOverlay.RetryOffered);
         if (overlayText != null) Assert.True(HostErrorOverlay.Instance!.quitButton!.GameObject.ActiveInHierarchy);
 
         // The loading screen stays: the menu never opens behind a failed start.
@@ -110,6 +111,9 @@ public sealed class BootstrapFailureTests
                 break;
             case "terminal block with a code":
                 bridge.OnBootstrap = [("BootstrapBlocked", "{\"errorCode\":\"ACCOUNT_DISABLED\",\"retryable\":false}")];
+                break;
+            case "game too old for the services":
+                bridge.OnBootstrap = [("BootstrapBlocked", "{\"errorCode\":\"CLIENT_TOO_OLD\",\"retryable\":false}")];
                 break;
             case "terminal block without a code":
                 bridge.OnBootstrap = [("BootstrapBlocked", "{\"retryable\":false}")];

@@ -36,7 +36,8 @@ public static class BlockSpriteFactory
         public Color Shade(Vector2 pixel) => BlockSpriteFactory.Shade(pixel, baseColor);
     }
 
-    private static Color Shade(Vector2 pixel, Color baseColor)
+    /// <summary>The colour of a block at a pixel of its <see cref="BLOCK_PIXELS"/>-square, y up; the icon samples it finer.</summary>
+    internal static Color Shade(Vector2 pixel, Color baseColor)
     {
         var half = BLOCK_PIXELS / 2f;
         var p = pixel - new Vector2(half, half);

@@ -99,6 +99,12 @@ public sealed class UISettings : UIPage, IPopupWindow
     /// <summary>The key bindings, shown under the panel.</summary>
     public const string KEY_BINDINGS_TEXT = "KEYS\n1, 2, 3 or Tab: lift a figure    Arrows: move it\nEnter or Space: place it    Esc: put back, close, back\nMenus: Arrows or Tab to move, Enter to press\nMap: Page Up and Page Down scroll";
 
+    /// <summary>The small line under the title: the game's version, the one its log and its requests carry.</summary>
+    public const string VERSION_FORMAT = "Version {0}";
+
+    /// <summary>The version line.</summary>
+    public Text? versionLine;
+
     /// <summary>The key bindings' label.</summary>
     public Text? keyBindings;
 
@@ -129,6 +135,8 @@ public sealed class UISettings : UIPage, IPopupWindow
         panel.Pivot = new Vector2(0.5f, 1f);
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Label("Title", panel, new Vector2(0.5f, 1f), new Vector2(600f, 120f), new Vector2(0f, -40f), TITLE, 72f, FontStyle.Bold, UIKit.TEXT_COLOR);
+        versionLine = UIKit.Label("Version", panel, new Vector2(0.5f, 1f), new Vector2(600f, 40f), new Vector2(0f, -150f),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, VERSION_FORMAT, Ludix.Core.Application.Version), 28f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR);
         closeButton = UIKit.Button("[Close Settings]", panel, new Vector2(100f, 100f), Vector2.Zero, "✕", UIKit.SECONDARY_BUTTON_COLOR, Close);
         var closeRect = closeButton.GameObject.RectTransform!;
         closeRect.SetAnchor(new Vector2(1f, 1f));

@@ -158,6 +158,7 @@ public sealed class NuvaroSdkBootstrap : Component, ISDKTaskBehavior
         loadingTask?.CompleteTask(CompleteStatus.Failed);
         OnlineRuntime.Current.ReadyChanged?.Invoke(false);
         HostDiagnostics.LogSanitized("error", "bootstrap_failed", HostFields.Of("result", "failed", "error_code", errorCode ?? string.Empty));
+        if (ClientTooOld.ShowIfTooOld(errorCode)) return;
         // Once the SDK's UI is up it presents its own errors, except a time-out: then the SDK is stuck and
         // only the host can offer a way on.
         var sdkShowsIt = builtinUiInstalled && errorCode != StartupFailureCodes.STARTUP_TIMEOUT;
