@@ -59,6 +59,7 @@ public sealed partial class HostServer : IAsyncDisposable
             throw new ArgumentException($"The server listens on https only; got '{options.Url}'.", nameof(options));
         }
         if (options.Throttle.Problem() is { } throttleProblem) throw new ArgumentException(throttleProblem, nameof(options));
+        if (options.AdminUrl != null && OperatorConsole.ConsoleHost.AddressProblem(options.AdminUrl, options.AdminAllowRemote) is { } adminProblem) throw new ArgumentException(adminProblem, nameof(options));
         if (options.RequestConcurrency < 1) throw new ArgumentException($"RequestConcurrency must be at least 1; got {options.RequestConcurrency}.", nameof(options));
         PrivateFile.PrepareFolder(options.DataDirectory);
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
@@ -70,7 +71,9 @@ public sealed partial class HostServer : IAsyncDisposable
             database.Migrate();
             SeedRemoteConfig(options);
             CopyRewardCatalog(options);
-            return await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
+            var server = await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
+            await server.StartConsoleAsync(options, certificate, cancel).ConfigureAwait(false);
+            return server;
         }
         catch
         {
@@ -203,13 +206,35 @@ public sealed partial class HostServer : IAsyncDisposable
         return null;
     }
 
+    /// <summary>The operators' web console beside the API, when the options give it an address; null otherwise.</summary>
+    public OperatorConsole.ConsoleHost? Console { get; private set; }
+
+    private async Task StartConsoleAsync(HostServerOptions options, X509Certificate2 certificate, CancellationToken cancel)
+    {
+        if (options.AdminUrl == null) return;
+        try
+        {
+            Console = await OperatorConsole.ConsoleHost.StartAsync(options, Context, certificate, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // The database is disposed by the caller's clean-up; only the API's host is this method's to stop.
+            await app.DisposeAsync().ConfigureAwait(false);
+            logFile.Dispose();
+            throw;
+        }
+        app.Logger.LogInformation("operator console on {Url}", Console.BaseUrl);
+    }
+
     public async Task StopAsync()
     {
+        if (Console != null) await Console.StopAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Console != null) await Console.DisposeAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Context.Database.Dispose();
         logFile.Dispose();

@@ -30,6 +30,15 @@ public sealed record HostServerOptions
     /// <summary>The address to listen on; port 0 takes a free port, read back as <see cref="HostServer.BaseUrl"/>.</summary>
     public string Url { get; init; } = "https://127.0.0.1:0";
 
+    /// <summary>
+    /// The https address of the operators' web console, or null for none (the game's own server never has one). It is
+    /// loopback unless <see cref="AdminAllowRemote"/> says otherwise.
+    /// </summary>
+    public string? AdminUrl { get; init; }
+
+    /// <summary>Lets the console listen on an address other machines reach; off, a non-loopback address is refused.</summary>
+    public bool AdminAllowRemote { get; init; }
+
     public int PasswordIterations { get; init; } = DEFAULT_PASSWORD_ITERATIONS;
 
     /// <summary>The largest cloud document an account may upload, in bytes of UTF-8; a larger one is refused with 413.</summary>

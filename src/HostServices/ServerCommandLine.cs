@@ -7,8 +7,8 @@ namespace HostServices;
 
 /// <summary>
 /// The standalone server's command line, parsed once into its <see cref="HostServerOptions"/>: <c>--data DIR</c>
-/// (required), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>, <c>--database-provider</c> and
-/// <c>--connection-string</c>. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem ends with one line
+/// (required), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>, <c>--database-provider</c>,
+/// <c>--connection-string</c>, and the operators' console's <c>--admin-urls</c> and <c>--admin-allow-remote</c>. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem ends with one line
 /// and exit code 2.
 /// </summary>
 public sealed class ServerCommandLine
@@ -35,6 +35,11 @@ public sealed class ServerCommandLine
     private readonly Option<string> connectionString = CommandLineChecks.Value<string>("--connection-string", "\"Host=...;Database=...;Username=...\"",
         "with --database-provider postgres: the database the server nodes share", "--connection-string needs a value.", ReadText);
 
+    private readonly Option<string> adminUrls = CommandLineChecks.Value<string>("--admin-urls", "URL",
+        "the https address of the operators' web console (none unless given; loopback only unless --admin-allow-remote)", "--admin-urls needs a value.", ReadUrl);
+
+    private readonly Option<bool> adminAllowRemote = CommandLineChecks.Flag("--admin-allow-remote", "let --admin-urls be an address other machines reach");
+
     private readonly Command root;
 
     private ServerCommandLine()
@@ -47,6 +52,8 @@ public sealed class ServerCommandLine
         root.Add(rewardCatalog);
         root.Add(provider);
         root.Add(connectionString);
+        root.Add(adminUrls);
+        root.Add(adminAllowRemote);
     }
 
     /// <summary>
@@ -79,6 +86,11 @@ public sealed class ServerCommandLine
                 : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.";
             return false;
         }
+        if (result.GetValue(adminUrls) is { } console && OperatorConsole.ConsoleHost.AddressProblem(console, result.Gives(adminAllowRemote)) is { } consoleProblem)
+        {
+            error = consoleProblem;
+            return false;
+        }
         try
         {
             options = new HostServerOptions
@@ -90,6 +102,8 @@ public sealed class ServerCommandLine
                 DatabaseProvider = store,
                 ConnectionString = connection,
                 LogToConsole = true,
+                AdminUrl = result.GetValue(adminUrls),
+                AdminAllowRemote = result.Gives(adminAllowRemote),
             };
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)

@@ -14,10 +14,12 @@ public sealed class AdminContext : IDisposable
     /// <summary>The folder of a game's embedded server inside the game's data folder.</summary>
     public const string EMBEDDED_FOLDER = "host-services";
 
+    private readonly TextReader? input;
     private HostDatabase? database;
 
-    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null)
+    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null, TextReader? input = null)
     {
+        this.input = input;
         DataDirectory = dataDirectory == null ? null : Resolve(Path.GetFullPath(dataDirectory));
         Time = time ?? TimeProvider.System;
         Provider = provider;
@@ -77,6 +79,33 @@ public sealed class AdminContext : IDisposable
     /// <summary>The data folder's reward catalog, or null when the folder has none (store products are then checked for shape only).</summary>
     public RewardCatalog? RewardCatalogIfKept() =>
         DataDirectory != null && File.Exists(Path.Combine(DataDirectory, RewardCatalog.FILE_NAME)) ? LoadRewardCatalog(null) : null;
+
+    /// <summary>
+    /// A secret line from the standard input: typed without echo at a terminal (after <paramref name="prompt"/>), read as
+    /// a line when piped in or given by a caller; null when there is none.
+    /// </summary>
+    public string? ReadPassword(string prompt)
+    {
+        if (input != null) return input.ReadLine();
+        if (Console.IsInputRedirected) return Console.In.ReadLine();
+        Console.Error.Write(prompt);
+        var typed = new System.Text.StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter) break;
+            if (key.Key == ConsoleKey.Backspace)
+            {
+                if (typed.Length > 0) typed.Length--;
+            }
+            else if (!char.IsControl(key.KeyChar))
+            {
+                typed.Append(key.KeyChar);
+            }
+        }
+        Console.Error.WriteLine();
+        return typed.ToString();
+    }
 
     public void Dispose() => database?.Dispose();
 
