@@ -38,7 +38,7 @@ public abstract class ConsolePlayerTests(DatabaseProvider provider) : ProviderTe
         Assert.Contains(accountId, await rig.OpenAsync("/players?q=" + accountId), StringComparison.Ordinal);
         Assert.Contains("No account has the id player_ or a name starting with it.", await rig.OpenAsync("/players?q=player_"), StringComparison.Ordinal);
         await rig.OpenAsync("/players?q=player-o");
-        await rig.Page.ClickAsync("text=player-one");
+        await rig.SubmitAsync("text=player-one");
         var page = await rig.Page.InnerTextAsync("main");
         await rig.ScreenshotAsync("player");
 
@@ -52,7 +52,7 @@ public abstract class ConsolePlayerTests(DatabaseProvider provider) : ProviderTe
         Assert.DoesNotContain(Security.SessionToken.HashOf(token), html, StringComparison.Ordinal);
         Assert.Contains(Security.SessionToken.HashOf(second)[..12], html, StringComparison.Ordinal);
 
-        await rig.Page.ClickAsync($"tr:has-text('{Security.SessionToken.HashOf(second)[..12]}') >> text=Revoke");
+        await rig.SubmitAsync($"tr:has-text('{Security.SessionToken.HashOf(second)[..12]}') >> text=Revoke");
         Assert.Contains($"Session {Security.SessionToken.HashOf(second)[..12]} revoked.", await rig.Page.InnerTextAsync("main"), StringComparison.Ordinal);
         Assert.Equal(401, (await rig.Server.SendAsync(HttpMethod.Get, "v1/session", token: second)).Status);
         Assert.Equal(200, (await rig.Server.SendAsync(HttpMethod.Get, "v1/session", token: token)).Status);
@@ -73,7 +73,7 @@ public abstract class ConsolePlayerTests(DatabaseProvider provider) : ProviderTe
         await rig.SignInAsync();
 
         Assert.Contains(key, await rig.OpenAsync("/payments", "payments"), StringComparison.Ordinal);
-        await rig.Page.ClickAsync($"tr:has-text('{key}') >> button[value={decision}]");
+        await rig.SubmitAsync($"tr:has-text('{key}') >> button[value={decision}]");
         var after = await rig.Page.InnerTextAsync("main");
         await rig.ScreenshotAsync("payments-" + decision);
 

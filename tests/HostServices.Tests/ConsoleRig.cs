@@ -109,7 +109,16 @@ public sealed partial class ConsoleRig : IAsyncDisposable
         await Page.FillAsync("input[name=name]", name);
         await Page.FillAsync("input[name=password]", password);
         await Page.FillAsync("input[name=code]", code ?? NextCode());
-        await Page.ClickAsync("button[type=submit]");
+        return await SubmitAsync("button[type=submit]");
+    }
+
+    /// <summary>Clicks what sends a form or follows a link, waits for the page it leads to, and answers that page's text.</summary>
+    public async Task<string> SubmitAsync(string selector)
+    {
+        // Marked obsolete in favour of waiting for a known address, which a form's redirect does not give in advance.
+#pragma warning disable CS0612
+        await Page.RunAndWaitForNavigationAsync(() => Page.ClickAsync(selector));
+#pragma warning restore CS0612
         return await Page.InnerTextAsync("main");
     }
 

@@ -31,8 +31,11 @@ public static class AdminCommandLine
         Run "admin GROUP --help" for a group's commands.
         """;
 
-    /// <summary>Runs one command; <paramref name="args"/> starts after "admin".</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null, TextReader? input = null)
+    /// <summary>
+    /// Runs one command; <paramref name="args"/> starts after "admin". With <paramref name="context"/> (the web
+    /// console's), the command works on that context's data and database and the line names neither.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null, TextReader? input = null, AdminContext? context = null)
     {
         var data = Global("--data", "DIR", "the host services' data folder (a game's data folder finds its embedded server inside)");
         var providerName = Global("--database-provider", "sqlite|postgres", "where the server's store lives (default sqlite, in the data folder)");
@@ -77,8 +80,9 @@ public static class AdminCommandLine
                 ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
                 : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
         }
-        using var context = new AdminContext(result.GetValue(data), time, provider, connection, input);
-        return groups[chosen].Run(context, parsed, output, error);
+        if (context != null) return groups[chosen].Run(context, parsed, output, error);
+        using var owned = new AdminContext(result.GetValue(data), time, provider, connection, input);
+        return groups[chosen].Run(owned, parsed, output, error);
     }
 
     /// <summary>A usage problem: its one sentence on the error stream, exit code 2 (--help shows the usage).</summary>

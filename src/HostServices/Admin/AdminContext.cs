@@ -15,6 +15,7 @@ public sealed class AdminContext : IDisposable
     public const string EMBEDDED_FOLDER = "host-services";
 
     private readonly TextReader? input;
+    private readonly bool ownsDatabase = true;
     private HostDatabase? database;
 
     public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null, TextReader? input = null)
@@ -24,6 +25,19 @@ public sealed class AdminContext : IDisposable
         Time = time ?? TimeProvider.System;
         Provider = provider;
         ConnectionString = connectionString;
+    }
+
+    /// <summary>
+    /// The commands on a running server's own database and data folder (the web console's), which stays open after
+    /// the commands: they check and refuse exactly as on the command line.
+    /// </summary>
+    public AdminContext(HostDatabase shared, string dataDirectory, TimeProvider time)
+    {
+        database = shared;
+        ownsDatabase = false;
+        DataDirectory = dataDirectory;
+        Time = time;
+        Provider = shared.Provider;
     }
 
     public DatabaseProvider Provider { get; }
@@ -107,7 +121,10 @@ public sealed class AdminContext : IDisposable
         return typed.ToString();
     }
 
-    public void Dispose() => database?.Dispose();
+    public void Dispose()
+    {
+        if (ownsDatabase) database?.Dispose();
+    }
 
     /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>
     private static string Resolve(string folder)

@@ -82,6 +82,7 @@ public sealed class ConsoleHost : IAsyncDisposable
             AuditPages.Map(app, console);
             PlayerPages.Map(app, console);
             PaymentPages.Map(app, console);
+            CampaignPages.Map(app, console);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch
@@ -196,6 +197,19 @@ public sealed record ConsoleContext(HostServiceContext Host, OperatorStore Opera
     {
         var session = OperatorSession.Of(http);
         Operators.Audit(session.Operator, action, detail, session.Source);
+    }
+
+    /// <summary>
+    /// One operator command on the server's own database and data folder, so a change made here is checked and
+    /// refused exactly as on the command line; answers its exit code and its first line of output or of refusal.
+    /// </summary>
+    public (bool Done, string Output, string Refusal) Command(params string[] words)
+    {
+        using var context = new Admin.AdminContext(Host.Database, Host.Options.DataDirectory, Host.Options.Time);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var code = Admin.AdminCommandLine.Run(words, output, error, context: context);
+        return (code == Admin.AdminCommandLine.OK, output.ToString().Trim(), error.ToString().Trim());
     }
 }
 

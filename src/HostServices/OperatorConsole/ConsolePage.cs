@@ -11,6 +11,7 @@ public static class ConsolePage
     {
         ("/players", "Players"),
         ("/payments", "Payments"),
+        ("/campaigns", "Campaigns"),
         ("/audit", "Audit"),
     };
 
