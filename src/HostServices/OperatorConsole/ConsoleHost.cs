@@ -31,7 +31,8 @@ public sealed class ConsoleHost : IAsyncDisposable
     public const string CONTENT_SECURITY_POLICY =
         "default-src 'none'; style-src 'self'; img-src 'self' data:; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
 
-    private const int FORM_LIMIT = 64 * 1024;
+    /// <summary>The largest form read: room for a store catalog file (and its copy in the publish form), little more.</summary>
+    private const int FORM_LIMIT = 3 * Store.StoreCatalogDocument.MAXIMUM_BYTES;
 
     private readonly WebApplication app;
 
@@ -83,6 +84,7 @@ public sealed class ConsoleHost : IAsyncDisposable
             PlayerPages.Map(app, console);
             PaymentPages.Map(app, console);
             CampaignPages.Map(app, console);
+            StorePages.Map(app, console);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch

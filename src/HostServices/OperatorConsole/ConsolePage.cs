@@ -12,6 +12,7 @@ public static class ConsolePage
         ("/players", "Players"),
         ("/payments", "Payments"),
         ("/campaigns", "Campaigns"),
+        ("/store", "Store"),
         ("/audit", "Audit"),
     };
 

@@ -129,6 +129,18 @@ public sealed class ConsoleQueries(HostDatabase database)
         return counts.Select(c => (c.Key.Item1, c.Key.Item2, c.Value)).ToList();
     }
 
+    /// <summary>The newest catalog revisions first.</summary>
+    public List<CatalogRevisionRow> CatalogRevisions()
+    {
+        using var connection = database.Open();
+        using var command = connection.Command("SELECT revision, published_ms, data FROM store_catalogs ORDER BY revision DESC LIMIT @limit;");
+        command.AddParameter("@limit", (long)PAGE_SIZE);
+        using var reader = command.ExecuteReader();
+        var rows = new List<CatalogRevisionRow>();
+        while (reader.Read()) rows.Add(new CatalogRevisionRow((int)Long(reader, 0), Long(reader, 1), reader.GetString(2)));
+        return rows;
+    }
+
     public static string Day(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     private static List<AccountRow> ReadAccounts(DbCommand command)
@@ -151,3 +163,6 @@ public sealed record SessionRow(string ShortHash, long CreatedMs, long ExpiresMs
 public sealed record OrderRow(string OrderId, string ProductId, string Title, string PriceUsd, int Revision, long CreatedMs, string? TransactionKey, string? State, long? UpdatedMs);
 
 public sealed record RedeemRow(string Code, string Campaign, string AccountId, string RewardJson, long RedeemedMs);
+
+/// <summary>One published store catalog revision.</summary>
+public sealed record CatalogRevisionRow(int Revision, long PublishedMs, string Data);
