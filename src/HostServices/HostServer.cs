@@ -137,6 +137,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            ServerErrorCount.Map(app, context.DailyCounts);
             // Ahead of the gate: a refused creation neither has its body read nor waits for a turn.
             app.UseRateLimiter();
             RequestGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value.RequestConcurrency, MAX_REQUEST_BODY);

@@ -37,7 +37,7 @@ public abstract class ConsoleSignInTests(DatabaseProvider provider) : ProviderTe
         await rig.ScreenshotAsync("sign-in-refused");
 
         var code = rig.NextCode();
-        Assert.Contains("Name or account id", await rig.SignInAsync(code: code), StringComparison.Ordinal);
+        Assert.Contains("Active and new accounts per day", await rig.SignInAsync(code: code), StringComparison.Ordinal);
         Assert.Contains(ConsoleRig.OPERATOR, await rig.Page.InnerTextAsync("header"), StringComparison.Ordinal);
         // The same code does not sign in twice, even right away in another browser.
         await rig.Context.ClearCookiesAsync();
@@ -62,7 +62,7 @@ public abstract class ConsoleSignInTests(DatabaseProvider provider) : ProviderTe
         Assert.DoesNotContain(SignInPages.WRONG, refused, StringComparison.Ordinal);
         await rig.ScreenshotAsync("sign-in-throttled");
         // Once the wait is over (NextCode moves the clock a step) the right password and code sign in.
-        Assert.Contains("Name or account id", await rig.SignInAsync(), StringComparison.Ordinal);
+        Assert.Contains("Active and new accounts per day", await rig.SignInAsync(), StringComparison.Ordinal);
     }
 
     /// <summary>Posts that did not come from a page of the session: none is carried out.</summary>

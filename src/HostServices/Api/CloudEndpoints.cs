@@ -1,3 +1,4 @@
+using HostServices.Data;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -48,6 +49,7 @@ internal static class CloudEndpoints
             if (!result.Stored)
             {
                 log.LogInformation("cloud snapshot conflict {AccountId}: based on {BasedOn}, stored {Version}", accountId, basedOn ?? 0, result.Version);
+                context.DailyCounts.Add(DailyCountStore.CLOUD_CONFLICT);
                 return Results.Json(new
                 {
                     error = "VERSION_CONFLICT",

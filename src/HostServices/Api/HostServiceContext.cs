@@ -23,6 +23,7 @@ public sealed class HostServiceContext
         Rewards = File.Exists(rewardCatalog) ? RewardCatalog.LoadFile(rewardCatalog) : null;
         GiftCodes = new GiftCodeStore(database, options.Time);
         SignIns = new SignInThrottle(database, options.Time, options.Throttle);
+        DailyCounts = new DailyCountStore(database, options.Time);
         Passwords = new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, options.PasswordIterations));
     }
 
@@ -51,6 +52,9 @@ public sealed class HostServiceContext
     public PasswordHasher Passwords { get; }
 
     public SignInThrottle SignIns { get; }
+
+    /// <summary>Cloud conflicts and server errors per day, for the operators' dashboard.</summary>
+    public DailyCountStore DailyCounts { get; }
 
     public string RemoteConfigPath => Path.Combine(Options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
 }

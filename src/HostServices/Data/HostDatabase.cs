@@ -163,7 +163,8 @@ public abstract class HostDatabase : IDisposable
             CREATE INDEX sign_in_failures_by_last_failure ON sign_in_failures(last_failure_ms);
             """),
         // The operators of the web console: accounts of their own (never players), their sessions and what they did; and
-        // what the console reads: when a player session was last used, and indexes for its bounded lists.
+        // what the console reads: when a player session was last used, what the server counts per day (cloud conflicts,
+        // server errors), and indexes for its bounded lists.
         // Password hashes are kept as base64 text, which both providers store alike; the authenticator secret is sealed
         // with the data folder's console key, so the database alone does not give a code generator.
         new("""
@@ -195,6 +196,16 @@ public abstract class HostDatabase : IDisposable
             ALTER TABLE sessions ADD COLUMN last_used_ms BIGINT;
             CREATE INDEX gift_redemptions_by_code ON gift_redemptions(code, redeemed_ms);
             CREATE INDEX store_transactions_by_created ON store_transactions(created_ms);
+            CREATE TABLE daily_counts (
+                day TEXT NOT NULL,
+                name TEXT NOT NULL,
+                count BIGINT NOT NULL,
+                PRIMARY KEY (day, name));
+            CREATE INDEX telemetry_by_time ON telemetry(received_ms);
+            CREATE INDEX telemetry_by_name ON telemetry(name, received_ms);
+            CREATE INDEX sessions_by_created ON sessions(created_ms);
+            CREATE INDEX accounts_by_created ON accounts(created_ms);
+            CREATE INDEX gift_redemptions_by_time ON gift_redemptions(redeemed_ms);
             CREATE INDEX accounts_by_name_prefix ON accounts(name_key COLLATE NOCASE);
             """,
             Postgres: """
@@ -226,6 +237,16 @@ public abstract class HostDatabase : IDisposable
             ALTER TABLE sessions ADD COLUMN last_used_ms BIGINT;
             CREATE INDEX gift_redemptions_by_code ON gift_redemptions(code, redeemed_ms);
             CREATE INDEX store_transactions_by_created ON store_transactions(created_ms);
+            CREATE TABLE daily_counts (
+                day TEXT NOT NULL,
+                name TEXT NOT NULL,
+                count BIGINT NOT NULL,
+                PRIMARY KEY (day, name));
+            CREATE INDEX telemetry_by_time ON telemetry(received_ms);
+            CREATE INDEX telemetry_by_name ON telemetry(name, received_ms);
+            CREATE INDEX sessions_by_created ON sessions(created_ms);
+            CREATE INDEX accounts_by_created ON accounts(created_ms);
+            CREATE INDEX gift_redemptions_by_time ON gift_redemptions(redeemed_ms);
             CREATE INDEX accounts_by_name_prefix ON accounts(name_key text_pattern_ops);
             """),
     };

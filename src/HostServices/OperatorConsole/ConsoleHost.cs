@@ -85,6 +85,8 @@ public sealed class ConsoleHost : IAsyncDisposable
             PaymentPages.Map(app, console);
             CampaignPages.Map(app, console);
             StorePages.Map(app, console);
+            DashboardPages.Map(app, console);
+            TelemetryPages.Map(app, console);
             await app.StartAsync(cancel).ConfigureAwait(false);
         }
         catch

@@ -9,10 +9,12 @@ public static class ConsolePage
 
     private static readonly (string Path, string Label)[] sections =
     {
+        ("/dashboard", "Dashboard"),
         ("/players", "Players"),
         ("/payments", "Payments"),
         ("/campaigns", "Campaigns"),
         ("/store", "Store"),
+        ("/telemetry", "Telemetry"),
         ("/audit", "Audit"),
     };
 

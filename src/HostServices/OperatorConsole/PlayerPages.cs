@@ -12,7 +12,6 @@ public static partial class PlayerPages
     public static void Map(WebApplication app, ConsoleContext console)
     {
         var queries = new ConsoleQueries(console.Host.Database);
-        app.MapGet("/", () => Results.Redirect("/players"));
 
         app.MapGet("/players", (HttpContext http, string? q) =>
         {
