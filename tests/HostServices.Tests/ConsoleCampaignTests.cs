@@ -63,6 +63,8 @@ public abstract class ConsoleCampaignTests(DatabaseProvider provider) : Provider
     [InlineData("coins:0", "3", "The reward coins:0 cannot be granted: amount must be a positive integer.")]
     [InlineData("999:1", "3", "The reward item '999' is not in the reward catalog.")]
     [InlineData("coins:5", "0", "Choose from 1 to 500 codes.")]
+    [InlineData("@/etc/hostname", "1", "'@/etc/hostname' cannot be used here: a value starts with neither '-' nor '@'.")]
+    [InlineData("--reward-catalog", "1", "'--reward-catalog' cannot be used here: a value starts with neither '-' nor '@'.")]
     public async Task A_refused_generation_says_why_and_makes_no_code(string reward, string count, string reason)
     {
         await using var rig = await ConsoleRig.StartAsync(Provider);

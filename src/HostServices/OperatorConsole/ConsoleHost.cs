@@ -196,6 +196,8 @@ public sealed class ConsoleHost : IAsyncDisposable
 /// <summary>What every page shares: the API's stores, the operators' store and the key operators' secrets are sealed with.</summary>
 public sealed record ConsoleContext(HostServiceContext Host, OperatorStore Operators, ConsoleSecretKey Key)
 {
+    private static readonly HashSet<string> ConsoleOptions = new(StringComparer.Ordinal) { "--name", "--campaign", "--reward", "--per-account-limit", "--total-limit" };
+
     /// <summary>Records an action of the request's operator, from the request's address.</summary>
     public void Audit(HttpContext http, string action, string detail)
     {
@@ -209,6 +211,15 @@ public sealed record ConsoleContext(HostServiceContext Host, OperatorStore Opera
     /// </summary>
     public (bool Done, string Output, string Refusal) Command(params string[] words)
     {
+        // A value typed into a form must stay a value: the parser would take "-..." for an option (such as one naming a
+        // file to read) and "@..." for a file of arguments. Only the options the console's forms fill are let through.
+        foreach (var word in words)
+        {
+            if (word.StartsWith('@') || (word.StartsWith('-') && !ConsoleOptions.Contains(word)))
+            {
+                return (false, string.Empty, $"'{word}' cannot be used here: a value starts with neither '-' nor '@'.");
+            }
+        }
         using var context = new Admin.AdminContext(Host.Database, Host.Options.DataDirectory, Host.Options.Time);
         using var output = new StringWriter();
         using var error = new StringWriter();
