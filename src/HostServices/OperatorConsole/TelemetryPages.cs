@@ -27,7 +27,7 @@ public static class TelemetryPages
             if (problem != null) return ConsolePage.Page(http, "Telemetry", Html.Of($"{filter}<p class=\"error\">{problem}</p>"));
             var rows = Events(console, name, account, fromDay, toDay);
             var table = rows.Count == 0 ? Html.Of($"<p>No events match.</p>") : Html.Of($"""
-                <p class="hint">The newest {rows.Count} events{(rows.Count == PAGE ? $" (at most {PAGE}; narrow the filter to see older ones)" : string.Empty)}.</p>
+                <p class="hint">{(rows.Count == 1 ? "The one event" : $"The newest {rows.Count} events")}{(rows.Count == PAGE ? $" (at most {PAGE}; narrow the filter to see older ones)" : string.Empty)}.</p>
                 <table><thead><tr><th>Received (UTC)</th><th>Sent by the game (UTC)</th><th>Event</th><th>Account</th><th>Properties</th></tr></thead><tbody>
                 {Html.Join(rows.Select(r => Html.Of($"<tr><td>{Html.Time(r.ReceivedMs)}</td><td>{Html.Time(r.ClientMs)}</td><td>{r.Name}</td><td><a href=\"/players/{Uri.EscapeDataString(r.Account)}\"><code>{r.Account}</code></a></td><td><code>{r.Properties}</code></td></tr>")))}
                 </tbody></table>
