@@ -43,11 +43,24 @@ public abstract class ConsoleSignInTests(DatabaseProvider provider) : ProviderTe
         await rig.Context.ClearCookiesAsync();
         Assert.Contains(SignInPages.WRONG, await rig.SignInAsync(code: code), StringComparison.Ordinal);
 
+        // Signing out ends the session on the server, not only in this browser.
+        await rig.SignInAsync();
+        var signedIn = await rig.SessionCookieAsync();
+        Assert.Contains("Operator name", await rig.SubmitAsync("button:has-text('Sign out')"), StringComparison.Ordinal);
+        using (var client = rig.RawClient())
+        using (var request = new HttpRequestMessage(HttpMethod.Get, "dashboard"))
+        {
+            request.Headers.Add("Cookie", signedIn);
+            Assert.Equal(HttpStatusCode.Redirect, (await client.SendAsync(request)).StatusCode);
+        }
+        await rig.SignInAsync();
+
         var cookie = (await rig.Context.CookiesAsync()).Where(c => c.Name.StartsWith("__Host-console", StringComparison.Ordinal)).ToList();
         Assert.All(cookie, c => Assert.True(c.HttpOnly && c.Secure && c.SameSite == Microsoft.Playwright.SameSiteAttribute.Strict, c.Name));
         var audit = rig.Audit();
         Assert.Equal(refusals.Length + 1, audit.Count(e => e.Action == "sign-in refused"));
-        Assert.Single(audit, e => e.Action == "sign in" && e.Operator == ConsoleRig.OPERATOR && e.Source == "127.0.0.1");
+        Assert.Equal(3, audit.Count(e => e.Action == "sign in" && e.Operator == ConsoleRig.OPERATOR && e.Source == "127.0.0.1"));
+        Assert.Single(audit, e => e.Action == "sign out" && e.Operator == ConsoleRig.OPERATOR);
     }
 
     [Fact]
