@@ -29,7 +29,7 @@ public abstract class ConsoleStoreTests(DatabaseProvider provider) : ProviderTes
         await rig.ScreenshotAsync("store-preview");
 
         Assert.Contains("Changes against revision 1", preview, StringComparison.Ordinal);
-        foreach (var change in new[] { "coins_m\tchanged\ttitle Coins x800 → Coins x900; price $4.99 → $5.99; rewards 100 × 800 → 100 × 900", "coins_l\tadded\tCoins <x2000>, $9.99, 100 × 2000", "no_ads\tremoved\tNo Ads, $2.99" })
+        foreach (var change in new[] { "coins_m\tchanged\ttitle Coins x800 → Coins x900; price $4.99 → $5.99; rewards Coins × 800 → Coins × 900", "coins_l\tadded\tCoins <x2000>, $9.99, Coins × 2000", "no_ads\tremoved\tNo Ads, $2.99" })
         {
             Assert.Contains(change, preview, StringComparison.Ordinal);
         }

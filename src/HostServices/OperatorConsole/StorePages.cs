@@ -25,7 +25,7 @@ public static class StorePages
             return ConsolePage.Page(http, "Store", Html.Of($"""
                 {ConsolePage.Notice(notice, null)}
                 <h2>Current catalog{(current == null ? string.Empty : $", revision {current.Revision}")}</h2>
-                {(current == null ? Html.Of($"<p>No store catalog has been published yet; the store is closed.</p>") : Slots(current, now))}
+                {(current == null ? Html.Of($"<p>No store catalog has been published yet; the store is closed.</p>") : Slots(current, now, rewards))}
                 <h2>Publish a new revision</h2>
                 <form class="inline" method="post" action="/store/preview" enctype="multipart/form-data">{ConsolePage.FormToken(http)}
                 <label>Catalog file (JSON) <input type="file" name="catalog" accept=".json,application/json" required></label>
@@ -54,8 +54,8 @@ public static class StorePages
             var current = console.Host.Catalogs.Current() is { } kept ? Parse(kept.Data, rewards) : null;
             var now = console.Host.Options.Time.GetUtcNow().ToUnixTimeMilliseconds();
             return ConsolePage.Page(http, $"Preview of revision {document.Revision}", Html.Of($"""
-                <h2>Changes against {(current == null ? "an empty store" : $"revision {current.Revision}")}</h2>{Diff(current, document)}
-                <h2>Slots as the game shows them</h2>{Slots(document, now)}
+                <h2>Changes against {(current == null ? "an empty store" : $"revision {current.Revision}")}</h2>{Diff(current, document, rewards)}
+                <h2>Slots as the game shows them</h2>{Slots(document, now, rewards)}
                 <form method="post" action="/store/publish">{ConsolePage.FormToken(http)}<input type="hidden" name="catalog" value="{text}">
                 <button type="submit">Publish revision {document.Revision}</button> <a href="/store">Cancel</a></form>
                 """));
@@ -100,32 +100,38 @@ public static class StorePages
     private static StoreCatalogDocument? Parse(string data, Rewards.RewardCatalog? rewards) =>
         StoreCatalogDocument.Parse(data, rewards, out _) ?? StoreCatalogDocument.Parse(data, null, out _);
 
-    private static Markup Slots(StoreCatalogDocument document, long now)
+    private static Markup Slots(StoreCatalogDocument document, long now, Rewards.RewardCatalog? rewards)
     {
         var cards = Html.Join(document.Offers.Select(o => Html.Of($"""
             <article class="slot{(o.IsOnSale(now) ? string.Empty : " off")}"><h3>{o.Title}</h3><p class="price">${o.PriceUsd}</p>
-            <p>{Rewards(o.RewardJson)}</p><p class="hint"><code>{o.SlotId}</code> · <code>{o.ProductId}</code>{(o.IsOnSale(now) ? string.Empty : " · not on sale now")}</p></article>
+            <p>{Rewards(o.RewardJson, rewards)}</p><p class="hint"><code>{o.SlotId}</code> · <code>{o.ProductId}</code>{(o.IsOnSale(now) ? string.Empty : " · not on sale now")}</p></article>
             """)));
         return Html.Of($"<div class=\"slots\">{cards}</div>");
     }
 
-    private static string Rewards(string rewardJson)
+    /// <summary>A slot's rewards as the operator reads them: each item by its reward catalog name when there is one.</summary>
+    private static string Rewards(string rewardJson, Rewards.RewardCatalog? catalog)
     {
         using var rewards = JsonDocument.Parse(rewardJson);
-        return string.Join(", ", rewards.RootElement.EnumerateArray().Select(r => $"{(r.TryGetProperty("itemId", out var id) ? id.ToString() : "?")} × {(r.TryGetProperty("amount", out var amount) ? amount.ToString() : "?")}"));
+        return string.Join(", ", rewards.RootElement.EnumerateArray().Select(r =>
+        {
+            var id = r.TryGetProperty("itemId", out var item) ? item.ToString() : "?";
+            var name = catalog != null && catalog.TryResolve(id, out var known) ? known.Name : id;
+            return $"{name} × {(r.TryGetProperty("amount", out var amount) ? amount.ToString() : "?")}";
+        }));
     }
 
     /// <summary>Slot by slot: what a new revision adds, removes and changes against the current one.</summary>
-    private static Markup Diff(StoreCatalogDocument? current, StoreCatalogDocument next)
+    private static Markup Diff(StoreCatalogDocument? current, StoreCatalogDocument next, Rewards.RewardCatalog? rewards)
     {
         var before = current?.Offers.ToDictionary(o => o.SlotId) ?? new Dictionary<string, StoreOffer>();
         var after = next.Offers.ToDictionary(o => o.SlotId);
         var slots = before.Keys.Union(after.Keys).ToList();
         var rows = Html.Join(slots.Select(slot =>
         {
-            if (!before.TryGetValue(slot, out var old)) return Html.Of($"<tr class=\"added\"><td><code>{slot}</code></td><td>added</td><td>{after[slot].Title}, ${after[slot].PriceUsd}, {Rewards(after[slot].RewardJson)}</td></tr>");
+            if (!before.TryGetValue(slot, out var old)) return Html.Of($"<tr class=\"added\"><td><code>{slot}</code></td><td>added</td><td>{after[slot].Title}, ${after[slot].PriceUsd}, {Rewards(after[slot].RewardJson, rewards)}</td></tr>");
             if (!after.TryGetValue(slot, out var now)) return Html.Of($"<tr class=\"removed\"><td><code>{slot}</code></td><td>removed</td><td>{old.Title}, ${old.PriceUsd}</td></tr>");
-            var changes = Changes(old, now).ToList();
+            var changes = Changes(old, now, rewards).ToList();
             return changes.Count == 0
                 ? Html.Of($"<tr><td><code>{slot}</code></td><td>unchanged</td><td></td></tr>")
                 : Html.Of($"<tr class=\"changed\"><td><code>{slot}</code></td><td>changed</td><td>{string.Join("; ", changes)}</td></tr>");
@@ -133,12 +139,12 @@ public static class StorePages
         return Html.Of($"<table class=\"diff\"><thead><tr><th>Slot</th><th>Change</th><th>Details</th></tr></thead><tbody>{rows}</tbody></table>");
     }
 
-    private static IEnumerable<string> Changes(StoreOffer old, StoreOffer now)
+    private static IEnumerable<string> Changes(StoreOffer old, StoreOffer now, Rewards.RewardCatalog? rewards)
     {
         if (old.ProductId != now.ProductId) yield return $"product {old.ProductId} → {now.ProductId}";
         if (old.Title != now.Title) yield return $"title {old.Title} → {now.Title}";
         if (old.PriceUsd != now.PriceUsd) yield return $"price ${old.PriceUsd} → ${now.PriceUsd}";
-        if (old.RewardJson != now.RewardJson) yield return $"rewards {Rewards(old.RewardJson)} → {Rewards(now.RewardJson)}";
+        if (old.RewardJson != now.RewardJson) yield return $"rewards {Rewards(old.RewardJson, rewards)} → {Rewards(now.RewardJson, rewards)}";
         if (old.Enabled != now.Enabled) yield return now.Enabled ? "enabled" : "disabled";
         if (old.StartMs != now.StartMs || old.EndMs != now.EndMs) yield return $"sales window {Html.Time(old.StartMs)}–{Html.Time(old.EndMs)} → {Html.Time(now.StartMs)}–{Html.Time(now.EndMs)}";
     }
