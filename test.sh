@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
 # Runs the whole test suite on this machine: installs what the tests need when it is missing (a virtual X server,
-# OpenGL in software, fonts, a PostgreSQL server), starts a throwaway PostgreSQL cluster in a temporary folder for the
+# OpenGL in software, fonts, Chromium for the operators' console's browser tests, a PostgreSQL server), starts a throwaway PostgreSQL cluster in a temporary folder for the
 # host services' tests (unless HOSTSERVICES_TEST_POSTGRES already names a server), runs every test project under a
 # virtual display, and ends with the line "N passed, N failed" summed over the test projects. Arguments are passed on
 # to `dotnet test`. Exit status: that of `dotnet test`, or 1 when a prerequisite cannot be installed or started.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth libxtst6 libgl1 libglx-mesa0 libgl1-mesa-dri fontconfig fonts-dejavu-core)
+packages=(xvfb xauth libxtst6 libgl1 libglx-mesa0 libgl1-mesa-dri fontconfig fonts-dejavu-core chromium)
 # The server's tests need PostgreSQL, unless they are given one already.
 [ -n "${HOSTSERVICES_TEST_POSTGRES:-}" ] || packages+=(postgresql)
 
@@ -46,6 +46,8 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
+# The browser tests drive the Chromium installed above; Playwright never fetches a browser of its own.
+export PLAYWRIGHT_SKIP_BROWSER_DOWNLOAD=1
 log=$(mktemp)
 trap 'stop_postgres; rm -f "$log"' EXIT
 # Interrupted or stopped, the script still runs its exit trap, so no cluster is left behind.

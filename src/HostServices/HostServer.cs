@@ -65,7 +65,9 @@ public sealed partial class HostServer : IAsyncDisposable
             database.Migrate();
             SeedRemoteConfig(options);
             CopyRewardCatalog(options);
-            return await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
+            var server = await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
+            await server.StartConsoleAsync(options, certificate, cancel).ConfigureAwait(false);
+            return server;
         }
         catch
         {
@@ -134,6 +136,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            ServerErrorCount.Map(app, context.DailyCounts);
             ClientVersionGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value);
             // The body is read before a turn under the work limit and the answer sent after it: a turn covers the work only.
             RequestBuffering.Map(app, MAX_REQUEST_BODY);
@@ -207,13 +210,35 @@ public sealed partial class HostServer : IAsyncDisposable
         return null;
     }
 
+    /// <summary>The operators' web console beside the API, when the options give it an address; null otherwise.</summary>
+    public OperatorConsole.ConsoleHost? Console { get; private set; }
+
+    private async Task StartConsoleAsync(HostServerOptions options, X509Certificate2 certificate, CancellationToken cancel)
+    {
+        if (options.AdminUrl == null) return;
+        try
+        {
+            Console = await OperatorConsole.ConsoleHost.StartAsync(options, Context, certificate, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // The database is disposed by the caller's clean-up; only the API's host is this method's to stop.
+            await app.DisposeAsync().ConfigureAwait(false);
+            logFile.Dispose();
+            throw;
+        }
+        app.Logger.LogInformation("operator console on {Url}", Console.BaseUrl);
+    }
+
     public async Task StopAsync()
     {
+        if (Console != null) await Console.StopAsync().ConfigureAwait(false);
         await app.StopAsync().ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Console != null) await Console.DisposeAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Context.Database.Dispose();
         logFile.Dispose();

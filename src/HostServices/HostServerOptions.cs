@@ -41,6 +41,15 @@ public sealed record HostServerOptions
     /// <summary>The address to listen on; port 0 takes a free port, read back as <see cref="HostServer.BaseUrl"/>.</summary>
     public string Url { get; init; } = "https://127.0.0.1:0";
 
+    /// <summary>
+    /// The https address of the operators' web console, or null for none (the game's own server never has one). It is
+    /// loopback unless <see cref="AdminAllowRemote"/> says otherwise.
+    /// </summary>
+    public string? AdminUrl { get; init; }
+
+    /// <summary>Lets the console listen on an address other machines reach; off, a non-loopback address is refused.</summary>
+    public bool AdminAllowRemote { get; init; }
+
     public int PasswordIterations { get; init; } = DEFAULT_PASSWORD_ITERATIONS;
 
     /// <summary>The largest cloud document an account may upload, in bytes of UTF-8; a larger one is refused with 413.</summary>
@@ -130,6 +139,7 @@ public sealed record HostServerOptions
         if (string.IsNullOrWhiteSpace(TermsVersion)) return (nameof(TermsVersion), "TermsVersion must not be empty.");
         if (LogFileSizeLimit < MINIMUM_LOG_FILE_SIZE_LIMIT) return (nameof(LogFileSizeLimit), $"LogFileSizeLimit must be at least {MINIMUM_LOG_FILE_SIZE_LIMIT}; got {LogFileSizeLimit}.");
         if (LogFilesKept < 1) return (nameof(LogFilesKept), $"LogFilesKept must be at least 1; got {LogFilesKept}.");
+        if (AdminUrl != null && OperatorConsole.ConsoleHost.AddressProblem(AdminUrl, AdminAllowRemote) is { } adminProblem) return (nameof(AdminUrl), adminProblem);
         if (MinimumClientVersion != null && !Api.ClientVersion.TryParse(MinimumClientVersion, out _))
         {
             return (nameof(MinimumClientVersion), $"MinimumClientVersion must be a version like 1.4.0; got '{MinimumClientVersion}'.");

@@ -8,7 +8,8 @@ namespace HostServices;
 /// <summary>
 /// The standalone server's command line, parsed once into its <see cref="HostServerOptions"/>: <c>--data DIR</c>
 /// (required here or in the settings), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>,
-/// <c>--database-provider</c>, <c>--connection-string</c>, <c>--certificate</c> with <c>--certificate-key</c>, the
+/// <c>--database-provider</c>, <c>--connection-string</c>, <c>--certificate</c> with <c>--certificate-key</c>, the operators' console's
+/// <c>--admin-urls</c> and <c>--admin-allow-remote</c>, the
 /// sign-in and creation limits, and <c>--settings FILE</c>. The flags are the top layer of <see cref="ServerSettings"/>,
 /// over the environment and the settings file. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem
 /// anywhere ends with one line and exit code 2.
@@ -63,6 +64,11 @@ public sealed class ServerCommandLine
         (Limit("--guest-creation-refill", "hh:mm:ss", "how often one more guest may be made from an address (default 00:06:00)"), nameof(HostThrottleOptions.GuestCreationRefill)),
     };
 
+    private readonly Option<string> adminUrls = CommandLineChecks.Value<string>("--admin-urls", "URL",
+        "the https address of the operators' web console (none unless given; loopback only unless --admin-allow-remote)", "--admin-urls needs a value.", ReadUrl);
+
+    private readonly Option<bool> adminAllowRemote = CommandLineChecks.Flag("--admin-allow-remote", "let --admin-urls be an address other machines reach");
+
     private readonly Command root;
 
     private readonly System.Collections.IDictionary environment;
@@ -82,6 +88,8 @@ public sealed class ServerCommandLine
         root.Add(certificateKey);
         root.Add(minimumClientVersion);
         foreach (var (option, _) in limits) root.Add(option);
+        root.Add(adminUrls);
+        root.Add(adminAllowRemote);
         root.Add(settings);
     }
 
@@ -114,6 +122,8 @@ public sealed class ServerCommandLine
         Give(result, certificate, nameof(HostServerOptions.CertificatePath), given);
         Give(result, certificateKey, nameof(HostServerOptions.CertificateKeyPath), given);
         Give(result, minimumClientVersion, nameof(HostServerOptions.MinimumClientVersion), given);
+        Give(result, adminUrls, nameof(HostServerOptions.AdminUrl), given);
+        if (result.Gives(adminAllowRemote)) given[nameof(HostServerOptions.AdminAllowRemote)] = (adminAllowRemote.Name, "true");
         foreach (var (option, setting) in limits) Give(result, option, ServerSettings.Throttle(setting), given);
         // The standalone server's own address is under every layer; the record's (port 0) is for servers inside a process.
         options = ServerSettings.Read(result.GetValue(settings), given, environment, out error, DEFAULT_URL);

@@ -18,7 +18,7 @@ public static class ServerSettings
 {
     public const string ENVIRONMENT_PREFIX = "HOSTSERVICES_";
 
-    private enum Kind { Text, Path, Number, Limit, Count, Duration, Provider }
+    private enum Kind { Text, Path, Number, Limit, Count, Duration, Provider, Switch }
 
     /// <summary>Every setting an operator may give, by the name the settings file and the environment use.</summary>
     private static readonly (string Key, Kind Kind)[] known =
@@ -41,6 +41,8 @@ public static class ServerSettings
         (nameof(HostServerOptions.LogFileSizeLimit), Kind.Count),
         (nameof(HostServerOptions.LogFilesKept), Kind.Number),
         (nameof(HostServerOptions.MinimumClientVersion), Kind.Text),
+        (nameof(HostServerOptions.AdminUrl), Kind.Text),
+        (nameof(HostServerOptions.AdminAllowRemote), Kind.Switch),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerName)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerAddress)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FailureMemory)), Kind.Duration),
@@ -183,6 +185,11 @@ public static class ServerSettings
                 expected = "a duration as [d.]hh:mm:ss";
                 // A bare number would be read as days: the colon makes the unit plain.
                 return text.Contains(':', StringComparison.Ordinal) && TimeSpan.TryParse(text, CultureInfo.InvariantCulture, out _);
+            case Kind.Switch:
+                expected = "true or false";
+                if (!bool.TryParse(text, out var on)) return false;
+                normal = on ? "true" : "false";
+                return true;
             case Kind.Provider:
                 expected = "sqlite or postgres";
                 if (!HostCommandLine.TryParseProvider(text, out var provider)) return false;

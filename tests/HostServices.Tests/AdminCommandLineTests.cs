@@ -81,7 +81,7 @@ public sealed class AdminCommandLineTests
     [InlineData("--connection-string needs a value.", "campaign", "list", "--connection-string")]
     [InlineData("Unknown option --bogus.", "campaign", "list", "--bogus")]
     [InlineData("Unknown option --bogus.", "--bogus", "campaign", "list")]
-    [InlineData("Name a group: campaign, giftcode, catalog, payments or ledger.", "--data", "/tmp/a")]
+    [InlineData("Name a group: campaign, giftcode, catalog, payments, ledger or operator.", "--data", "/tmp/a")]
     [InlineData("Unknown database provider 'mysql': use sqlite or postgres.", "campaign", "list", "--database-provider", "mysql")]
     public void A_usage_problem_is_one_line_and_exit_code_2(string expected, params string[] args)
     {

@@ -19,6 +19,9 @@ public sealed class ServerCommandLineTests
     [InlineData(2, "The port 99999 of 'https://127.0.0.1:99999' is out of range: a port is at most 65535.", "--data", "d", "--urls", "https://127.0.0.1:99999")]
     [InlineData(2, "The port 65536 of 'https://[::1]:65536/' is out of range: a port is at most 65535.", "--data", "d", "--urls", "https://[::1]:65536/")]
     [InlineData(2, "The port 0000099999 of 'https://localhost:0000099999' is out of range: a port is at most 65535.", "--urls", "https://localhost:0000099999", "--data", "d")]
+    [InlineData(2, "The console address https://192.0.2.7:8443 is not a loopback address; add --admin-allow-remote to serve it beyond this machine.", "--data", "d", "--admin-urls", "https://192.0.2.7:8443")]
+    [InlineData(2, "The console listens on https only; got 'http://127.0.0.1:8443'.", "--data", "d", "--admin-urls", "http://127.0.0.1:8443")]
+    [InlineData(2, "The console listens on an IP address or localhost; got 'console.example'.", "--data", "d", "--admin-urls", "https://console.example:8443", "--admin-allow-remote")]
     public void Help_ends_with_0_and_a_problem_with_one_line_and_2(int exitCode, params string[] argsAfterMessage)
     {
         var (expected, args) = exitCode == 0 ? (null, argsAfterMessage) : (argsAfterMessage[0], argsAfterMessage[1..]);
@@ -62,6 +65,14 @@ public sealed class ServerCommandLineTests
             LogToConsole = true,
         }, options);
         Assert.Equal(ServerCommandLine.DEFAULT_URL, ServerCommandLine.Read(new[] { "--data", "d" }, TextWriter.Null, TextWriter.Null, out _)!.Url);
+        // The console has no address unless one is given; loopback needs no flag, another address needs it.
+        Assert.Null(ServerCommandLine.Read(new[] { "--data", "d" }, TextWriter.Null, TextWriter.Null, out _)!.AdminUrl);
+        foreach (var (console, remote) in new[] { ("https://127.0.0.1:8443", false), ("https://[::1]:8443", false), ("https://192.0.2.7:8443", true) })
+        {
+            var line = new[] { "--data", "d", "--admin-urls", console }.Concat(remote ? new[] { "--admin-allow-remote" } : Array.Empty<string>()).ToArray();
+            var read = ServerCommandLine.Read(line, TextWriter.Null, TextWriter.Null, out var readExit);
+            Assert.Equal((0, console, remote), (readExit, read!.AdminUrl, read.AdminAllowRemote));
+        }
         // The largest port and port 0 (a free one) are in range.
         foreach (var url in new[] { "https://127.0.0.1:65535", "https://127.0.0.1:0", "https://[::1]:000443/", "https://localhost:00000" })
         {

@@ -27,11 +27,15 @@ public static class AdminCommandLine
           catalog      publish and show the store catalog
           payments     list and settle payments made with "pay later"
           ledger       an account's store transactions
+          operator     add, disable and list the web console's operators
         Run "admin GROUP --help" for a group's commands.
         """;
 
-    /// <summary>Runs one command; <paramref name="args"/> starts after "admin".</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null)
+    /// <summary>
+    /// Runs one command; <paramref name="args"/> starts after "admin". With <paramref name="context"/> (the web
+    /// console's), the command works on that context's data and database and the line names neither.
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, TimeProvider? time = null, TextReader? input = null, AdminContext? context = null)
     {
         var data = Global("--data", "DIR", "the host services' data folder (a game's data folder finds its embedded server inside)");
         var providerName = Global("--database-provider", "sqlite|postgres", "where the server's store lives (default sqlite, in the data folder)");
@@ -43,6 +47,7 @@ public static class AdminCommandLine
             (CatalogCommands.Command(), CatalogCommands.USAGE_TEXT, CatalogCommands.Run),
             (PaymentsCommands.Command(), PaymentsCommands.USAGE_TEXT, PaymentsCommands.Run),
             (LedgerCommands.Command(), LedgerCommands.USAGE_TEXT, LedgerCommands.Run),
+            (OperatorCommands.Command(), OperatorCommands.USAGE_TEXT, OperatorCommands.Run),
         };
         var root = CommandLineChecks.ProgramCommand("The operator command line on a host services data folder.", "admin");
         root.Add(data);
@@ -62,7 +67,7 @@ public static class AdminCommandLine
         if (CommandLineChecks.AnswersVersion(result, root, output)) return OK;
         var problem = CommandLineChecks.FirstProblem(result, word => word.StartsWith('-') ? $"Unknown option {word}." : $"Unknown group '{word}'.");
         if (problem != null) return Usage(error, problem);
-        if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, payments or ledger.");
+        if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, payments, ledger or operator.");
         var parsed = AdminArguments.From(result, groups[chosen].Command, out problem);
         if (parsed == null) return Usage(error, problem);
 
@@ -76,8 +81,9 @@ public static class AdminCommandLine
                 ? "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\"."
                 : "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
         }
-        using var context = new AdminContext(result.GetValue(data), time, provider, connection);
-        return groups[chosen].Run(context, parsed, output, error);
+        if (context != null) return groups[chosen].Run(context, parsed, output, error);
+        using var owned = new AdminContext(result.GetValue(data), time, provider, connection, input);
+        return groups[chosen].Run(owned, parsed, output, error);
     }
 
     /// <summary>A usage problem: its one sentence on the error stream, exit code 2 (--help shows the usage).</summary>

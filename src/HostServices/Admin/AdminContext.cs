@@ -14,14 +14,30 @@ public sealed class AdminContext : IDisposable
     /// <summary>The folder of a game's embedded server inside the game's data folder.</summary>
     public const string EMBEDDED_FOLDER = "host-services";
 
+    private readonly TextReader? input;
+    private readonly bool ownsDatabase = true;
     private HostDatabase? database;
 
-    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null)
+    public AdminContext(string? dataDirectory, TimeProvider? time = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? connectionString = null, TextReader? input = null)
     {
+        this.input = input;
         DataDirectory = dataDirectory == null ? null : Resolve(Path.GetFullPath(dataDirectory));
         Time = time ?? TimeProvider.System;
         Provider = provider;
         ConnectionString = connectionString;
+    }
+
+    /// <summary>
+    /// The commands on a running server's own database and data folder (the web console's), which stays open after
+    /// the commands: they check and refuse exactly as on the command line.
+    /// </summary>
+    public AdminContext(HostDatabase shared, string dataDirectory, TimeProvider time)
+    {
+        database = shared;
+        ownsDatabase = false;
+        DataDirectory = dataDirectory;
+        Time = time;
+        Provider = shared.Provider;
     }
 
     public DatabaseProvider Provider { get; }
@@ -78,7 +94,37 @@ public sealed class AdminContext : IDisposable
     public RewardCatalog? RewardCatalogIfKept() =>
         DataDirectory != null && File.Exists(Path.Combine(DataDirectory, RewardCatalog.FILE_NAME)) ? LoadRewardCatalog(null) : null;
 
-    public void Dispose() => database?.Dispose();
+    /// <summary>
+    /// A secret line from the standard input: typed without echo at a terminal (after <paramref name="prompt"/>), read as
+    /// a line when piped in or given by a caller; null when there is none.
+    /// </summary>
+    public string? ReadPassword(string prompt)
+    {
+        if (input != null) return input.ReadLine();
+        if (Console.IsInputRedirected) return Console.In.ReadLine();
+        Console.Error.Write(prompt);
+        var typed = new System.Text.StringBuilder();
+        while (true)
+        {
+            var key = Console.ReadKey(intercept: true);
+            if (key.Key == ConsoleKey.Enter) break;
+            if (key.Key == ConsoleKey.Backspace)
+            {
+                if (typed.Length > 0) typed.Length--;
+            }
+            else if (!char.IsControl(key.KeyChar))
+            {
+                typed.Append(key.KeyChar);
+            }
+        }
+        Console.Error.WriteLine();
+        return typed.ToString();
+    }
+
+    public void Dispose()
+    {
+        if (ownsDatabase) database?.Dispose();
+    }
 
     /// <summary>A game's data folder leads to its embedded server's folder; a server's own folder (it has a pin) is taken as it is.</summary>
     private static string Resolve(string folder)

@@ -30,7 +30,7 @@ internal static class CloudEndpoints
             return Results.Text(snapshot.Document, "application/json", Encoding.UTF8);
         });
 
-        v1.MapPut(PATH, async (HttpRequest request, HttpResponse response, ClaimsPrincipal user, CloudSnapshotStore cloud, IOptions<HostServerOptions> options, CancellationToken cancel) =>
+        v1.MapPut(PATH, async (HttpRequest request, HttpResponse response, ClaimsPrincipal user, CloudSnapshotStore cloud, DailyCountStore counts, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
             var accountId = user.AccountId();
             if (!TryReadIfMatch(request, out var basedOn))
@@ -48,6 +48,7 @@ internal static class CloudEndpoints
             if (!result.Stored)
             {
                 log.LogInformation("cloud snapshot conflict {AccountId}: based on {BasedOn}, stored {Version}", accountId, basedOn ?? 0, result.Version);
+                counts.Add(DailyCountStore.CLOUD_CONFLICT);
                 return Results.Json(new
                 {
                     error = "VERSION_CONFLICT",

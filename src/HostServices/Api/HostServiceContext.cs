@@ -22,6 +22,7 @@ public sealed class HostServiceContext(
     GiftCodeStore giftCodes,
     PasswordHasher passwords,
     SignInThrottle signIns,
+    DailyCountStore dailyCounts,
     ServerFiles files)
 {
     public HostServerOptions Options { get; } = options.Value;
@@ -52,4 +53,8 @@ public sealed class HostServiceContext(
     public SignInThrottle SignIns { get; } = signIns;
 
     public string RemoteConfigPath => files.RemoteConfigPath;
+
+    /// <summary>Cloud conflicts and server errors per day, for the operators' dashboard.</summary>
+    public DailyCountStore DailyCounts { get; } = dailyCounts;
+
 }

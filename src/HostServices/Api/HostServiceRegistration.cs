@@ -22,6 +22,7 @@ internal static class HostServiceRegistration
         services.AddSingleton<ReceiptSigner>();
         services.AddSingleton<StoreLedger>();
         services.AddSingleton<GiftCodeStore>();
+        services.AddSingleton<DailyCountStore>();
         services.AddSingleton(static provider => new SignInThrottle(provider.GetRequiredService<HostDatabase>(), Settings(provider).Time, Settings(provider).Throttle));
         // No setting makes a password cheap to guess: a lower count is raised to the floor.
         services.AddSingleton(static provider => new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, Settings(provider).PasswordIterations)));

@@ -14,7 +14,7 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var expires = now + (long)lifetime.TotalMilliseconds;
         using var connection = database.Open();
-        using var command = connection.Command("INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms) VALUES (@hash, @account, @now, @expires);");
+        using var command = connection.Command("INSERT INTO sessions (token_hash, account_id, created_ms, expires_ms, last_used_ms) VALUES (@hash, @account, @now, @expires, @now);");
         command.AddParameter("@hash", SessionToken.HashOf(token));
         command.AddParameter("@account", accountId);
         command.AddParameter("@now", now);
@@ -23,14 +23,40 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         return (token, expires);
     }
 
-    /// <summary>The account of a live session: known, not revoked, not expired; null otherwise.</summary>
+    /// <summary>How stale a session's last-use time may get: it is written at most once in this long, not on every request.</summary>
+    public static readonly TimeSpan LastUsePrecision = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// The account of a live session: known, not revoked, not expired; null otherwise. Its last-use time is brought up
+    /// to date when it is older than <see cref="LastUsePrecision"/>, so a busy session costs one write in five minutes.
+    /// </summary>
     public string? Resolve(string token)
     {
+        var hash = SessionToken.HashOf(token);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         using var connection = database.Open();
-        using var command = connection.Command("SELECT account_id FROM sessions WHERE token_hash = @hash AND revoked_ms IS NULL AND expires_ms > @now;");
-        command.AddParameter("@hash", SessionToken.HashOf(token));
-        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
-        return command.ExecuteScalar() as string;
+        string account;
+        long? lastUsed;
+        using (var command = connection.Command("SELECT account_id, last_used_ms FROM sessions WHERE token_hash = @hash AND revoked_ms IS NULL AND expires_ms > @now;"))
+        {
+            command.AddParameter("@hash", hash);
+            command.AddParameter("@now", now);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return null;
+            account = reader.GetString(0);
+            lastUsed = reader.IsDBNull(1) ? null : Convert.ToInt64(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var stale = now - (long)LastUsePrecision.TotalMilliseconds;
+        if (lastUsed == null || lastUsed <= stale)
+        {
+            // Conditional, so of several nodes seeing the same stale time one writes; the others change nothing.
+            using var touch = connection.Command("UPDATE sessions SET last_used_ms = @now WHERE token_hash = @hash AND (last_used_ms IS NULL OR last_used_ms <= @stale);");
+            touch.AddParameter("@hash", hash);
+            touch.AddParameter("@now", now);
+            touch.AddParameter("@stale", stale);
+            touch.ExecuteNonQuery();
+        }
+        return account;
     }
 
     /// <summary>

@@ -33,6 +33,11 @@ public sealed partial class LevelController
     public const float COMPLETE_DELAY = 0.8f;
     public const string LEVEL_COMPLETE_REASON = "level_complete";
 
+    /// <summary>The telemetry of an adventure level, with its 1-based number, which the operators' funnel counts.</summary>
+    public const string LEVEL_STARTED_EVENT = "level_started";
+    public const string LEVEL_COMPLETED_EVENT = "level_completed";
+    public const string LEVEL_FAILED_EVENT = "level_failed";
+
     public const string MISSING_DATABASE_MESSAGE = "Level database is not set. Please check the Game Data scriptable object.";
     public const string MISSING_CLASSIC_MESSAGE = "Can't load classic level data. Please check the level database.";
     public const string MISSING_LEVEL_MESSAGE = "Can't load level with {0} index. Please check the level database.";
@@ -160,6 +165,7 @@ public sealed partial class LevelController
             else game?.ActivateAdventureScoreModeUI(adventure.requirementScore);
             if (known) ShowTargetPopup(adventure);
             board.PlacePreloadElements(adventure.preloadLevelData);
+            TrackLevel(LEVEL_STARTED_EVENT);
         }
         else
         {
@@ -299,6 +305,7 @@ public sealed partial class LevelController
         Play.IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Failed);
         if (IsClassicGame) ClassicGameKeeper.Clear();
+        else if (LoadedLevel is AdventureModeLevelData) TrackLevel(LEVEL_FAILED_EVENT);
         var animation = Round.Database?.failAnimation;
         var instance = Play.Controller;
         if (animation != null && instance != null && LevelRepresentation != null)
@@ -345,6 +352,7 @@ public sealed partial class LevelController
         var play = Play;
         play.IsGameActive = false;
         GameRecorder.End(ReplayOutcome.Completed);
+        TrackLevel(LEVEL_COMPLETED_EVENT);
         var instance = play.Controller;
         instance?.floatingFigureBehavior?.Disable();
         instance?.dockBehavior?.Disable();
@@ -390,6 +398,8 @@ public sealed partial class LevelController
         LivesSystem.UnlockLife(decrease: false);
         GamePage<UIComplete>()?.Show();
     }
+
+    private static void TrackLevel(string name) => HostDiagnostics.Track(name, HostFields.Of("level", ActiveSession.Current.LevelIndex + 1));
 
     private static void ShowTargetPopup(AdventureModeLevelData levelData) => GamePage<UITargetRequirementsPopup>()?.Show(levelData);
 

@@ -24,6 +24,7 @@ public static class HostDiagnostics
         "operation_id", "phase", "reason", "schema_version", "result", "error_code", "snapshot_bytes", "snapshot_hash8",
         "product_id", "slot_id", "transaction_key_hash8", "reward_valid_count", "reward_skipped_count", "revision",
         "source", "stale", "attempt_id", "state", "status", "count", "duration_ms", "message_length", "message_hash8",
+        "level",
     };
 
     // \z, not $: $ also matches before a final line feed.
