@@ -154,6 +154,61 @@ public sealed class LoadingRoutineTests
         Assert.True(info.IndexOf(attLine) >= 0 && info.IndexOf(attLine) < info.IndexOf(umpLine), "the two steps did not log in order");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_draws_while_the_platform_starts_and_the_loading_goes_on_only_once_it_is_there(bool platformFails)
+    {
+        var platform = new TaskCompletionSource<Action<GameLoading>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var finishes = 0;
+        using var startup = new StartupScene(s =>
+        {
+            // Left as it is, the check would probe an empty address and stop on "Connection error".
+            s.checkNetworkConnection = true;
+            s.platformStart = platform.Task;
+        });
+        startup.Start();
+        startup.Host.Advance(3f);
+
+        Assert.Equal(GameLoading.MESSAGE_CHECKING_CONNECTION, startup.Message);
+        Assert.True(startup.BarShown);
+        Assert.True(GameLoading.Instance!.IsLoadingRoutineRunning);
+        Assert.False(SaveController.IsSaveLoaded);
+        Assert.Equal(LoadingScene.NAME, SceneManager.ActiveScene.Name);
+
+        var mainThread = Environment.CurrentManagedThreadId;
+        if (platformFails) platform.SetException(new IOException("the services' folder is a file"));
+        else
+        {
+            platform.SetResult(loading =>
+            {
+                Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+                finishes++;
+                loading.checkNetworkConnection = false;
+                loading.initializer!.GameObject.AddComponent<RemoteConfigDebugHandler>().debugConfig = "{\"lives\":{\"maxCount\":8}}";
+            });
+        }
+        // The task completes on another thread; the loading notices it on a later frame.
+        SpinWait.SpinUntil(() => platform.Task.IsCompleted);
+
+        if (platformFails)
+        {
+            startup.Host.Advance(3f);
+            Assert.Contains(startup.Errors, e => e.StartsWith("[Loading]: IOException: the services' folder is a file", StringComparison.Ordinal));
+            Assert.Equal(GameLoading.MESSAGE_START_FAILED, startup.Message);
+            Assert.False(startup.RetryShown);
+            Assert.False(SaveController.IsSaveLoaded);
+            Assert.Equal(LoadingScene.NAME, SceneManager.ActiveScene.Name);
+            return;
+        }
+        Assert.True(startup.RunToMenu(), "the menu never came");
+        Assert.Equal(1, finishes);
+        // The handler the platform's set-up added is the one the loading used.
+        Assert.Contains(startup.States, s => s.Message == GameLoading.MESSAGE_LOADING_DATA);
+        Assert.Equal(8, RemoteConfigController.TryGetConfig<LivesRemoteConfigData>(LivesRemoteConfigData.KEY)!.maxCount);
+        Assert.Empty(startup.Errors);
+    }
+
     [Fact]
     public void A_build_without_the_next_scene_says_so_on_the_loading_screen()
     {

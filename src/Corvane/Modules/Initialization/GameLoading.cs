@@ -56,6 +56,13 @@ public sealed class GameLoading : Component
     /// <summary>The clock the connection check's time-out runs on.</summary>
     public TimeProvider connectionClock = TimeProvider.System;
 
+    /// <summary>
+    /// What the start needs from outside the game and that began before this scene (the online layer's services): the
+    /// screen draws while it runs; the routine waits for it before the connection check, then hands itself to its
+    /// result to finish the set-up (the probe address, the remote configuration source). Null: nothing to wait for.
+    /// </summary>
+    public Task<Action<GameLoading>>? platformStart;
+
     private RemoteConfigHandler? remoteConfigHandler;
     private Routine? loadingRoutine;
     private int failedConnectionChecks;
@@ -105,7 +112,6 @@ public sealed class GameLoading : Component
     {
         Run.Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
-        remoteConfigHandler = initializer?.GetComponent<RemoteConfigHandler>();
         loadingGraphics?.Init(this);
         StartRoutine(Bootstrap());
     }
@@ -132,6 +138,16 @@ public sealed class GameLoading : Component
         retrying = false;
         loadingGraphics?.HideErrorMessage();
         loadingGraphics?.SetLoadingState(0f, MESSAGE_CHECKING_CONNECTION);
+
+        if (platformStart is { } platform)
+        {
+            // Waited for here, not before the first frame: the window shows the screen while the services come up.
+            while (!platform.IsCompleted) yield return null;
+            platformStart = null;
+            if (!FinishPlatformStart(platform)) yield break;
+        }
+        // A platform's set-up may add the handler, so it is looked up only now.
+        remoteConfigHandler ??= initializer?.GetComponent<RemoteConfigHandler>();
 
         if (checkNetworkConnection)
         {
@@ -215,6 +231,21 @@ public sealed class GameLoading : Component
         loadingGraphics?.OnLoadingFinished();
         if (Run.Instance == this) Run.Instance = null;
         GameObject.Destroy(GameObject);
+    }
+
+    private bool FinishPlatformStart(Task<Action<GameLoading>> platform)
+    {
+        try
+        {
+            platform.GetAwaiter().GetResult()(this);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Loading]: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            return false;
+        }
     }
 
     private bool StartModules()
