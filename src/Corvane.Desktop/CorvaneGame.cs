@@ -162,7 +162,9 @@ public sealed class CorvaneGame(LaunchOptions options)
             new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
             new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new HapticInitModule(),
-            new GameInitModule { contentFolder = Options.ContentFolder, sounds = sounds },
+            // The content is read on a worker from here on, while the loading screen waits for the services and the
+            // configuration; the module takes what was read.
+            new GameInitModule { contentFolder = Options.ContentFolder, sounds = sounds }.Preload(),
             new DevPanelInitModule { settings = DevPanelSettings() },
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),
