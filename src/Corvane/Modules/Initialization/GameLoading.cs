@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Session;
 using Ludix.Core;
@@ -31,6 +32,9 @@ public sealed class GameLoading : Component
 
     /// <summary>Shown when the game cannot go on (a module failed to start, the next scene is missing); Retry would not help.</summary>
     public const string MESSAGE_START_FAILED = "The game could not start. Please reinstall it.";
+
+    /// <summary>Milliseconds of module start-up run in one frame before the next module waits for the next frame.</summary>
+    public const double MODULE_SLICE_MILLISECONDS = 12.0;
 
     /// <summary>Real seconds a retried connection check shows itself at least, so that a quick failure still shows the retry ran.</summary>
     public const float RETRY_FEEDBACK_TIME = 1f;
@@ -184,7 +188,26 @@ public sealed class GameLoading : Component
             loadingGraphics?.SetLoadingState(0.1f, MESSAGE_LOADING);
         }
 
-        if (!StartModules()) yield break;
+        // The modules run in their order, as many in a frame as fit its budget, so the screen keeps drawing between
+        // the costly ones instead of standing still for all of them.
+        var modules = Initializer.InitSettings?.modules;
+        if (modules == null)
+        {
+            FailStart(new InvalidOperationException("The initializer has not been set up."));
+            yield break;
+        }
+        var sliceStarted = Stopwatch.GetTimestamp();
+        foreach (var module in modules)
+        {
+            if (module == null) continue;
+            if (Stopwatch.GetElapsedTime(sliceStarted).TotalMilliseconds >= MODULE_SLICE_MILLISECONDS)
+            {
+                yield return null;
+                sliceStarted = Stopwatch.GetTimestamp();
+            }
+            if (!StartModule(module)) yield break;
+        }
+        if (!StartSdkInitializer()) yield break;
 
         var index = 0;
         var failed = false;
@@ -248,20 +271,38 @@ public sealed class GameLoading : Component
         }
     }
 
-    private bool StartModules()
+    private bool StartModule(InitModule module)
     {
         try
         {
-            Initializer.InitModules();
+            Initializer.InitModule(module);
+            return true;
+        }
+        catch (Exception e)
+        {
+            FailStart(e);
+            return false;
+        }
+    }
+
+    private bool StartSdkInitializer()
+    {
+        try
+        {
             initializer?.sdkInitializer?.Init();
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"[Loading]: {e.Message}\n{e.StackTrace}");
-            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            FailStart(e);
             return false;
         }
+    }
+
+    private void FailStart(Exception e)
+    {
+        Log.Error($"[Loading]: {e.Message}\n{e.StackTrace}");
+        StopOnError(MESSAGE_START_FAILED, canRetry: false);
     }
 
     private bool StartSceneLoad()
