@@ -83,6 +83,12 @@ public sealed class DesktopHost : GameHost
     /// <summary>The colour the letterbox bars were last cleared to (the scene's background).</summary>
     public Color32 BarColor => renderer?.BarColor ?? lastBarColor;
 
+    /// <summary>Font atlases rasterised since the window opened (each text size, and again after new characters).</summary>
+    public int FontAtlasBuilds => fonts?.AtlasBuilds ?? 0;
+
+    /// <summary>The most font atlases one frame rasterised since the window opened.</summary>
+    public int MostFontAtlasBuildsInAFrame => fonts?.MostAtlasBuildsInAFrame ?? 0;
+
     /// <summary>Atlas pages the generated art is drawn from.</summary>
     public int AtlasPages => renderer?.AtlasPages ?? 0;
 
