@@ -5,7 +5,7 @@ namespace Corvane.Benchmarks;
 
 /// <summary>
 /// The floor of the start-up benchmark: a process that opens a window of the game's size with the same flags, presents
-/// one cleared frame, says so as the game does, and keeps presenting until it is stopped.
+/// one cleared frame, says so as the game does, and closes.
 /// </summary>
 internal static class BareWindow
 {
@@ -18,18 +18,11 @@ internal static class BareWindow
         var options = new DesktopHostOptions();
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady()) return 1;
-        Raylib.SetTargetFPS(60);
-        var announced = false;
-        while (!Raylib.WindowShouldClose())
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.DarkBlue);
-            Raylib.EndDrawing();
-            if (announced) continue;
-            announced = true;
-            Console.WriteLine($"{DesktopHost.FIRST_FRAME_LOG} {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started (bare window).");
-            Console.Out.Flush();
-        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkBlue);
+        Raylib.EndDrawing();
+        Console.WriteLine($"{DesktopHost.FIRST_FRAME_LOG} {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started (bare window).");
+        Console.Out.Flush();
         Raylib.CloseWindow();
         return 0;
     }

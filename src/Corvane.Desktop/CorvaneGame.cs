@@ -101,15 +101,16 @@ public sealed class CorvaneGame(LaunchOptions options)
         if (Options.Seed is { } seed) RandomSource.Seed(seed);
         Log.Info($"Corvane starting; data folder {Application.PersistentDataPath}");
 
-        // The sounds are synthesised on a worker while the window opens.
-        var sounds = Task.Run(SoundFactory.CreateNamedClips);
+        // The init modules are made on a worker while the window opens: the sounds synthesised, the icons painted, the
+        // content's read begun.
+        var modules = Task.Run(InitSettings);
         var remoteConfig = Path.Combine(ContentFolder, REMOTE_CONFIG_FILE);
         // The host services start on a worker while the window opens and the loading screen draws; the loading waits
         // for them before its connection check, the first frame does not.
         var services = replay == null ? HostServicesWiring.Start(Options, remoteConfig) : default;
         var exitCode = new DesktopHost(Options.Host).Run(engine =>
         {
-            var initSettings = InitSettings(sounds.GetAwaiter().GetResult());
+            var initSettings = modules.GetAwaiter().GetResult();
             LoadingSceneSettings loading;
             if (services.Endpoint != null)
             {
