@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
+// The start-up benchmark's floor runs this same program as a bare window in a process of its own.
+if (args.Length == 1 && args[0] == Corvane.Benchmarks.BareWindow.ARGUMENT) return Corvane.Benchmarks.BareWindow.Run();
+
 // A benchmark whose set-up throws, or that yields no measurement, fails the run, so CI cannot pass over a broken one.
 var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 var failed = 0;

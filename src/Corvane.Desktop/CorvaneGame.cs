@@ -103,26 +103,26 @@ public sealed class CorvaneGame(LaunchOptions options)
         // A replay's crash would be reported in its temporary folder, which goes with it.
         var crashes = replay == null ? CrashReporting.Install(Application.PersistentDataPath, Path.Combine(Application.PersistentDataPath, LOG_FILE_NAME)) : null;
 
+        // The init modules are made on a worker while the window opens: the sounds synthesised, the icons painted, the
+        // content's read begun.
+        var modules = Task.Run(InitSettings);
         var remoteConfig = Path.Combine(ContentFolder, REMOTE_CONFIG_FILE);
-        // The host services start while the window opens; the loading scene is built once both are there.
-        var services = replay == null ? Task.Run(() => HostServicesWiring.Start(Options, remoteConfig)) : null;
-        EmbeddedHostServices? embedded = null;
+        // The host services start on a worker while the window opens and the loading screen draws; the loading waits
+        // for them before its connection check, the first frame does not.
+        var services = replay == null ? HostServicesWiring.Start(Options, remoteConfig) : default;
         var exitCode = new DesktopHost(Options.Host).Run(engine =>
         {
-            var initSettings = InitSettings();
+            var initSettings = modules.GetAwaiter().GetResult();
             LoadingSceneSettings loading;
-            if (services != null)
+            if (services.Endpoint != null)
             {
-                var (endpoint, started, probeUrl) = services.GetAwaiter().GetResult();
-                embedded = started;
-                HostServicesWiring.RegisterSdk(endpoint);
-                initSettings.connectionProbeUrl = probeUrl;
+                HostServicesWiring.RegisterSdk(services.Endpoint);
                 loading = new LoadingSceneSettings
                 {
                     initSettings = initSettings,
-                    // The start-up probe asks the host services' health endpoint, over the pinned certificate.
-                    checkNetworkConnection = probeUrl.Length > 0,
-                    addRemoteConfigHandler = HostServicesWiring.RemoteConfig(endpoint, remoteConfig),
+                    // The start-up probe asks the host services' health endpoint, over the pinned certificate, once
+                    // they listen; the remote configuration comes from them too.
+                    platformStart = HostServicesWiring.LoadingPlatform(services.Endpoint, services.ProbeUrl, remoteConfig),
                     // The consent placeholders, then the online layer's start.
                     addSdkBehaviors = LoadingSceneSettings.AddConsentStepsAndHostBootstrap,
                 };
@@ -145,10 +145,9 @@ public sealed class CorvaneGame(LaunchOptions options)
             crashes?.AddToScene();
             SceneManager.LoadScene(0);
         });
-        // A window that never opened never took the services: they still stop here.
-        embedded ??= services is { IsCompletedSuccessfully: true } ? services.Result.Embedded : null;
-        // The quit save is done once the host returns; only then do the services stop.
-        embedded?.Dispose();
+        // The quit save is done once the host returns; only then do the services stop (a start still under way is
+        // waited for, and one not yet begun never begins).
+        services.Embedded?.Dispose();
         Log.CloseFile();
         if (replay != null) RemoveReplayFolder(Application.PersistentDataPath);
         return exitCode;
@@ -167,7 +166,9 @@ public sealed class CorvaneGame(LaunchOptions options)
             new CurrencyInitModule { currenciesDatabase = ProgressContent.CreateCurrencies() },
             new LivesSystemInitModule { livesData = ProgressContent.CreateLivesData() },
             new HapticInitModule(),
-            new GameInitModule { contentFolder = Options.ContentFolder, sounds = sounds },
+            // The content is read on a worker from here on, while the loading screen waits for the services and the
+            // configuration; the module takes what was read.
+            new GameInitModule { contentFolder = Options.ContentFolder, sounds = sounds }.Preload(),
             new DevPanelInitModule { settings = DevPanelSettings() },
             new NetworkCheckInitModule { template = NetworkCheckPopupView.Template() },
             new ScreenSettings(),

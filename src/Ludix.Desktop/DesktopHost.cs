@@ -37,6 +37,9 @@ public sealed class DesktopHost : GameHost
     /// <summary>Frames per second while the window is unfocused or minimised.</summary>
     public const int BACKGROUND_FRAME_RATE = 10;
 
+    /// <summary>The start of the log line written once the window presented its first frame (a start-up benchmark waits for it).</summary>
+    public const string FIRST_FRAME_LOG = "[Frames]: first frame presented";
+
     /// <summary>The shortest time between two polls of the window system while waiting for the next frame.</summary>
     private const double POLL_INTERVAL = 0.0005;
 
@@ -58,6 +61,7 @@ public sealed class DesktopHost : GameHost
     private int refreshRate = 60;
     private long pollsBeforeFrame;
     private long nextFrame;
+    private bool firstFramePresented;
     private Color32 lastBarColor = new(0, 0, 0, 255);
 
     public DesktopHost(DesktopHostOptions? options = null) => Options = options ?? new DesktopHostOptions();
@@ -78,6 +82,12 @@ public sealed class DesktopHost : GameHost
 
     /// <summary>The colour the letterbox bars were last cleared to (the scene's background).</summary>
     public Color32 BarColor => renderer?.BarColor ?? lastBarColor;
+
+    /// <summary>Font atlases rasterised since the window opened (each text size, and again after new characters).</summary>
+    public int FontAtlasBuilds => fonts?.AtlasBuilds ?? 0;
+
+    /// <summary>The most font atlases one frame rasterised since the window opened.</summary>
+    public int MostFontAtlasBuildsInAFrame => fonts?.MostAtlasBuildsInAFrame ?? 0;
 
     /// <summary>Atlas pages the generated art is drawn from.</summary>
     public int AtlasPages => renderer?.AtlasPages ?? 0;
@@ -119,6 +129,9 @@ public sealed class DesktopHost : GameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // Finding the fonts asks fontconfig in a process of its own: that runs while the window opens.
+        var regularFont = FindFont(Options.FontPath, FontStyle.Normal);
+        var boldFont = FindFont(Options.BoldFontPath, FontStyle.Bold);
         // The window library crashes on a display it cannot reach; the connection also keeps a display that just lost
         // its last window from resetting under the new one.
         using (var display = DisplayConnection.TryOpen(out var noDisplay))
@@ -150,7 +163,7 @@ public sealed class DesktopHost : GameHost
             manualClock = Options.ManualFrameTime is > 0 ? new ManualClock() : null;
             clock = manualClock ?? (IClock)new StopwatchClock();
             var engine = StartEngine(clock, hasWindow: true);
-            fonts = new RaylibFonts(engine.Fonts, Options.FontPath ?? FontLocator.Find(FontStyle.Normal), Options.BoldFontPath ?? FontLocator.Find(FontStyle.Bold));
+            fonts = new RaylibFonts(engine.Fonts, regularFont.GetAwaiter().GetResult(), boldFont.GetAwaiter().GetResult());
             input = new RaylibInput(engine.Input);
             renderer = new RaylibFrameRenderer(fonts, input);
             quitRequested = false;
@@ -177,6 +190,8 @@ public sealed class DesktopHost : GameHost
         }
     }
 
+    private static Task<string?> FindFont(string? given, FontStyle style) => given != null ? Task.FromResult<string?>(given) : Task.Run(() => FontLocator.Find(style));
+
     /// <summary>Runs one frame (input, update, drawing, present) without waiting; false once the run should end.</summary>
     public bool Step()
     {
@@ -186,6 +201,11 @@ public sealed class DesktopHost : GameHost
         var capturing = Options.ScreenshotPath != null && FrameCount + 1 == Options.ScreenshotFrames;
         if (capturing) renderer!.RequestCapture(Options.ScreenshotPath!);
         RunFrameStep();
+        if (!firstFramePresented)
+        {
+            firstFramePresented = true;
+            Log.Info($"{FIRST_FRAME_LOG} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started.");
+        }
         if (capturing)
         {
             var ok = renderer!.CaptureSucceeded == true;

@@ -8,8 +8,10 @@ namespace Ludix.Desktop;
 /// <summary>
 /// One font face on the GPU: glyph atlases rasterised at a ladder of pixel sizes (each text is drawn from the atlas
 /// nearest at or above its on-screen size, so it stays sharp at any window scale), the measures texts are laid out
-/// with, and the set of code points loaded. A code point met for the first time is added and the atlases are
-/// rebuilt before the next frame. Without a font file it uses the backend's built-in font.
+/// with, and the set of code points loaded. A code point met for the first time is added before the next frame and
+/// the atlases are rebuilt as they are drawn from. Rasterising an atlas costs milliseconds, so a frame builds at most
+/// what its <see cref="FontAtlasBudget"/> allows: a text whose atlas is not built yet is drawn from the one it had, or
+/// the nearest built size, until a later frame builds its own. Without a font file it uses the backend's built-in font.
 /// </summary>
 internal sealed class RaylibFontFace : IFontMetrics, IDisposable
 {
@@ -21,16 +23,20 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
         142, 157, 174, 192, 212, 234, 258, 285, 315,
     };
 
-    private readonly Dictionary<int, RlFont> atlases = new();
+    private readonly Dictionary<int, (RlFont Font, int Generation)> atlases = new();
+    private readonly FontAtlasBudget budget;
     private readonly Dictionary<int, float> advances = new();
     private readonly HashSet<int> codepoints = new();
     private readonly HashSet<int> pending = new();
     private string? path;
     private TrueTypeHeader header;
     private float fallbackAdvance = 0.55f;
+    // Bumped when the code points change: atlases of an older generation lack the new ones.
+    private int generation;
 
-    public RaylibFontFace(string? fontPath)
+    public RaylibFontFace(string? fontPath, FontAtlasBudget budget)
     {
+        this.budget = budget;
         foreach (var cp in DefaultCodepoints()) codepoints.Add(cp);
         path = fontPath;
         if (path != null && !TryReadHeader(path)) path = null;
@@ -58,7 +64,9 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
         if (pending.Count == 0) return false;
         foreach (var cp in pending) codepoints.Add(cp);
         pending.Clear();
-        UnloadAtlases();
+        generation++;
+        // The measures are rasterised too: that is this frame's build.
+        budget.Spend();
         LoadMetrics();
         return true;
     }
@@ -76,11 +84,22 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
                 break;
             }
         }
-        if (atlases.TryGetValue(size, out var font)) return font;
-        font = Load(size);
-        atlases[size] = font;
+        var known = atlases.TryGetValue(size, out var atlas);
+        if (known && atlas.Generation == generation) return atlas.Font;
+        if (!budget.CanBuild)
+        {
+            if (known) return atlas.Font;
+            if (Nearest(size) is { } stand) return stand;
+        }
+        budget.Spend();
+        var font = Load(size);
+        if (known) Unload(atlas.Font);
+        atlases[size] = (font, generation);
         return font;
     }
+
+    /// <summary>Atlases rasterised so far, the measures' included.</summary>
+    public int Builds { get; private set; }
 
     public void Dispose() => UnloadAtlases();
 
@@ -103,8 +122,24 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
         return false;
     }
 
+    /// <summary>The built atlas nearest in size, a larger one first (it stays sharp drawn smaller); null when none is.</summary>
+    private RlFont? Nearest(int size)
+    {
+        RlFont? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var (builtSize, atlas) in atlases)
+        {
+            var distance = builtSize >= size ? builtSize - size : 2 * (size - builtSize);
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = atlas.Font;
+        }
+        return best;
+    }
+
     private RlFont Load(int size)
     {
+        Builds++;
         var list = codepoints.ToArray();
         // Tall accented capitals make the rasteriser warn about every atlas; they are drawn correctly all the same.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -147,12 +182,13 @@ internal sealed class RaylibFontFace : IFontMetrics, IDisposable
 
     private void UnloadAtlases()
     {
-        var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var font in atlases.Values)
-        {
-            if (font.Texture.Id != builtIn) Raylib.UnloadFont(font);
-        }
+        foreach (var atlas in atlases.Values) Unload(atlas.Font);
         atlases.Clear();
+    }
+
+    private static void Unload(RlFont font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
     }
 
     /// <summary>Printable ASCII, Latin-1, Latin Extended-A, and the punctuation and symbols game texts use.</summary>

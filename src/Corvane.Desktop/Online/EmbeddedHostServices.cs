@@ -5,7 +5,7 @@ using Ludix.Diagnostics;
 namespace Corvane.Desktop.Online;
 
 /// <summary>
-/// The host services inside the game's own process: started before the loading scene on a free loopback port, with
+/// The host services inside the game's own process: started on a worker as the window opens, on a free loopback port, with
 /// their data in the data folder's "host-services", and stopped after the quit save. When they cannot start, the SDK
 /// asks again on Retry, which tries once more.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
     private readonly HostServerOptions options;
     private readonly SemaphoreSlim starting = new(1, 1);
     private HostServer? server;
+    private bool disposed;
 
     public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null, string? storeCatalogSeedPath = null)
     {
@@ -50,7 +51,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
         await starting.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
-            if (server == null)
+            if (server == null && !disposed)
             {
                 try
                 {
@@ -78,10 +79,17 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the server. A start under way is waited for first (the game may quit before the server listened), and
+    /// after this no start begins one again.
+    /// </summary>
     public void Dispose()
     {
+        var waited = starting.Wait(START_TIMEOUT);
         var running = server;
         server = null;
+        disposed = true;
+        if (waited) starting.Release();
         if (running == null) return;
         try
         {

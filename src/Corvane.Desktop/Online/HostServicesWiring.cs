@@ -1,3 +1,4 @@
+using Corvane.Modules.Initialization;
 using HostSdk;
 using Ludix.Core;
 using Ludix.Web;
@@ -16,20 +17,40 @@ public static class HostServicesWiring
     /// <summary>The store catalog the game's own server publishes as its first revision, beside the remote configuration in the content.</summary>
     public const string STORE_CATALOG_FILE = "store_catalog.json";
 
-    /// <summary>Chooses and, for the embedded server, starts the services; the probe address is empty when none is reachable yet.</summary>
-    public static (IServicesEndpoint Endpoint, EmbeddedHostServices? Embedded, string ProbeUrl) Start(LaunchOptions launch, string remoteConfigSeedPath)
+    /// <summary>
+    /// Chooses the services at once and, for the embedded server, starts it on a worker: the task gives the probe
+    /// address once the server listens or could not start (empty then, as there is nothing to probe).
+    /// </summary>
+    public static (IServicesEndpoint Endpoint, EmbeddedHostServices? Embedded, Task<string> ProbeUrl) Start(LaunchOptions launch, string remoteConfigSeedPath)
     {
         if (launch.HostServicesUrl != null && launch.HostServicesPin != null)
         {
             var address = new ServicesAddress(launch.HostServicesUrl, launch.HostServicesPin);
-            return (new FixedServicesEndpoint(address), null, Probe(address));
+            return (new FixedServicesEndpoint(address), null, Task.FromResult(Probe(address)));
         }
         var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"),
             Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE));
-        embedded.Start();
         // When the server could not start there is nothing to probe: the SDK shows "Connection error" with Retry instead.
-        return (embedded, embedded, embedded.Address is { } running ? Probe(running) : string.Empty);
+        var probe = Task.Run(() => embedded.Start() && embedded.Address is { } running ? Probe(running) : string.Empty);
+        return (embedded, embedded, probe);
     }
+
+    /// <summary>
+    /// The loading's wait for the services: once they are there, the loading probes their health endpoint (none when
+    /// the embedded server could not start) and takes its remote configuration from them.
+    /// </summary>
+    public static Task<Action<GameLoading>> LoadingPlatform(IServicesEndpoint endpoint, Task<string> probeUrl, string shippedRemoteConfig) =>
+        probeUrl.ContinueWith(started =>
+        {
+            var probe = started.GetAwaiter().GetResult();
+            return (Action<GameLoading>)(loading =>
+            {
+                var initializer = loading.initializer!;
+                initializer.initSettings.connectionProbeUrl = probe;
+                loading.checkNetworkConnection = probe.Length > 0;
+                RemoteConfig(endpoint, shippedRemoteConfig)(initializer.GameObject);
+            });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>The loading's remote-configuration source: the services when they run, otherwise the shipped file.</summary>
     public static Action<GameObject> RemoteConfig(IServicesEndpoint endpoint, string shippedPath)

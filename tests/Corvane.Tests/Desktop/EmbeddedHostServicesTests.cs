@@ -43,6 +43,39 @@ public sealed class EmbeddedHostServicesTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Services_disposed_before_or_while_they_start_leave_no_server_listening(bool whileStarting)
+    {
+        var data = Directory.CreateTempSubdirectory("corvane-embedded-").FullName;
+        using var log = Log.Capture();
+        var services = new EmbeddedHostServices(data, remoteConfigSeedPath: null);
+        try
+        {
+            // The game may quit before its server listened: the start under way is waited for and stopped, and a start
+            // that had not begun never begins.
+            var start = whileStarting ? Task.Run(services.Start) : null;
+            services.Dispose();
+            var started = start != null ? await start : services.Start();
+
+            Assert.Null(services.Address);
+            Assert.Null(await services.ResolveAsync(CancellationToken.None));
+            if (!whileStarting) Assert.False(started);
+            const string listening = "[Host Services]: listening on ";
+            foreach (var line in log.Messages(LogLevel.Info).Where(m => m.StartsWith(listening, StringComparison.Ordinal)))
+            {
+                var pin = File.ReadAllText(Path.Combine(data, EmbeddedHostServices.FOLDER_NAME, HostServices.ServerCertificate.PIN_FILE)).Trim();
+                Assert.False(await PinnedHttp.ProbeHealthAsync(new Uri(line[listening.Length..]), pin, TimeSpan.FromSeconds(2)), "a server still answers");
+            }
+        }
+        finally
+        {
+            services.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("cut short", "is refused: The catalog is not valid JSON.")]
     [InlineData("a price of one decimal", "is refused: ")]
     public async Task A_damaged_store_catalog_closes_the_store_and_nothing_else(string damage, string reason)

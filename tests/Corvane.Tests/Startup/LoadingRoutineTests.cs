@@ -154,6 +154,99 @@ public sealed class LoadingRoutineTests
         Assert.True(info.IndexOf(attLine) >= 0 && info.IndexOf(attLine) < info.IndexOf(umpLine), "the two steps did not log in order");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_screen_draws_while_the_platform_starts_and_the_loading_goes_on_only_once_it_is_there(bool platformFails)
+    {
+        var platform = new TaskCompletionSource<Action<GameLoading>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var finishes = 0;
+        using var startup = new StartupScene(s =>
+        {
+            // Left as it is, the check would probe an empty address and stop on "Connection error".
+            s.checkNetworkConnection = true;
+            s.platformStart = platform.Task;
+        });
+        startup.Start();
+        startup.Host.Advance(3f);
+
+        Assert.Equal(GameLoading.MESSAGE_CHECKING_CONNECTION, startup.Message);
+        Assert.True(startup.BarShown);
+        Assert.True(GameLoading.Instance!.IsLoadingRoutineRunning);
+        Assert.False(SaveController.IsSaveLoaded);
+        Assert.Equal(LoadingScene.NAME, SceneManager.ActiveScene.Name);
+
+        var mainThread = Environment.CurrentManagedThreadId;
+        if (platformFails) platform.SetException(new IOException("the services' folder is a file"));
+        else
+        {
+            platform.SetResult(loading =>
+            {
+                Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+                finishes++;
+                loading.checkNetworkConnection = false;
+                loading.initializer!.GameObject.AddComponent<RemoteConfigDebugHandler>().debugConfig = "{\"lives\":{\"maxCount\":8}}";
+            });
+        }
+        // The task completes on another thread; the loading notices it on a later frame.
+        SpinWait.SpinUntil(() => platform.Task.IsCompleted);
+
+        if (platformFails)
+        {
+            startup.Host.Advance(3f);
+            Assert.Contains(startup.Errors, e => e.StartsWith("[Loading]: IOException: the services' folder is a file", StringComparison.Ordinal));
+            Assert.Equal(GameLoading.MESSAGE_START_FAILED, startup.Message);
+            Assert.False(startup.RetryShown);
+            Assert.False(SaveController.IsSaveLoaded);
+            Assert.Equal(LoadingScene.NAME, SceneManager.ActiveScene.Name);
+            return;
+        }
+        Assert.True(startup.RunToMenu(), "the menu never came");
+        Assert.Equal(1, finishes);
+        // The handler the platform's set-up added is the one the loading used.
+        Assert.Contains(startup.States, s => s.Message == GameLoading.MESSAGE_LOADING_DATA);
+        Assert.Equal(8, RemoteConfigController.TryGetConfig<LivesRemoteConfigData>(LivesRemoteConfigData.KEY)!.maxCount);
+        Assert.Empty(startup.Errors);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Modules_run_in_order_and_one_past_the_frame_s_budget_lets_the_screen_draw_before_the_next(bool firstIsCostly, bool secondThrows)
+    {
+        var started = new List<(string Name, int Frame)>();
+        var first = new RecordingModule("first", started) { costMilliseconds = firstIsCostly ? GameLoading.MODULE_SLICE_MILLISECONDS + 5 : 0 };
+        var second = new RecordingModule("second", started) { throws = secondThrows };
+        var third = new RecordingModule("third", started);
+        using var startup = new StartupScene(s => s.initSettings.modules = s.initSettings.modules.Concat(new InitModule?[] { first, null, second, third }).ToArray());
+        var drawn = new List<int>();
+        startup.Start();
+        StartupScene.Graphics!.GameObject.AddComponent<FrameRecorder>().frames = drawn;
+        startup.Host.Advance(3f);
+
+        Assert.Equal(secondThrows ? new[] { "first", "second" } : new[] { "first", "second", "third" }, started.Select(s => s.Name));
+        if (firstIsCostly)
+        {
+            // The screen ran a frame between the costly module and the next.
+            Assert.True(started[1].Frame > started[0].Frame, "the next module ran in the costly one's frame");
+            Assert.Contains(drawn, f => f > started[0].Frame && f < started[1].Frame + 1);
+        }
+        else Assert.Equal(started[0].Frame, started[1].Frame);
+        if (secondThrows)
+        {
+            Assert.Contains(startup.Errors, e => e.StartsWith("[Loading]: The module \"second\" failed to start: InvalidOperationException", StringComparison.Ordinal));
+            Assert.Equal(GameLoading.MESSAGE_START_FAILED, startup.Message);
+            Assert.False(startup.RetryShown);
+            Assert.Equal(LoadingScene.NAME, SceneManager.ActiveScene.Name);
+        }
+        else
+        {
+            Assert.True(startup.RunToMenu(), "the menu never came");
+            Assert.Empty(startup.Errors);
+        }
+    }
+
     [Fact]
     public void A_build_without_the_next_scene_says_so_on_the_loading_screen()
     {
@@ -224,4 +317,30 @@ public sealed class LoadingRoutineTests
             SaveFolder.ResetStoreIo();
         }
     }
+}
+
+/// <summary>A module that notes the frame it started in, taking as long as asked or throwing.</summary>
+internal sealed class RecordingModule(string name, List<(string Name, int Frame)> started) : InitModule
+{
+    public double costMilliseconds;
+
+    public bool throws;
+
+    public override string ModuleName => name;
+
+    public override void CreateComponent()
+    {
+        started.Add((name, Ludix.Timing.Time.FrameCount));
+        if (throws) throw new InvalidOperationException("scripted failure");
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(costMilliseconds * System.Diagnostics.Stopwatch.Frequency / 1000);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(100);
+    }
+}
+
+/// <summary>Notes every frame its object updates in.</summary>
+internal sealed class FrameRecorder : Component
+{
+    public List<int> frames = new();
+
+    protected override void Update() => frames.Add(Ludix.Timing.Time.FrameCount);
 }

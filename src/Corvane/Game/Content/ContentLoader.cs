@@ -41,6 +41,23 @@ public static class ContentLoader
     /// </summary>
     public static GameContent Load(string folder, IReadOnlyDictionary<string, AudioClip>? namedSounds = null)
     {
+        var content = Read(folder, namedSounds);
+        WriteMessages(content);
+        return content;
+    }
+
+    /// <summary>Writes the problems a read found to the log, in the order it found them.</summary>
+    public static void WriteMessages(GameContent content)
+    {
+        foreach (var message in content.Messages) Log.Write(message.Level, message.ToString());
+    }
+
+    /// <summary>
+    /// <see cref="Load"/> without writing to the log (the problems are in <see cref="GameContent.Messages"/>): it touches
+    /// nothing but the folder, so it may run on a worker.
+    /// </summary>
+    public static GameContent Read(string folder, IReadOnlyDictionary<string, AudioClip>? namedSounds = null)
+    {
         var messages = new List<ContentMessage>();
         var sounds = namedSounds ?? SoundFactory.CreateNamedClips();
         AudioClip? FindSound(string name) => sounds.TryGetValue(name, out var clip) ? clip : null;
@@ -95,7 +112,6 @@ public static class ContentLoader
             },
         };
 
-        foreach (var message in messages) Log.Write(message.Level, message.ToString());
         return new GameContent(gameData, new LevelSkinDatabase { skins = skins.ToArray() }, combo, board, GeneratedArt.Create(), messages)
         {
             ScreenSizes = layouts,

@@ -51,6 +51,9 @@ public sealed class GameContent
     /// <summary>The content folder's <see cref="ContentVersion"/>, empty when it could not be read.</summary>
     public string Version { get; set; } = string.Empty;
 
+    /// <summary>Why <see cref="Version"/> could not be computed when the content was read ahead; reported when it is taken.</summary>
+    public string? VersionProblem { get; set; }
+
     /// <summary>The screen layouts of the game scene, earliest first.</summary>
     public ScreenSize[] ScreenSizes { get; init; } = Array.Empty<ScreenSize>();
 

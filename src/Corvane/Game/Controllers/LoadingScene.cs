@@ -42,6 +42,7 @@ public static class LoadingScene
         loading.checkNetworkConnection = settings.checkNetworkConnection;
         loading.connectionClock = settings.connectionClock;
         loading.useManualControl = settings.useManualControl;
+        loading.platformStart = settings.platformStart;
         graphics.GameObject.SetActive(true);
         loadingObject.SetActive(true);
         return loading;

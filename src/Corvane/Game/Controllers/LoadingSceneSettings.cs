@@ -21,6 +21,13 @@ public sealed class LoadingSceneSettings
 
     public bool useManualControl;
 
+    /// <summary>
+    /// Begun before the loading scene and needed by the start (the host services): the loading screen draws while it
+    /// runs, and the loading waits for it before the connection check, then lets its result finish the loading's
+    /// set-up. Null: nothing to wait for.
+    /// </summary>
+    public Task<Action<GameLoading>>? platformStart;
+
     /// <summary>Adds the remote config handler to the initializer's object; null: the build has none.</summary>
     public Action<GameObject>? addRemoteConfigHandler;
 

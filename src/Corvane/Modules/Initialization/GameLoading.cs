@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Corvane.Modules.RemoteConfig;
 using Corvane.Modules.Session;
 using Ludix.Core;
@@ -32,6 +33,9 @@ public sealed class GameLoading : Component
     /// <summary>Shown when the game cannot go on (a module failed to start, the next scene is missing); Retry would not help.</summary>
     public const string MESSAGE_START_FAILED = "The game could not start. Please reinstall it.";
 
+    /// <summary>Milliseconds of module start-up run in one frame before the next module waits for the next frame.</summary>
+    public const double MODULE_SLICE_MILLISECONDS = 12.0;
+
     /// <summary>Real seconds a retried connection check shows itself at least, so that a quick failure still shows the retry ran.</summary>
     public const float RETRY_FEEDBACK_TIME = 1f;
 
@@ -55,6 +59,13 @@ public sealed class GameLoading : Component
 
     /// <summary>The clock the connection check's time-out runs on.</summary>
     public TimeProvider connectionClock = TimeProvider.System;
+
+    /// <summary>
+    /// What the start needs from outside the game and that began before this scene (the online layer's services): the
+    /// screen draws while it runs; the routine waits for it before the connection check, then hands itself to its
+    /// result to finish the set-up (the probe address, the remote configuration source). Null: nothing to wait for.
+    /// </summary>
+    public Task<Action<GameLoading>>? platformStart;
 
     private RemoteConfigHandler? remoteConfigHandler;
     private Routine? loadingRoutine;
@@ -105,7 +116,6 @@ public sealed class GameLoading : Component
     {
         Run.Instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
-        remoteConfigHandler = initializer?.GetComponent<RemoteConfigHandler>();
         loadingGraphics?.Init(this);
         StartRoutine(Bootstrap());
     }
@@ -132,6 +142,16 @@ public sealed class GameLoading : Component
         retrying = false;
         loadingGraphics?.HideErrorMessage();
         loadingGraphics?.SetLoadingState(0f, MESSAGE_CHECKING_CONNECTION);
+
+        if (platformStart is { } platform)
+        {
+            // Waited for here, not before the first frame: the window shows the screen while the services come up.
+            while (!platform.IsCompleted) yield return null;
+            platformStart = null;
+            if (!FinishPlatformStart(platform)) yield break;
+        }
+        // A platform's set-up may add the handler, so it is looked up only now.
+        remoteConfigHandler ??= initializer?.GetComponent<RemoteConfigHandler>();
 
         if (checkNetworkConnection)
         {
@@ -168,7 +188,26 @@ public sealed class GameLoading : Component
             loadingGraphics?.SetLoadingState(0.1f, MESSAGE_LOADING);
         }
 
-        if (!StartModules()) yield break;
+        // The modules run in their order, as many in a frame as fit its budget, so the screen keeps drawing between
+        // the costly ones instead of standing still for all of them.
+        var modules = Initializer.InitSettings?.modules;
+        if (modules == null)
+        {
+            FailStart(new InvalidOperationException("The initializer has not been set up."));
+            yield break;
+        }
+        var sliceStarted = Stopwatch.GetTimestamp();
+        foreach (var module in modules)
+        {
+            if (module == null) continue;
+            if (Stopwatch.GetElapsedTime(sliceStarted).TotalMilliseconds >= MODULE_SLICE_MILLISECONDS)
+            {
+                yield return null;
+                sliceStarted = Stopwatch.GetTimestamp();
+            }
+            if (!StartModule(module)) yield break;
+        }
+        if (!StartSdkInitializer()) yield break;
 
         var index = 0;
         var failed = false;
@@ -217,20 +256,53 @@ public sealed class GameLoading : Component
         GameObject.Destroy(GameObject);
     }
 
-    private bool StartModules()
+    private bool FinishPlatformStart(Task<Action<GameLoading>> platform)
     {
         try
         {
-            Initializer.InitModules();
+            platform.GetAwaiter().GetResult()(this);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Loading]: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            return false;
+        }
+    }
+
+    private bool StartModule(InitModule module)
+    {
+        try
+        {
+            Initializer.InitModule(module);
+            return true;
+        }
+        catch (Exception e)
+        {
+            FailStart(e);
+            return false;
+        }
+    }
+
+    private bool StartSdkInitializer()
+    {
+        try
+        {
             initializer?.sdkInitializer?.Init();
             return true;
         }
         catch (Exception e)
         {
-            Log.Error($"[Loading]: {e.Message}\n{e.StackTrace}");
-            StopOnError(MESSAGE_START_FAILED, canRetry: false);
+            FailStart(e);
             return false;
         }
+    }
+
+    private void FailStart(Exception e)
+    {
+        Log.Error($"[Loading]: {e.Message}\n{e.StackTrace}");
+        StopOnError(MESSAGE_START_FAILED, canRetry: false);
     }
 
     private bool StartSceneLoad()

@@ -62,18 +62,24 @@ public sealed class Initializer : Component
         var settings = InitSettings ?? throw new InvalidOperationException("The initializer has not been set up.");
         foreach (var module in settings.modules)
         {
-            if (module == null) continue;
-            var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            try
-            {
-                module.CreateComponent();
-            }
-            catch (Exception e)
-            {
-                throw new InitModuleException(module.ModuleName, e);
-            }
-            Log.Info($"[Loading]: module \"{module.ModuleName}\" started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+            if (module != null) InitModule(module);
         }
+    }
+
+    /// <summary>Runs one module; one that throws names itself in the error it raises.</summary>
+    public static void InitModule(InitModule module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            module.CreateComponent();
+        }
+        catch (Exception e)
+        {
+            throw new InitModuleException(module.ModuleName, e);
+        }
+        Log.Info($"[Loading]: module \"{module.ModuleName}\" started in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
     }
 
     /// <summary>Forgets the root, its object, transform and settings (the cold restart destroys the object itself).</summary>
