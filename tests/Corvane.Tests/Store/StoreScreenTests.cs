@@ -89,8 +89,8 @@ public sealed class StoreScreenTests : IDisposable
         menu.Host.RunFrames(2);
 
         Assert.Equal([0, 0, 0, 1, 1, 1, 2], Store.Slots.Select(s => s.IconTier));
-        Assert.Equal("x300", Store.Slots[2].titleText!.Content);
-        Assert.Equal("Coins x300", Store.Slots[2].rewardsText!.Content);
+        Assert.Equal("300 Coins", Store.Slots[2].titleText!.Content);
+        Assert.False(Store.Slots[2].rewardsText!.GameObject.ActiveSelf);
         Assert.Equal("$3.99", Store.Slots[2].priceText!.Content);
         Assert.False(Store.statusText.GameObject.ActiveSelf);
         Assert.Equal(UIStore.ContentHeight(2 * UIStore.PADDING, StoreSlotView.HEIGHT, UIStore.SPACING, 8), Store.content!.Size.Y);
