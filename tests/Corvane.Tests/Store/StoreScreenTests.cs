@@ -172,6 +172,8 @@ public sealed class StoreScreenTests : IDisposable
         menu.Host.Advance(0.6f);
         var gift = Store.FreeGiftView!;
         Assert.Equal("FREE", gift.buttonText!.Content);
+        // It reads apart from the menu's gift: what it gives in words and how often it comes.
+        Assert.Equal(("25 Coins", "Free Coins every 4 h"), (gift.amountText!.Content, gift.titleText!.Content));
         var claimedAt = Modules.Timing.WallClock.UnixMs;
 
         Store.OnFreeGiftClaimed();

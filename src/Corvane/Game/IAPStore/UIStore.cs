@@ -245,7 +245,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             if (freeGiftSlotTemplate != null)
             {
                 freeGiftView = freeGiftSlotTemplate.Instantiate(content);
-                freeGiftView.Bind(gift, WallClock.UnixMs, FreeGiftState.GetLastClaimUnixMs(FreeGiftState.CurrentAccountKey()), OnFreeGiftClaimed);
+                freeGiftView.Bind(gift, WallClock.UnixMs, FreeGiftState.GetLastClaimUnixMs(FreeGiftState.CurrentAccountKey()), OnFreeGiftClaimed, RewardCatalogOf(service));
             }
         }
         slotHeight = SlotHeightOf(slots.Count > 0 ? slots[0].GameObject : freeGiftView?.GameObject);
@@ -323,7 +323,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             FreeGiftState.SetLastClaimUnixMs(account, now);
             Modules.Save.SaveController.MarkAsSaveIsRequired();
             HostCloudMarks.Business(FREE_GIFT_REASON);
-            freeGiftView.Bind(gift, now, now, OnFreeGiftClaimed);
+            freeGiftView.Bind(gift, now, now, OnFreeGiftClaimed, rewards);
             var summary = rewards.Summary([new RewardEntry(gift.GrantRewards[0].ItemId, amount)], signedAmount: true);
             Modules.UI.Messages.SystemMessage.ShowMessage(summary, Modules.UI.Messages.SystemMessage.DEFAULT_DURATION);
             HostDiagnostics.Track("host_free_gift_claimed", HostFields.Of("slot", gift.SlotId, "amount", amount, "cooldown_minutes", gift.CooldownMinutes));
