@@ -53,6 +53,37 @@ public sealed class ComboTextTests
         Assert.Empty(LiveTexts());
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.9f)]
+    [InlineData(1.4f)]
+    public void ABurstWhileAnotherTextFloats_TakesItsPlace_SoOnlyOneTextIsEverOnScreen(float secondsBetween)
+    {
+        using var scene = new PlayScene();
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 2));
+        var seen = new HashSet<string>();
+        void Run(float seconds)
+        {
+            for (var frame = 0; frame < seconds * 60f; frame++)
+            {
+                scene.Host.RunFrames(1);
+                var live = LiveTexts().ToList();
+                Assert.True(live.Count <= 1, "on screen together: " + string.Join(", ", live.Select(t => "'" + t.Text + "'")));
+                seen.UnionWith(live.Select(t => t.Text));
+            }
+        }
+
+        Run(secondsBetween);
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 5));
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 5));
+        Run(4f);
+
+        // The later burst always plays out whole: its combo text, then its score.
+        Assert.Contains("x3 Great!", seen);
+        Assert.Contains("600", seen);
+        Assert.Empty(LiveTexts());
+    }
+
     [Fact]
     public void TheComboText_PlaysAOneShotSplashInTheTierColour_AndCompletesOnlyWhenItIsOver()
     {

@@ -39,6 +39,9 @@ public sealed class FloatingText : Component
 
     public bool IsCompleted { get; private set; }
 
+    /// <summary>Taken off the screen before its end (a newer text took its place); it raises no completion.</summary>
+    public bool IsDismissed { get; private set; }
+
     /// <summary>The splash playing with the text, if any.</summary>
     public ParticleSystem? Splash => splash;
 
@@ -89,10 +92,20 @@ public sealed class FloatingText : Component
             }
             if (t >= total && (splash == null || !splash.IsPlaying)) break;
             yield return null;
+            if (IsDismissed) yield break;
         }
         IsCompleted = true;
         Completed?.Invoke();
         if (splash != null) GameObject.Destroy(splash.GameObject);
+        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>Removes the text (and its splash) at once, without its completion.</summary>
+    public void Dismiss()
+    {
+        if (IsDismissed || IsCompleted) return;
+        IsDismissed = true;
+        GameObject.SetActive(false);
         GameObject.Destroy(GameObject);
     }
 
