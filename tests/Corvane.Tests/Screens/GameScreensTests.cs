@@ -47,6 +47,26 @@ public sealed class GameScreensTests
     }
 
     [Fact]
+    public void TheReviveOffer_ShowsTheCoins_AndAPaidReviveCountsThemDownBeforeThePopupGoes()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, 450);
+        OpenRevive(scene);
+        var coins = PlayScene.Revive.coinsPanel!;
+        Assert.Equal(450, coins.ShownAmount);
+
+        scene.Click(PlayScene.Revive.reviveButton!);
+        scene.Host.Advance(0.2f);
+
+        Assert.True(PlayScene.Revive.IsPageDisplayed, "the popup went before the coins were seen going");
+        Assert.InRange(coins.ShownAmount, 151, 449);
+        Assert.True(LevelController.IsGameActive);
+        scene.Host.Advance(1f);
+        Assert.Equal(150, coins.ShownAmount);
+        Assert.False(PlayScene.Revive.IsPageDisplayed);
+    }
+
+    [Fact]
     public void TheRevivePrice_SitsBesideItsCoin_InsideTheButton()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
