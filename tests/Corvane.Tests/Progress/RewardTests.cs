@@ -123,6 +123,26 @@ public sealed class RewardTests
     }
 
     [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    public void TheAddLivesPanel_OffersARefillOnlyWhileALifeIsMissing(int missing, bool offered)
+    {
+        using var menu = new MenuHarness();
+        LivesSystem.TakeLife(missing);
+        var panel = MenuHarness.LivesPanel;
+        UIAddLivesPanel.Show(_ => { });
+        menu.Host.Advance(0.5f);
+
+        Assert.Equal((offered, !offered), (panel.refillButton!.GameObject.ActiveInHierarchy, panel.fullText!.GameObject.ActiveInHierarchy));
+        if (!offered) return;
+        // A life that comes back while the panel is open takes the offer away with it.
+        LivesSystem.AddLife(missing, overrideMax: false);
+        menu.Host.RunFrames(1);
+        Assert.Equal((false, true), (panel.refillButton.GameObject.ActiveInHierarchy, panel.fullText.GameObject.ActiveInHierarchy));
+    }
+
+    [Theory]
     [InlineData(-1, 1000, false, 1000)]
     [InlineData(0, 1000, true, 1000)]
     [InlineData(900, 1000, true, 100)]
