@@ -76,7 +76,7 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_map_opens_on_the_current_level_of_the_example_and_a_locked_level_does_not_start()
+    public void The_map_opens_on_the_current_level_of_the_example_and_a_locked_level_says_what_opens_it_instead_of_starting()
     {
         using var menu = new MenuHarness();
         SetReached(25);
@@ -94,10 +94,18 @@ public sealed class MenuSceneTests
         var locked = chunk.levels.First(l => l.LevelId == 27);
         Assert.Equal(MapLevelState.Closed, locked.State);
         menu.Click(locked.button!);
+        Assert.Equal("Complete levels 26 and 27 to unlock level 28.", Corvane.Modules.UI.Messages.SystemMessage.ShownMessage);
         menu.Host.Advance(1f);
         Assert.Equal(GameConsts.SCENE_MENU, SceneManager.ActiveScene.Name);
         Assert.False(LivesSystem.IsLocked);
     }
+
+    [Theory]
+    [InlineData(4, 3, "Complete level 4 to unlock level 5.")]
+    [InlineData(5, 3, "Complete levels 4 and 5 to unlock level 6.")]
+    [InlineData(9, 3, "Complete levels 4 to 9 to unlock level 10.")]
+    public void A_locked_level_names_the_levels_that_open_it(int levelId, int reachedId, string message) =>
+        Assert.Equal(message, MapLevelBehavior.LockedMessage(levelId, reachedId));
 
     [Fact]
     public void A_drag_past_the_bottom_meets_resistance_and_springs_back()
