@@ -220,6 +220,33 @@ public sealed class StoreScreenTests : IDisposable
         Assert.Equal("FREE", Store.FreeGiftView.buttonText!.Content);
     }
 
+    [Fact]
+    public void A_toast_shows_above_the_store_and_clear_of_its_coins_its_status_and_the_menus_counters()
+    {
+        Service(StoreFixture.Fallback(rewards));
+        StoreAccess.Open();
+        menu.Host.Advance(0.6f);
+
+        SystemMessage.ShowMessage("Coins +25");
+        menu.Host.RunFrames(1);
+
+        var toast = SystemMessage.MessagePanel!;
+        Assert.True(SystemMessage.SORTING_ORDER > Store.Canvas!.SortingOrder && SystemMessage.Instance!.GetComponent<Canvas>()!.SortingOrder == SystemMessage.SORTING_ORDER);
+        var counters = MenuHarness.Menu.GameObject.GetComponentsInChildren<UICurrencyPanel>().Select(p => p.GameObject.RectTransform!)
+            .Append(Store.coinsPanel!.GameObject.RectTransform!).Append(Store.statusText!.RectTransform);
+        foreach (var counter in counters)
+            Assert.False(Overlaps(toast, counter), $"the toast covers {counter.GameObject.Name}");
+    }
+
+    private static bool Overlaps(RectTransform a, RectTransform b)
+    {
+        Span<Vector3> one = stackalloc Vector3[4];
+        Span<Vector3> two = stackalloc Vector3[4];
+        a.GetWorldCorners(one);
+        b.GetWorldCorners(two);
+        return one[0].X < two[2].X && two[0].X < one[2].X && one[0].Y < two[2].Y && two[0].Y < one[2].Y;
+    }
+
     [Theory]
     [InlineData(3_909_000L, "1:05:09")]
     [InlineData(93_600_000L, "26:00:00")]
