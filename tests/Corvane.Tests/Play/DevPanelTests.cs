@@ -59,6 +59,26 @@ public sealed class DevPanelTests
     }
 
     [Fact]
+    public void The_settings_open_over_the_panel_and_a_press_there_reaches_the_settings_not_the_panel()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), devPanel: Visible());
+        scene.WaitForPopups();
+        Hold(scene, 0.2f);
+        scene.Host.Advance(0.3f);
+        var fail = Button("Fail");
+        Corvane.Game.Settings.UISettings.Open();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.Page<Corvane.Game.Settings.UISettings>().IsOpened, 2f));
+
+        scene.Host.PressPointer(UIKit.ScreenCenter(fail.GameObject.RectTransform!));
+        scene.Host.RunFrames(1);
+        scene.Host.ReleasePointer();
+        scene.Host.Advance(1f);
+
+        Assert.True(LevelController.IsGameActive, "the panel's Fail button took a press made over the settings");
+        Assert.Null(PlayScene.ResultPage);
+    }
+
+    [Fact]
     public void A_start_without_settings_logs_the_error_and_has_no_panel()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), load: false);

@@ -23,7 +23,8 @@ namespace Corvane.Game.Dev;
 public sealed class DevPanel : Component
 {
     public const string OBJECT_NAME = "[Dev Panel]";
-    public const int SORTING_ORDER = 60;
+    /// <summary>Above the game page, below every popup and page opened over it (settings, revive, results).</summary>
+    public const int SORTING_ORDER = 15;
     public const float HOLD_DURATION = 1f;
     public const float APPEAR_DURATION = 0.1f;
     public const float APPEAR_STAGGER = 0.04f;
