@@ -94,6 +94,42 @@ public sealed class KeyboardPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(4, 3, false)]
+    public void A_figure_held_by_keys_floats_above_its_cells_with_a_shadow_and_never_sits_on_them_as_if_placed(int x, int y, bool fits)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Fill("........", "........", "........", "........", "....XXXX", "........", "........", "........");
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("X"), PlayScene.Figure("X"));
+
+        LiftAndWalk(scene.Host, 0, new Vector2Int(x, y));
+        scene.Host.Advance(0.3f);
+
+        var visuals = PlayScene.Floating.FigureVisuals;
+        var cells = visuals.Elements.Where(e => e.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, cells.Count);
+        foreach (var cell in cells)
+        {
+            var under = PlayScene.Board.LevelMatrix[x + cell.Position.X, y + cell.Position.Y].Transform.Position;
+            var drawn = cell.Transform.Position;
+            // Raised off the board: clearly above the cell it aims at, in line with it across.
+            Assert.InRange(drawn.Y - under.Y, 0.3f * visuals.ElementSize, 0.7f * visuals.ElementSize);
+            Assert.Equal(under.X, drawn.X, 2);
+            Assert.True(cell.shadowRenderer is { Enabled: true }, "a held figure casts no shadow");
+            // Its fit shows on the board as a drag's does; a misfit shows none and stays see-through.
+            Assert.Equal(fits, PlayScene.Board.LevelMatrix[x + cell.Position.X, y + cell.Position.Y].IsPreviewActive);
+            Assert.Equal(fits ? 1f : FloatingFigureBehavior.MISFIT_COLOR.A, cell.spriteRenderer!.Color.A, 3);
+        }
+
+        // The pointer's own drag has no shadow.
+        Tap(scene.Host, Key.Escape);
+        scene.Host.PressPointer(PlayScene.SlotScreen(1));
+        scene.Host.RunFrames(3);
+        Assert.All(visuals.Elements.Where(e => e.GameObject.ActiveSelf), e => Assert.False(e.shadowRenderer is { Enabled: true }));
+        scene.Release();
+    }
+
     [Fact]
     public void A_misfit_shakes_and_stays_lifted_Esc_puts_it_back_then_opens_the_settings_and_never_leaves_the_level()
     {
