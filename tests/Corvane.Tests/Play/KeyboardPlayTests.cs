@@ -131,6 +131,34 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Tab_walks_the_slots_then_the_top_buttons_and_back_and_Enter_presses_the_focused_button()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("X"), PlayScene.Figure("X"));
+        var keys = PlayScene.Dock.GetComponent<DockKeyboardInput>()!;
+        var focus = UIController.Instance!.Focus;
+        var page = PlayScene.Game;
+        // This scene is built without the menu, so the settings are the one top button; the game's build adds MENU first.
+        var top = page.TopButtons().Select(b => b.GameObject.Name).ToArray();
+        Assert.Contains(page.settingsButton!.GameObject.Name, top);
+        var expected = new[] { "slot 0", "slot 1", "slot 2" }.Concat(top).Concat(new[] { "slot 0", "slot 1" }).ToArray();
+        var walked = new List<string>();
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Tap(scene.Host, Key.Tab);
+            walked.Add(keys.LiftedSlot >= 0 ? "slot " + keys.LiftedSlot : focus.Focused?.GameObject.Name ?? "nothing");
+        }
+
+        Assert.Equal(expected, walked);
+        // On a top button the arrows and Enter are the page's: Enter on the settings opens them.
+        for (var guard = 0; guard < 8 && !(page.FocusesTopButtons && focus.Focused == page.settingsButton); guard++) Tap(scene.Host, Key.Tab);
+        Assert.False(PlayScene.Floating.IsSelected);
+        Tap(scene.Host, Key.Enter);
+        Assert.True(scene.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true, 2f), "Enter on the focused settings button did not open them");
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
     public void A_misfit_shakes_and_stays_lifted_Esc_puts_it_back_then_opens_the_settings_and_never_leaves_the_level()
     {
         using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
@@ -209,8 +237,11 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, keys.LiftedSlot);
         Assert.True(PlayScene.Dock.Elements[1].IsActive);
         Assert.True(PlayScene.Dock.Elements[1].IsShaking);
+        // Tab past the only figure that fits goes on to the page's buttons, the held figure back in its slot.
         Tap(scene.Host, Key.Tab);
-        Assert.Equal(0, keys.LiftedSlot);
+        Assert.Equal(-1, keys.LiftedSlot);
+        Assert.True(PlayScene.Dock.Elements[0].IsActive);
+        Assert.Same(PlayScene.Game.TopButtons()[0], UIController.Instance!.Focus.Focused);
 
         PlayByKeysWithoutWaiting(scene.Host, 0, new Vector2Int(0, 0));
         Assert.NotNull(LevelController.LevelFailTweenCase);
