@@ -45,6 +45,8 @@ public sealed class ComboTextTests
                 var template = text.Splash != null ? scene.Content.Combo.floatingTexts[0].floatingTextTemplate! : scene.Content.Combo.scoreTextTemplate!;
                 var (left, right) = DrawnEdges(text, template);
                 Assert.True(left >= span.Min - 0.01f && right <= span.Max + 0.01f, $"'{text.Text}' spans {left:0.00}..{right:0.00}, the board {span.Min:0.00}..{span.Max:0.00}");
+                // Opaque to the end: a see-through text reads grey over the board.
+                Assert.Equal(1f, text.GameObject.GetComponent<TextRenderer>()!.Color.A);
             }
         }
 
