@@ -55,6 +55,11 @@ public sealed class GameScreensTests
         OpenRevive(scene);
         var coins = PlayScene.Revive.coinsPanel!;
         Assert.Equal(450, coins.ShownAmount);
+        // Top to bottom, nothing overlaps: the title ribbon, the coins, the timer ring, the revive button.
+        var panel = PlayScene.Revive.reviveButton!.Transform.Parent!;
+        var stack = new[] { panel.Find("Ribbon")!, coins.Transform, PlayScene.Revive.timerRing!.Transform.Parent!, PlayScene.Revive.reviveButton!.Transform }
+            .Select(t => Corners(t.GameObject.RectTransform!)).ToArray();
+        for (var i = 1; i < stack.Length; i++) Assert.True(stack[i].Top <= stack[i - 1].Bottom, $"part {i} of the revive offer overlaps the one above it");
 
         scene.Click(PlayScene.Revive.reviveButton!);
         scene.Host.Advance(0.2f);

@@ -80,8 +80,8 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Ribbon(panel, TITLE, 700f, Vector2.Zero, UIKit.SECONDARY_BUTTON_COLOR);
 
-        coinsPanel = UICurrencyPanel.Build(panel, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
-        var timer = UIKit.Centered("Timer", panel, new Vector2(300f, 300f), new Vector2(0f, 80f));
+        coinsPanel = UICurrencyPanel.Build(panel, new Vector2(0.5f, 1f), new Vector2(0f, -95f));
+        var timer = UIKit.Centered("Timer", panel, new Vector2(300f, 300f), new Vector2(0f, 55f));
         UIKit.Icon(UIKit.Stretched("Track", timer), UIKitArt.Ring, UIKit.PANEL_EDGE_COLOR);
         timerRing = UIKit.Icon(UIKit.Stretched("Ring", timer), UIKitArt.Ring, UIKit.GOLD_COLOR);
         timerRing.Type = ImageType.Filled;
