@@ -58,6 +58,31 @@ public sealed class DevPanelTests
         Assert.Empty(scene.Errors);
     }
 
+    [Theory]
+    [InlineData(GameMode.Classic, 0)]
+    [InlineData(GameMode.Adventure, 0)]
+    public void The_toggle_covers_nothing_of_the_game_page(GameMode mode, int level)
+    {
+        using var scene = new PlayScene(new ActiveSession(mode, level), devPanel: Visible());
+        scene.WaitForPopups();
+        var toggle = Edges(Panel.toggleButton!);
+        var page = PlayScene.Game.GameObject;
+        var parts = page.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Content.Length > 0).Select(t => (t.GameObject.Name, t.RectTransform))
+            .Concat(page.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => (b.GameObject.Name, b.GameObject.RectTransform!)));
+        foreach (var (name, rect) in parts)
+        {
+            var other = Edges(rect);
+            Assert.False(toggle.Left < other.Right && other.Left < toggle.Right && toggle.Bottom < other.Top && other.Bottom < toggle.Top, $"the DEV toggle covers {name}");
+        }
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Edges(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X, corners[0].Y, corners[2].Y);
+    }
+
     [Fact]
     public void The_settings_open_over_the_panel_and_a_press_there_reaches_the_settings_not_the_panel()
     {

@@ -68,8 +68,10 @@ public sealed class DevPanel : Component
         NotchSaveArea.RegisterRectTransform(safe);
         var content = UIKit.Stretched("Content", safe);
 
-        var corner = new Vector2(0f, 1f);
-        var toggle = UIKit.Rect("Toggle", content, corner, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE), new Vector2(30f, -150f));
+        // The bottom-left corner, under the dock: the top of the screen holds the score, the level's progress and the
+        // page's buttons, which the toggle must not cover. The list rises from above the toggle.
+        var corner = new Vector2(0f, 0f);
+        var toggle = UIKit.Rect("Toggle", content, corner, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE), new Vector2(30f, 30f));
         var face = toggle.GameObject.AddComponent<Image>();
         face.Sprite = UIKitArt.Button;
         face.Type = ImageType.Sliced;
@@ -77,7 +79,7 @@ public sealed class DevPanel : Component
         UIKit.Label(UIKit.Stretched("Label", toggle), "DEV", 30f, FontStyle.Bold, UIKit.TEXT_COLOR);
         var group = toggle.GameObject.AddComponent<CanvasGroup>();
 
-        var column = UIKit.Rect("Buttons", content, corner, new Vector2(BUTTON_SIZE.X, BUTTON_SIZE.Y), new Vector2(30f, -150f - TOGGLE_SIZE - 20f));
+        var column = UIKit.Rect("Buttons", content, corner, new Vector2(BUTTON_SIZE.X, BUTTON_SIZE.Y), new Vector2(30f, 30f + TOGGLE_SIZE + 20f));
         var panel = canvas.GameObject.AddComponent<DevPanel>();
         panel.content = content.GameObject;
         panel.toggleButton = toggle;
