@@ -99,6 +99,13 @@ public abstract class StorePaymentTests(DatabaseProvider provider) : ProviderTes
         Assert.Equal(0, pending.Code);
         Assert.Contains(key, pending.Output, StringComparison.Ordinal);
         Assert.Contains(accountId, pending.Output, StringComparison.Ordinal);
+        // Every line starts its columns where the header does, however long the ids are.
+        var lines = pending.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.All(lines.Skip(1), line => Assert.Equal(lines[0].IndexOf("PRODUCT", StringComparison.Ordinal), line.IndexOf("corvane.", StringComparison.Ordinal)));
+        var listed = System.Text.Json.JsonDocument.Parse(StoreRig.Admin(server, "payments", "pending", "--json").Output).RootElement;
+        Assert.Equal(new[] { key, declinedKey }.Order(), listed.EnumerateArray().Select(p => p.GetProperty("transactionKey").GetString()!).Order());
+        Assert.All(listed.EnumerateArray(), p => Assert.Equal(accountId, p.GetProperty("accountId").GetString()));
 
         Assert.Equal(0, StoreRig.Admin(server, "payments", "settle", key).Code);
         Assert.Equal(0, StoreRig.Admin(server, "payments", "settle", declinedKey, "--decline").Code);

@@ -14,14 +14,14 @@ public static partial class CampaignCommands
     public const string USAGE_TEXT = """
         Usage:
           admin campaign create ID [--name TEXT] [--closed] --data DIR
-          admin campaign list --data DIR
+          admin campaign list [--json] --data DIR
           admin campaign open ID --data DIR
           admin campaign close ID --data DIR
         A campaign id has 1 to 40 lower-case letters, digits, '-' or '_', starting with a letter or digit.
         """;
 
     /// <summary>The group's command: its words and the options its commands take.</summary>
-    public static System.CommandLine.Command Command() => AdminArguments.Group("campaign", "create, list, open and close gift-code campaigns", new[] { "--name" }, new[] { "--closed" });
+    public static System.CommandLine.Command Command() => AdminArguments.Group("campaign", "create, list, open and close gift-code campaigns", new[] { "--name" }, new[] { "--closed", TextTable.JSON_FLAG });
 
     public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
@@ -31,7 +31,7 @@ public static partial class CampaignCommands
         if (command == "list")
         {
             if (operands != 0 || parsed.Value("--name") != null || parsed.Flag("--closed")) return Usage(error, "campaign list takes no arguments.");
-            return List(context, output, error);
+            return List(context, parsed.Flag(TextTable.JSON_FLAG), output, error);
         }
         if (command is not ("create" or "open" or "close")) return Usage(error, $"Unknown campaign command '{command}'.");
         if (operands != 1) return Usage(error, $"campaign {command} takes one campaign id.");
@@ -61,21 +61,19 @@ public static partial class CampaignCommands
         return AdminCommandLine.OK;
     }
 
-    private static int List(AdminContext context, TextWriter output, TextWriter error)
+    private static int List(AdminContext context, bool json, TextWriter output, TextWriter error)
     {
         var store = context.GiftCodes(out var problem);
         if (store == null) return AdminCommandLine.Refuse(error, problem);
         var campaigns = store.ListCampaigns();
-        if (campaigns.Count == 0)
+        if (campaigns.Count == 0 && !json)
         {
             output.WriteLine("No campaigns yet.");
             return AdminCommandLine.OK;
         }
-        output.WriteLine($"{"CAMPAIGN",-40}  {"STATE",-6}  {"CODES",5}  NAME");
-        foreach (var campaign in campaigns)
-        {
-            output.WriteLine($"{campaign.Id,-40}  {(campaign.IsOpen ? "open" : "closed"),-6}  {campaign.CodeCount.ToString(CultureInfo.InvariantCulture),5}  {campaign.Name}");
-        }
+        var table = new TextTable(("CAMPAIGN", "campaignId", false), ("STATE", "state", false), ("CODES", "codes", true), ("NAME", "name", false));
+        foreach (var campaign in campaigns) table.Add(campaign.Id, campaign.IsOpen ? "open" : "closed", campaign.CodeCount.ToString(CultureInfo.InvariantCulture), campaign.Name);
+        table.WriteTo(output, json);
         return AdminCommandLine.OK;
     }
 

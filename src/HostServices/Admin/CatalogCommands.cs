@@ -13,13 +13,13 @@ public static class CatalogCommands
     public const string USAGE_TEXT = """
         Usage:
           admin catalog publish FILE --data DIR
-          admin catalog show --data DIR
+          admin catalog show [--json] --data DIR
         FILE is a store catalog: {"schemaVersion": 1, "revision": N, "products": [...]}. Publishing the current revision
         again is accepted only with identical content; an edit needs a higher revision.
         """;
 
     /// <summary>The group's command: its words and the options its commands take.</summary>
-    public static System.CommandLine.Command Command() => AdminArguments.Group("catalog", "publish and show the store catalog", Array.Empty<string>(), Array.Empty<string>());
+    public static System.CommandLine.Command Command() => AdminArguments.Group("catalog", "publish and show the store catalog", Array.Empty<string>(), new[] { TextTable.JSON_FLAG });
 
     public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
@@ -28,7 +28,7 @@ public static class CatalogCommands
         {
             "publish" when parsed.Positionals.Count == 2 => Publish(context, parsed.Positionals[1], output, error),
             "publish" => Usage(error, "catalog publish takes one file."),
-            "show" when parsed.Positionals.Count == 1 => Show(context, output, error),
+            "show" when parsed.Positionals.Count == 1 => Show(context, parsed.Flag(TextTable.JSON_FLAG), output, error),
             "show" => Usage(error, "catalog show takes no arguments."),
             var unknown => Usage(error, $"Unknown catalog command '{unknown}'."),
         };
@@ -68,25 +68,27 @@ public static class CatalogCommands
         }
     }
 
-    private static int Show(AdminContext context, TextWriter output, TextWriter error)
+    private static int Show(AdminContext context, bool json, TextWriter output, TextWriter error)
     {
         var database = context.OpenDatabase(out var problem);
         if (database == null) return AdminCommandLine.Refuse(error, problem);
         var current = new StoreCatalogStore(database, context.Time).Current();
         if (current == null)
         {
-            output.WriteLine("No store catalog has been published yet.");
+            if (json) output.WriteLine("[]");
+            else output.WriteLine("No store catalog has been published yet.");
             return AdminCommandLine.OK;
         }
         var document = StoreCatalogDocument.Parse(current.Value.Data, context.RewardCatalogIfKept(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
-        output.WriteLine($"Current store catalog: revision {current.Value.Revision.ToString(CultureInfo.InvariantCulture)}");
-        if (document == null) return AdminCommandLine.OK;
+        var revision = current.Value.Revision.ToString(CultureInfo.InvariantCulture);
+        if (!json) output.WriteLine($"Current store catalog: revision {revision}");
         var now = context.Time.GetUtcNow().ToUnixTimeMilliseconds();
-        output.WriteLine($"{"SLOT",-20}  {"PRODUCT",-28}  {"PRICE",8}  {"SALE",-4}  {"TITLE",-20}  REWARDS");
-        foreach (var offer in document.Offers)
-        {
-            output.WriteLine($"{offer.SlotId,-20}  {offer.ProductId,-28}  {"$" + offer.PriceUsd,8}  {(offer.IsOnSale(now) ? "yes" : "no"),-4}  {offer.Title,-20}  {offer.RewardJson}");
-        }
+        var table = new TextTable(("SLOT", "slotId", false), ("PRODUCT", "productId", false), ("PRICE", "priceUsd", true), ("SALE", "onSale", false),
+            ("TITLE", "title", false), ("REWARDS", "rewardJson", false), ("REV", "revision", true));
+        foreach (var offer in document?.Offers ?? [])
+            table.Add(offer.SlotId, offer.ProductId, PaymentsCommands.Price(offer.PriceUsd, json), offer.IsOnSale(now) ? "yes" : "no", offer.Title, offer.RewardJson, revision);
+        if (document == null && !json) return AdminCommandLine.OK;
+        table.WriteTo(output, json);
         return AdminCommandLine.OK;
     }
 

@@ -17,7 +17,7 @@ public static class GiftCodeCommands
         Usage:
           admin giftcode create [CODE] --campaign ID --reward ITEM:AMOUNT[,ITEM:AMOUNT...] [--total-limit N]
                                 [--per-account-limit N] [--starts TIME] [--ends TIME] [--reward-catalog FILE] --data DIR
-          admin giftcode list [--campaign ID] --data DIR
+          admin giftcode list [--campaign ID] [--json] --data DIR
         CODE: 4 to 32 letters, digits, '-' or '_' (stored upper-case); a 12-character code is made when it is left out.
         ITEM: a reward catalog item id or alias. Without --total-limit the code has no total limit; --per-account-limit
         defaults to 1. TIME: ISO 8601 with a zone, such as 2026-05-01T00:00:00Z; the code is valid from --starts until
@@ -27,7 +27,7 @@ public static class GiftCodeCommands
     private static readonly string[] createOptions = { "--campaign", "--reward", "--total-limit", "--per-account-limit", "--starts", "--ends", "--reward-catalog" };
 
     /// <summary>The group's command: its words and the options its commands take.</summary>
-    public static System.CommandLine.Command Command() => AdminArguments.Group("giftcode", "create and list gift codes", createOptions, Array.Empty<string>());
+    public static System.CommandLine.Command Command() => AdminArguments.Group("giftcode", "create and list gift codes", createOptions, new[] { TextTable.JSON_FLAG });
 
     public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
@@ -96,17 +96,20 @@ public static class GiftCodeCommands
         var campaignId = parsed.Value("--campaign");
         if (campaignId != null && store.FindCampaign(campaignId) == null) return AdminCommandLine.Refuse(error, $"There is no campaign '{campaignId}'.");
         var codes = store.ListCodes(campaignId);
-        if (codes.Count == 0)
+        var json = parsed.Flag(TextTable.JSON_FLAG);
+        if (codes.Count == 0 && !json)
         {
             output.WriteLine(campaignId == null ? "No gift codes yet." : $"Campaign {campaignId} has no gift codes yet.");
             return AdminCommandLine.OK;
         }
-        output.WriteLine($"{"CODE",-32}  {"CAMPAIGN",-20}  {"USED",-16}  {"PER ACCOUNT",11}  {"WINDOW",-44}  REWARD");
+        var table = new TextTable(("CODE", "code", false), ("CAMPAIGN", "campaignId", false), ("USED", "used", false), ("PER ACCOUNT", "perAccountLimit", true),
+            ("WINDOW", "window", false), ("REWARD", "rewardJson", false));
         foreach (var code in codes)
         {
             var used = code.UsedCount.ToString(CultureInfo.InvariantCulture) + " of " + (code.TotalLimit?.ToString(CultureInfo.InvariantCulture) ?? "unlimited");
-            output.WriteLine($"{code.Code,-32}  {code.CampaignId,-20}  {used,-16}  {code.PerAccountLimit.ToString(CultureInfo.InvariantCulture),11}  {Window(code),-44}  {code.RewardJson}");
+            table.Add(code.Code, code.CampaignId, used, code.PerAccountLimit.ToString(CultureInfo.InvariantCulture), Window(code), code.RewardJson);
         }
+        table.WriteTo(output, json);
         return AdminCommandLine.OK;
     }
 

@@ -7,12 +7,12 @@ public static class LedgerCommands
 {
     public const string USAGE_TEXT = """
         Usage:
-          admin ledger ACCOUNT --data DIR
+          admin ledger ACCOUNT [--json] --data DIR
         ACCOUNT is the account id (acc_...). States: PENDING (pay later), DECLINED, PAID, VERIFIED, FINISHED (delivered).
         """;
 
     /// <summary>The group's command: its words and the options its commands take.</summary>
-    public static System.CommandLine.Command Command() => AdminArguments.Group("ledger", "an account's store transactions", Array.Empty<string>(), Array.Empty<string>());
+    public static System.CommandLine.Command Command() => AdminArguments.Group("ledger", "an account's store transactions", Array.Empty<string>(), new[] { TextTable.JSON_FLAG });
 
     public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
@@ -22,16 +22,20 @@ public static class LedgerCommands
         var ledger = PaymentsCommands.LedgerOf(context, out var problem);
         if (ledger == null) return AdminCommandLine.Refuse(error, problem);
         var rows = ledger.OfAccount(account);
-        if (rows.Count == 0)
+        var json = parsed.Flag(TextTable.JSON_FLAG);
+        if (rows.Count == 0 && !json)
         {
             output.WriteLine($"Account {account} has no store transactions.");
             return AdminCommandLine.OK;
         }
-        output.WriteLine($"{"TRANSACTION",-36}  {"STATE",-8}  {"PRODUCT",-28}  {"PRICE",8}  {"REV",4}  {"CREATED (UTC)",-19}  UPDATED (UTC)");
+        var table = new TextTable(("TRANSACTION", "transactionKey", false), ("STATE", "state", false), ("PRODUCT", "productId", false), ("PRICE", "priceUsd", true),
+            ("REV", "catalogRevision", true), ("CREATED (UTC)", "created", false), ("UPDATED (UTC)", "updated", false));
         foreach (var row in rows)
         {
-            output.WriteLine($"{row.TransactionKey,-36}  {row.State,-8}  {row.Order.ProductId,-28}  {"$" + row.Order.PriceUsd,8}  {row.Order.CatalogRevision.ToString(CultureInfo.InvariantCulture),4}  {PaymentsCommands.Time(row.CreatedMs),-19}  {PaymentsCommands.Time(row.UpdatedMs)}");
+            table.Add(row.TransactionKey, row.State.ToString(), row.Order.ProductId, PaymentsCommands.Price(row.Order.PriceUsd, json),
+                row.Order.CatalogRevision.ToString(CultureInfo.InvariantCulture), PaymentsCommands.Time(row.CreatedMs, json), PaymentsCommands.Time(row.UpdatedMs, json));
         }
+        table.WriteTo(output, json);
         return AdminCommandLine.OK;
     }
 

@@ -12,19 +12,19 @@ public static class PaymentsCommands
 {
     public const string USAGE_TEXT = """
         Usage:
-          admin payments pending --data DIR
+          admin payments pending [--json] --data DIR
           admin payments settle TRANSACTION [--decline] --data DIR
         """;
 
     /// <summary>The group's command: its words and the options its commands take.</summary>
-    public static System.CommandLine.Command Command() => AdminArguments.Group("payments", "list and settle payments made with \"pay later\"", Array.Empty<string>(), new[] { "--decline" });
+    public static System.CommandLine.Command Command() => AdminArguments.Group("payments", "list and settle payments made with \"pay later\"", Array.Empty<string>(), new[] { "--decline", TextTable.JSON_FLAG });
 
     public static int Run(AdminContext context, AdminArguments parsed, TextWriter output, TextWriter error)
     {
         if (parsed.Positionals.Count == 0) return Usage(error, "Name a payments command: pending or settle.");
         return parsed.Positionals[0] switch
         {
-            "pending" when parsed.Positionals.Count == 1 && !parsed.Flag("--decline") => Pending(context, output, error),
+            "pending" when parsed.Positionals.Count == 1 && !parsed.Flag("--decline") => Pending(context, parsed.Flag(TextTable.JSON_FLAG), output, error),
             "pending" => Usage(error, "payments pending takes no arguments."),
             "settle" when parsed.Positionals.Count == 2 => Settle(context, parsed.Positionals[1], parsed.Flag("--decline"), output, error),
             "settle" => Usage(error, "payments settle takes one transaction key."),
@@ -32,23 +32,29 @@ public static class PaymentsCommands
         };
     }
 
-    private static int Pending(AdminContext context, TextWriter output, TextWriter error)
+    private static int Pending(AdminContext context, bool json, TextWriter output, TextWriter error)
     {
         var ledger = LedgerOf(context, out var problem);
         if (ledger == null) return AdminCommandLine.Refuse(error, problem);
         var rows = ledger.Pending();
-        if (rows.Count == 0)
+        if (rows.Count == 0 && !json)
         {
             output.WriteLine("No payments are pending.");
             return AdminCommandLine.OK;
         }
-        output.WriteLine($"{"TRANSACTION",-36}  {"ACCOUNT",-28}  {"PRODUCT",-28}  {"PRICE",8}  CREATED (UTC)");
-        foreach (var row in rows)
-        {
-            output.WriteLine($"{row.TransactionKey,-36}  {row.Order.AccountId,-28}  {row.Order.ProductId,-28}  {"$" + row.Order.PriceUsd,8}  {Time(row.CreatedMs)}");
-        }
+        var table = new TextTable(("TRANSACTION", "transactionKey", false), ("ACCOUNT", "accountId", false), ("PRODUCT", "productId", false),
+            ("PRICE", "priceUsd", true), ("CREATED (UTC)", "created", false));
+        foreach (var row in rows) table.Add(row.TransactionKey, row.Order.AccountId, row.Order.ProductId, Price(row.Order.PriceUsd, json), Time(row.CreatedMs, json));
+        table.WriteTo(output, json);
         return AdminCommandLine.OK;
     }
+
+    /// <summary>A price as listed: "$4.99" for the eye, "4.99" in JSON.</summary>
+    public static string Price(string priceUsd, bool json) => json ? priceUsd : "$" + priceUsd;
+
+    /// <summary>A time as listed: "2027-01-03 14:30:00" (UTC) for the eye, ISO 8601 with its Z in JSON.</summary>
+    public static string Time(long ms, bool json) =>
+        json ? DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture) : Time(ms);
 
     private static int Settle(AdminContext context, string key, bool decline, TextWriter output, TextWriter error)
     {

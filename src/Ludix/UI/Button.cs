@@ -19,6 +19,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether keyboard focus stops on it; false for a button that only explains itself (a locked level).</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>The graphic that shows the button's state; the first graphic on its object by default.</summary>
     public Graphic? TargetGraphic
     {

@@ -76,7 +76,7 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_map_opens_on_the_current_level_of_the_example_and_a_locked_level_does_not_start()
+    public void The_map_opens_on_the_current_level_of_the_example_and_a_locked_level_says_what_opens_it_instead_of_starting()
     {
         using var menu = new MenuHarness();
         SetReached(25);
@@ -94,10 +94,18 @@ public sealed class MenuSceneTests
         var locked = chunk.levels.First(l => l.LevelId == 27);
         Assert.Equal(MapLevelState.Closed, locked.State);
         menu.Click(locked.button!);
+        Assert.Equal("Complete levels 26 and 27 to unlock level 28.", Corvane.Modules.UI.Messages.SystemMessage.ShownMessage);
         menu.Host.Advance(1f);
         Assert.Equal(GameConsts.SCENE_MENU, SceneManager.ActiveScene.Name);
         Assert.False(LivesSystem.IsLocked);
     }
+
+    [Theory]
+    [InlineData(4, 3, "Complete level 4 to unlock level 5.")]
+    [InlineData(5, 3, "Complete levels 4 and 5 to unlock level 6.")]
+    [InlineData(9, 3, "Complete levels 4 to 9 to unlock level 10.")]
+    public void A_locked_level_names_the_levels_that_open_it(int levelId, int reachedId, string message) =>
+        Assert.Equal(message, MapLevelBehavior.LockedMessage(levelId, reachedId));
 
     [Fact]
     public void A_drag_past_the_bottom_meets_resistance_and_springs_back()
@@ -202,16 +210,25 @@ public sealed class MenuSceneTests
         Assert.False(UIController.GetPage<UISettings>()!.buttons.OfType<SettingsSoundToggleButton>().Single(b => b.universal).IsOn);
     }
 
-    [Fact]
-    public void The_settings_in_the_menu_hide_what_does_not_apply_and_the_panel_fits_the_rest()
+    [Theory]
+    [InlineData(UISettings.HELP_URL, new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Recent Games]" })]
+    [InlineData("mailto:help@corvane-games.net", new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Recent Games]" })]
+    [InlineData("https://corvane-games.net/help", new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]", "[Recent Games]" })]
+    public void The_settings_in_the_menu_hide_what_does_not_apply_and_the_panel_fits_the_rest(string helpUrl, string[] rows)
     {
         using var menu = new MenuHarness();
+        var opened = new List<string>();
+        UrlOpener.SetLauncher(opened.Add);
+        UIController.GetPage<UISettings>()!.helpUrl = helpUrl;
         UISettings.Open();
         Assert.True(menu.Host.RunUntil(() => UIController.GetPage<UISettings>()!.IsOpened, 2f));
         var settings = UIController.GetPage<UISettings>()!;
         var shown = settings.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.GameObject.Name).ToArray();
-        Assert.Equal(new[] { "[Sound]", "[Music]", "[Effects]", "[Vibration]", "[Help]", "[Recent Games]" }, shown);
-        Assert.Equal(UISettings.HEADER_HEIGHT + 6 * UISettings.ROW_HEIGHT + 5 * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
+        Assert.Equal(rows, shown);
+        Assert.Equal(UISettings.HEADER_HEIGHT + rows.Length * UISettings.ROW_HEIGHT + (rows.Length - 1) * UISettings.ROW_SPACING + UISettings.BOTTOM_PADDING, settings.PanelHeight, 3);
+        // The row that shows opens the configured page.
+        foreach (var help in settings.buttons.OfType<SettingsLinkButton>().Where(b => b.GameObject.ActiveInHierarchy)) help.OnClick();
+        Assert.Equal(rows.Contains("[Help]") ? new[] { helpUrl } : Array.Empty<string>(), opened);
         // Pressed through its event: the headless pointer position of rows in a resized panel lags a frame pass (see the report).
         settings.closeButton!.OnClick.Invoke();
         Assert.True(menu.Host.RunUntil(() => !settings.IsPageDisplayed && !UIController.IsPopupOpened, 2f));

@@ -45,11 +45,44 @@ public sealed class ComboTextTests
                 var template = text.Splash != null ? scene.Content.Combo.floatingTexts[0].floatingTextTemplate! : scene.Content.Combo.scoreTextTemplate!;
                 var (left, right) = DrawnEdges(text, template);
                 Assert.True(left >= span.Min - 0.01f && right <= span.Max + 0.01f, $"'{text.Text}' spans {left:0.00}..{right:0.00}, the board {span.Min:0.00}..{span.Max:0.00}");
+                // Opaque to the end: a see-through text reads grey over the board.
+                Assert.Equal(1f, text.GameObject.GetComponent<TextRenderer>()!.Color.A);
             }
         }
 
         Assert.Contains(ComboManager.FormatComboText(combo >= 9 ? "x{combo} Unstoppable!" : "x{combo} Great!", combo), seen);
         Assert.Contains((combo * combo * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), seen);
+        Assert.Empty(LiveTexts());
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.9f)]
+    [InlineData(1.4f)]
+    public void ABurstWhileAnotherTextFloats_TakesItsPlace_SoOnlyOneTextIsEverOnScreen(float secondsBetween)
+    {
+        using var scene = new PlayScene();
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 2));
+        var seen = new HashSet<string>();
+        void Run(float seconds)
+        {
+            for (var frame = 0; frame < seconds * 60f; frame++)
+            {
+                scene.Host.RunFrames(1);
+                var live = LiveTexts().ToList();
+                Assert.True(live.Count <= 1, "on screen together: " + string.Join(", ", live.Select(t => "'" + t.Text + "'")));
+                seen.UnionWith(live.Select(t => t.Text));
+            }
+        }
+
+        Run(secondsBetween);
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 5));
+        ComboManager.IncreaseCombo(PlayScene.CellCentre(3, 5));
+        Run(4f);
+
+        // The later burst always plays out whole: its combo text, then its score.
+        Assert.Contains("x3 Great!", seen);
+        Assert.Contains("600", seen);
         Assert.Empty(LiveTexts());
     }
 

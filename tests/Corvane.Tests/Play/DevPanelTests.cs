@@ -58,6 +58,51 @@ public sealed class DevPanelTests
         Assert.Empty(scene.Errors);
     }
 
+    [Theory]
+    [InlineData(GameMode.Classic, 0)]
+    [InlineData(GameMode.Adventure, 0)]
+    public void The_toggle_covers_nothing_of_the_game_page(GameMode mode, int level)
+    {
+        using var scene = new PlayScene(new ActiveSession(mode, level), devPanel: Visible());
+        scene.WaitForPopups();
+        var toggle = Edges(Panel.toggleButton!);
+        var page = PlayScene.Game.GameObject;
+        var parts = page.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Content.Length > 0).Select(t => (t.GameObject.Name, t.RectTransform))
+            .Concat(page.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => (b.GameObject.Name, b.GameObject.RectTransform!)));
+        foreach (var (name, rect) in parts)
+        {
+            var other = Edges(rect);
+            Assert.False(toggle.Left < other.Right && other.Left < toggle.Right && toggle.Bottom < other.Top && other.Bottom < toggle.Top, $"the DEV toggle covers {name}");
+        }
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) Edges(RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X, corners[0].Y, corners[2].Y);
+    }
+
+    [Fact]
+    public void The_settings_open_over_the_panel_and_a_press_there_reaches_the_settings_not_the_panel()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0), devPanel: Visible());
+        scene.WaitForPopups();
+        Hold(scene, 0.2f);
+        scene.Host.Advance(0.3f);
+        var fail = Button("Fail");
+        Corvane.Game.Settings.UISettings.Open();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.Page<Corvane.Game.Settings.UISettings>().IsOpened, 2f));
+
+        scene.Host.PressPointer(UIKit.ScreenCenter(fail.GameObject.RectTransform!));
+        scene.Host.RunFrames(1);
+        scene.Host.ReleasePointer();
+        scene.Host.Advance(1f);
+
+        Assert.True(LevelController.IsGameActive, "the panel's Fail button took a press made over the settings");
+        Assert.Null(PlayScene.ResultPage);
+    }
+
     [Fact]
     public void A_start_without_settings_logs_the_error_and_has_no_panel()
     {

@@ -94,6 +94,70 @@ public sealed class KeyboardPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(4, 3, false)]
+    public void A_figure_held_by_keys_floats_above_its_cells_with_a_shadow_and_never_sits_on_them_as_if_placed(int x, int y, bool fits)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Fill("........", "........", "........", "........", "....XXXX", "........", "........", "........");
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("X"), PlayScene.Figure("X"));
+
+        LiftAndWalk(scene.Host, 0, new Vector2Int(x, y));
+        scene.Host.Advance(0.3f);
+
+        var visuals = PlayScene.Floating.FigureVisuals;
+        var cells = visuals.Elements.Where(e => e.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, cells.Count);
+        foreach (var cell in cells)
+        {
+            var under = PlayScene.Board.LevelMatrix[x + cell.Position.X, y + cell.Position.Y].Transform.Position;
+            var drawn = cell.Transform.Position;
+            // Raised off the board: clearly above the cell it aims at, in line with it across.
+            Assert.InRange(drawn.Y - under.Y, 0.3f * visuals.ElementSize, 0.7f * visuals.ElementSize);
+            Assert.Equal(under.X, drawn.X, 2);
+            Assert.True(cell.shadowRenderer is { Enabled: true }, "a held figure casts no shadow");
+            // Its fit shows on the board as a drag's does; a misfit shows none and stays see-through.
+            Assert.Equal(fits, PlayScene.Board.LevelMatrix[x + cell.Position.X, y + cell.Position.Y].IsPreviewActive);
+            Assert.Equal(fits ? 1f : FloatingFigureBehavior.MISFIT_COLOR.A, cell.spriteRenderer!.Color.A, 3);
+        }
+
+        // The pointer's own drag has no shadow.
+        Tap(scene.Host, Key.Escape);
+        scene.Host.PressPointer(PlayScene.SlotScreen(1));
+        scene.Host.RunFrames(3);
+        Assert.All(visuals.Elements.Where(e => e.GameObject.ActiveSelf), e => Assert.False(e.shadowRenderer is { Enabled: true }));
+        scene.Release();
+    }
+
+    [Fact]
+    public void Tab_walks_the_slots_then_the_top_buttons_and_back_and_Enter_presses_the_focused_button()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        PlayScene.Deal(PlayScene.Figure("XX"), PlayScene.Figure("X"), PlayScene.Figure("X"));
+        var keys = PlayScene.Dock.GetComponent<DockKeyboardInput>()!;
+        var focus = UIController.Instance!.Focus;
+        var page = PlayScene.Game;
+        // This scene is built without the menu, so the settings are the one top button; the game's build adds MENU first.
+        var top = page.TopButtons().Select(b => b.GameObject.Name).ToArray();
+        Assert.Contains(page.settingsButton!.GameObject.Name, top);
+        var expected = new[] { "slot 0", "slot 1", "slot 2" }.Concat(top).Concat(new[] { "slot 0", "slot 1" }).ToArray();
+        var walked = new List<string>();
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Tap(scene.Host, Key.Tab);
+            walked.Add(keys.LiftedSlot >= 0 ? "slot " + keys.LiftedSlot : focus.Focused?.GameObject.Name ?? "nothing");
+        }
+
+        Assert.Equal(expected, walked);
+        // On a top button the arrows and Enter are the page's: Enter on the settings opens them.
+        for (var guard = 0; guard < 8 && !(page.FocusesTopButtons && focus.Focused == page.settingsButton); guard++) Tap(scene.Host, Key.Tab);
+        Assert.False(PlayScene.Floating.IsSelected);
+        Tap(scene.Host, Key.Enter);
+        Assert.True(scene.Host.RunUntil(() => UIController.GetPage<UISettings>()?.IsOpened == true, 2f), "Enter on the focused settings button did not open them");
+        Assert.Empty(scene.Errors);
+    }
+
     [Fact]
     public void A_misfit_shakes_and_stays_lifted_Esc_puts_it_back_then_opens_the_settings_and_never_leaves_the_level()
     {
@@ -173,8 +237,11 @@ public sealed class KeyboardPlayTests
         Assert.Equal(0, keys.LiftedSlot);
         Assert.True(PlayScene.Dock.Elements[1].IsActive);
         Assert.True(PlayScene.Dock.Elements[1].IsShaking);
+        // Tab past the only figure that fits goes on to the page's buttons, the held figure back in its slot.
         Tap(scene.Host, Key.Tab);
-        Assert.Equal(0, keys.LiftedSlot);
+        Assert.Equal(-1, keys.LiftedSlot);
+        Assert.True(PlayScene.Dock.Elements[0].IsActive);
+        Assert.Same(PlayScene.Game.TopButtons()[0], UIController.Instance!.Focus.Focused);
 
         PlayByKeysWithoutWaiting(scene.Host, 0, new Vector2Int(0, 0));
         Assert.NotNull(LevelController.LevelFailTweenCase);

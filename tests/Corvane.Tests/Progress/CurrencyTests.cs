@@ -92,6 +92,27 @@ public sealed class CurrencyTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(900, "900")]
+    [InlineData(1500, "1,500")]
+    [InlineData(9999, "9,999")]
+    [InlineData(10000, "10K")]
+    [InlineData(12345, "12.3K")]
+    public void A_price_is_whole_below_ten_thousand_and_shortened_from_there(int value, string expected)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, new CurrencyAmount(CurrencyType.Coins, value).FormattedPrice);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void Format_UsesTheCurrentCulturesDecimalSeparator()
     {

@@ -53,7 +53,7 @@ public sealed class RewardTests
         Assert.Equal(expected, TimerRewardsHolder.FormatRemaining(TimeSpan.FromSeconds(seconds)));
 
     [Fact]
-    public void TheMenusFreeGift_CreditsAtOnce_ShowsItsConfirmation_AndWaitsItsTimerAcrossARestart()
+    public void TheMenusFreeGift_ShowsWhatItHoldsFirst_CreditsOnTheTap_AndWaitsItsTimerAcrossARestart()
     {
         using var menu = new MenuHarness();
         Assert.Equal(TimerRewardsHolder.DEFAULT_BUTTON_TEXT, Timer.timerText!.Content);
@@ -61,26 +61,32 @@ public sealed class RewardTests
         Timer.rewardReceived = () => received++;
 
         menu.Click(Timer.button!);
-
-        // Credited when granted, before any counting or confirmation is over.
-        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
-        Assert.Equal(6, LivesSystem.Lives);
-        Assert.True(MenuHarness.Menu.coinsPanel!.ShownAmount < 300);
         menu.Host.Advance(0.2f);
-        // The claim belongs to the account: the cloud is asked for an upload at once.
-        Assert.Equal([Game.IAPStore.UIStore.FREE_GIFT_REASON], new NuvaroSDK.Host.HostDurableQueue().Get(NuvaroSDK.Host.HostAccountData.UNAUTHENTICATED));
+
+        // The confirmation asks first: nothing is credited or claimed until the player takes it.
         var confirmation = MenuHarness.Confirmation;
         Assert.True(confirmation.IsOpened);
         Assert.Equal(new[] { "+1", "300" }, confirmation.Cells.Select(c => c.Label.Content));
         Assert.Equal(UIRewardsConfirmation.CELL_SIZE, confirmation.CellSize);
+        Assert.Equal((0, 5, 0L), (CurrencyController.Get(CurrencyType.Coins), LivesSystem.Lives, TimerRewardsHolder.LastClaimUnixMs(Timer.saveID)));
         Assert.False(Timer.button!.Interactable);
-        Assert.Equal("4:00:00", Timer.timerText.Content);
+        Assert.Equal(TimerRewardsHolder.DEFAULT_BUTTON_TEXT, Timer.timerText.Content);
 
         menu.Host.Advance(1.5f);
         menu.Click(confirmation.GameObject.GetComponentsInChildren<Button>()[0]);
         menu.Host.Advance(0.6f);
+
+        // Credited by the tap once the confirmation has gone, before the counter has counted up to it.
+        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(6, LivesSystem.Lives);
+        Assert.True(MenuHarness.Menu.coinsPanel!.ShownAmount < 300);
+        // The claim belongs to the account: the cloud is asked for an upload at once.
+        Assert.Equal([Game.IAPStore.UIStore.FREE_GIFT_REASON], new NuvaroSDK.Host.HostDurableQueue().Get(NuvaroSDK.Host.HostAccountData.UNAUTHENTICATED));
         Assert.False(confirmation.IsOpened);
         Assert.Equal(1, received);
+        Assert.False(Timer.button!.Interactable);
+        Assert.Equal("4:00:00", Timer.timerText.Content);
+        menu.Host.Advance(1.5f);
         Assert.Equal(300, MenuHarness.Menu.coinsPanel.ShownAmount);
 
         menu.Restart(TimeSpan.FromMinutes(30));
@@ -95,16 +101,45 @@ public sealed class RewardTests
         Assert.True(Timer.button!.Interactable);
     }
 
-    [Fact]
-    public void CoinsFromAReward_AreKept_WhenTheGameQuitsBeforeTheCounterHasCounted()
+    [Theory]
+    [InlineData(true, 300, false)]
+    [InlineData(false, 0, true)]
+    public void ARestart_KeepsTakenCoinsUncounted_AndLeavesAnUnansweredGiftUnclaimed(bool taken, int coinsAfter, bool availableAfter)
     {
         using var menu = new MenuHarness();
         menu.Click(Timer.button!);
+        menu.Host.Advance(0.2f);
+        if (taken)
+        {
+            menu.Click(MenuHarness.Confirmation.GameObject.GetComponentsInChildren<Button>()[0]);
+            menu.Host.Advance(0.6f);
+        }
 
         menu.Restart();
 
-        Assert.Equal(300, CurrencyController.Get(CurrencyType.Coins));
-        Assert.Equal(300, MenuHarness.Menu.coinsPanel!.ShownAmount);
+        Assert.Equal(coinsAfter, CurrencyController.Get(CurrencyType.Coins));
+        Assert.Equal(coinsAfter, MenuHarness.Menu.coinsPanel!.ShownAmount);
+        Assert.Equal(availableAfter, Timer.IsAvailable);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    public void TheAddLivesPanel_OffersARefillOnlyWhileALifeIsMissing(int missing, bool offered)
+    {
+        using var menu = new MenuHarness();
+        LivesSystem.TakeLife(missing);
+        var panel = MenuHarness.LivesPanel;
+        UIAddLivesPanel.Show(_ => { });
+        menu.Host.Advance(0.5f);
+
+        Assert.Equal((offered, !offered), (panel.refillButton!.GameObject.ActiveInHierarchy, panel.fullText!.GameObject.ActiveInHierarchy));
+        if (!offered) return;
+        // A life that comes back while the panel is open takes the offer away with it.
+        LivesSystem.AddLife(missing, overrideMax: false);
+        menu.Host.RunFrames(1);
+        Assert.Equal((false, true), (panel.refillButton.GameObject.ActiveInHierarchy, panel.fullText.GameObject.ActiveInHierarchy));
     }
 
     [Theory]

@@ -10,6 +10,7 @@ using Corvane.Modules.Save;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Messages;
 using Corvane.Tests.Play;
+using Ludix.Scenes;
 using Ludix.UI;
 using NuvaroSDK.Host;
 
@@ -44,6 +45,31 @@ public sealed class GameScreensTests
         Assert.True(LevelController.IsGameActive);
         Assert.False(LevelController.NoMoreMoves);
         Assert.Null(PlayScene.ResultPage);
+    }
+
+    [Fact]
+    public void TheReviveOffer_ShowsTheCoins_AndAPaidReviveCountsThemDownBeforeThePopupGoes()
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Classic, 0));
+        CurrencyController.Set(CurrencyType.Coins, 450);
+        OpenRevive(scene);
+        var coins = PlayScene.Revive.coinsPanel!;
+        Assert.Equal(450, coins.ShownAmount);
+        // Top to bottom, nothing overlaps: the title ribbon, the coins, the timer ring, the revive button.
+        var panel = PlayScene.Revive.reviveButton!.Transform.Parent!;
+        var stack = new[] { panel.Find("Ribbon")!, coins.Transform, PlayScene.Revive.timerRing!.Transform.Parent!, PlayScene.Revive.reviveButton!.Transform }
+            .Select(t => Corners(t.GameObject.RectTransform!)).ToArray();
+        for (var i = 1; i < stack.Length; i++) Assert.True(stack[i].Top <= stack[i - 1].Bottom, $"part {i} of the revive offer overlaps the one above it");
+
+        scene.Click(PlayScene.Revive.reviveButton!);
+        scene.Host.Advance(0.2f);
+
+        Assert.True(PlayScene.Revive.IsPageDisplayed, "the popup went before the coins were seen going");
+        Assert.InRange(coins.ShownAmount, 151, 449);
+        Assert.True(LevelController.IsGameActive);
+        scene.Host.Advance(1f);
+        Assert.Equal(150, coins.ShownAmount);
+        Assert.False(PlayScene.Revive.IsPageDisplayed);
     }
 
     [Fact]
@@ -241,5 +267,59 @@ public sealed class GameScreensTests
         Assert.True(PlayScene.Page<UIAddLivesPanel>().IsPageDisplayed);
         Assert.False(LivesSystem.IsLocked);
         Assert.True(UIController.IsPausePopupOpened);
+    }
+
+    [Theory]
+    [InlineData(false, 5, "You lost a life: 4 left")]
+    [InlineData(false, 2, "You lost a life: 1 left")]
+    [InlineData(true, 5, "")]
+    public void AnAdventureResultPage_KeepsItsTextsAndButtonsInsideItsCard_AndOffersTheWayHome(bool won, int livesBefore, string livesLine)
+    {
+        using var scene = new PlayScene(new ActiveSession(GameMode.Adventure, 0), load: false);
+        scene.Host.Engine.SetBuildList(new[] { Corvane.Game.Controllers.MenuScene.Definition(), Corvane.Game.Controllers.GameScene.Definition });
+        LivesSystem.TakeLife(LivesSystem.MaxLivesCount - livesBefore);
+        LivesSystem.LockLife();
+        scene.Load();
+        scene.WaitForPopups();
+        if (won) Score.Add(((UIScoreRequirementsPanel)LevelController.WinCondition!).TargetScore);
+        else LevelController.OnGameFailed();
+        Assert.True(scene.Host.RunUntil(() => PlayScene.ResultPage != null, 5f));
+        scene.Host.Advance(1f);
+        var page = PlayScene.ResultPage!;
+        Assert.IsType(won ? typeof(UIComplete) : typeof(UIGameOver), page);
+
+        var card = Corners(page.actionButton!.Transform.Parent!.GameObject.RectTransform!);
+        foreach (var button in new[] { page.actionButton!, page.menuButton! })
+        {
+            var edges = Corners(button.GameObject.RectTransform!);
+            Assert.True(edges.Left >= card.Left && edges.Right <= card.Right && edges.Bottom >= card.Bottom && edges.Top <= card.Top,
+                $"{button.GameObject.Name} ({edges}) leaves the card ({card})");
+        }
+        foreach (var text in page.GameObject.GetComponentsInChildren<Ludix.UI.Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Content.Length > 0))
+        {
+            var size = text.RectTransform.Rect.Size;
+            Assert.True(text.Layout.ContentSize.X <= size.X + 0.5f, $"'{text.Content}' is {text.Layout.ContentSize.X:0} wide in a box of {size.X:0}");
+        }
+        // The title stays on the ribbon's flat middle, clear of its notched ends.
+        var ribbon = Corners(page.titleText!.Transform.Parent!.GameObject.RectTransform!);
+        var scale = (ribbon.Right - ribbon.Left) / page.titleText.Transform.Parent!.GameObject.RectTransform!.Rect.Size.X;
+        var title = Corners(page.titleText.RectTransform);
+        var drawn = page.titleText.Layout.ContentSize.X * scale;
+        // The ribbon art keeps its notched ends in a slice 48 units wide at each side.
+        var notch = 48f * scale;
+        Assert.True((title.Left + title.Right) / 2f - drawn / 2f >= ribbon.Left + notch && (title.Left + title.Right) / 2f + drawn / 2f <= ribbon.Right - notch,
+            $"'{page.titleText.Content}' runs onto the ribbon's ends");
+        if (page is UIGameOver failed) Assert.Equal(livesLine, failed.livesText!.Content);
+
+        scene.Click(page.menuButton!);
+        Assert.True(scene.Host.RunUntil(() => SceneManager.ActiveScene.Name == GameConsts.SCENE_MENU, 3f), "MENU did not lead home");
+    }
+
+    /// <summary>A rectangle's edges in world units.</summary>
+    private static (float Left, float Right, float Bottom, float Top) Corners(Ludix.UI.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[2].X, corners[0].Y, corners[2].Y);
     }
 }

@@ -59,7 +59,7 @@ public sealed class TargetRulesTests
     [Theory]
     [InlineData(100, 0, "OOPS!")]
     [InlineData(99, 100, "OOPS!")]
-    [InlineData(100, 100, "IMPRESIVE!")]
+    [InlineData(100, 100, "IMPRESSIVE!")]
     [InlineData(0, 0, "OOPS!")]
     public void TheScorePageHeadline_IsImpressiveOnlyWhenTheScoreTiesTheHighScore(int score, int highScore, string headline) =>
         Assert.Equal(headline, UIScoreGameOver.Headline(score, highScore));

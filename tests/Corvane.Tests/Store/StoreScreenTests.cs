@@ -89,8 +89,8 @@ public sealed class StoreScreenTests : IDisposable
         menu.Host.RunFrames(2);
 
         Assert.Equal([0, 0, 0, 1, 1, 1, 2], Store.Slots.Select(s => s.IconTier));
-        Assert.Equal("x300", Store.Slots[2].titleText!.Content);
-        Assert.Equal("Coins x300", Store.Slots[2].rewardsText!.Content);
+        Assert.Equal("300 Coins", Store.Slots[2].titleText!.Content);
+        Assert.False(Store.Slots[2].rewardsText!.GameObject.ActiveSelf);
         Assert.Equal("$3.99", Store.Slots[2].priceText!.Content);
         Assert.False(Store.statusText.GameObject.ActiveSelf);
         Assert.Equal(UIStore.ContentHeight(2 * UIStore.PADDING, StoreSlotView.HEIGHT, UIStore.SPACING, 8), Store.content!.Size.Y);
@@ -172,6 +172,8 @@ public sealed class StoreScreenTests : IDisposable
         menu.Host.Advance(0.6f);
         var gift = Store.FreeGiftView!;
         Assert.Equal("FREE", gift.buttonText!.Content);
+        // It reads apart from the menu's gift: what it gives in words and how often it comes.
+        Assert.Equal(("25 Coins", "Free Coins every 4 h"), (gift.amountText!.Content, gift.titleText!.Content));
         var claimedAt = Modules.Timing.WallClock.UnixMs;
 
         Store.OnFreeGiftClaimed();
@@ -216,6 +218,33 @@ public sealed class StoreScreenTests : IDisposable
         Assert.Null(SystemMessage.ShownMessage);
         Assert.Equal(0, FreeGiftState.GetLastClaimUnixMs(HostAccountData.UNAUTHENTICATED));
         Assert.Equal("FREE", Store.FreeGiftView.buttonText!.Content);
+    }
+
+    [Fact]
+    public void A_toast_shows_above_the_store_and_clear_of_its_coins_its_status_and_the_menus_counters()
+    {
+        Service(StoreFixture.Fallback(rewards));
+        StoreAccess.Open();
+        menu.Host.Advance(0.6f);
+
+        SystemMessage.ShowMessage("Coins +25");
+        menu.Host.RunFrames(1);
+
+        var toast = SystemMessage.MessagePanel!;
+        Assert.True(SystemMessage.SORTING_ORDER > Store.Canvas!.SortingOrder && SystemMessage.Instance!.GetComponent<Canvas>()!.SortingOrder == SystemMessage.SORTING_ORDER);
+        var counters = MenuHarness.Menu.GameObject.GetComponentsInChildren<UICurrencyPanel>().Select(p => p.GameObject.RectTransform!)
+            .Append(Store.coinsPanel!.GameObject.RectTransform!).Append(Store.statusText!.RectTransform);
+        foreach (var counter in counters)
+            Assert.False(Overlaps(toast, counter), $"the toast covers {counter.GameObject.Name}");
+    }
+
+    private static bool Overlaps(RectTransform a, RectTransform b)
+    {
+        Span<Vector3> one = stackalloc Vector3[4];
+        Span<Vector3> two = stackalloc Vector3[4];
+        a.GetWorldCorners(one);
+        b.GetWorldCorners(two);
+        return one[0].X < two[2].X && two[0].X < one[2].X && one[0].Y < two[2].Y && two[0].Y < one[2].Y;
     }
 
     [Theory]

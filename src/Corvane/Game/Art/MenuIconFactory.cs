@@ -6,7 +6,7 @@ namespace Corvane.Game.Art;
 
 /// <summary>
 /// Draws the menu's icons in white (tinted per use): the settings gear, the store bag, the gift box, the back arrow,
-/// the lock of a closed level, and the two looks of a settings switch (on and off, in colour).
+/// the lock of a closed level, the store's no-ads sign, and the two looks of a settings switch (on and off, in colour).
 /// </summary>
 public static class MenuIconFactory
 {
@@ -33,6 +33,9 @@ public static class MenuIconFactory
         Back,
         Lock,
     }
+
+    /// <summary>A screen struck through by a ring and a bar: the store's no-ads offer.</summary>
+    public static Sprite CreateNoAds() => Create("Icon No Ads", ShadeNoAds);
 
     /// <summary>A switch: a pill with its knob on the right (on, green) or the left (off, grey).</summary>
     public static Sprite CreateSwitch(bool on)
@@ -140,6 +143,16 @@ public static class MenuIconFactory
         var shackle = Cover(MathF.Abs(PixelPainter.Circle(p, new Vector2(0f, 0.2f), 0.36f)) - 0.1f) * (p.Y > 0.1f ? 1f : 0f);
         var keyhole = Cover(PixelPainter.Circle(p, new Vector2(0f, -0.25f), 0.12f));
         return MathF.Max(body * (1f - keyhole), shackle);
+    }
+
+    private static float ShadeNoAds(Vector2 p)
+    {
+        var screen = Cover(MathF.Abs(PixelPainter.RoundedRect(p, new Vector2(0.42f, 0.28f), 0.08f)) - 0.07f);
+        var ring = Cover(MathF.Abs(p.Length() - 0.8f) - 0.11f);
+        var bar = SegmentDistance(p, new Vector2(-0.57f, 0.57f), new Vector2(0.57f, -0.57f));
+        // A clear gap either side of the bar keeps the screen and the bar apart at small sizes.
+        var gap = Cover(bar - 0.2f);
+        return MathF.Max(MathF.Max(screen * (1f - gap), ring), Cover(bar - 0.11f));
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

@@ -23,7 +23,8 @@ namespace Corvane.Game.Dev;
 public sealed class DevPanel : Component
 {
     public const string OBJECT_NAME = "[Dev Panel]";
-    public const int SORTING_ORDER = 60;
+    /// <summary>Above the game page, below every popup and page opened over it (settings, revive, results).</summary>
+    public const int SORTING_ORDER = 15;
     public const float HOLD_DURATION = 1f;
     public const float APPEAR_DURATION = 0.1f;
     public const float APPEAR_STAGGER = 0.04f;
@@ -67,8 +68,10 @@ public sealed class DevPanel : Component
         NotchSaveArea.RegisterRectTransform(safe);
         var content = UIKit.Stretched("Content", safe);
 
-        var corner = new Vector2(0f, 1f);
-        var toggle = UIKit.Rect("Toggle", content, corner, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE), new Vector2(30f, -150f));
+        // The bottom-left corner, under the dock: the top of the screen holds the score, the level's progress and the
+        // page's buttons, which the toggle must not cover. The list rises from above the toggle.
+        var corner = new Vector2(0f, 0f);
+        var toggle = UIKit.Rect("Toggle", content, corner, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE), new Vector2(30f, 30f));
         var face = toggle.GameObject.AddComponent<Image>();
         face.Sprite = UIKitArt.Button;
         face.Type = ImageType.Sliced;
@@ -76,7 +79,7 @@ public sealed class DevPanel : Component
         UIKit.Label(UIKit.Stretched("Label", toggle), "DEV", 30f, FontStyle.Bold, UIKit.TEXT_COLOR);
         var group = toggle.GameObject.AddComponent<CanvasGroup>();
 
-        var column = UIKit.Rect("Buttons", content, corner, new Vector2(BUTTON_SIZE.X, BUTTON_SIZE.Y), new Vector2(30f, -150f - TOGGLE_SIZE - 20f));
+        var column = UIKit.Rect("Buttons", content, corner, new Vector2(BUTTON_SIZE.X, BUTTON_SIZE.Y), new Vector2(30f, 30f + TOGGLE_SIZE + 20f));
         var panel = canvas.GameObject.AddComponent<DevPanel>();
         panel.content = content.GameObject;
         panel.toggleButton = toggle;

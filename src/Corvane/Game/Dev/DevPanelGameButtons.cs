@@ -66,11 +66,17 @@ public sealed class DevPanelGameButtons : Component
         SetShown(nextLevelButton, adventure);
         SetShown(classicModeButton, adventure);
         SetShown(adventureModeButton, !adventure);
-        var y = 0f;
+        // Stacked upwards from the column's foot (above the toggle), the first button on top.
+        var shown = 0;
+        foreach (var button in new[] { failLevelButton, completeLevelButton, restartLevelButton, saveReplayButton, prevLevelButton, nextLevelButton, classicModeButton, adventureModeButton })
+        {
+            if (button != null && button.GameObject.ActiveSelf) shown++;
+        }
+        var y = (shown - 1) * DevPanel.BUTTON_SPACING;
         foreach (var button in new[] { failLevelButton, completeLevelButton, restartLevelButton, saveReplayButton, prevLevelButton, nextLevelButton, classicModeButton, adventureModeButton })
         {
             if (button == null || !button.GameObject.ActiveSelf) continue;
-            button.GameObject.RectTransform!.AnchoredPosition = new Vector2(DevPanel.BUTTON_SIZE.X / 2f, y - DevPanel.BUTTON_SIZE.Y / 2f);
+            button.GameObject.RectTransform!.AnchoredPosition = new Vector2(DevPanel.BUTTON_SIZE.X / 2f, y + DevPanel.BUTTON_SIZE.Y / 2f);
             y -= DevPanel.BUTTON_SPACING;
         }
     }
@@ -165,7 +171,7 @@ public sealed class DevPanelGameButtons : Component
     {
         var button = UIKit.ActionButton(name, column, DevPanel.BUTTON_SIZE, Vector2.Zero, label, color, onClick);
         var rect = button.GameObject.RectTransform!;
-        rect.SetAnchor(new Vector2(0f, 1f));
+        rect.SetAnchor(new Vector2(0f, 0f));
         rect.Pivot = new Vector2(0.5f, 0.5f);
         return button;
     }

@@ -57,11 +57,18 @@ public sealed class FreeGiftSlotView : Component
     }
 
     /// <summary>Shows the gift ready at the last claim plus its cooldown; the claim action replaces any earlier one.</summary>
-    public void Bind(StoreFreeGift gift, long nowUnixMs, long lastClaimUnixMs, Action? onClaim)
+    public void Bind(StoreFreeGift gift, long nowUnixMs, long lastClaimUnixMs, Action? onClaim, RewardCatalog? rewards = null)
     {
         ArgumentNullException.ThrowIfNull(gift);
-        if (amountText != null) amountText.Content = "x" + gift.Amount.ToString(CultureInfo.InvariantCulture);
-        if (titleText != null) titleText.Content = gift.Title;
+        var catalog = rewards ?? HostRuntime.Rewards;
+        if (amountText != null)
+        {
+            amountText.Content = gift.GrantRewards.Count > 0 && catalog != null
+                ? StoreSlotText.Words(new StoreReward(gift.GrantRewards[0].ItemId, gift.Amount), catalog)
+                : "x" + gift.Amount.ToString(CultureInfo.InvariantCulture);
+        }
+        // The store's gift has its own cooldown beside the menu's gift: saying how often it comes keeps the two apart.
+        if (titleText != null) titleText.Content = gift.CooldownMinutes > 0 ? gift.Title + " every " + StoreSlotText.Duration(Math.Min(gift.CooldownMinutes, int.MaxValue / 60) * 60) : gift.Title;
         claimCallback = onClaim;
         readyAtUnixMs = lastClaimUnixMs + FreeGiftState.CooldownMs(gift);
         lastSecond = long.MinValue;

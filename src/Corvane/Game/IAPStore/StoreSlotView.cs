@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Corvane.Game.Art;
 using Corvane.Game.UI;
 using Corvane.Modules.Audio;
+using Corvane.Modules.Session;
 using Ludix.Core;
 using Ludix.Rendering.Text;
 using Ludix.UI;
@@ -12,7 +11,7 @@ using NuvaroSDK.Host;
 namespace Corvane.Game.IAPStore;
 
 /// <summary>
-/// One product of the store list: its coin art by tier, the amount as title, the rewards it grants, an optional tag
+/// One product of the store list: its art (coins by tier, or the sign of what else it gives), its title, the rewards it grants in words, an optional tag
 /// and the buy button carrying the price. A press passes the bound product to the buy action.
 /// </summary>
 public sealed class StoreSlotView : Component
@@ -21,6 +20,10 @@ public sealed class StoreSlotView : Component
     public const float WIDTH = 940f;
     public const float HEIGHT = 240f;
     public const string BUY_BUTTON_NAME = "[Buy]";
+
+    // The signs are flat shapes: smaller than a coin pile so they sit in the same space without looking heavier.
+    private static readonly Vector2 TITLE_POSITION = new(250f, 44f);
+    private static readonly Vector2 OTHER_ICON_SIZE = new(150f, 150f);
 
     public Text? titleText;
     public Text? tagText;
@@ -41,6 +44,9 @@ public sealed class StoreSlotView : Component
     /// <summary>The tier the icon was chosen for.</summary>
     public int IconTier { get; private set; }
 
+    /// <summary>The art beside the title: a coin pile of the tier, or the sign of what else the product gives.</summary>
+    public StoreSlotLook Look { get; private set; }
+
     /// <summary>How a slot is made: the card, the icon, the texts and the buy button, with the three tiers of coin art.</summary>
     public static readonly Template<StoreSlotView> Template = new(TEMPLATE_NAME, Build);
 
@@ -53,7 +59,7 @@ public sealed class StoreSlotView : Component
         var view = go.AddComponent<StoreSlotView>();
         view.card = UIKit.Panel(rect, StoreWidgets.CARD_COLOR, blocksPointer: true);
         view.iconImage = UIKit.Icon(UIKit.Centered("Icon", rect, StoreSlotIconArt.DEFAULT_SIZE, StoreSlotIconArt.DEFAULT_OFFSET), null, Ludix.Mathematics.Color.White);
-        view.titleText = UIKit.Label("Title", rect, new Vector2(0f, 0.5f), new Vector2(390f, 90f), new Vector2(250f, 44f), string.Empty, 70f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
+        view.titleText = UIKit.Label("Title", rect, new Vector2(0f, 0.5f), new Vector2(390f, 90f), TITLE_POSITION, string.Empty, 70f, FontStyle.Bold, UIKit.GOLD_COLOR, TextAnchor.MiddleLeft);
         view.rewardsText = UIKit.Label("Rewards", rect, new Vector2(0f, 0.5f), new Vector2(410f, 104f), new Vector2(250f, -58f), string.Empty, 34f, FontStyle.Normal, UIKit.MUTED_TEXT_COLOR, TextAnchor.MiddleLeft);
         // A bundle's rewards wrap onto more lines instead of shrinking out of reach.
         view.rewardsText.Wrap = true;
@@ -73,7 +79,9 @@ public sealed class StoreSlotView : Component
         ArgumentNullException.ThrowIfNull(product);
         Product = product;
         IconTier = iconTier;
-        if (titleText != null) titleText.Content = TitleOf(product);
+        var catalog = rewards ?? HostRuntime.Rewards;
+        Look = StoreSlotText.LookOf(product, catalog);
+        if (titleText != null) titleText.Content = StoreSlotText.TitleOf(product, catalog);
         if (tagText != null)
         {
             tagText.Content = product.Tag;
@@ -86,31 +94,15 @@ public sealed class StoreSlotView : Component
         }
         if (rewardsText != null)
         {
-            rewardsText.Content = RewardsTextOf(product.DisplayRewards, rewards ?? HostRuntime.Rewards);
+            rewardsText.Content = StoreSlotText.RewardsLineOf(product, catalog);
             rewardsText.GameObject.SetActive(rewardsText.Content.Length > 0);
+            // A title alone sits in the card's middle rather than above an empty line.
+            if (titleText != null) titleText.GameObject.RectTransform!.AnchoredPosition = rewardsText.Content.Length > 0 ? TITLE_POSITION : new Vector2(TITLE_POSITION.X, 0f);
         }
         if (card != null) card.Color = product.Featured ? StoreWidgets.FEATURED_CARD_COLOR : StoreWidgets.CARD_COLOR;
         ApplyIcon(iconTier);
         buyCallback = onBuy;
         if (buyButton != null) buyButton.Interactable = true;
-    }
-
-    /// <summary>"x" and the first display reward's amount; the product's title when it shows no reward.</summary>
-    public static string TitleOf(StoreProductViewModel product) =>
-        product.DisplayRewards.Count > 0 ? "x" + product.DisplayRewards[0].Amount.ToString(CultureInfo.InvariantCulture) : product.Title;
-
-    /// <summary>"Coins x800, Extra Life x3": each reward's catalog name (its id when unknown) and amount.</summary>
-    public static string RewardsTextOf(IReadOnlyList<StoreReward> rewards, RewardCatalog? catalog)
-    {
-        if (rewards.Count == 0) return string.Empty;
-        var text = new StringBuilder();
-        for (var i = 0; i < rewards.Count; i++)
-        {
-            if (i > 0) text.Append(", ");
-            var name = catalog != null && catalog.TryResolve(rewards[i].ItemId, out var definition) ? definition.Name : rewards[i].ItemId;
-            text.Append(name).Append(" x").Append(rewards[i].Amount.ToString(CultureInfo.InvariantCulture));
-        }
-        return text.ToString();
     }
 
     public void OnBuyClicked()
@@ -123,7 +115,20 @@ public sealed class StoreSlotView : Component
 
     private void ApplyIcon(int tier)
     {
-        if (iconImage == null || tierIcons.Count == 0) return;
+        if (iconImage == null) return;
+        if (Look != StoreSlotLook.Coins)
+        {
+            var sprites = GameSession.Current.Get<StoreIconSprites>();
+            iconImage.PreserveAspect = true;
+            iconImage.Sprite = Look == StoreSlotLook.NoAds ? sprites.NoAds : sprites.Bundle;
+            iconImage.Color = Look == StoreSlotLook.NoAds ? ProgressIconFactory.HEART_COLOR : UIKit.GOLD_COLOR;
+            var own = iconImage.GameObject.RectTransform!;
+            own.SizeDelta = OTHER_ICON_SIZE;
+            own.AnchoredPosition = StoreSlotIconArt.DEFAULT_OFFSET;
+            return;
+        }
+        iconImage.Color = Ludix.Mathematics.Color.White;
+        if (tierIcons.Count == 0) return;
         var art = tierIcons[Math.Clamp(tier, 0, tierIcons.Count - 1)];
         iconImage.PreserveAspect = true;
         if (art.Sprite == null) return;

@@ -66,6 +66,8 @@ public sealed class UIStore : UIPage, IPopupWindow
     private float slotHeight = FALLBACK_SLOT_HEIGHT;
     private UIFadeAnimation? fade;
     private UIScaleAnimation? panelScale;
+    private long pendingSecond = -1;
+    private string? pendingLine;
 
     public bool IsOpened => IsPageDisplayed;
 
@@ -243,7 +245,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             if (freeGiftSlotTemplate != null)
             {
                 freeGiftView = freeGiftSlotTemplate.Instantiate(content);
-                freeGiftView.Bind(gift, WallClock.UnixMs, FreeGiftState.GetLastClaimUnixMs(FreeGiftState.CurrentAccountKey()), OnFreeGiftClaimed);
+                freeGiftView.Bind(gift, WallClock.UnixMs, FreeGiftState.GetLastClaimUnixMs(FreeGiftState.CurrentAccountKey()), OnFreeGiftClaimed, RewardCatalogOf(service));
             }
         }
         slotHeight = SlotHeightOf(slots.Count > 0 ? slots[0].GameObject : freeGiftView?.GameObject);
@@ -253,7 +255,41 @@ public sealed class UIStore : UIPage, IPopupWindow
             emptyText.Content = EMPTY_TEXT;
             emptyText.GameObject.SetActive(!shown);
         }
-        SetStatus(service?.StateText() ?? StoreCatalogService.LOADING_TEXT);
+        pendingSecond = -1;
+        SetStatus(StatusOf(service));
+    }
+
+    /// <summary>
+    /// What the status line says: while a purchase waits for its payment, which one and when the store takes a new
+    /// one (the buy buttons refuse until then); otherwise the catalog's state.
+    /// </summary>
+    private string StatusOf(StoreCatalogService? service)
+    {
+        if (!PurchaseEventHandler.TryGetPendingWait(out var slotId, out var secondsLeft))
+        {
+            pendingSecond = -1;
+            return service?.StateText() ?? StoreCatalogService.LOADING_TEXT;
+        }
+        var second = (long)MathF.Ceiling(secondsLeft);
+        if (second != pendingSecond || pendingLine == null)
+        {
+            pendingSecond = second;
+            pendingLine = PendingLine(TitleOfSlot(slotId), second);
+        }
+        return pendingLine;
+    }
+
+    /// <summary>"Waiting for payment: Starter Pack. New purchases in 00:28."</summary>
+    public static string PendingLine(string title, long secondsLeft) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, HostCopy.PurchasePendingWait, title, FreeGiftSlotView.FormatRemaining(Math.Max(secondsLeft, 0L) * 1000L));
+
+    private string TitleOfSlot(string slotId)
+    {
+        foreach (var slot in slots)
+        {
+            if (slot.Product?.SlotId == slotId && slot.titleText != null) return slot.titleText.Content;
+        }
+        return "your purchase";
     }
 
     /// <summary>
@@ -287,7 +323,7 @@ public sealed class UIStore : UIPage, IPopupWindow
             FreeGiftState.SetLastClaimUnixMs(account, now);
             Modules.Save.SaveController.MarkAsSaveIsRequired();
             HostCloudMarks.Business(FREE_GIFT_REASON);
-            freeGiftView.Bind(gift, now, now, OnFreeGiftClaimed);
+            freeGiftView.Bind(gift, now, now, OnFreeGiftClaimed, rewards);
             var summary = rewards.Summary([new RewardEntry(gift.GrantRewards[0].ItemId, amount)], signedAmount: true);
             Modules.UI.Messages.SystemMessage.ShowMessage(summary, Modules.UI.Messages.SystemMessage.DEFAULT_DURATION);
             HostDiagnostics.Track("host_free_gift_claimed", HostFields.Of("slot", gift.SlotId, "amount", amount, "cooldown_minutes", gift.CooldownMinutes));
@@ -331,9 +367,9 @@ public sealed class UIStore : UIPage, IPopupWindow
             Rebuild(service);
             ApplyContentHeight(resetPosition: false);
         }
-        else if (statusText != null && statusText.GameObject.ActiveSelf)
+        else if (statusText != null)
         {
-            SetStatus(service?.StateText() ?? StoreCatalogService.LOADING_TEXT);
+            SetStatus(StatusOf(service));
         }
         freeGiftView?.Refresh(WallClock.UnixMs);
     }

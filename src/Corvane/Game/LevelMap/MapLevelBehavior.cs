@@ -15,7 +15,7 @@ namespace Corvane.Game.LevelMap;
 
 /// <summary>
 /// A numbered level button on the map. Completed and current levels can be tapped to start them; a locked level shows
-/// a lock and takes no tap. The current level pulses so the eye finds it at once.
+/// a lock, and a tap on it says what opens it. The current level pulses so the eye finds it at once.
 /// </summary>
 public sealed class MapLevelBehavior : MapLevelAbstractBehavior
 {
@@ -93,7 +93,12 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
 
     public override void OnButtonClicked()
     {
-        if (State == MapLevelState.Closed) return;
+        if (State == MapLevelState.Closed)
+        {
+            AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
+            Modules.UI.Messages.SystemMessage.ShowMessage(LockedMessage(LevelId, MapController.MaxLevelReached), Modules.UI.Messages.SystemMessage.DEFAULT_DURATION);
+            return;
+        }
         AudioController.PlaySound(AudioController.AudioClips?.buttonSound);
         MenuController.Instance?.OnAdventureLevelClicked(LevelId);
         if (GameSession.Current.Find<LevelButtonTaps>() is { } taps) taps.Raise(LevelId);
@@ -115,13 +120,29 @@ public sealed class MapLevelBehavior : MapLevelAbstractBehavior
         halo.LocalScale = new Vector3(scale, scale, 1f);
     }
 
+    /// <summary>What opens a locked level (0-based ids): "Complete level 26 to unlock level 27."</summary>
+    public static string LockedMessage(int levelId, int reachedId)
+    {
+        var level = (levelId + 1).ToString(CultureInfo.InvariantCulture);
+        var first = (reachedId + 1).ToString(CultureInfo.InvariantCulture);
+        var last = levelId.ToString(CultureInfo.InvariantCulture);
+        return (levelId - reachedId) switch
+        {
+            <= 1 => "Complete level " + first + " to unlock level " + level + ".",
+            2 => "Complete levels " + first + " and " + last + " to unlock level " + level + ".",
+            _ => "Complete levels " + first + " to " + last + " to unlock level " + level + ".",
+        };
+    }
+
     private void Apply(MapLevelState state, (Color Text, Color Circle) colors)
     {
         State = state;
         if (levelNumber != null) levelNumber.Color = colors.Text;
         if (innerCircle != null) innerCircle.Color = colors.Circle;
-        // A locked level shows its state but takes no tap: only completed and current levels start.
-        if (button != null) button.Interactable = state != MapLevelState.Closed;
+        // A locked level takes the tap too, to say what opens it; only completed and current levels start.
+        if (button != null) button.Interactable = true;
+        // The keyboard passes locked levels by: Tab walks the levels that can be played.
+        if (button != null) button.Focusable = state != MapLevelState.Closed;
         if (button != null) button.DisabledColor = Color.White;
         lockIcon?.GameObject.SetActive(state == MapLevelState.Closed);
         halo?.GameObject.SetActive(state == MapLevelState.Reached);

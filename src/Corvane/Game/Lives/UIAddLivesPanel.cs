@@ -17,7 +17,7 @@ namespace Corvane.Game.Lives;
 
 /// <summary>
 /// The add-lives panel, the game's one pausing popup: the lives (count, timer or "FULL!") and a button that refills
-/// every life for coins. Without the coins the button opens the store and the panel stays. Closing it without a refill
+/// every life for coins (only while a life is missing). Without the coins the button opens the store and the panel stays. Closing it without a refill
 /// reports false to whoever opened it.
 /// </summary>
 public sealed class UIAddLivesPanel : UIPage, IPausePopup
@@ -26,6 +26,7 @@ public sealed class UIAddLivesPanel : UIPage, IPausePopup
     public const string TITLE = "More lives";
     public const string REFILL_LABEL = "Refill";
     public const string CLOSE_LABEL = "Close";
+    public const string FULL_TEXT = "Your lives are full";
     public const string REFILL_REASON = "RefillLives";
     public const int DEFAULT_REFILL_PRICE = 900;
     public const float ANIMATION_DURATION = 0.3f;
@@ -46,6 +47,9 @@ public sealed class UIAddLivesPanel : UIPage, IPausePopup
     private Text? countText;
     private Text? timerText;
     private Text? priceText;
+
+    /// <summary>Stands where the refill button is while every life is there: nothing to buy.</summary>
+    public Text? fullText;
 
     public bool IsOpened => IsPageDisplayed;
 
@@ -91,6 +95,7 @@ public sealed class UIAddLivesPanel : UIPage, IPausePopup
         timerText = UIKit.Label("Timer", panel, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -60f), string.Empty, 54f, FontStyle.Bold, UIKit.GOLD_COLOR);
         refillButton = UIKit.Button("[Refill Lives]", panel, new Vector2(560f, 140f), new Vector2(0f, -200f), REFILL_LABEL, UIKit.PRIMARY_BUTTON_COLOR, OnRefillClicked);
         priceText = refillButton.GameObject.GetComponentInChildren<Text>();
+        fullText = UIKit.Label("Full", panel, new Vector2(0.5f, 0.5f), new Vector2(600f, 140f), new Vector2(0f, -200f), FULL_TEXT, 50f, FontStyle.Bold, UIKit.MUTED_TEXT_COLOR);
         closeButton = UIKit.Button("[Close Lives]", panel, new Vector2(360f, 110f), new Vector2(0f, -340f), CLOSE_LABEL, UIKit.SECONDARY_BUTTON_COLOR, OnCloseClicked);
     }
 
@@ -175,6 +180,9 @@ public sealed class UIAddLivesPanel : UIPage, IPausePopup
         if (countText != null) countText.Content = LivesSystem.Lives.ToString(CultureInfo.InvariantCulture);
         if (timerText != null) timerText.Content = UILivesIndicator.TimerText(LivesSystem.Status);
         if (priceText != null) priceText.Content = REFILL_LABEL + "  " + Price.FormattedPrice;
-        if (refillButton != null) refillButton.Interactable = !LivesSystem.IsFull;
+        // Full lives offer nothing to buy: the button goes rather than ask a price for nothing.
+        var full = LivesSystem.IsFull;
+        if (refillButton != null && refillButton.GameObject.ActiveSelf == full) refillButton.GameObject.SetActive(!full);
+        if (fullText != null && fullText.GameObject.ActiveSelf != full) fullText.GameObject.SetActive(full);
     }
 }

@@ -36,7 +36,8 @@ public sealed class UISettings : UIPage, IPopupWindow
     public const float BOTTOM_PADDING = 40f;
     public const float KEYS_HEIGHT = 270f;
     public const float KEYS_GAP = 24f;
-    public const string HELP_URL = "https://corvane.example/help";
+    /// <summary>The help page this build ships with: none is published yet, so the row stays hidden.</summary>
+    public const string HELP_URL = "";
     public const string SIGN_OUT_FAILED_MESSAGE = HostAccountService.SIGN_OUT_FAILED_MESSAGE;
 
     public const string SOUND_LABEL = "Sound";
@@ -57,6 +58,11 @@ public sealed class UISettings : UIPage, IPopupWindow
     public static readonly Color SAVE_PROGRESS_COLOR = Color.FromBytes(46, 132, 92);
 
     public Button? closeButton;
+
+    /// <summary>The web page "Help & feedback" opens; the row shows only when this is an http or https address.</summary>
+    public string helpUrl = HELP_URL;
+
+    private SettingsLinkButton? helpRow;
 
     /// <summary>The sign-out row's button; its row stays hidden while signing out is not possible.</summary>
     public Button? logoutButton;
@@ -155,7 +161,7 @@ public sealed class UISettings : UIPage, IPopupWindow
         AddRow<SettingsPrivacyButton>("Privacy", PRIVACY_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsTermsButton>("Terms", TERMS_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsRestoreButton>("Restore", RESTORE_LABEL, ROW_COLOR, chevron: true);
-        AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true).url = HELP_URL;
+        helpRow = AddRow<SettingsLinkButton>("Help", HELP_LABEL, ROW_COLOR, chevron: true);
         AddRow<SettingsRecentGamesButton>("Recent Games", RECENT_GAMES_LABEL, ROW_COLOR, chevron: true);
         var leave = AddRow<SettingsMenuButton>("Leave Level", LEAVE_LABEL, LEAVE_COLOR);
         leave.GameObject.AddComponent<SettingsElementsGroup>();
@@ -222,6 +228,12 @@ public sealed class UISettings : UIPage, IPopupWindow
     public void Layout()
     {
         for (var i = 0; i < buttons.Count; i++) buttons[i].Prepare();
+        if (helpRow != null)
+        {
+            // A row that could only fail (a placeholder or no address) is not offered at all.
+            helpRow.url = helpUrl;
+            helpRow.GameObject.SetActive(UrlOpener.IsWebAddress(helpUrl));
+        }
         var y = -HEADER_HEIGHT;
         for (var i = 0; i < rows.Count; i++)
         {

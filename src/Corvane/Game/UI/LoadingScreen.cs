@@ -24,6 +24,12 @@ public static class LoadingScreen
 
     public const string TITLE = "CORVANE";
     public const string SUBTITLE = "block puzzle";
+
+    /// <summary>
+    /// Where the title's blocks sit, on this screen and on the menu alike: the two cross-fade into each other, so the
+    /// title stays put and reads once instead of showing twice, one above the other.
+    /// </summary>
+    public const float TITLE_BLOCKS_Y = 520f;
     public const string RETRY_LABEL = "Retry";
 
     public static readonly Vector2 BAR_SIZE = new(760f, 56f);
@@ -48,7 +54,7 @@ public static class LoadingScreen
         graphics.canvasGroup = canvas.GameObject.AddComponent<CanvasGroup>();
         graphics.backgroundImage = UIKit.Fill(UIKit.Stretched("Background", root), GameScene.BACKGROUND_COLOR);
 
-        BuildTitle(root, 420f);
+        BuildTitle(root, TITLE_BLOCKS_Y);
 
         var bar = UIKit.Centered("Loading Bar", root, new Vector2(BAR_SIZE.X, 200f), new Vector2(0f, -400f));
         graphics.loadingbarObject = bar.GameObject;

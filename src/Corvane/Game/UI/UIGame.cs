@@ -9,7 +9,9 @@ using Corvane.Modules.Tweening.Extensions;
 using Corvane.Modules.UI;
 using Corvane.Modules.UI.Overlays;
 using Corvane.Modules.UI.SafeArea;
+using Corvane.Game.LevelSystem.Board;
 using Ludix.Core;
+using Ludix.InputSystem;
 using Ludix.Rendering.Text;
 using Ludix.UI;
 
@@ -109,8 +111,56 @@ public sealed class UIGame : UIPage
         else UISettings.Open();
     }
 
-    /// <summary>The board plays by keys (the dock's slots), so the page's buttons take no keyboard focus.</summary>
-    public override bool TakesKeyboardFocus => false;
+    /// <summary>
+    /// The board plays by keys (the dock's slots); the page's own buttons take the focus only when Tab walks past the
+    /// last slot onto them, and Tab past the last of them goes back to the slots.
+    /// </summary>
+    public override bool TakesKeyboardFocus => FocusesTopButtons;
+
+    /// <summary>Whether the keys are on the page's top buttons (MENU, settings) rather than on the dock.</summary>
+    public bool FocusesTopButtons { get; private set; }
+
+    /// <summary>The buttons Tab reaches after the dock's slots, in order: MENU, then the settings.</summary>
+    public IReadOnlyList<Button> TopButtons()
+    {
+        var list = new List<Button>(2);
+        if (menuButton is { IsDestroyed: false } menu && menu.IsActiveAndEnabled && menu.IsInteractable) list.Add(menu);
+        if (settingsButton is { IsDestroyed: false } settings && settings.IsActiveAndEnabled && settings.IsInteractable) list.Add(settings);
+        return list;
+    }
+
+    private int topFocusFrame = -1;
+
+    /// <summary>Puts the keys on a top button (the dock hands them over); false when there is none.</summary>
+    public bool FocusTopButton(int index)
+    {
+        var buttons = TopButtons();
+        if (buttons.Count == 0 || UIController.Instance == null) return false;
+        FocusesTopButtons = true;
+        topFocusFrame = Ludix.Timing.Time.FrameCount;
+        UIController.Instance.Focus.Focus(buttons[Math.Clamp(index, 0, buttons.Count - 1)]);
+        return true;
+    }
+
+    /// <summary>Gives the keys back to the dock.</summary>
+    public void ReleaseTopButtons()
+    {
+        FocusesTopButtons = false;
+        UIController.Instance?.Focus.HideRing();
+    }
+
+    /// <summary>Tab on the last top button goes back to the dock's first slot; the Tab that brought the keys here moves nothing more.</summary>
+    public override bool OnNavigationKey(Key key)
+    {
+        if (key != Key.Tab || !FocusesTopButtons) return false;
+        if (topFocusFrame == Ludix.Timing.Time.FrameCount) return true;
+        var buttons = TopButtons();
+        var focused = UIController.Instance?.Focus.Focused;
+        if (buttons.Count > 0 && focused != buttons[^1]) return false;
+        ReleaseTopButtons();
+        LevelController.Instance?.dockBehavior?.GetComponent<DockKeyboardInput>()?.LiftFirst();
+        return true;
+    }
 
     public void ActivateClassicModeUI()
     {

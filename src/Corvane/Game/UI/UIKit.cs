@@ -156,6 +156,9 @@ public static class UIKit
     }
 
     /// <summary>A title ribbon across a panel's top edge, its text shadowed.</summary>
+    /// <summary>How far a ribbon's title keeps from each end: the notched end's slice and a margin.</summary>
+    public const float RIBBON_END_INSET = 80f;
+
     public static Text Ribbon(Transform parent, string title, float width, Vector2 position, Color color)
     {
         var rect = Rect("Ribbon", parent, new Vector2(0.5f, 1f), new Vector2(width, 150f), position);
@@ -165,10 +168,13 @@ public static class UIKit
         image.Type = ImageType.Sliced;
         image.Color = color;
         image.RaycastTarget = false;
+        // The title keeps to the ribbon's flat middle: a long one shrinks rather than run onto the notched ends.
         var shadow = Stretched("Shadow", rect);
+        shadow.SizeDelta = new Vector2(-2f * RIBBON_END_INSET, 0f);
         shadow.AnchoredPosition = new Vector2(0f, 2f);
         Label(shadow, title, 72f, FontStyle.Bold, new Color(0f, 0f, 0f, 0.3f));
         var text = Stretched("Title", rect);
+        text.SizeDelta = new Vector2(-2f * RIBBON_END_INSET, 0f);
         text.AnchoredPosition = new Vector2(0f, 8f);
         return Label(text, title, 72f, FontStyle.Bold, TEXT_COLOR);
     }

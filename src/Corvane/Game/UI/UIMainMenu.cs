@@ -85,7 +85,7 @@ public sealed class UIMainMenu : UIPage
         var root = Transform;
         fade = new UIFadeAnimation(GameObject);
         UIKit.Fill(UIKit.Stretched("Background", root), Controllers.GameScene.BACKGROUND_COLOR);
-        LoadingScreen.BuildTitle(root, 520f);
+        LoadingScreen.BuildTitle(root, LoadingScreen.TITLE_BLOCKS_Y);
         classicButton = UIKit.Button("Classic Button", root, new Vector2(720f, 170f), new Vector2(0f, -180f), CLASSIC_LABEL, UIKit.PRIMARY_BUTTON_COLOR, OnClassicClicked);
         adventureButton = UIKit.Button("Adventure Button", root, new Vector2(720f, 170f), new Vector2(0f, -400f), string.Empty, UIKit.SECONDARY_BUTTON_COLOR, OnAdventureClicked);
         adventureLabel = adventureButton.GameObject.GetComponentInChildren<Ludix.UI.Text>();

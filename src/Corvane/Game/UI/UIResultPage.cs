@@ -21,6 +21,8 @@ namespace Corvane.Game.UI;
 public abstract class UIResultPage : UIPage
 {
     public const string ACTION_BUTTON_NAME = "[Result Button]";
+    public const string MENU_BUTTON_NAME = "[Result Menu]";
+    public const string MENU_LABEL = "MENU";
     public const string COINS_CLOUD = "Coins";
     public const float BACKGROUND_FADE_DURATION = 0.3f;
     public const float COUNT_DURATION = 0.6f;
@@ -30,6 +32,9 @@ public abstract class UIResultPage : UIPage
     public const string REWARD_REASON = "level_reward";
 
     public Button? actionButton;
+
+    /// <summary>The way home beside the page's own action (adventure pages); null where the page has none.</summary>
+    public Button? menuButton;
     public UICurrencyPanel? currencyPanel;
     public RectTransform? rewardBox;
     public Image? rewardIcon;
@@ -61,6 +66,24 @@ public abstract class UIResultPage : UIPage
         coinsScale = new UIScaleAnimation(currencyPanel.Transform);
     }
 
+    /// <summary>
+    /// Adds MENU under the action button, both inside the card: the action moves up to make room. Without a menu
+    /// scene in the build there is no way home, and the action keeps its place.
+    /// </summary>
+    protected void BuildMenuButton(float cardHeight)
+    {
+        if (card == null || !Controllers.GameController.HasScene(Controllers.GameConsts.SCENE_MENU)) return;
+        actionButton?.GameObject.RectTransform!.AnchoredPosition = new Vector2(0f, -cardHeight / 2f + 250f);
+        menuButton = UIKit.ActionButton(MENU_BUTTON_NAME, card, new Vector2(300f, 100f), new Vector2(0f, -cardHeight / 2f + 95f), MENU_LABEL, UIKit.SECONDARY_BUTTON_COLOR, OnMenuClicked);
+    }
+
+    private void OnMenuClicked()
+    {
+        if (menuButton != null) menuButton.Interactable = false;
+        if (actionButton != null) actionButton.Interactable = false;
+        Modules.UI.Overlays.Overlay.Show(Controllers.GameController.OVERLAY_FADE_DURATION, Controllers.GameController.LoadMenu);
+    }
+
     /// <summary>The reward box (icon and counting amount) at a height in the card.</summary>
     protected void BuildRewardBox(float y)
     {
@@ -80,6 +103,7 @@ public abstract class UIResultPage : UIPage
     {
         action = onAction;
         if (actionButton != null) actionButton.Interactable = true;
+        if (menuButton != null) menuButton.Interactable = true;
         UIController.ShowPage(this);
     }
 

@@ -39,6 +39,12 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
     public Text? timerText;
     public Text? priceText;
 
+    /// <summary>The player's coins, where they can be spent: a revive counts them down before the popup goes.</summary>
+    public UICurrencyPanel? coinsPanel;
+
+    /// <summary>How long a paid revive keeps the popup up, so the coins are seen going before play resumes.</summary>
+    public const float SPEND_SHOWN_SECONDS = 0.45f;
+
     private SimpleBoolCallback? closeCallback;
     private bool isPending;
     private bool waitingForStore;
@@ -47,6 +53,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
     private float remaining;
     private int shownSeconds = -1;
     private TweenCase? pop;
+    private TweenCase? hideDelay;
     private UIFadeAnimation? fade;
     private UIScaleAnimation? panelScale;
 
@@ -73,7 +80,8 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         UIKit.Panel(panel, UIKit.PANEL_COLOR);
         UIKit.Ribbon(panel, TITLE, 700f, Vector2.Zero, UIKit.SECONDARY_BUTTON_COLOR);
 
-        var timer = UIKit.Centered("Timer", panel, new Vector2(300f, 300f), new Vector2(0f, 110f));
+        coinsPanel = UICurrencyPanel.Build(panel, new Vector2(0.5f, 1f), new Vector2(0f, -95f));
+        var timer = UIKit.Centered("Timer", panel, new Vector2(300f, 300f), new Vector2(0f, 55f));
         UIKit.Icon(UIKit.Stretched("Track", timer), UIKitArt.Ring, UIKit.PANEL_EDGE_COLOR);
         timerRing = UIKit.Icon(UIKit.Stretched("Ring", timer), UIKitArt.Ring, UIKit.GOLD_COLOR);
         timerRing.Type = ImageType.Filled;
@@ -108,6 +116,8 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         if (reviveButton != null) reviveButton.Interactable = true;
         shownSeconds = -1;
         GameRecorder.OnReviveOffered();
+        hideDelay?.Kill();
+        coinsPanel?.Snap();
         UIController.ShowPage(this);
         UpdateTimer(popOnChange: false);
     }
@@ -135,7 +145,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
         if (CurrencyController.IsInitialized && CurrencyController.HasAmount(CurrencyType.Coins, REVIVE_PRICE))
         {
             if (reviveButton != null) reviveButton.Interactable = false;
-            if (CurrencyController.Substract(CurrencyType.Coins, REVIVE_PRICE, REVIVE_REASON)) Complete(true);
+            if (CurrencyController.Substract(CurrencyType.Coins, REVIVE_PRICE, REVIVE_REASON)) Complete(true, SPEND_SHOWN_SECONDS);
             else if (reviveButton != null) reviveButton.Interactable = true;
             return;
         }
@@ -153,16 +163,29 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
     }
 
     /// <summary>Takes the callback, closes the popup, then answers.</summary>
-    public void Complete(bool revived)
+    public void Complete(bool revived) => Complete(revived, 0f);
+
+    /// <summary>Answers at once; the popup itself closes after <paramref name="hideAfter"/> seconds (real time).</summary>
+    private void Complete(bool revived, float hideAfter)
     {
         var callback = closeCallback;
         closeCallback = null;
-        Hide();
+        if (hideAfter <= 0f) Hide();
+        else
+        {
+            timerRunning = false;
+            isPending = false;
+            waitingForStore = false;
+            hideDelay?.Kill();
+            hideDelay = Tween.DelayedCall(hideAfter, Hide, unscaledTime: true);
+        }
         callback?.Invoke(revived);
     }
 
     public void Hide()
     {
+        hideDelay?.Kill();
+        hideDelay = null;
         timerRunning = false;
         isPending = false;
         waitingForStore = false;
@@ -206,6 +229,7 @@ public sealed class UIRevivePopup : UIPage, IPopupWindow
     protected override void OnDestroy()
     {
         pop?.Kill();
+        hideDelay?.Kill();
         UIController.PageClosed -= OnAnyPageClosed;
     }
 }

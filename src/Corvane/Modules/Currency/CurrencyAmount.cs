@@ -21,7 +21,7 @@ public sealed class CurrencyAmount
     /// <summary>The controller's currency of this type.</summary>
     public Currency Currency => CurrencyController.GetCurrency(currencyType);
 
-    public string FormattedPrice => CurrencyHelper.Format(amount);
+    public string FormattedPrice => CurrencyHelper.FormatPrice(amount);
 
     public bool EnoughMoneyOnBalance() => CurrencyController.HasAmount(currencyType, amount);
 

@@ -7,6 +7,15 @@ public static class CurrencyHelper
 {
     public static readonly string[] DIGITS = { "", "K", "M", "B", "T", "Qa" };
 
+    /// <summary>
+    /// A price on a button: the whole amount below 10,000 (a player compares a price with the coins they hold, and
+    /// "1.5K" hides whether 1,480 are enough), shortened as <see cref="Format"/> from there on.
+    /// </summary>
+    public static string FormatPrice(int value) =>
+        value >= 0 && value < PRICE_SHORTENED_FROM ? value.ToString("N0", CultureInfo.CurrentCulture) : Format(value);
+
+    public const int PRICE_SHORTENED_FROM = 10_000;
+
     public static string Format(int value)
     {
         var culture = CultureInfo.CurrentCulture;

@@ -93,9 +93,12 @@ public abstract class RewardsHolder : Component, IRewardHolder, IUIPageElement
 
     protected void Hide() => GameObject.SetActive(false);
 
+    /// <summary>True when the holder showed the confirmation before applying its set, so none is shown after it.</summary>
+    protected virtual bool ConfirmsBeforeApplying => false;
+
     private void OnRewardReceived()
     {
-        if (showPopup && rewardSet != null && UIRewardsConfirmation.Display(rewardSet.GetPreviews(), Finish)) return;
+        if (!ConfirmsBeforeApplying && showPopup && rewardSet != null && UIRewardsConfirmation.Display(rewardSet.GetPreviews(), Finish)) return;
         Finish();
     }
 

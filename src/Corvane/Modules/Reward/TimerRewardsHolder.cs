@@ -24,11 +24,12 @@ public sealed class TimerRewardsHolder : RewardsHolder
 
     public float timerDurationInMinutes = 240f;
 
-    /// <summary>Runs when the gift is claimed, right after its set was applied (before any confirmation closes).</summary>
+    /// <summary>Runs when the gift is claimed, right after its set was applied (when the player took it from the confirmation).</summary>
     public SimpleCallback? claimed;
 
     private SimpleLongSave? save;
     private string shownText = string.Empty;
+    private bool confirming;
 
     /// <summary>The last claim (UTC); the earliest time when never claimed.</summary>
     public DateTime LastClaim => ReadClaim(save?.Value ?? 0);
@@ -58,8 +59,25 @@ public sealed class TimerRewardsHolder : RewardsHolder
 
     public void OnButtonClicked()
     {
-        if (save == null || rewardSet == null || !IsAvailable) return;
+        if (save == null || rewardSet == null || !IsAvailable || confirming) return;
         RewardFeedback.Press();
+        // The player sees what the gift holds first; the tap that takes it is the claim, so nothing is credited (or
+        // counted as claimed) behind a confirmation the player has not answered yet.
+        if (showPopup && UIRewardsConfirmation.Display(rewardSet.GetPreviews(), Claim))
+        {
+            confirming = true;
+            Refresh();
+            return;
+        }
+        Claim();
+    }
+
+    protected override bool ConfirmsBeforeApplying => true;
+
+    private void Claim()
+    {
+        confirming = false;
+        if (save == null || rewardSet == null || !IsAvailable) return;
         save.Value = DateTime.SpecifyKind(WallClock.UtcNow, DateTimeKind.Utc).ToBinary();
         SaveController.MarkAsSaveIsRequired();
         rewardSet.ApplyReward();
@@ -105,7 +123,7 @@ public sealed class TimerRewardsHolder : RewardsHolder
     private void Refresh()
     {
         var remaining = Remaining();
-        if (button != null) button.Interactable = remaining <= TimeSpan.Zero;
+        if (button != null) button.Interactable = remaining <= TimeSpan.Zero && !confirming;
         var text = FormatRemaining(remaining);
         if (text == shownText) return;
         shownText = text;

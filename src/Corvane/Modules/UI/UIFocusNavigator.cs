@@ -317,7 +317,7 @@ public sealed class UIFocusNavigator
 
     private bool IsUsable(Button? button)
     {
-        if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable) return false;
+        if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable || !button.Focusable) return false;
         if (scope == null || scope.IsDestroyed) return false;
         for (var t = button.Transform; t != null; t = t.Parent)
         {

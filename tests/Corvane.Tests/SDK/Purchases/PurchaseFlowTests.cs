@@ -126,6 +126,22 @@ public sealed class PurchaseFlowTests
         Assert.True(rig.Flow.StartPurchase(Product()));
     }
 
+    [Fact]
+    public void A_pending_purchase_tells_its_slot_and_the_seconds_until_the_store_takes_another()
+    {
+        using var rig = new PurchaseRig();
+        var id = rig.Buy(Product(slot: "starter"));
+        Assert.False(rig.Flow.TryGetPendingWait(out _, out _));
+
+        Pending(rig, id);
+        rig.Advance(12);
+
+        Assert.True(rig.Flow.TryGetPendingWait(out var slot, out var left));
+        Assert.Equal(("starter", 18f), (slot, left), (a, b) => a.Item1 == b.Item1 && MathF.Abs(a.Item2 - b.Item2) < 0.01f);
+        rig.Advance(18.1);
+        Assert.False(rig.Flow.TryGetPendingWait(out _, out _));
+    }
+
     /// <summary>What a test does to the flow after the purchase started, and how long the clock then runs.</summary>
     private sealed record TimerCase(string Name, Action<PurchaseRig, string> Script, double RunSeconds, string? EndCode, string? Message);
 

@@ -12,7 +12,8 @@ namespace Corvane.Game.LevelSystem.Dock;
 /// Play by keys: 1–3 (or Tab, to the next slot) lift a dock slot's figure over the board, the arrow keys move it cell by
 /// cell with the drag's snap and previews, Enter or Space places it (a misfit shakes and stays lifted). A figure that
 /// fits nowhere on the board is not lifted: it shakes in its slot, so a lift never holds up the no-moves countdown that
-/// only a placement could answer. Esc is the page framework's: the game page puts a lifted figure back before it opens
+/// only a placement could answer. Tab past the last slot that can be lifted moves the keys onto the page's top buttons
+/// (MENU, settings), and Tab past those comes back to the slots. Esc is the page framework's: the game page puts a lifted figure back before it opens
 /// the settings. Every pick and drop goes through the slot and the dragged figure, so the pointer's play rules hold
 /// unchanged. While a popup covers the board a lifted figure goes back to its slot and the keys are the popup's.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class DockKeyboardInput : Component
     private LevelDockBehavior? dock;
     private int liftedSlot = -1;
     private Vector2Int lastCell = new(-1, -1);
+    private int handledFrame = -1;
 
     /// <summary>The slot whose figure the keys hold, or −1.</summary>
     public int LiftedSlot => FloatingFigureBehavior.Instance is { IsKeyDriven: true } ? liftedSlot : -1;
@@ -41,15 +43,20 @@ public sealed class DockKeyboardInput : Component
             if (floating.IsKeyDriven) floating.PutBackByKeys();
             return;
         }
+        // A key the page's buttons already answered this frame (Tab back from them) is not the dock's too.
+        if (handledFrame == Ludix.Timing.Time.FrameCount) return;
 
         for (var i = 0; i < slotKeys.Length; i++)
         {
             if (Input.GetKeyDown(slotKeys[i]))
             {
+                UIGame.Current?.ReleaseTopButtons();
                 Lift(i);
                 return;
             }
         }
+        // While the top buttons have the keys, the page framework walks and presses them.
+        if (UIGame.Current is { FocusesTopButtons: true }) return;
         if (Input.GetKeyDown(Key.Tab))
         {
             LiftNext();
@@ -91,22 +98,57 @@ public sealed class DockKeyboardInput : Component
         lastCell = floating.KeyCell;
     }
 
-    /// <summary>Tab: the next active slot after the one held (or the first active one) whose figure fits; when none does, every active slot shakes.</summary>
+    /// <summary>
+    /// Tab: the next active slot after the one held (or the first) whose figure fits; past the last one the keys go to
+    /// the page's top buttons (the held figure back in its slot). Without top buttons the slots wrap round, and when no
+    /// figure fits every active slot shakes.
+    /// </summary>
     private void LiftNext()
     {
         if (dock == null) return;
         var n = dock.Elements.Count;
         var from = LiftedSlot;
-        for (var step = 1; step <= n; step++)
+        for (var slot = from + 1; slot < n; slot++)
         {
-            var slot = ((from < 0 ? -1 : from) + step + n) % n;
-            var element = dock.Elements[slot];
-            if (slot == from || !element.IsActive || element.Figure == null || !LevelController.CanPlaceElement(element.Figure)) continue;
+            if (!Fits(slot)) continue;
+            Lift(slot);
+            return;
+        }
+        if (UIGame.Current is { } page && page.TopButtons().Count > 0)
+        {
+            FloatingFigureBehavior.Instance?.PutBackByKeys();
+            page.FocusTopButton(0);
+            return;
+        }
+        for (var slot = 0; slot < from; slot++)
+        {
+            if (!Fits(slot)) continue;
             Lift(slot);
             return;
         }
         if (from >= 0) return;
         for (var i = 0; i < n; i++) dock.Elements[i].Shake();
+    }
+
+    /// <summary>Tab back from the top buttons: the first slot whose figure fits, or, when none does, the top buttons again.</summary>
+    public void LiftFirst()
+    {
+        handledFrame = Ludix.Timing.Time.FrameCount;
+        if (dock == null) return;
+        for (var slot = 0; slot < dock.Elements.Count; slot++)
+        {
+            if (!Fits(slot)) continue;
+            Lift(slot);
+            return;
+        }
+        for (var i = 0; i < dock.Elements.Count; i++) dock.Elements[i].Shake();
+        UIGame.Current?.FocusTopButton(0);
+    }
+
+    private bool Fits(int slot)
+    {
+        var element = dock!.Elements[slot];
+        return element.IsActive && element.Figure != null && LevelController.CanPlaceElement(element.Figure);
     }
 
     /// <summary>Where a lifted figure starts: the nearest cell to the last one (the board's centre at first) where it fits.</summary>

@@ -41,6 +41,15 @@ public sealed class FloatingFigureBehavior : Component
     /// <summary>The tint of a key-held figure over cells where it does not fit: the blocks under it show through.</summary>
     public static readonly Color MISFIT_COLOR = new(1f, 1f, 1f, 0.55f);
 
+    /// <summary>
+    /// How far a figure held by the keys floats above the cells it aims at, in cells: it reads as held, not placed, and
+    /// the placement preview shows on the cells below it as under a dragged figure.
+    /// </summary>
+    public const float KEY_RAISE_CELLS = 0.5f;
+
+    /// <summary>The shadow a key-held figure casts, in cells (right and down of it): short, so the preview shows below.</summary>
+    public static readonly Vector2 KEY_SHADOW_CELLS = new(0.1f, -0.16f);
+
     private static readonly Vector2Int noPosition = new(-1, -1);
 
     /// <summary>From the pointer's world point to the figure, so the pointer does not hide it.</summary>
@@ -157,8 +166,13 @@ public sealed class FloatingFigureBehavior : Component
     {
         if (!isSelected) return;
         keyDriven = true;
+        var c = levelFigureBehavior.ElementSize;
+        levelFigureBehavior.SetShadow(true, KEY_SHADOW_CELLS * c);
         MoveByKeys(cell);
     }
+
+    /// <summary>How high a key-held figure floats over its cells (world units); 0 under the pointer.</summary>
+    public float KeyRaise => IsKeyDriven ? KEY_RAISE_CELLS * levelFigureBehavior.ElementSize : 0f;
 
     /// <summary>Moves a key-driven figure to a board cell (kept on the board) and snaps it there when it fits.</summary>
     public void MoveByKeys(Vector2Int cell)
@@ -231,6 +245,7 @@ public sealed class FloatingFigureBehavior : Component
         raycastFigureOffset = new Vector3(c / 2f - extents.X, c / 2f - extents.Y, 0f);
         isSelected = true;
         keyDriven = false;
+        levelFigureBehavior.SetShadow(false, Vector2.Zero);
         shakeLeft = 0f;
         FollowPointer();
         LevelController.OnElementPicked();
@@ -246,6 +261,7 @@ public sealed class FloatingFigureBehavior : Component
         LastDrawingPosition = drawing.Position;
         LastDrawingScale = drawing.LocalScale.X;
         levelFigureBehavior.SetVisible(false);
+        levelFigureBehavior.SetShadow(false, Vector2.Zero);
         isSelected = false;
         keyDriven = false;
         shakeLeft = 0f;
@@ -267,7 +283,7 @@ public sealed class FloatingFigureBehavior : Component
         if (board == null || keyCell == noPosition) return;
         var centre = board.LevelMatrix[keyCell.X, keyCell.Y].Transform.Position;
         var lift = levelFigureBehavior.FigureBounds.Extents.Y;
-        Transform.Position = new Vector3(centre.X - raycastFigureOffset.X, centre.Y - lift - raycastFigureOffset.Y, DRAG_DEPTH);
+        Transform.Position = new Vector3(centre.X - raycastFigureOffset.X, centre.Y - lift - raycastFigureOffset.Y + KeyRaise, DRAG_DEPTH);
     }
 
     /// <summary>The keys' snap: snapped exactly while the figure fits on the keys' cell, released otherwise (and see-through).</summary>
@@ -288,7 +304,7 @@ public sealed class FloatingFigureBehavior : Component
         }
         if (isSnapped && snapGridPosition == keyCell) return;
         if (isSnapped) LevelController.DisablePreview();
-        snapPosition = Transform.Position + new Vector3(0f, levelFigureBehavior.FigureBounds.Extents.Y, 0f) + raycastFigureOffset;
+        snapPosition = Transform.Position + new Vector3(0f, levelFigureBehavior.FigureBounds.Extents.Y - KeyRaise, 0f) + raycastFigureOffset;
         snapGridPosition = keyCell;
         isSnapped = true;
         LevelController.EnablePreview(LevelController.GetElementSpriteData(levelFigureBehavior.ElementSpriteType), figure, snapGridPosition);

@@ -96,6 +96,12 @@ public sealed class LevelFigureVisuals
         for (var i = 0; i < elements.Count; i++) elements[i].SetColor(color);
     }
 
+    /// <summary>Shows or hides the shadow of every cell, at <paramref name="offset"/> (world units) from the cell.</summary>
+    public void SetShadow(bool visible, Vector2 offset)
+    {
+        for (var i = 0; i < elements.Count; i++) elements[i].SetShadow(visible, offset);
+    }
+
     public void OverrideSize(float elementSize) => overridenElementSize = elementSize;
 
     public void SetVisible(bool visible) => Transform?.GameObject.SetActive(visible);

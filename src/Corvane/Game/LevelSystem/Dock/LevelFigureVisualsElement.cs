@@ -10,10 +10,17 @@ public sealed class LevelFigureVisualsElement : Component
 {
     public const string OBJECT_NAME = "[Square]";
     public const string SPECIAL_OBJECT_NAME = "[Special Sprite]";
+    public const string SHADOW_OBJECT_NAME = "[Shadow]";
+
+    /// <summary>The shadow's tint: the night of the background, half see-through.</summary>
+    public static readonly Color SHADOW_COLOR = new(0.02f, 0.03f, 0.08f, 0.4f);
 
     public SpriteRenderer? spriteRenderer;
 
     public SpriteRenderer? specialSpriteRenderer;
+
+    /// <summary>The cell's shadow under a lifted figure; made on first use, off otherwise.</summary>
+    public SpriteRenderer? shadowRenderer;
 
     public Vector2Int Position { get; set; }
 
@@ -44,6 +51,32 @@ public sealed class LevelFigureVisualsElement : Component
             specialSpriteRenderer.Size = new Vector2(size, size);
             specialSpriteRenderer.SortingOrder = sortingOrder + 1;
         }
+    }
+
+    /// <summary>Shows or hides the cell's shadow, drawn below every figure cell at <paramref name="offset"/> from it.</summary>
+    public void SetShadow(bool visible, Vector2 offset)
+    {
+        if (!visible)
+        {
+            if (shadowRenderer != null) shadowRenderer.Enabled = false;
+            return;
+        }
+        if (shadowRenderer == null)
+        {
+            var child = new GameObject(SHADOW_OBJECT_NAME, Transform);
+            shadowRenderer = child.AddComponent<SpriteRenderer>();
+            shadowRenderer.DrawMode = SpriteDrawMode.Stretched;
+            shadowRenderer.Color = SHADOW_COLOR;
+        }
+        if (spriteRenderer != null)
+        {
+            shadowRenderer.Sprite = spriteRenderer.Sprite;
+            shadowRenderer.Size = spriteRenderer.Size;
+            // Under the whole figure, not just its own cell: the cells' shadows must not cover a neighbour cell.
+            shadowRenderer.SortingOrder = spriteRenderer.SortingOrder - 2;
+        }
+        shadowRenderer.Transform.LocalPosition = new Vector3(offset.X, offset.Y, 0f);
+        shadowRenderer.Enabled = true;
     }
 
     public void SetColor(Color color)

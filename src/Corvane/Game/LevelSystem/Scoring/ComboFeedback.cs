@@ -16,4 +16,7 @@ public sealed class ComboFeedback
     public Vector3 LastComboPosition { get; set; }
 
     public Routine? PendingApplication { get; set; }
+
+    /// <summary>The combo or score text on screen now; a new one takes its place, so two never overlap.</summary>
+    public FloatingText? Shown { get; set; }
 }

@@ -152,7 +152,7 @@ public sealed class ComboManager : Component
                 var text = FormatComboText(string.IsNullOrEmpty(tier.text) ? manager.defaultComboText : tier.text, comboCounter);
                 if (tier.floatingTextTemplate != null)
                 {
-                    var floating = tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color, BoardSpan());
+                    var floating = Show(tier.floatingTextTemplate.Spawn(lastComboPosition, text, tier.color, BoardSpan()));
                     floating.Completed += () => SpawnScoreText(score);
                 }
                 else
@@ -190,7 +190,16 @@ public sealed class ComboManager : Component
         var feedback = Feedback;
         var template = feedback.Manager?.scoreTextTemplate;
         if (score <= 0 || !Score.IsActive || template == null) return;
-        template.Spawn(feedback.LastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan());
+        Show(template.Spawn(feedback.LastComboPosition, score.ToString(CultureInfo.InvariantCulture), Color.White, BoardSpan()));
+    }
+
+    /// <summary>Puts a text on screen in the place of the one shown before, which goes at once (with its score still to come).</summary>
+    private static FloatingText Show(FloatingText text)
+    {
+        var feedback = Feedback;
+        if (feedback.Shown is { IsDestroyed: false } previous && previous != text) previous.Dismiss();
+        feedback.Shown = text;
+        return text;
     }
 
     /// <summary>The board's width, which the combo and score texts stay inside; only the visible width without a board.</summary>

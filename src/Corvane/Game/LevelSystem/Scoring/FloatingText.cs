@@ -11,7 +11,7 @@ namespace Corvane.Game.LevelSystem.Scoring;
 
 /// <summary>
 /// A combo or score text floating up from the board. It stays inside its span (the board) and 96% of the visible
-/// width, drawn smaller when it is too wide for them; it fades out at the end, raises <see cref="Completed"/> when its
+/// width, drawn smaller when it is too wide for them; it shrinks away at the end, opaque throughout, raises <see cref="Completed"/> when its
 /// motion and its splash are over, and then destroys itself.
 /// </summary>
 public sealed class FloatingText : Component
@@ -38,6 +38,9 @@ public sealed class FloatingText : Component
     public Color Color { get; private set; } = Color.White;
 
     public bool IsCompleted { get; private set; }
+
+    /// <summary>Taken off the screen before its end (a newer text took its place); it raises no completion.</summary>
+    public bool IsDismissed { get; private set; }
 
     /// <summary>The splash playing with the text, if any.</summary>
     public ParticleSystem? Splash => splash;
@@ -69,30 +72,35 @@ public sealed class FloatingText : Component
         PeakScale = peak;
         var began = Time.GameTime;
         var total = Math.Max(template.scaleDuration, template.moveDuration);
-        var alphaOutline = FloatingTextTemplate.OUTLINE_COLOR.A;
         while (true)
         {
             var t = Time.GameTime - began;
             var s = MathF.Min(peak * Eased(Ease.Type.BackOut, template.scaleDuration > 0f ? t / template.scaleDuration : 1f), fitScale);
+            // The text leaves by shrinking away, opaque to the end: a fading text turns grey over the dark board.
+            var fadeStart = total - template.fadeDuration;
+            if (template.fadeDuration > 0f && t > fadeStart) s *= 1f - Eased(Ease.Type.QuadIn, (t - fadeStart) / template.fadeDuration);
             Transform.LocalScale = new Vector3(s, s, 1f);
             var moved = start + template.moveOffset * Eased(Ease.Type.CubicOut, template.moveDuration > 0f ? t / template.moveDuration : 1f);
             // Keep the whole text inside: its centre stays half its drawn width inside the edges.
             var halfText = width * MathF.Max(s, peak) / 2f;
             moved.X = min + halfText <= max - halfText ? Math.Clamp(moved.X, min + halfText, max - halfText) : (min + max) / 2f;
             Transform.Position = moved;
-            if (label != null && template.fadeDuration > 0f)
-            {
-                var fadeStart = total - template.fadeDuration;
-                var alpha = t <= fadeStart ? 1f : 1f - Math.Clamp((t - fadeStart) / template.fadeDuration, 0f, 1f);
-                label.Color = Color.WithAlpha(Color.A * alpha);
-                for (var i = 0; i < outline.Length; i++) outline[i].Color = FloatingTextTemplate.OUTLINE_COLOR.WithAlpha(alphaOutline * alpha * alpha);
-            }
             if (t >= total && (splash == null || !splash.IsPlaying)) break;
             yield return null;
+            if (IsDismissed) yield break;
         }
         IsCompleted = true;
         Completed?.Invoke();
         if (splash != null) GameObject.Destroy(splash.GameObject);
+        GameObject.Destroy(GameObject);
+    }
+
+    /// <summary>Removes the text (and its splash) at once, without its completion.</summary>
+    public void Dismiss()
+    {
+        if (IsDismissed || IsCompleted) return;
+        IsDismissed = true;
+        GameObject.SetActive(false);
         GameObject.Destroy(GameObject);
     }
 

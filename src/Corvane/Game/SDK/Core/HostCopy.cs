@@ -19,7 +19,10 @@ public static class HostCopy
     public const string StoreStale = "Showing the last saved store.";
     public const string StoreUnavailable = "The store is temporarily unavailable.";
     public const string PurchaseBusy = "A purchase is already in progress. Please wait.";
-    public const string PurchasePending = "Your purchase is pending. Items arrive after Google Play confirms it.";
+    public const string PurchasePending = "Your purchase is pending. Items arrive after our payment service confirms it.";
+    /// <summary>Takes the pending product's title as {0} and the time left as {1}.</summary>
+    public const string PurchasePendingWait = "Waiting for payment: {0}. New purchases in {1}.";
+
     public const string PurchaseCanceled = "Purchase canceled.";
     public const string PurchaseStartFailed = "Purchase could not be started. Please try again.";
     public const string PurchaseConfirmingWait = "We're still confirming your payment. Please wait a moment.";

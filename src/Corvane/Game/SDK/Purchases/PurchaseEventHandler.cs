@@ -22,6 +22,14 @@ public static class PurchaseEventHandler
 
     public static bool IsUiWaiting => Made?.IsUiWaiting ?? false;
 
+    /// <summary>The pending purchase's slot and the seconds until the store takes a new one; false when none waits.</summary>
+    public static bool TryGetPendingWait(out string slotId, out float secondsLeft)
+    {
+        slotId = string.Empty;
+        secondsLeft = 0f;
+        return Made?.TryGetPendingWait(out slotId, out secondsLeft) ?? false;
+    }
+
     /// <summary>Replaces the flow with one on the given context (its state starts empty).</summary>
     public static PurchaseFlow Use(PurchaseFlowContext context)
     {

@@ -66,6 +66,20 @@ public sealed partial class PurchaseFlow
 
     private float Now => (float)context.Clock.Now;
 
+    /// <summary>
+    /// The purchase that waits for its payment (its store slot) and the seconds until a new purchase may start; false
+    /// while nothing is pending, so the store can tell the player what it waits for instead of refusing every product.
+    /// </summary>
+    public bool TryGetPendingWait(out string slotId, out float secondsLeft)
+    {
+        slotId = string.Empty;
+        secondsLeft = 0f;
+        if (!flowActive || !pendingPurchase || activeIntent == null) return false;
+        slotId = activeIntent.SlotId;
+        secondsLeft = MathF.Max(flowDeadline - Now, 0f);
+        return true;
+    }
+
     /// <summary>Starts paying for a store product; false (with a message to the player) when it could not start.</summary>
     public bool StartPurchase(StoreProductViewModel? product)
     {

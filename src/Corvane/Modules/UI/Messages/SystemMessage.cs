@@ -27,6 +27,9 @@ public sealed class SystemMessage : Component
     public const float DISMISS_DURATION = 0.3f;
     public const float LOADING_ICON_SPEED = -50f;
 
+    /// <summary>Where the toast's centre sits, as a share of the screen's height from the bottom.</summary>
+    public const float MESSAGE_HEIGHT_SHARE = 0.7f;
+
     /// <summary>Most toasts kept while the loading panel is up; past it the oldest waiting one is dropped with a log line.</summary>
     public const int MAX_QUEUED = 8;
 
@@ -48,6 +51,9 @@ public sealed class SystemMessage : Component
 
     /// <summary>The text of the toast on screen, or null.</summary>
     public static string? ShownMessage => IsMessageShown ? Instance!.messageText?.Content : null;
+
+    /// <summary>The toast's rectangle (shown or not), or null before set-up.</summary>
+    public static RectTransform? MessagePanel => Instance?.messagePanelRectTransform;
 
     /// <summary>The toast's opacity.</summary>
     public static float MessageAlpha => Instance?.messagePanelCanvasGroup?.Alpha ?? 0f;
@@ -198,7 +204,9 @@ public sealed class SystemMessage : Component
     private void Build(RectTransform root)
     {
         var panel = GameObject.CreateUI("Message Panel", root).RectTransform!;
-        panel.SetAnchor(new Vector2(0.5f, 0.78f));
+        // Below the screens' counters and the store's coins and status line, above the middle: a toast never hides
+        // the balance it reports on.
+        panel.SetAnchor(new Vector2(0.5f, MESSAGE_HEIGHT_SHARE));
         panel.SizeDelta = new Vector2(900f, 170f);
         var background = panel.GameObject.AddComponent<Image>();
         background.Sprite = UIArt.Panel;
