@@ -32,10 +32,11 @@ public static class MenuIconFactory
         Gift,
         Back,
         Lock,
+        NoAds,
     }
 
     /// <summary>A screen struck through by a ring and a bar: the store's no-ads offer.</summary>
-    public static Sprite CreateNoAds() => Create("Icon No Ads", ShadeNoAds);
+    public static Sprite CreateNoAds() => Create("Icon No Ads", Icon.NoAds);
 
     /// <summary>A switch: a pill with its knob on the right (on, green) or the left (off, grey).</summary>
     public static Sprite CreateSwitch(bool on)
@@ -68,6 +69,7 @@ public static class MenuIconFactory
                 Icon.Bag => ShadeBag(p),
                 Icon.Gift => ShadeGift(p),
                 Icon.Back => ShadeBack(p),
+                Icon.NoAds => ShadeNoAds(p),
                 _ => ShadeLock(p),
             };
             return new Color(1f, 1f, 1f, Math.Clamp(coverage, 0f, 1f));
