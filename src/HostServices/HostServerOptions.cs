@@ -49,6 +49,12 @@ public sealed record HostServerOptions
     /// <summary>The terms version every account must have accepted before it may play online.</summary>
     public string TermsVersion { get; init; } = "2026-01";
 
+    /// <summary>
+    /// A folder holding <c>terms.txt</c> and <c>privacy.txt</c>: the text of <see cref="TermsVersion"/>, published when
+    /// that version has none yet. A published version keeps its words; changed words need a new version.
+    /// </summary>
+    public string? TermsSeedDirectory { get; init; }
+
     /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
 

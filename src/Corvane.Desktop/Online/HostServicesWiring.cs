@@ -16,6 +16,9 @@ public static class HostServicesWiring
     /// <summary>The store catalog the game's own server publishes as its first revision, beside the remote configuration in the content.</summary>
     public const string STORE_CATALOG_FILE = "store_catalog.json";
 
+    /// <summary>The terms of service and the privacy policy of the current terms version, beside them.</summary>
+    public const string TERMS_FOLDER = "terms";
+
     /// <summary>Chooses and, for the embedded server, starts the services; the probe address is empty when none is reachable yet.</summary>
     public static (IServicesEndpoint Endpoint, EmbeddedHostServices? Embedded, string ProbeUrl) Start(LaunchOptions launch, string remoteConfigSeedPath)
     {
@@ -25,7 +28,7 @@ public static class HostServicesWiring
             return (new FixedServicesEndpoint(address), null, Probe(address));
         }
         var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"),
-            Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE));
+            Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE), Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, TERMS_FOLDER));
         embedded.Start();
         // When the server could not start there is nothing to probe: the SDK shows "Connection error" with Retry instead.
         return (embedded, embedded, embedded.Address is { } running ? Probe(running) : string.Empty);

@@ -162,6 +162,14 @@ public abstract class HostDatabase : IDisposable
                 blocked_until_ms BIGINT NOT NULL);
             CREATE INDEX sign_in_failures_by_last_failure ON sign_in_failures(last_failure_ms);
             """),
+        // The text of each terms version, as published once: what a player accepts is what they were shown.
+        new("""
+            CREATE TABLE terms_texts (
+                version TEXT PRIMARY KEY,
+                terms TEXT NOT NULL,
+                privacy TEXT NOT NULL,
+                published_ms BIGINT NOT NULL);
+            """),
     };
 
     /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>
