@@ -48,6 +48,9 @@ public sealed class NativeSurface : Component
 
     public string SheetMessage => sheetMessage?.Content ?? string.Empty;
 
+    /// <summary>The long text the open sheet gives to read (its terms); empty when it has none.</summary>
+    public string SheetDocument => sheet?.Document ?? string.Empty;
+
     /// <summary>The error the open sheet shows (beside a field or above its buttons); empty when none.</summary>
     public string Error
     {
