@@ -52,7 +52,12 @@ public static class HostServicesWiring
     public static void RegisterSdk(IServicesEndpoint endpoint)
     {
         ForwardTelemetryWhenReady();
-        NuvaroSdkLudix.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions { Endpoint = endpoint, DataDirectory = Application.PersistentDataPath });
+        NuvaroSdkLudix.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions
+        {
+            Endpoint = endpoint,
+            DataDirectory = Application.PersistentDataPath,
+            Look = Corvane.Game.UI.UIKitSurfaceLook.Create,
+        });
     }
 
     /// <summary>Diagnostics send their telemetry events to the SDK once the online start is ready (before that, the log only).</summary>

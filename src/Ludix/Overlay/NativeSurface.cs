@@ -37,6 +37,8 @@ public sealed class NativeSurface : Component
     private Image? statusBack;
     private Text? status;
     private SurfaceSheet? sheet;
+    private ScrollRect? document;
+    private RectTransform? documentThumb;
     private SurfaceLook look = SurfaceLook.Plain;
     private bool covering;
 
@@ -137,6 +139,23 @@ public sealed class NativeSurface : Component
             }
         }
         if (sheet != null) keyboard.Update();
+        PlaceThumb();
+    }
+
+    /// <summary>The document's scroll bar shows how much there is and where the view is; none when it all fits.</summary>
+    private void PlaceThumb()
+    {
+        if (document?.Content is not { } content || document.Viewport is not { } view || documentThumb == null) return;
+        var track = documentThumb.Parent as RectTransform;
+        var visible = view.Rect.Size.Y;
+        var total = content.Rect.Size.Y;
+        var fits = total <= visible + 0.5f;
+        documentThumb.GameObject.SetActive(!fits);
+        if (fits || track == null) return;
+        var trackHeight = track.Rect.Size.Y;
+        var thumb = Math.Max(40f, trackHeight * visible / total);
+        documentThumb.SizeDelta = new Vector2(0f, thumb);
+        documentThumb.AnchoredPosition = new Vector2(0f, -(1f - document.VerticalNormalizedPosition) * (trackHeight - thumb));
     }
 
     /// <summary>The field or button of the open sheet the keys have focused, or null.</summary>
@@ -240,6 +259,8 @@ public sealed class NativeSurface : Component
     {
         if (sheetRoot != null && !sheetRoot.GameObject.IsDestroyed) GameObject.Destroy(sheetRoot.GameObject);
         sheetRoot = null;
+        document = null;
+        documentThumb = null;
         sheetMessage = null;
         sheetError = null;
         sheet = null;
@@ -304,7 +325,6 @@ public sealed class NativeSurface : Component
         {
             sheetMessage = Label(Row("Message", panel, SHEET_WIDTH - 100f, 0f, ref y), string.Empty, 38f, FontStyle.Normal, look.MessageColor);
         }
-        ScrollRect? document = null;
         if (definition.Document != null) document = Document(Row("Document", panel, ROW_WIDTH, DOCUMENT_HEIGHT, ref y), definition.Document);
         foreach (var field in definition.Fields)
         {
@@ -388,6 +408,19 @@ public sealed class NativeSurface : Component
         label.ShrinkToFit = false;
         label.Wrap = true;
         text.SizeDelta = new Vector2(0f, MathF.Ceiling(label.PreferredHeight) + 8f);
+        var track = GameObject.CreateUI("Scroll Bar", frame).RectTransform!;
+        track.AnchorMin = new Vector2(1f, 0f);
+        track.AnchorMax = new Vector2(1f, 1f);
+        track.Pivot = new Vector2(1f, 0.5f);
+        track.SizeDelta = new Vector2(10f, -48f);
+        track.AnchoredPosition = new Vector2(-12f, 0f);
+        documentThumb = GameObject.CreateUI("Thumb", track).RectTransform!;
+        documentThumb.AnchorMin = new Vector2(0f, 1f);
+        documentThumb.AnchorMax = new Vector2(1f, 1f);
+        documentThumb.Pivot = new Vector2(0.5f, 1f);
+        var thumb = documentThumb.GameObject.AddComponent<Image>();
+        Skin(thumb, null, look.MessageColor with { A = 0.55f });
+        thumb.RaycastTarget = false;
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
         scroll.Content = text;
         scroll.Viewport = viewport;

@@ -268,8 +268,13 @@ public sealed class NativeSurfaceTests
         Tap(host, Key.PageDown);
         var afterPage = scroll.VerticalNormalizedPosition;
         Assert.InRange(afterPage, 0.01f, 0.99f);
+        // The bar's thumb tells there is more below, and goes down with the view.
+        var thumb = surface.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Thumb").GameObject.RectTransform!;
+        Assert.True(thumb.GameObject.ActiveInHierarchy);
+        var thumbAfterPage = thumb.AnchoredPosition.Y;
         Tap(host, Key.End);
         Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        Assert.True(thumb.AnchoredPosition.Y < thumbAfterPage && thumbAfterPage < 0f, $"{thumbAfterPage} then {thumb.AnchoredPosition.Y}");
         Tap(host, Key.Home);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         // Tab reaches the document first; the arrows then scroll it instead of walking the buttons.
