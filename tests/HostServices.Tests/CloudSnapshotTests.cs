@@ -148,7 +148,7 @@ public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTe
         using (var connection = server.Server.Context.Database.Open())
         using (var downgrade = connection.CreateCommand())
         {
-            downgrade.CommandText = "DROP TABLE sign_in_failures; DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
+            downgrade.CommandText = "DROP TABLE terms_texts; DROP TABLE sign_in_failures; DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
                 + "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; "
                 + "DROP TABLE cloud_snapshots; DROP INDEX accounts_by_name_key; ALTER TABLE accounts DROP COLUMN name_key;";
             downgrade.ExecuteNonQuery();
