@@ -29,7 +29,7 @@ internal sealed class GuestUpgrade(ServicesClient client, SessionFile sessionFil
             var password = press.Fields.GetValueOrDefault(SdkUi.PASSWORD_FIELD, string.Empty);
             if (name.Length == 0 || password.Length == 0)
             {
-                ui.Message(SdkUi.UPGRADE_SHEET, SdkTexts.NAME_AND_PASSWORD_NEEDED);
+                ui.Error(SdkUi.UPGRADE_SHEET, name.Length == 0 ? SdkUi.NAME_FIELD : SdkUi.PASSWORD_FIELD, SdkTexts.NAME_AND_PASSWORD_NEEDED);
                 continue;
             }
             var response = await client.UpgradeGuestAsync(guest.Token, name, password, cancel).ConfigureAwait(false);
@@ -53,7 +53,7 @@ internal sealed class GuestUpgrade(ServicesClient client, SessionFile sessionFil
                 End(Failed("SESSION_INVALID"));
                 return;
             }
-            ui.Message(SdkUi.UPGRADE_SHEET, SdkBootstrap.SignInProblem(response));
+            ui.Error(SdkUi.UPGRADE_SHEET, SdkBootstrap.ProblemField(response), SdkBootstrap.SignInProblem(response));
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class HostSdkBridge : INuvaroSdkLudixBridge
     {
         if (appId == null) return false;
         // Called on the main thread, which is where the surface may be created.
-        NativeSurface.EnsureExists();
+        NativeSurface.EnsureExists().Look = options.Look?.Invoke() ?? SurfaceLook.Plain;
         return true;
     }
 

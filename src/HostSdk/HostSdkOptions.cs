@@ -12,6 +12,15 @@ public sealed record HostSdkOptions
     /// <summary>The first wait before trying unreachable services again; it doubles up to <see cref="MaximumRetryDelay"/>.</summary>
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The game's look for the SDK's sheets, asked for on the main thread each time the built-in UI is installed (the
+    /// sprites belong to the running game); the sheets are plain without one.
+    /// </summary>
+    public Func<Ludix.Overlay.SurfaceLook>? Look { get; init; }
+
+    /// <summary>How long the payment sheet shows "Payment declined." before it closes.</summary>
+    public TimeSpan DeclinedNoticeTime { get; init; } = TimeSpan.FromSeconds(1.5);
+
     public TimeSpan MaximumRetryDelay { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>How long a Retry on the Connection error sheet shows "Trying again…" at least before a failure is shown again.</summary>

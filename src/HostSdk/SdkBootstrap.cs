@@ -44,11 +44,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
 
         Progress("terms", 60);
-        if (!session.TermsAccepted)
-        {
-            raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
-            await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
-        }
+        session = await WithTermsAcceptedAsync(session, cancel).ConfigureAwait(false);
 
         // The first merge of cloud and local data; a failed one is reported to the game and the start goes on.
         Progress("cloud", 85);
@@ -121,17 +117,35 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         sessionFile.Write(session.Token, session.AccountId, session.IsGuest);
         setSession(session);
         raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
-        if (!session.TermsAccepted)
-        {
-            raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
-            await AcceptTermsAsync(session, cancel).ConfigureAwait(false);
-        }
+        session = await WithTermsAcceptedAsync(session, cancel).ConfigureAwait(false);
         await firstMerge(session, cancel).ConfigureAwait(false);
     }
 
-    private async Task<SdkSession> SignInAsync(CancellationToken cancel)
+    /// <summary>
+    /// The session once its terms are accepted. Declining them ends the session (nothing was played on it) and brings
+    /// the player back to the sign-in choices, where any of them leads to the terms again.
+    /// </summary>
+    private async Task<SdkSession> WithTermsAcceptedAsync(SdkSession session, CancellationToken cancel)
     {
-        ui.ShowSignIn();
+        while (!session.TermsAccepted)
+        {
+            raise(SdkEvents.TermsRequired, Payload.Of(("version", session.TermsVersion)));
+            if (await AcceptTermsAsync(session, cancel).ConfigureAwait(false)) break;
+            await client.RevokeAsync(session.Token, cancel).ConfigureAwait(false);
+            sessionFile.Delete();
+            setSession(null);
+            raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNING_IN")));
+            session = await SignInAsync(cancel, SdkTexts.TERMS_DECLINED).ConfigureAwait(false);
+            sessionFile.Write(session.Token, session.AccountId, session.IsGuest);
+            setSession(session);
+            raise(SdkEvents.LoginStateChanged, Payload.Of(("state", "SIGNED_IN"), ("userId", session.AccountId), ("guest", session.IsGuest)));
+        }
+        return session;
+    }
+
+    private async Task<SdkSession> SignInAsync(CancellationToken cancel, string? message = null)
+    {
+        ui.ShowSignIn(message);
         while (true)
         {
             var press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
@@ -145,7 +159,7 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
             }
             else if (name.Length == 0 || password.Length == 0)
             {
-                ui.Message(SdkUi.SIGN_IN_SHEET, SdkTexts.NAME_AND_PASSWORD_NEEDED);
+                ui.Error(SdkUi.SIGN_IN_SHEET, name.Length == 0 ? SdkUi.NAME_FIELD : SdkUi.PASSWORD_FIELD, SdkTexts.NAME_AND_PASSWORD_NEEDED);
                 continue;
             }
             else
@@ -159,9 +173,17 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
                 ui.Close(SdkUi.SIGN_IN_SHEET);
                 return SdkSession.From(response, response.Text("token"));
             }
-            ui.Message(SdkUi.SIGN_IN_SHEET, SignInProblem(response));
+            ui.Error(SdkUi.SIGN_IN_SHEET, ProblemField(response), SignInProblem(response));
         }
     }
+
+    /// <summary>The field a refusal is about, so its words stand beside it; null for one about the whole try.</summary>
+    internal static string? ProblemField(ServiceResponse response) => response.ErrorCode switch
+    {
+        "NAME_INVALID" or "NAME_TAKEN" => SdkUi.NAME_FIELD,
+        "PASSWORD_INVALID" or "CREDENTIALS_INVALID" => SdkUi.PASSWORD_FIELD,
+        _ => null,
+    };
 
     /// <summary>The sheet's text for a refused sign-in, sign-up or guest: a wait the player can act on, else the server's words.</summary>
     internal static string SignInProblem(ServiceResponse response) =>
@@ -169,26 +191,33 @@ internal sealed class SdkBootstrap(HostSdkOptions options, Func<ServicesAddress,
         : response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED
         : response.Message;
 
-    private async Task AcceptTermsAsync(SdkSession session, CancellationToken cancel)
+    /// <summary>
+    /// Shows the services' words of the version to accept and waits for the player: true once accepted, false on
+    /// Decline. Words that cannot be had are said to be missing rather than replaced by any the SDK carries.
+    /// </summary>
+    private async Task<bool> AcceptTermsAsync(SdkSession session, CancellationToken cancel)
     {
-        ui.ShowTerms(session.TermsVersion);
+        var words = await UntilAnswered(c => client.TermsTextAsync(session.TermsVersion, c), cancel).ConfigureAwait(false);
+        ui.ShowTerms(session.TermsVersion, words.IsSuccess
+            ? SdkTexts.TERMS_HEADING + "\n\n" + words.Text("terms") + "\n\n" + SdkTexts.PRIVACY_HEADING + "\n\n" + words.Text("privacy")
+            : SdkTexts.TERMS_TEXT_MISSING);
         while (true)
         {
             var press = await ui.Presses.ReadAsync(cancel).ConfigureAwait(false);
             if (press.SheetId != SdkUi.TERMS_SHEET) continue;
             if (press.ButtonId == SdkUi.DECLINE)
             {
+                // The sheet stays up (its buttons busy) until the sign-in sheet replaces it, so the game never runs between.
                 raise(SdkEvents.BootstrapExitRequested, Payload.Of(("reason", "terms_declined")));
-                ui.Message(SdkUi.TERMS_SHEET, SdkTexts.TERMS_NEEDED);
-                continue;
+                return false;
             }
             var response = await client.AcceptTermsAsync(session.Token, session.TermsVersion, cancel).ConfigureAwait(false);
             if (response.IsSuccess)
             {
                 ui.Close(SdkUi.TERMS_SHEET);
-                return;
+                return true;
             }
-            ui.Message(SdkUi.TERMS_SHEET, response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED : response.Message);
+            ui.Error(SdkUi.TERMS_SHEET, null, response.IsTransportFailure || response.Message.Length == 0 ? SdkTexts.CONNECTION_FAILED : response.Message);
         }
     }
 

@@ -23,7 +23,10 @@ public static class SdkTexts
     public const string TERMS_MESSAGE = "To play online, please accept the terms of service and the privacy policy (version {0}).";
     public const string ACCEPT_BUTTON = "Accept";
     public const string DECLINE_BUTTON = "Decline";
-    public const string TERMS_NEEDED = "Online play needs the terms accepted. Accept them to go on.";
+    public const string TERMS_DECLINED = "Online play needs the terms accepted. Sign in or continue as a guest to read them again.";
+    public const string TERMS_HEADING = "Terms of service";
+    public const string PRIVACY_HEADING = "Privacy policy";
+    public const string TERMS_TEXT_MISSING = "The text of these terms could not be loaded from the online services.";
     public const string CONNECTION_ERROR_TITLE = "Connection error";
     public const string CONNECTION_ERROR_MESSAGE = "The online services could not start. Please retry.";
     public const string CONNECTION_TRYING_AGAIN = "Trying again…";
@@ -40,6 +43,7 @@ public static class SdkTexts
     public const string PAYMENT_DECLINE_BUTTON = "Decline";
     public const string CANCEL_BUTTON = "Cancel";
     public const string PAYMENT_PROCESSING = "Processing payment…";
+    public const string PAYMENT_DECLINED = "Payment declined.";
 
     /// <summary>
     /// What the sign-in sheet says when the services ask the player to wait: the wait from Retry-After, in seconds up

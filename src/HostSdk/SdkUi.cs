@@ -41,11 +41,19 @@ internal sealed class SdkUi
 
     public void HideStatus() => Do(static s => s.HideStatus());
 
-    public void ShowSignIn() => Do(s => s.ShowSheet(new SurfaceSheet(
+    /// <summary>The name and password fields of every sheet that asks for an account's credentials.</summary>
+    public static IReadOnlyList<SurfaceField> CredentialFields { get; } = new[]
+    {
+        new SurfaceField(NAME_FIELD, SdkTexts.NAME_PLACEHOLDER, CharacterLimit: 24),
+        new SurfaceField(PASSWORD_FIELD, SdkTexts.PASSWORD_PLACEHOLDER, Masked: true, CharacterLimit: 128),
+    };
+
+    /// <summary>The sign-in sheet; <paramref name="message"/> replaces the usual invitation (after the terms were declined).</summary>
+    public void ShowSignIn(string? message = null) => Do(s => s.ShowSheet(new SurfaceSheet(
         SIGN_IN_SHEET,
         SdkTexts.SIGN_IN_TITLE,
-        SdkTexts.SIGN_IN_MESSAGE,
-        CredentialFields(),
+        message ?? SdkTexts.SIGN_IN_MESSAGE,
+        CredentialFields,
         new[] { new SurfaceButton(SIGN_IN, SdkTexts.SIGN_IN_BUTTON, Primary: true), new SurfaceButton(CREATE, SdkTexts.CREATE_BUTTON), new SurfaceButton(GUEST, SdkTexts.GUEST_BUTTON) },
         OnPressed)));
 
@@ -54,20 +62,19 @@ internal sealed class SdkUi
         UPGRADE_SHEET,
         SdkTexts.UPGRADE_TITLE,
         SdkTexts.UPGRADE_MESSAGE,
-        CredentialFields(),
+        CredentialFields,
         new[] { new SurfaceButton(SAVE_PROGRESS, SdkTexts.UPGRADE_BUTTON, Primary: true), new SurfaceButton(CANCEL, SdkTexts.CANCEL_BUTTON) },
         OnPressed)));
 
-    private static SurfaceField[] CredentialFields() =>
-        new[] { new SurfaceField(NAME_FIELD, SdkTexts.NAME_PLACEHOLDER, CharacterLimit: 24), new SurfaceField(PASSWORD_FIELD, SdkTexts.PASSWORD_PLACEHOLDER, Masked: true, CharacterLimit: 128) };
-
-    public void ShowTerms(string version) => Do(s => s.ShowSheet(new SurfaceSheet(
+    /// <summary>The terms sheet with the words the services published for the version, to read before accepting.</summary>
+    public void ShowTerms(string version, string document) => Do(s => s.ShowSheet(new SurfaceSheet(
         TERMS_SHEET,
         SdkTexts.TERMS_TITLE,
         string.Format(System.Globalization.CultureInfo.InvariantCulture, SdkTexts.TERMS_MESSAGE, version),
         Array.Empty<SurfaceField>(),
         new[] { new SurfaceButton(ACCEPT, SdkTexts.ACCEPT_BUTTON, Primary: true), new SurfaceButton(DECLINE, SdkTexts.DECLINE_BUTTON) },
-        OnPressed)));
+        OnPressed,
+        document)));
 
     public void ShowConnectionError() => Do(s => s.ShowSheet(new SurfaceSheet(
         CONNECTION_SHEET,
@@ -107,6 +114,16 @@ internal sealed class SdkUi
     });
 
     public void Message(string sheet, string text) => Do(s => s.SetSheetMessage(sheet, text));
+
+    /// <summary>An error beside the field it concerns (null: the sheet's own); the buttons work again.</summary>
+    public void Error(string sheet, string? field, string text) => Do(s => s.SetSheetError(sheet, field, text));
+
+    /// <summary>An outcome in the error colour while the buttons stay disabled: the sheet closes after it.</summary>
+    public void Outcome(string sheet, string text) => Do(s =>
+    {
+        s.SetSheetError(sheet, null, text);
+        s.SetBusy(sheet, true);
+    });
 
     public void Close(string sheet) => Do(s => s.CloseSheet(sheet));
 

@@ -47,6 +47,10 @@ public sealed class ServicesClient : IDisposable
 
     public Task<ServiceResponse> RevokeAsync(string token, CancellationToken cancel) => SendAsync(HttpMethod.Delete, "v1/session", token, null, cancel);
 
+    /// <summary>The published words of a terms version; they name no account, so they need no session.</summary>
+    public Task<ServiceResponse> TermsTextAsync(string version, CancellationToken cancel) =>
+        SendAsync(HttpMethod.Get, "v1/terms/" + Uri.EscapeDataString(version), null, null, cancel);
+
     public Task<ServiceResponse> AcceptTermsAsync(string token, string version, CancellationToken cancel) =>
         SendAsync(HttpMethod.Post, "v1/terms", token, Payload.Of(("version", version)), cancel);
 

@@ -70,7 +70,10 @@ internal sealed class StorePurchases(HostSdkOptions options, Func<ServicesClient
                     await PayAsync(services, current, productId, clientPurchaseId, orderId, price, press.ButtonId == SdkUi.PAY_LATER).ConfigureAwait(false);
                     break;
                 case SdkUi.DECLINE:
-                    // The payment method said no: nothing is charged and the order stays unpaid.
+                    // The payment method said no: nothing is charged and the order stays unpaid. The sheet says so
+                    // before it closes, so a decline does not read as the player's own cancel.
+                    ui.Outcome(SdkUi.PAYMENT_SHEET, SdkTexts.PAYMENT_DECLINED);
+                    await Task.Delay(options.DeclinedNoticeTime, life).ConfigureAwait(false);
                     raise(SdkEvents.PurchaseCanceled, Ids(productId, clientPurchaseId, ("orderNo", orderId), ("reason", "payment_declined")));
                     break;
                 default:

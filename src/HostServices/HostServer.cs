@@ -23,6 +23,12 @@ public sealed partial class HostServer : IAsyncDisposable
     /// <summary>The largest request body the server reads at all; each endpoint has its own, lower limit.</summary>
     public const int MAX_REQUEST_BODY = 1024 * 1024;
 
+    /// <summary>The terms of service in <see cref="HostServerOptions.TermsSeedDirectory"/>.</summary>
+    public const string TERMS_FILE = "terms.txt";
+
+    /// <summary>The privacy policy in <see cref="HostServerOptions.TermsSeedDirectory"/>.</summary>
+    public const string PRIVACY_FILE = "privacy.txt";
+
     private readonly WebApplication app;
     private readonly FileLoggerProvider logFile;
 
@@ -64,6 +70,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             database.Migrate();
             SeedRemoteConfig(options);
+            SeedTerms(options, database);
             CopyRewardCatalog(options);
             var server = await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
             await server.StartConsoleAsync(options, certificate, cancel).ConfigureAwait(false);
@@ -175,6 +182,18 @@ public sealed partial class HostServer : IAsyncDisposable
         var target = Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
         if (options.RemoteConfigSeedPath == null || File.Exists(target) || !File.Exists(options.RemoteConfigSeedPath)) return;
         PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
+    }
+
+    private static void SeedTerms(HostServerOptions options, HostDatabase database)
+    {
+        if (options.TermsSeedDirectory == null) return;
+        string Read(string name)
+        {
+            var path = Path.Combine(options.TermsSeedDirectory, name);
+            if (!File.Exists(path)) throw new FileNotFoundException($"The terms seed {path} does not exist.", path);
+            return File.ReadAllText(path).ReplaceLineEndings("\n").Trim();
+        }
+        new TermsStore(database, options.Time).Publish(new TermsText(options.TermsVersion, Read(TERMS_FILE), Read(PRIVACY_FILE)));
     }
 
     /// <summary>The folder's copy follows the catalog the server was given; without one, the folder's copy stays as it is.</summary>

@@ -75,6 +75,12 @@ public sealed record HostServerOptions
     /// <summary>The terms version every account must have accepted before it may play online.</summary>
     public string TermsVersion { get; init; } = "2026-01";
 
+    /// <summary>
+    /// A folder holding <c>terms.txt</c> and <c>privacy.txt</c>: the text of <see cref="TermsVersion"/>, published when
+    /// that version has none yet. A published version keeps its words; changed words need a new version.
+    /// </summary>
+    public string? TermsSeedDirectory { get; init; }
+
     /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
 
@@ -137,6 +143,10 @@ public sealed record HostServerOptions
         if (CloudDocumentLimit < 1) return (nameof(CloudDocumentLimit), $"CloudDocumentLimit must be at least 1; got {CloudDocumentLimit}.");
         if (SessionLifetime <= TimeSpan.Zero) return (nameof(SessionLifetime), "SessionLifetime must be positive.");
         if (string.IsNullOrWhiteSpace(TermsVersion)) return (nameof(TermsVersion), "TermsVersion must not be empty.");
+        if (TermsSeedDirectory != null && !(File.Exists(Path.Combine(TermsSeedDirectory, HostServer.TERMS_FILE)) && File.Exists(Path.Combine(TermsSeedDirectory, HostServer.PRIVACY_FILE))))
+        {
+            return (nameof(TermsSeedDirectory), $"The terms folder {TermsSeedDirectory} must hold {HostServer.TERMS_FILE} and {HostServer.PRIVACY_FILE}.");
+        }
         if (LogFileSizeLimit < MINIMUM_LOG_FILE_SIZE_LIMIT) return (nameof(LogFileSizeLimit), $"LogFileSizeLimit must be at least {MINIMUM_LOG_FILE_SIZE_LIMIT}; got {LogFileSizeLimit}.");
         if (LogFilesKept < 1) return (nameof(LogFilesKept), $"LogFilesKept must be at least 1; got {LogFilesKept}.");
         if (AdminUrl != null && OperatorConsole.ConsoleHost.AddressProblem(AdminUrl, AdminAllowRemote) is { } adminProblem) return (nameof(AdminUrl), adminProblem);

@@ -32,6 +32,9 @@ public sealed class ServerCommandLine
     private readonly Option<string> rewardCatalog = CommandLineChecks.Value<string>("--reward-catalog", "FILE",
         "the game's reward catalog, which gift codes are checked against", "--reward-catalog needs a value.", ReadText);
 
+    private readonly Option<string> terms = CommandLineChecks.Value<string>("--terms", "DIR",
+        "a folder with terms.txt and privacy.txt: the words of the current terms version, published once", "--terms needs a value.", ReadText);
+
     private readonly Option<DatabaseProvider> provider = CommandLineChecks.Value<DatabaseProvider>("--database-provider", "sqlite|postgres",
         "where the store lives (default sqlite, in the data folder)", "--database-provider needs a value.", ReadProvider);
 
@@ -82,6 +85,7 @@ public sealed class ServerCommandLine
         root.Add(urls);
         root.Add(remoteConfig);
         root.Add(rewardCatalog);
+        root.Add(terms);
         root.Add(provider);
         root.Add(connectionString);
         root.Add(certificate);
@@ -117,6 +121,7 @@ public sealed class ServerCommandLine
         Give(result, urls, nameof(HostServerOptions.Url), given);
         Give(result, remoteConfig, nameof(HostServerOptions.RemoteConfigSeedPath), given);
         Give(result, rewardCatalog, nameof(HostServerOptions.RewardCatalogPath), given);
+        Give(result, terms, nameof(HostServerOptions.TermsSeedDirectory), given);
         if (result.Gives(provider)) given[nameof(HostServerOptions.DatabaseProvider)] = (provider.Name, result.GetValue(provider).ToString());
         Give(result, connectionString, nameof(HostServerOptions.ConnectionString), given);
         Give(result, certificate, nameof(HostServerOptions.CertificatePath), given);

@@ -33,6 +33,7 @@ public static class ServerSettings
         (nameof(HostServerOptions.RewardCatalogPath), Kind.Path),
         (nameof(HostServerOptions.StoreCatalogSeedPath), Kind.Text),
         (nameof(HostServerOptions.TermsVersion), Kind.Text),
+        (nameof(HostServerOptions.TermsSeedDirectory), Kind.Path),
         (nameof(HostServerOptions.SessionLifetime), Kind.Duration),
         (nameof(HostServerOptions.PasswordIterations), Kind.Number),
         (nameof(HostServerOptions.CloudDocumentLimit), Kind.Number),

@@ -57,13 +57,15 @@ public sealed class GuestUpgradeTests
             rig.WaitForSheet("save_progress");
             Assert.True(rig.Host.Engine.ScenesSuspended);
             rig.Press("save_progress");
-            Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == SdkTexts.NAME_AND_PASSWORD_NEEDED), rig.Surface.SheetMessage);
+            Assert.True(rig.RunUntil(() => rig.Surface.Error == SdkTexts.NAME_AND_PASSWORD_NEEDED), rig.Surface.Error);
+            Assert.Equal("name", rig.Surface.ErrorFieldId);
 
-            // A name someone has: the sheet stays open and says so, and the account is still a guest.
+            // A name someone has: the sheet stays open and says so beside the name, and the account is still a guest.
             rig.Fill("name", "mira");
             rig.Fill("password", PASSWORD);
             rig.Press("save_progress");
-            Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "That name is already taken."), rig.Surface.SheetMessage);
+            Assert.True(rig.RunUntil(() => rig.Surface.Error == "That name is already taken."), rig.Surface.Error);
+            Assert.Equal("name", rig.Surface.ErrorFieldId);
             Assert.Equal("save_progress", rig.Surface.OpenSheetId);
             Assert.True(NuvaroSdkLudix.IsGuest());
             Assert.Empty(Results(rig));

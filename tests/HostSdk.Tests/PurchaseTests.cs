@@ -16,18 +16,21 @@ public sealed class PurchaseTests
         SdkEvents.PurchaseVerified, SdkEvents.PurchaseFinished, SdkEvents.PaymentUiStateChanged,
     };
 
-    public static TheoryData<string, string, string?> Buttons() => new()
+    public static TheoryData<string, string, string?, string?> Buttons() => new()
     {
-        { "pay", SdkEvents.PurchaseVerified, "VERIFIED" },
-        { "pay_later", SdkEvents.PurchasePending, "PENDING" },
-        { "decline", SdkEvents.PurchaseCanceled, null },
-        { "cancel", SdkEvents.PurchaseCanceled, null },
+        { "pay", SdkEvents.PurchaseVerified, "VERIFIED", null },
+        { "pay_later", SdkEvents.PurchasePending, "PENDING", null },
+        { "decline", SdkEvents.PurchaseCanceled, null, "Payment declined." },
+        { "cancel", SdkEvents.PurchaseCanceled, null, null },
     };
 
-    /// <summary>The sheet shows the server's product and price and pauses the game; its terminal event comes before it is reported hidden.</summary>
+    /// <summary>
+    /// The sheet shows the server's product and price and pauses the game; its terminal event comes before it is
+    /// reported hidden. A decline says so on the sheet before it closes, so it does not read as the player's cancel.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Buttons))]
-    public async Task Each_button_of_the_payment_sheet_ends_the_purchase_with_one_terminal_event(string button, string terminal, string? ledgerState)
+    public async Task Each_button_of_the_payment_sheet_ends_the_purchase_with_one_terminal_event(string button, string terminal, string? ledgerState, string? sheetSays)
     {
         await using var server = await StartServerAsync();
         using var rig = await SignedInAsync(server, SdkRig.NewFolder("player"));
@@ -44,6 +47,7 @@ public sealed class PurchaseTests
         Assert.True(rig.RunUntil(() => Purchase(rig).Count == 4), "events: " + string.Join(",", Purchase(rig)));
 
         Assert.Equal(new[] { SdkEvents.PurchaseStarted, "visible:true", terminal, "visible:false" }, Purchase(rig));
+        Assert.Equal(sheetSays == null ? Array.Empty<string>() : new[] { sheetSays }, rig.ErrorsSeen);
         Assert.False(rig.Host.Engine.ScenesSuspended);
         var ended = rig.Events.Single(e => e.Name == terminal).Payload;
         Assert.Equal((PRODUCT, clientId), (SdkRig.Member(ended, "productId"), SdkRig.Member(ended, "clientPurchaseId")));

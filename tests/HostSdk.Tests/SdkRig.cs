@@ -46,6 +46,9 @@ public sealed class SdkRig : IDisposable
 
     public List<string> SheetsSeen { get; } = new();
 
+    /// <summary>Every error a sheet showed while the rig ran frames, in order (each once until it changes).</summary>
+    public List<string> ErrorsSeen { get; } = new();
+
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 
     public NativeSurface Surface => NativeSurface.Current!;
@@ -67,6 +70,8 @@ public sealed class SdkRig : IDisposable
             Host.RunFrames(1);
             var open = NativeSurface.Current?.OpenSheetId;
             if (open != null && (SheetsSeen.Count == 0 || SheetsSeen[^1] != open)) SheetsSeen.Add(open);
+            var error = NativeSurface.Current?.Error ?? string.Empty;
+            if (error.Length > 0 && (ErrorsSeen.Count == 0 || ErrorsSeen[^1] != error)) ErrorsSeen.Add(error);
             if (condition()) return true;
             Thread.Sleep(2);
         }
@@ -108,7 +113,7 @@ public sealed class SdkRig : IDisposable
     public static string NewFolder(string prefix) => Path.Combine(Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A server on its own SQLite file, or, given a PostgreSQL connection string, a node on that shared database.</summary>
-    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null) =>
+    public static Task<HostServer> StartServerAsync(string folder, string url = "https://127.0.0.1:0", string? postgres = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null, string? termsSeedDirectory = null) =>
         HostServer.StartAsync(new HostServerOptions
         {
             DataDirectory = folder,
@@ -119,6 +124,7 @@ public sealed class SdkRig : IDisposable
             DatabaseProvider = postgres == null ? HostServices.Data.DatabaseProvider.Sqlite : HostServices.Data.DatabaseProvider.Postgres,
             ConnectionString = postgres,
             MinimumClientVersion = minimumClientVersion,
+            TermsSeedDirectory = termsSeedDirectory,
         });
 
     public static IServicesEndpoint EndpointOf(HostServer server) => new FixedServicesEndpoint(new ServicesAddress(server.BaseUrl, server.Pin));

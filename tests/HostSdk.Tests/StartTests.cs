@@ -103,11 +103,64 @@ public sealed class StartTests
         rig.Fill("name", "Nobody");
         rig.Fill("password", "not a password");
         rig.Press("sign_in");
-        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "The name or the password is wrong."), rig.Surface.SheetMessage);
+        Assert.True(rig.RunUntil(() => rig.Surface.Error == "The name or the password is wrong."), rig.Surface.Error);
+        Assert.Equal("password", rig.Surface.ErrorFieldId);
 
         rig.Press("sign_in");
-        Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "Too many attempts. Please wait 30 seconds and try again."), rig.Surface.SheetMessage);
+        Assert.True(rig.RunUntil(() => rig.Surface.Error == "Too many attempts. Please wait 30 seconds and try again."), rig.Surface.Error);
+        // The wait is about the whole try, not one field: it stands above the buttons.
+        Assert.Null(rig.Surface.ErrorFieldId);
         Assert.Equal("sign_in", rig.Surface.OpenSheetId);
+    }
+
+    [Theory]
+    [InlineData("", "password123", "sign_in", "name", "Enter a name and a password first.")]
+    [InlineData("Mira", "", "create_account", "password", "Enter a name and a password first.")]
+    [InlineData("x", "password123", "create_account", "name", "A name has 3 to 24 letters, digits, '_', '-' or '.'.")]
+    [InlineData("Mira", "short", "create_account", "password", "A password has 8 to 128 characters.")]
+    [InlineData("Mira", "password123", "sign_in", "password", "The name or the password is wrong.")]
+    public async Task A_refused_sign_in_shows_its_error_beside_the_field_it_concerns_until_the_player_types(string name, string password, string button, string field, string error)
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForSheet("sign_in");
+        if (name.Length > 0) rig.Fill("name", name);
+        if (password.Length > 0) rig.Fill("password", password);
+        rig.Press(button);
+        Assert.True(rig.RunUntil(() => rig.Surface.Error.Length > 0), "no error shown");
+        Assert.Equal((field, error), (rig.Surface.ErrorFieldId, rig.Surface.Error));
+        Assert.Equal(SdkTexts.SIGN_IN_MESSAGE, rig.Surface.SheetMessage);
+
+        rig.Fill(field, "z");
+        Assert.Equal(string.Empty, rig.Surface.Error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_terms_sheet_shows_the_words_the_services_published_for_the_version_it_asks_to_accept(bool published)
+    {
+        string? seed = null;
+        if (published)
+        {
+            seed = SdkRig.NewFolder("terms");
+            Directory.CreateDirectory(seed);
+            File.WriteAllText(Path.Combine(seed, HostServer.TERMS_FILE), "Be kind to the blocks.");
+            File.WriteAllText(Path.Combine(seed, HostServer.PRIVACY_FILE), "We keep your scores.");
+        }
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"), termsSeedDirectory: seed);
+        using var rig = new SdkRig(SdkRig.EndpointOf(server), SdkRig.NewFolder("player"));
+        rig.Start();
+        rig.WaitForSheet("sign_in");
+        rig.Press("guest");
+        rig.WaitForSheet("terms");
+        Assert.Equal(
+            published ? "Terms of service\n\nBe kind to the blocks.\n\nPrivacy policy\n\nWe keep your scores." : SdkTexts.TERMS_TEXT_MISSING,
+            rig.Surface.SheetDocument);
+        Assert.Equal("To play online, please accept the terms of service and the privacy policy (version 2026-01).", rig.Surface.SheetMessage);
+        rig.Press("accept");
+        rig.WaitForEvent(SdkEvents.BootstrapReady);
     }
 
     [Theory]
@@ -135,15 +188,28 @@ public sealed class StartTests
             rig.Fill("name", "Nobody");
             rig.Fill("password", "not a password");
             rig.Press("sign_in");
-            Assert.True(rig.RunUntil(() => rig.Surface.SheetMessage == "The name or the password is wrong."));
+            Assert.True(rig.RunUntil(() => rig.Surface.Error == "The name or the password is wrong."));
             Assert.Equal("sign_in", rig.Surface.OpenSheetId);
             rig.Press("guest");
             rig.WaitForSheet("terms");
+            var declined = NuvaroSdkLudix.GetUserId();
             rig.Press("decline");
             rig.WaitForEvent(SdkEvents.BootstrapExitRequested);
-            Assert.Equal("terms", rig.Surface.OpenSheetId);
+
+            // Declining leads back to the sign-in choices, signed out, with the reason on the sheet; any choice leads
+            // to the terms again, and the game never ran in between.
+            rig.WaitForSheet("sign_in");
+            Assert.Equal(SdkTexts.TERMS_DECLINED, rig.Surface.SheetMessage);
+            Assert.False(NuvaroSdkLudix.IsSignedIn());
+            Assert.False(File.Exists(Path.Combine(data, SessionFile.RELATIVE_PATH)));
+            Assert.True(rig.Host.Engine.ScenesSuspended);
+            rig.Press("guest");
+            rig.WaitForSheet("terms");
             rig.Press("accept");
             rig.WaitForEvent(SdkEvents.BootstrapReady);
+            Assert.NotEqual(declined, NuvaroSdkLudix.GetUserId());
+            Assert.Equal(new[] { "sign_in", "terms", "sign_in", "terms" }, rig.SheetsSeen);
+            Assert.Equal(2, rig.Names.Count(n => n == SdkEvents.TermsRequired));
         }
 
         // A stored token the server no longer knows sends the player back to the sign-in sheet.

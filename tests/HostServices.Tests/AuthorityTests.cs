@@ -74,6 +74,51 @@ public abstract class AuthorityTests(DatabaseProvider provider) : ProviderTests(
         Assert.False(otherSession.GetProperty("termsAccepted").GetBoolean());
     }
 
+    [Theory]
+    [InlineData("2026-01", 200)]
+    [InlineData("1999-01", 404)]
+    [InlineData("2026-01%27%20OR%20%271%27%3D%271", 404)]
+    [InlineData("..%2F..%2Fetc", 404)]
+    public async Task The_terms_text_is_served_for_the_version_asked_and_an_unknown_version_is_a_clear_404(string version, int status)
+    {
+        var seed = TermsSeed("Play nicely.\r\nThat is all.", "We keep your progress.");
+        await using var server = await ServerFixture.StartAsync(provider: Provider, termsSeedDirectory: seed);
+        var (answered, body) = await server.SendAsync(HttpMethod.Get, "v1/terms/" + version);
+        Assert.Equal(status, answered);
+        if (status == 200)
+        {
+            Assert.Equal("2026-01", body.GetProperty("termsVersion").GetString());
+            Assert.Equal("Play nicely.\nThat is all.", body.GetProperty("terms").GetString());
+            Assert.Equal("We keep your progress.", body.GetProperty("privacy").GetString());
+            Assert.True(body.GetProperty("current").GetBoolean());
+        }
+        else
+        {
+            Assert.Equal("TERMS_NOT_FOUND", body.GetProperty("error").GetString());
+            Assert.Equal("No terms of that version are published.", body.GetProperty("message").GetString());
+        }
+    }
+
+    [Fact]
+    public async Task A_published_terms_version_keeps_its_words_when_the_seed_changes()
+    {
+        await using var server = await ServerFixture.StartAsync(provider: Provider, termsSeedDirectory: TermsSeed("First words.", "First policy."));
+        await server.RestartAsync(TermsSeed("Other words.", "Other policy."));
+        var (status, body) = await server.SendAsync(HttpMethod.Get, "v1/terms/2026-01");
+        Assert.Equal(200, status);
+        Assert.Equal("First words.", body.GetProperty("terms").GetString());
+        Assert.Equal("First policy.", body.GetProperty("privacy").GetString());
+    }
+
+    private static string TermsSeed(string terms, string privacy)
+    {
+        var folder = ServerFixture.NewFolder();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, HostServer.TERMS_FILE), terms);
+        File.WriteAllText(Path.Combine(folder, HostServer.PRIVACY_FILE), privacy);
+        return folder;
+    }
+
     [Fact]
     public async Task Health_answers_get_and_head_and_the_remote_configuration_is_served_as_written()
     {

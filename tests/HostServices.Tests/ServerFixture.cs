@@ -50,7 +50,7 @@ public sealed class ServerFixture : IAsyncDisposable
     /// <summary>The server's limits: off unless a test asks for them, as every request of a test comes from one address.</summary>
     public HostThrottleOptions Throttle { get; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null, string? adminUrl = null)
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null, string? adminUrl = null, string? termsSeedDirectory = null)
     {
         throttle ??= HostThrottleOptions.None;
         folder ??= NewFolder();
@@ -60,7 +60,7 @@ public sealed class ServerFixture : IAsyncDisposable
         if (provider == DatabaseProvider.Postgres) (name, connectionString) = await TestPostgres.CreateDatabaseAsync();
         try
         {
-            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString, throttle) with { RewardCatalogPath = rewardCatalogPath, MinimumClientVersion = minimumClientVersion, AdminUrl = adminUrl });
+            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString, throttle) with { RewardCatalogPath = rewardCatalogPath, MinimumClientVersion = minimumClientVersion, AdminUrl = adminUrl, TermsSeedDirectory = termsSeedDirectory });
             return new ServerFixture(server, folder, time, provider, connectionString, name, throttle);
         }
         catch
@@ -73,11 +73,14 @@ public sealed class ServerFixture : IAsyncDisposable
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "hostservices-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>Stops the server and starts a new one on the same data folder and database.</summary>
-    public async Task RestartAsync()
+    public Task RestartAsync() => RestartAsync(null);
+
+    /// <summary>Stops the server and starts a new one on the same data folder and database, with another terms seed.</summary>
+    public async Task RestartAsync(string? termsSeedDirectory)
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await HostServer.StartAsync(Options(Folder, Time, null, Provider, ConnectionString, Throttle));
+        Server = await HostServer.StartAsync(Options(Folder, Time, null, Provider, ConnectionString, Throttle) with { TermsSeedDirectory = termsSeedDirectory });
         Client = PinnedClient(Server.BaseUrl, Server.Pin);
     }
 

@@ -99,6 +99,7 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("file", "{\"Throttle\":{\"FreeFailures\":3}}", "The settings file {file} names no setting 'Throttle:FreeFailures'; the settings are DataDirectory, Url,")]
     [InlineData("file", "{\"Url\": ", "The settings file {file} cannot be read:")]
     [InlineData("flag", "--minimum-client-version 1.x", "MinimumClientVersion must be a version like 1.4.0; got '1.x'. (from the command line's --minimum-client-version)")]
+    [InlineData("flag", "--terms /nonexistent-terms", "The terms folder /nonexistent-terms must hold terms.txt and privacy.txt. (from the command line's --terms)")]
     [InlineData("flag", "--free-failures-per-name 0", "FreeFailuresPerName must be at least 1. (from the command line's --free-failures-per-name)")]
     [InlineData("flag", "--guest-creation-burst many", "Throttle:GuestCreationBurst must be a whole number or off; got 'many' (from the command line's --guest-creation-burst).")]
     [InlineData("flag", "--failure-memory 15", "Throttle:FailureMemory must be a duration as [d.]hh:mm:ss; got '15' (from the command line's --failure-memory).")]

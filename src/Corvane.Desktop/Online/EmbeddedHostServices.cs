@@ -21,7 +21,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
     private HostServer? server;
     private bool disposed;
 
-    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null, string? storeCatalogSeedPath = null)
+    public EmbeddedHostServices(string dataDirectory, string? remoteConfigSeedPath, string? rewardCatalogPath = null, string? storeCatalogSeedPath = null, string? termsSeedDirectory = null)
     {
         options = new HostServerOptions
         {
@@ -32,6 +32,8 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
             RewardCatalogPath = rewardCatalogPath != null && File.Exists(rewardCatalogPath) ? rewardCatalogPath : null,
             // A first start sells the shipped catalog; later revisions come from the operator command line.
             StoreCatalogSeedPath = storeCatalogSeedPath != null && File.Exists(storeCatalogSeedPath) ? storeCatalogSeedPath : null,
+            // The terms the sheet shows are the shipped words of the current version.
+            TermsSeedDirectory = termsSeedDirectory != null && File.Exists(Path.Combine(termsSeedDirectory, HostServer.TERMS_FILE)) && File.Exists(Path.Combine(termsSeedDirectory, HostServer.PRIVACY_FILE)) ? termsSeedDirectory : null,
             // One player on loopback: making accounts and guests is never limited (a player who signs out and starts
             // as a guest again and again must not be refused by their own game). Failed sign-ins keep their delays, as
             // any other user of the machine can reach a loopback port, and a player who types their password right

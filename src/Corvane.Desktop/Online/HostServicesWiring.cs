@@ -17,6 +17,9 @@ public static class HostServicesWiring
     /// <summary>The store catalog the game's own server publishes as its first revision, beside the remote configuration in the content.</summary>
     public const string STORE_CATALOG_FILE = "store_catalog.json";
 
+    /// <summary>The terms of service and the privacy policy of the current terms version, beside them.</summary>
+    public const string TERMS_FOLDER = "terms";
+
     /// <summary>
     /// Chooses the services at once and, for the embedded server, starts it on a worker: the task gives the probe
     /// address once the server listens or could not start (empty then, as there is nothing to probe).
@@ -29,7 +32,7 @@ public static class HostServicesWiring
             return (new FixedServicesEndpoint(address), null, Task.FromResult(Probe(address)));
         }
         var embedded = new EmbeddedHostServices(Application.PersistentDataPath, remoteConfigSeedPath, Path.Combine(Application.StreamingAssetsPath, "config", "reward_catalog.json"),
-            Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE));
+            Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, STORE_CATALOG_FILE), Path.Combine(Path.GetDirectoryName(remoteConfigSeedPath)!, TERMS_FOLDER));
         // When the server could not start there is nothing to probe: the SDK shows "Connection error" with Retry instead.
         var probe = Task.Run(() => embedded.Start() && embedded.Address is { } running ? Probe(running) : string.Empty);
         return (embedded, embedded, probe);
@@ -70,7 +73,12 @@ public static class HostServicesWiring
     public static void RegisterSdk(IServicesEndpoint endpoint)
     {
         ForwardTelemetryWhenReady();
-        NuvaroSdkLudix.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions { Endpoint = endpoint, DataDirectory = Application.PersistentDataPath });
+        NuvaroSdkLudix.BridgeFactory = () => new HostSdkBridge(new HostSdkOptions
+        {
+            Endpoint = endpoint,
+            DataDirectory = Application.PersistentDataPath,
+            Look = Corvane.Game.UI.UIKitSurfaceLook.Create,
+        });
     }
 
     /// <summary>Diagnostics send their telemetry events to the SDK once the online start is ready (before that, the log only).</summary>

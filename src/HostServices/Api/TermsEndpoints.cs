@@ -1,14 +1,23 @@
 using System.Security.Claims;
 using HostServices.Data;
 using Microsoft.Extensions.Options;
+using System.Text.RegularExpressions;
 
 namespace HostServices.Api;
 
-/// <summary>Accepting the current terms; only the version the server asks for can be accepted.</summary>
-internal static class TermsEndpoints
+/// <summary>Reading a terms version's text, and accepting the current terms; only the version the server asks for can be accepted.</summary>
+internal static partial class TermsEndpoints
 {
     public static void Map(RouteGroupBuilder v1, ILogger log)
     {
+        // The words come before any account: a player reads them before choosing to accept, so no session is asked for.
+        v1.MapGet("/terms/{version}", (string version, TermsStore terms, IOptions<HostServerOptions> options) =>
+        {
+            var text = VersionRule().IsMatch(version) ? terms.Find(version) : null;
+            if (text == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "TERMS_NOT_FOUND", "No terms of that version are published.");
+            return Results.Json(new { termsVersion = text.Version, terms = text.Terms, privacy = text.Privacy, current = text.Version == options.Value.TermsVersion });
+        }).AllowAnonymous();
+
         v1.MapPost("/terms", async (HttpRequest request, ClaimsPrincipal user, TermsStore terms, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
             var accountId = user.AccountId();
@@ -24,4 +33,7 @@ internal static class TermsEndpoints
             return Results.Json(new { termsVersion = version, termsAccepted = true });
         });
     }
+
+    [GeneratedRegex("^[A-Za-z0-9._-]{1,32}$")]
+    private static partial Regex VersionRule();
 }

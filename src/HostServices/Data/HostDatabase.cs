@@ -249,6 +249,14 @@ public abstract class HostDatabase : IDisposable
             CREATE INDEX gift_redemptions_by_time ON gift_redemptions(redeemed_ms);
             CREATE INDEX accounts_by_name_prefix ON accounts(name_key text_pattern_ops);
             """),
+        // The text of each terms version, as published once: what a player accepts is what they were shown.
+        new("""
+            CREATE TABLE terms_texts (
+                version TEXT PRIMARY KEY,
+                terms TEXT NOT NULL,
+                privacy TEXT NOT NULL,
+                published_ms BIGINT NOT NULL);
+            """),
     };
 
     /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>

@@ -28,12 +28,18 @@ public sealed class NativeSurface : Component
     private static readonly ConcurrentQueue<Action<NativeSurface>> pending = new();
     private readonly Dictionary<string, RectTransform> buttons = new();
     private readonly Dictionary<string, InputField> fields = new();
+    private readonly Dictionary<string, Text> fieldErrors = new();
     private readonly SheetKeyboard keyboard = new();
     private Canvas? canvas;
     private RectTransform? sheetRoot;
     private Text? sheetMessage;
+    private Text? sheetError;
+    private Image? statusBack;
     private Text? status;
     private SurfaceSheet? sheet;
+    private ScrollRect? document;
+    private RectTransform? documentThumb;
+    private SurfaceLook look = SurfaceLook.Plain;
     private bool covering;
 
     /// <summary>The surface of the running engine, or null before <see cref="EnsureExists"/>.</summary>
@@ -43,6 +49,46 @@ public sealed class NativeSurface : Component
     public string? OpenSheetId => sheet?.Id;
 
     public string SheetMessage => sheetMessage?.Content ?? string.Empty;
+
+    /// <summary>The long text the open sheet gives to read (its terms); empty when it has none.</summary>
+    public string SheetDocument => sheet?.Document ?? string.Empty;
+
+    /// <summary>The error the open sheet shows (beside a field or above its buttons); empty when none.</summary>
+    public string Error
+    {
+        get
+        {
+            foreach (var error in fieldErrors.Values)
+            {
+                if (error.Content.Length > 0) return error.Content;
+            }
+            return sheetError?.Content ?? string.Empty;
+        }
+    }
+
+    /// <summary>The field the shown error is beside, or null when the error is the sheet's own (or there is none).</summary>
+    public string? ErrorFieldId
+    {
+        get
+        {
+            foreach (var pair in fieldErrors)
+            {
+                if (pair.Value.Content.Length > 0) return pair.Key;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The sprites and colours of the sheets opened from now on (the game's, so the sheets read as its own).</summary>
+    public SurfaceLook Look
+    {
+        get => look;
+        set
+        {
+            look = value ?? SurfaceLook.Plain;
+            if (statusBack != null) Skin(statusBack, look.Panel, statusBack.Color);
+        }
+    }
 
     /// <summary>The progress line's text; empty when hidden.</summary>
     public string StatusText => status != null && status.GameObject.ActiveInHierarchy ? status.Content : string.Empty;
@@ -72,10 +118,10 @@ public sealed class NativeSurface : Component
         GameObject.AddComponent<CanvasScaler>();
         GameObject.AddComponent<GraphicRaycaster>();
         var line = Rect("Status", GameObject.RectTransform!, new Vector2(0.5f, 0f), new Vector2(1000f, 90f), new Vector2(0f, 60f));
-        var back = line.GameObject.AddComponent<Image>();
-        back.Color = new Color(0.05f, 0.06f, 0.12f, 0.78f);
-        back.RaycastTarget = false;
-        status = Label(Rect("Text", line, new Vector2(0.5f, 0.5f), new Vector2(960f, 80f), Vector2.Zero), string.Empty, 38f, FontStyle.Normal);
+        statusBack = line.GameObject.AddComponent<Image>();
+        statusBack.Color = new Color(0.05f, 0.06f, 0.12f, 0.78f);
+        statusBack.RaycastTarget = false;
+        status = Label(Rect("Text", line, new Vector2(0.5f, 0.5f), new Vector2(960f, 80f), Vector2.Zero), string.Empty, 38f, FontStyle.Normal, Color.White);
         line.GameObject.SetActive(false);
     }
 
@@ -93,6 +139,23 @@ public sealed class NativeSurface : Component
             }
         }
         if (sheet != null) keyboard.Update();
+        PlaceThumb();
+    }
+
+    /// <summary>The document's scroll bar shows how much there is and where the view is; none when it all fits.</summary>
+    private void PlaceThumb()
+    {
+        if (document?.Content is not { } content || document.Viewport is not { } view || documentThumb == null) return;
+        var track = documentThumb.Parent as RectTransform;
+        var visible = view.Rect.Size.Y;
+        var total = content.Rect.Size.Y;
+        var fits = total <= visible + 0.5f;
+        documentThumb.GameObject.SetActive(!fits);
+        if (fits || track == null) return;
+        var trackHeight = track.Rect.Size.Y;
+        var thumb = Math.Max(40f, trackHeight * visible / total);
+        documentThumb.SizeDelta = new Vector2(0f, thumb);
+        documentThumb.AnchoredPosition = new Vector2(0f, -(1f - document.VerticalNormalizedPosition) * (trackHeight - thumb));
     }
 
     /// <summary>The field or button of the open sheet the keys have focused, or null.</summary>
@@ -131,12 +194,31 @@ public sealed class NativeSurface : Component
         if (covering) SetCovering(false);
     }
 
-    /// <summary>Sets the open sheet's message (an error after a press) and re-enables its buttons.</summary>
+    /// <summary>Sets the open sheet's message (what is going on after a press) and re-enables its buttons.</summary>
     public void SetSheetMessage(string id, string message)
     {
         if (sheet?.Id != id || sheetMessage == null) return;
         sheetMessage.Content = message;
         SetBusy(id, false);
+    }
+
+    /// <summary>
+    /// Shows an error in the error colour beside the field it concerns (above the buttons when it concerns none, or
+    /// the field is not on the sheet) and re-enables the buttons. It goes when the player types or presses again.
+    /// </summary>
+    public void SetSheetError(string id, string? fieldId, string error)
+    {
+        if (sheet?.Id != id || sheetError == null) return;
+        ClearErrors();
+        var target = fieldId != null && fieldErrors.TryGetValue(fieldId, out var beside) ? beside : sheetError;
+        target.Content = error;
+        SetBusy(id, false);
+    }
+
+    private void ClearErrors()
+    {
+        foreach (var error in fieldErrors.Values) error.Content = string.Empty;
+        if (sheetError != null) sheetError.Content = string.Empty;
     }
 
     /// <summary>Disables the open sheet's buttons while its press is being handled elsewhere.</summary>
@@ -177,10 +259,14 @@ public sealed class NativeSurface : Component
     {
         if (sheetRoot != null && !sheetRoot.GameObject.IsDestroyed) GameObject.Destroy(sheetRoot.GameObject);
         sheetRoot = null;
+        document = null;
+        documentThumb = null;
         sheetMessage = null;
+        sheetError = null;
         sheet = null;
         buttons.Clear();
         fields.Clear();
+        fieldErrors.Clear();
         keyboard.Clear();
     }
 
@@ -189,64 +275,181 @@ public sealed class NativeSurface : Component
         if (sheet != definition) return;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in fields) values[pair.Key] = pair.Value.Text;
+        ClearErrors();
         SetBusy(definition.Id, true);
         definition.Pressed(new SurfacePress(definition.Id, buttonId, values));
     }
 
+    private const float SHEET_WIDTH = 900f;
+    private const float ROW_WIDTH = 780f;
+    private const float DOCUMENT_HEIGHT = 860f;
+    private const float FIELD_HEIGHT = 112f;
+    private const float FIELD_ERROR_HEIGHT = 50f;
+    private const float BUTTON_HEIGHT = 120f;
+    private const float GAP = 20f;
+
+    /// <summary>
+    /// The sheet top to bottom on a rounded panel: the title (on a ribbon across the top edge when the look has one),
+    /// the message, the scrolling document, each field with its error line under it, the sheet's error line, then the
+    /// buttons. Every row's height is fixed, so an error that comes or goes moves nothing.
+    /// </summary>
     private RectTransform Build(SurfaceSheet definition)
     {
         var root = GameObject.CreateUI("Sheet " + definition.Id, GameObject.Transform).RectTransform!;
         root.Stretch();
-        var dim = root.GameObject.AddComponent<Image>();
-        dim.Color = new Color(0.02f, 0.03f, 0.06f, 0.62f);
-        const float width = 900f;
-        var height = 200f + 180f + definition.Fields.Count * 140f + definition.Buttons.Count * 150f + 40f;
-        var panel = Rect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(width, height), Vector2.Zero);
-        panel.GameObject.AddComponent<Image>().Color = Color.FromBytes(34, 40, 70);
-        var y = height / 2f - 90f;
-        Label(Rect("Title", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 80f, 100f), new Vector2(0f, y)), definition.Title, 60f, FontStyle.Bold);
-        y -= 150f;
-        sheetMessage = Label(Rect("Message", panel, new Vector2(0.5f, 0.5f), new Vector2(width - 100f, 170f), new Vector2(0f, y)), definition.Message, 36f, FontStyle.Normal);
-        sheetMessage.Wrap = true;
-        y -= 150f;
+        root.GameObject.AddComponent<Image>().Color = look.Dim;
+        var ribbon = look.Ribbon != null;
+        var height = (ribbon ? 110f : 150f) + (definition.Message.Length > 0 ? 150f + GAP : 0f)
+            + (definition.Document != null ? DOCUMENT_HEIGHT + GAP : 0f)
+            + definition.Fields.Count * (FIELD_HEIGHT + 8f + FIELD_ERROR_HEIGHT + GAP)
+            + 60f + GAP + definition.Buttons.Count * (BUTTON_HEIGHT + GAP) + 30f;
+        var panel = Rect("Panel", root, new Vector2(0.5f, 0.5f), new Vector2(SHEET_WIDTH, height), Vector2.Zero);
+        Skin(panel.GameObject.AddComponent<Image>(), look.Panel, look.PanelColor);
+        var y = height / 2f;
+        if (ribbon)
+        {
+            Title(Rect("Ribbon", panel, new Vector2(0.5f, 1f), new Vector2(660f, 150f), Vector2.Zero), definition.Title);
+            y -= 110f;
+        }
+        else
+        {
+            y -= 30f;
+            Label(Row("Title", panel, SHEET_WIDTH - 80f, 100f, ref y), definition.Title, 60f, FontStyle.Bold, look.TextColor);
+        }
+        if (definition.Message.Length > 0)
+        {
+            sheetMessage = Label(Row("Message", panel, SHEET_WIDTH - 100f, 150f, ref y), definition.Message, 38f, FontStyle.Normal, look.MessageColor);
+            sheetMessage.Wrap = true;
+        }
+        else
+        {
+            sheetMessage = Label(Row("Message", panel, SHEET_WIDTH - 100f, 0f, ref y), string.Empty, 38f, FontStyle.Normal, look.MessageColor);
+        }
+        if (definition.Document != null) document = Document(Row("Document", panel, ROW_WIDTH, DOCUMENT_HEIGHT, ref y), definition.Document);
         foreach (var field in definition.Fields)
         {
-            fields[field.Id] = Field(panel, field, new Vector2(0f, y));
-            y -= 140f;
+            var box = Row(field.Id, panel, ROW_WIDTH, FIELD_HEIGHT, ref y);
+            y += GAP - 8f;
+            fields[field.Id] = Field(box, field, look);
+            var error = Label(Row(field.Id + " Error", panel, ROW_WIDTH - 20f, FIELD_ERROR_HEIGHT, ref y), string.Empty, 32f, FontStyle.Bold, look.ErrorColor, TextAnchor.MiddleLeft);
+            fieldErrors[field.Id] = error;
+            fields[field.Id].OnValueChanged.AddListener(_ => ClearErrors());
         }
+        sheetError = Label(Row("Error", panel, SHEET_WIDTH - 100f, 60f, ref y), string.Empty, 34f, FontStyle.Bold, look.ErrorColor);
+        sheetError.Wrap = true;
+        Button? primary = null;
         foreach (var button in definition.Buttons)
         {
-            var rect = Rect(button.Id, panel, new Vector2(0.5f, 0.5f), new Vector2(width - 160f, 120f), new Vector2(0f, y));
-            var image = rect.GameObject.AddComponent<Image>();
-            image.Color = button.Primary ? Color.FromBytes(70, 190, 110) : Color.FromBytes(92, 102, 150);
+            var rect = Row(button.Id, panel, SHEET_WIDTH - 160f, BUTTON_HEIGHT, ref y);
+            var face = rect.GameObject.AddComponent<Image>();
+            Skin(face, look.Button, button.Primary ? look.PrimaryButtonColor : look.ButtonColor);
             var press = rect.GameObject.AddComponent<Button>();
             var id = button.Id;
             press.OnClick.AddListener(() => Press(definition, id));
-            Label(Rect("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(width - 200f, 100f), Vector2.Zero), button.Label, 44f, FontStyle.Bold);
+            // A glossy face has its lip at the bottom: the label sits on the face, over a soft shadow.
+            var lift = look.Button != null ? 5f : 0f;
+            if (look.Button != null) Label(Rect("Shadow", rect, new Vector2(0.5f, 0.5f), new Vector2(SHEET_WIDTH - 200f, 100f), new Vector2(0f, lift - 4f)), button.Label, 44f, FontStyle.Bold, new Color(0f, 0f, 0f, 0.28f));
+            Label(Rect("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(SHEET_WIDTH - 200f, 100f), new Vector2(0f, lift)), button.Label, 44f, FontStyle.Bold, look.TextColor);
             buttons[button.Id] = rect;
-            y -= 150f;
+            if (button.Primary) primary ??= press;
         }
-        var focusables = new List<GameObject>(definition.Fields.Count + definition.Buttons.Count);
+        var focusables = new List<GameObject>(definition.Fields.Count + definition.Buttons.Count + 1);
+        if (document != null) focusables.Add(document.Transform.Parent!.GameObject);
         foreach (var field in definition.Fields) focusables.Add(fields[field.Id].GameObject);
         foreach (var button in definition.Buttons) focusables.Add(buttons[button.Id].GameObject);
-        keyboard.Reset(focusables);
+        keyboard.Reset(focusables, document, definition.Fields.Count > 0 ? primary : null, look.FocusColor);
         return root;
     }
 
-    private static InputField Field(RectTransform panel, SurfaceField definition, Vector2 position)
+    /// <summary>A rectangle of the given height centred across the panel, its top at <paramref name="y"/>, which moves below it.</summary>
+    private static RectTransform Row(string name, RectTransform panel, float width, float height, ref float y)
     {
-        var rect = Rect(definition.Id, panel, new Vector2(0.5f, 0.5f), new Vector2(740f, 110f), position);
-        rect.GameObject.AddComponent<Image>().Color = Color.FromBytes(236, 238, 246);
+        var rect = GameObject.CreateUI(name, panel).RectTransform!;
+        rect.SetAnchor(new Vector2(0.5f, 0.5f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(0f, y);
+        y -= height + (height > 0f ? GAP : 0f);
+        return rect;
+    }
+
+    private void Title(RectTransform rect, string title)
+    {
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        var image = rect.GameObject.AddComponent<Image>();
+        Skin(image, look.Ribbon, look.RibbonColor);
+        image.RaycastTarget = false;
+        Label(Rect("Shadow", rect, new Vector2(0.5f, 0.5f), new Vector2(520f, 110f), new Vector2(0f, 2f)), title, 62f, FontStyle.Bold, new Color(0f, 0f, 0f, 0.3f));
+        Label(Rect("Title", rect, new Vector2(0.5f, 0.5f), new Vector2(520f, 110f), new Vector2(0f, 8f)), title, 62f, FontStyle.Bold, look.TextColor);
+    }
+
+    /// <summary>
+    /// A long text in a box that scrolls: by the wheel, by dragging, and by keys (<see cref="SheetKeyboard"/>). The
+    /// frame carries the focus outline; the viewport inside it clips the text and catches the pointer.
+    /// </summary>
+    private ScrollRect Document(RectTransform frame, string content)
+    {
+        var back = frame.GameObject.AddComponent<Image>();
+        Skin(back, look.Panel, look.DocumentColor);
+        back.RaycastTarget = false;
+        var viewport = GameObject.CreateUI("Viewport", frame).RectTransform!;
+        viewport.Stretch();
+        viewport.SizeDelta = new Vector2(-56f, -48f);
+        var catcher = viewport.GameObject.AddComponent<Image>();
+        catcher.Color = new Color(1f, 1f, 1f, 0f);
+        viewport.GameObject.AddComponent<RectMask2D>();
+        var text = GameObject.CreateUI("Text", viewport).RectTransform!;
+        text.AnchorMin = new Vector2(0f, 1f);
+        text.AnchorMax = new Vector2(1f, 1f);
+        text.Pivot = new Vector2(0.5f, 1f);
+        text.SizeDelta = new Vector2(0f, 100f);
+        text.AnchoredPosition = Vector2.Zero;
+        var label = Label(text, content, 34f, FontStyle.Normal, look.MessageColor, TextAnchor.UpperLeft);
+        label.ShrinkToFit = false;
+        label.Wrap = true;
+        text.SizeDelta = new Vector2(0f, MathF.Ceiling(label.PreferredHeight) + 8f);
+        var track = GameObject.CreateUI("Scroll Bar", frame).RectTransform!;
+        track.AnchorMin = new Vector2(1f, 0f);
+        track.AnchorMax = new Vector2(1f, 1f);
+        track.Pivot = new Vector2(1f, 0.5f);
+        track.SizeDelta = new Vector2(10f, -48f);
+        track.AnchoredPosition = new Vector2(-12f, 0f);
+        documentThumb = GameObject.CreateUI("Thumb", track).RectTransform!;
+        documentThumb.AnchorMin = new Vector2(0f, 1f);
+        documentThumb.AnchorMax = new Vector2(1f, 1f);
+        documentThumb.Pivot = new Vector2(0.5f, 1f);
+        var thumb = documentThumb.GameObject.AddComponent<Image>();
+        Skin(thumb, null, look.MessageColor with { A = 0.55f });
+        thumb.RaycastTarget = false;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = text;
+        scroll.Viewport = viewport;
+        scroll.Vertical = true;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        return scroll;
+    }
+
+    private static InputField Field(RectTransform rect, SurfaceField definition, SurfaceLook look)
+    {
+        Skin(rect.GameObject.AddComponent<Image>(), look.Panel, look.FieldColor);
         var input = rect.GameObject.AddComponent<InputField>();
         input.Masked = definition.Masked;
         input.CharacterLimit = definition.CharacterLimit;
-        var text = Label(Rect("Text", rect, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), Vector2.Zero), string.Empty, 40f, FontStyle.Normal, TextAnchor.MiddleLeft);
-        text.Color = Color.FromBytes(20, 24, 40);
-        var placeholder = Label(Rect("Placeholder", rect, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), Vector2.Zero), definition.Placeholder, 40f, FontStyle.Normal, TextAnchor.MiddleLeft);
-        placeholder.Color = Color.FromBytes(130, 136, 160);
+        input.CaretColor = look.FieldTextColor;
+        var text = Label(Rect("Text", rect, new Vector2(0.5f, 0.5f), new Vector2(ROW_WIDTH - 60f, 90f), Vector2.Zero), string.Empty, 42f, FontStyle.Normal, look.FieldTextColor, TextAnchor.MiddleLeft);
+        var placeholder = Label(Rect("Placeholder", rect, new Vector2(0.5f, 0.5f), new Vector2(ROW_WIDTH - 60f, 90f), Vector2.Zero), definition.Placeholder, 40f, FontStyle.Normal, look.PlaceholderColor, TextAnchor.MiddleLeft);
         input.TextComponent = text;
         input.Placeholder = placeholder;
         return input;
+    }
+
+    /// <summary>A sliced sprite in a colour, or a flat rectangle when the look has no sprite for it.</summary>
+    private static void Skin(Image image, Sprite? sprite, Color color)
+    {
+        image.Sprite = sprite;
+        image.Type = sprite != null ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color;
     }
 
     private static RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 size, Vector2 position)
@@ -259,13 +462,13 @@ public sealed class NativeSurface : Component
         return rect;
     }
 
-    private static Text Label(RectTransform rect, string content, float size, FontStyle style, TextAnchor alignment = TextAnchor.MiddleCenter)
+    private static Text Label(RectTransform rect, string content, float size, FontStyle style, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var text = rect.GameObject.AddComponent<Text>();
         text.Content = content;
         text.FontSize = size;
         text.FontStyle = style;
-        text.Color = Color.White;
+        text.Color = color;
         text.Alignment = alignment;
         text.ShrinkToFit = true;
         text.MinFontSize = size * 0.5f;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ludix.Core;
 using Ludix.Hosting;
 using Ludix.InputSystem;
+using Ludix.Mathematics;
 using Ludix.Overlay;
 using Ludix.Tests.UI;
 using Ludix.UI;
@@ -145,8 +146,7 @@ public sealed class NativeSurfaceTests
         Tap(host, Key.Tab);
         host.Type("secret12");
         host.RunFrames(1);
-        // Enter in a field ends its editing and moves on to the first button.
-        Tap(host, Key.Enter);
+        Tap(host, Key.Down);
         Assert.Equal("ok", surface.KeyboardFocus!.Name);
         Assert.Null(EventSystem.Current.Selected);
         Tap(host, Key.Down);
@@ -165,6 +165,158 @@ public sealed class NativeSurfaceTests
         // Busy while the press is handled: a second Enter presses nothing.
         Tap(host, Key.Enter);
         Assert.Single(presses);
+    }
+
+    [Fact]
+    public void Enter_moves_from_the_name_to_the_password_and_submits_from_the_password_however_the_field_was_reached()
+    {
+        using var host = new HeadlessHost();
+        var surface = NativeSurface.EnsureExists();
+        var presses = new List<SurfacePress>();
+        surface.ShowSheet(Sheet(presses));
+        host.RunFrames(1);
+
+        // The pointer gives the caret; the outline follows it, and Enter there moves on without pressing anything.
+        Click(host, surface.TryGetFieldCenter("name", out var name), name);
+        Assert.Equal("name", surface.KeyboardFocus?.Name);
+        host.Type("Mira");
+        host.RunFrames(1);
+        Tap(host, Key.Enter);
+        Assert.Empty(presses);
+        Assert.Equal("password", surface.KeyboardFocus?.Name);
+        Assert.Same(surface.KeyboardFocus, EventSystem.Current!.Selected);
+        host.Type("secret12");
+        host.RunFrames(1);
+        Tap(host, Key.Enter);
+        var press = Assert.Single(presses);
+        Assert.Equal(("ok", "Mira", "secret12"), (press.ButtonId, press.Fields["name"], press.Fields["password"]));
+
+        // A second try after an answer: the pointer straight into the password field, then Enter.
+        surface.SetSheetError("sign_in", "password", "Wrong password.");
+        Click(host, surface.TryGetButtonCenter("cancel", out var cancel), cancel);
+        Assert.Equal(2, presses.Count);
+        surface.SetSheetMessage("sign_in", "Who are you?");
+        Click(host, surface.TryGetFieldCenter("password", out var password), password);
+        Assert.Equal("password", surface.KeyboardFocus?.Name);
+        Tap(host, Key.Enter);
+        Assert.Equal(3, presses.Count);
+        Assert.Equal("ok", presses[^1].ButtonId);
+    }
+
+    [Theory]
+    [InlineData("password", "password")]
+    [InlineData("name", "name")]
+    [InlineData(null, null)]
+    [InlineData("nickname", null)]
+    public void An_error_shows_beside_its_field_in_the_error_colour_and_goes_when_the_player_types(string? field, string? shownBeside)
+    {
+        using var host = new HeadlessHost();
+        var surface = NativeSurface.EnsureExists();
+        surface.Look = SurfaceLook.Plain with { ErrorColor = Color.FromBytes(250, 90, 80) };
+        var presses = new List<SurfacePress>();
+        surface.ShowSheet(Sheet(presses));
+        host.RunFrames(1);
+        Click(host, surface.TryGetButtonCenter("ok", out var ok), ok);
+
+        surface.SetSheetError("sign_in", field, "Not quite.");
+        host.RunFrames(1);
+        Assert.Equal(("Not quite.", shownBeside), (surface.Error, surface.ErrorFieldId));
+        Assert.Equal("Who are you?", surface.SheetMessage);
+        var shown = surface.GameObject.GetComponentsInChildren<Text>().Single(t => t.Content == "Not quite.");
+        Assert.Equal(Color.FromBytes(250, 90, 80), shown.Color);
+        if (shownBeside != null)
+        {
+            // Just under its own field, nearer to it than the next row is (rows are 180 units apart).
+            Assert.True(surface.TryGetFieldCenter(shownBeside, out var fieldCentre));
+            var errorCentre = Centre(shown.GameObject.RectTransform!);
+            Assert.InRange(errorCentre.Y - fieldCentre.Y, 1f, 100f);
+            Assert.InRange(MathF.Abs(errorCentre.X - fieldCentre.X), 0f, 20f);
+        }
+        else
+        {
+            // Above the buttons, below every field.
+            Assert.True(surface.TryGetFieldCenter("password", out var lowest));
+            Assert.True(surface.TryGetButtonCenter("ok", out var first));
+            var errorCentre = Centre(shown.GameObject.RectTransform!);
+            Assert.InRange(errorCentre.Y, lowest.Y + 1f, first.Y - 1f);
+        }
+        // The buttons work again for the next try.
+        Click(host, true, ok);
+        Assert.Equal(2, presses.Count);
+        surface.SetSheetError("sign_in", field, "Not quite.");
+
+        Click(host, surface.TryGetFieldCenter("name", out var name), name);
+        host.Type("M");
+        host.RunFrames(1);
+        Assert.Equal((string.Empty, (string?)null), (surface.Error, surface.ErrorFieldId));
+    }
+
+    [Fact]
+    public void A_long_document_scrolls_by_keys_wheel_and_drag_inside_its_box_and_the_buttons_stay_put()
+    {
+        using var host = new HeadlessHost();
+        var surface = NativeSurface.EnsureExists();
+        var presses = new List<SurfacePress>();
+        var text = string.Join("\n\n", Enumerable.Range(1, 60).Select(i => $"{i}. A clause of the terms that a player may read before accepting them."));
+        surface.ShowSheet(new SurfaceSheet("terms", "Terms", "Please read.", Array.Empty<SurfaceField>(),
+            new[] { new SurfaceButton("accept", "Accept", Primary: true), new SurfaceButton("decline", "Decline") }, presses.Add, text));
+        host.RunFrames(2);
+        var scroll = surface.GameObject.GetComponentInChildren<ScrollRect>()!;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.True(surface.TryGetButtonCenter("accept", out var accept));
+
+        Tap(host, Key.PageDown);
+        var afterPage = scroll.VerticalNormalizedPosition;
+        Assert.InRange(afterPage, 0.01f, 0.99f);
+        // The bar's thumb tells there is more below, and goes down with the view.
+        var thumb = surface.GameObject.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Thumb").GameObject.RectTransform!;
+        Assert.True(thumb.GameObject.ActiveInHierarchy);
+        var thumbAfterPage = thumb.AnchoredPosition.Y;
+        Tap(host, Key.End);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        Assert.True(thumb.AnchoredPosition.Y < thumbAfterPage && thumbAfterPage < 0f, $"{thumbAfterPage} then {thumb.AnchoredPosition.Y}");
+        Tap(host, Key.Home);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        // Tab reaches the document first; the arrows then scroll it instead of walking the buttons.
+        Tap(host, Key.Tab);
+        Assert.Equal("Document", surface.KeyboardFocus?.Name);
+        Tap(host, Key.Down);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0.001f, 0.999f);
+        Assert.Equal("Document", surface.KeyboardFocus?.Name);
+
+        Tap(host, Key.Home);
+        var box = Centre(scroll.Viewport!);
+        host.MovePointer(box);
+        host.Scroll(new Vector2(0f, -3f));
+        host.RunFrames(2);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0.001f, 0.999f);
+
+        Tap(host, Key.Home);
+        host.PressPointer(box);
+        host.RunFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            host.MovePointer(box - new Vector2(0f, 20f * i));
+            host.RunFrames(1);
+        }
+        host.ReleasePointer(box - new Vector2(0f, 200f));
+        host.RunFrames(3);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0.001f, 0.999f);
+        Assert.Empty(presses);
+
+        Assert.True(surface.TryGetButtonCenter("accept", out var acceptAfter));
+        Assert.Equal(accept, acceptAfter);
+        Click(host, true, accept);
+        Assert.Equal("accept", Assert.Single(presses).ButtonId);
+    }
+
+    /// <summary>A rectangle's centre in window pixels, as the surface gives a field's or a button's.</summary>
+    private static Vector2 Centre(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        return Ludix.Rendering.PlayArea.UIToWindow(new Vector2(centre.X, centre.Y));
     }
 
     private static void Tap(HeadlessHost host, Key key)
