@@ -60,7 +60,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
                     // Only the store depends on its catalog; the rest of the services run without one.
                     if (server.StoreCatalogProblem is { } problem) Log.Error($"[Host Services]: the store is closed: {problem}");
                     // Seeded once from the shipped file: without either, the game gets an empty configuration.
-                    if (!File.Exists(server.Context.RemoteConfigPath))
+                    if (server.Context.RemoteConfigs.LatestRevision() == null)
                     {
                         var why = options.RemoteConfigSeedPath == null ? "none was given" : options.RemoteConfigSeedPath + " is missing";
                         Log.Warning($"[Host Services]: there is no remote configuration to serve ({why}); the defaults apply.");
