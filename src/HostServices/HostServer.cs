@@ -218,8 +218,8 @@ public sealed partial class HostServer : IAsyncDisposable
                 notes.Add((LogLevel.Error, $"the {what} seed {path} is refused: {problem}"));
                 return;
             }
-            store.Seed(text);
-            notes.Add((LogLevel.Information, $"the {what} of {path} is published as the database's first revision"));
+            // A node starting alongside may have seeded it a moment before: its revision stands.
+            if (store.Seed(text)) notes.Add((LogLevel.Information, $"the {what} of {path} is published as the database's first revision"));
             return;
         }
     }

@@ -75,12 +75,13 @@ public sealed record HostServerOptions
     /// <summary>The terms version every account must have accepted before it may play online.</summary>
     public string TermsVersion { get; init; } = "2026-01";
 
-    /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
+    /// <summary>A remote-configuration text published as the first revision when the database has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
 
     /// <summary>
-    /// The game's reward catalog. It is copied into the data folder (as reward_catalog.json) whenever it differs, so the
-    /// operator command line checks new gift codes against the catalog the game grants from.
+    /// The game's reward catalog, published as the first revision when the database has none yet, so gift codes and
+    /// store products are checked against the catalog the game grants from. Later ones come from the operator command
+    /// line; a node's start never replaces what was published.
     /// </summary>
     public string? RewardCatalogPath { get; init; }
 

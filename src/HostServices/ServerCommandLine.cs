@@ -27,10 +27,10 @@ public sealed class ServerCommandLine
         $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadUrl);
 
     private readonly Option<string> remoteConfig = CommandLineChecks.Value<string>("--remote-config", "FILE",
-        "a remote configuration copied into the data folder when it has none", "--remote-config needs a value.", ReadText);
+        "a remote configuration published when the database has none", "--remote-config needs a value.", ReadText);
 
     private readonly Option<string> rewardCatalog = CommandLineChecks.Value<string>("--reward-catalog", "FILE",
-        "the game's reward catalog, which gift codes are checked against", "--reward-catalog needs a value.", ReadText);
+        "the game's reward catalog (gift codes and products are checked against it), published when the database has none", "--reward-catalog needs a value.", ReadText);
 
     private readonly Option<DatabaseProvider> provider = CommandLineChecks.Value<DatabaseProvider>("--database-provider", "sqlite|postgres",
         "where the store lives (default sqlite, in the data folder)", "--database-provider needs a value.", ReadProvider);

@@ -48,12 +48,20 @@ public abstract class SharedDocumentTests(DatabaseProvider provider) : ProviderT
     [Fact]
     public async Task A_data_folder_of_an_older_server_moves_its_files_into_the_database()
     {
-        var folder = ServerFixture.NewFolder();
-        Directory.CreateDirectory(folder);
-        // Written with a byte order mark, which the server never sent.
+        await using var server = await StartServerAsync();
+        // The database back at the schema before this one, and the files that server served from its folder (the
+        // configuration with a byte order mark, which it never sent).
+        using (var connection = server.Server.Context.Database.Open())
+        using (var downgrade = connection.CreateCommand())
+        {
+            downgrade.CommandText = "DROP TABLE remote_configs; DROP TABLE reward_catalogs;";
+            downgrade.ExecuteNonQuery();
+            server.SetSchemaVersion(connection, HostDatabase.SchemaVersion - 1);
+        }
+        var folder = server.Folder;
         File.WriteAllText(Path.Combine(folder, "remote_config.json"), PUBLISHED_CONFIG, new UTF8Encoding(true));
         File.WriteAllText(Path.Combine(folder, "reward_catalog.json"), StoreRig.REWARD_CATALOG);
-        await using var server = await ServerFixture.StartAsync(folder, provider: Provider);
+        await server.RestartAsync();
         Assert.Equal(Encoding.UTF8.GetBytes(PUBLISHED_CONFIG), await server.Client.GetByteArrayAsync("v1/remote-config"));
 
         File.Delete(Path.Combine(folder, "remote_config.json"));
@@ -120,7 +128,7 @@ public abstract class SharedDocumentTests(DatabaseProvider provider) : ProviderT
         Assert.Equal(SEED_CONFIG, await server.Client.GetStringAsync("v1/remote-config"));
     }
 
-    protected static string Write(string folder, string name, string text)
+    internal static string Write(string folder, string name, string text)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name);
@@ -148,6 +156,36 @@ public sealed class SharedDocumentNodeTests
         Assert.True(b.Server.Context.Rewards!.TryResolve("coins", out _));
         Assert.True(a.Server.Context.RewardCatalogs.Publish(GiftCodeRig.CATALOG).Published);
         Assert.True(b.Server.Context.Rewards!.TryResolve("200", out _));
+    }
+
+    [Fact]
+    public async Task Of_nodes_starting_at_once_with_different_seeds_one_seeds_and_all_serve_its_revision()
+    {
+        await using var first = await ServerFixture.StartAsync(provider: DatabaseProvider.Postgres);
+        var folders = Enumerable.Range(0, 4).Select(_ => ServerFixture.NewFolder()).ToArray();
+        var seeds = folders.Select((folder, i) => SharedDocumentTests.Write(folder + "-seed", "remote.json", $"{{\"node\":{{\"n\":{i}}}}}")).ToArray();
+        var nodes = await Task.WhenAll(folders.Select((folder, i) => HostServer.StartAsync(first.OptionsFor(folder) with { RemoteConfigSeedPath = seeds[i] })));
+        try
+        {
+            var served = new List<string>();
+            foreach (var node in nodes)
+            {
+                using var client = ServerFixture.PinnedClient(node.BaseUrl, node.Pin);
+                served.Add(await client.GetStringAsync("v1/remote-config"));
+            }
+            Assert.Single(served.Distinct());
+            Assert.Contains(served[0], seeds.Select(File.ReadAllText));
+            Assert.Equal(1, first.Server.Context.RemoteConfigs.LatestRevision());
+        }
+        finally
+        {
+            foreach (var node in nodes) await node.DisposeAsync();
+            foreach (var folder in folders)
+            {
+                Directory.Delete(folder, recursive: true);
+                Directory.Delete(folder + "-seed", recursive: true);
+            }
+        }
     }
 
     [Fact]
