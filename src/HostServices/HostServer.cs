@@ -62,17 +62,16 @@ public sealed partial class HostServer : IAsyncDisposable
         if (options.Check() is { } problem) throw new ArgumentException(problem.Message, nameof(options));
         var url = new Uri(options.Url);
         PrivateFile.PrepareFolder(options.DataDirectory);
-        PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME));
+        PrivateFile.Restrict(Path.Combine(options.DataDirectory, RemoteConfigStore.FILE_NAME));
         PrivateFile.Restrict(Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME));
         var certificate = ServerCertificate.Load(options);
         var database = HostDatabase.Create(options);
         try
         {
             database.Migrate();
-            SeedRemoteConfig(options);
+            var seedNotes = SeedSharedDocuments(options, database);
             SeedTerms(options, database);
-            CopyRewardCatalog(options);
-            var server = await ListenAsync(options, url, certificate, database, cancel).ConfigureAwait(false);
+            var server = await ListenAsync(options, url, certificate, database, seedNotes, cancel).ConfigureAwait(false);
             await server.StartConsoleAsync(options, certificate, cancel).ConfigureAwait(false);
             return server;
         }
@@ -102,7 +101,7 @@ public sealed partial class HostServer : IAsyncDisposable
     [GeneratedRegex("^[A-Za-z][A-Za-z0-9+.-]*://(?:[^/?#@]*@)?(?:\\[[^\\]]*\\]|[^/?#:\\[]*):(?<port>[0-9]+)(?:[/?#]|\\z)")]
     private static partial Regex PortRule();
 
-    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, CancellationToken cancel)
+    private static async Task<HostServer> ListenAsync(HostServerOptions options, Uri url, X509Certificate2 certificate, HostDatabase database, IReadOnlyList<(LogLevel Level, string Text)> seedNotes, CancellationToken cancel)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.DataDirectory, Args = Array.Empty<string>() });
         // The log keeps wall-clock time whatever clock the services run on.
@@ -173,15 +172,31 @@ public sealed partial class HostServer : IAsyncDisposable
         var pin = ServerCertificate.PinOf(certificate);
         app.Logger.LogInformation("listening on {Url}, schema {Schema} on {Provider}", boundUri, HostDatabase.SchemaVersion, context.Database.Provider);
         if (storeCatalogProblem != null) app.Logger.LogError("the store is closed: {Problem}", storeCatalogProblem);
-        if (!File.Exists(context.RemoteConfigPath)) app.Logger.LogWarning("no remote configuration at {Path}: clients get an empty one and keep their defaults", context.RemoteConfigPath);
+        foreach (var note in seedNotes) app.Logger.Log(note.Level, "{Note}", note.Text);
+        if (context.RemoteConfigs.LatestRevision() == null) app.Logger.LogWarning("no remote configuration is published: clients get an empty one and keep their defaults");
         return new HostServer(app, logFile, new Uri($"https://{url.Host}:{boundUri.Port}/"), pin, context, storeCatalogProblem);
     }
 
-    private static void SeedRemoteConfig(HostServerOptions options)
+    /// <summary>
+    /// A database that never had a remote configuration or a reward catalog publishes the first one from the files this
+    /// node was given, or those an older server kept in its data folder. A database that has them keeps them: what an
+    /// operator published is never replaced by a node's start. Answers what to log once the log is open.
+    /// </summary>
+    private static List<(LogLevel Level, string Text)> SeedSharedDocuments(HostServerOptions options, HostDatabase database)
     {
-        var target = Path.Combine(options.DataDirectory, RemoteConfigEndpoints.FILE_NAME);
-        if (options.RemoteConfigSeedPath == null || File.Exists(target) || !File.Exists(options.RemoteConfigSeedPath)) return;
-        PrivateFile.WriteAtomically(target, File.ReadAllBytes(options.RemoteConfigSeedPath));
+        var notes = new List<(LogLevel, string)>();
+        // A catalog the node is told to use must be there, as before; which one is served is the database's to say.
+        if (options.RewardCatalogPath != null && !File.Exists(options.RewardCatalogPath))
+        {
+            throw new FileNotFoundException($"The reward catalog {options.RewardCatalogPath} does not exist.", options.RewardCatalogPath);
+        }
+        var folderConfig = Path.Combine(options.DataDirectory, RemoteConfigStore.FILE_NAME);
+        var folderRewards = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
+        // The folder's remote configuration was served over the seed it was first copied from; the given reward
+        // catalog replaced the folder's copy on every start.
+        Seed(new RemoteConfigStore(database, options.Time), "remote configuration", "remote-config", RemoteConfigStore.Problem, notes, false, folderConfig, options.RemoteConfigSeedPath);
+        Seed(new RewardCatalogStore(database, options.Time), "reward catalog", "rewards", static text => Rewards.RewardCatalog.Load(text) is { IsValid: false } refused ? refused.Error : null, notes, options.RewardCatalogFollowsGivenFile, options.RewardCatalogPath, folderRewards);
+        return notes;
     }
 
     private static void SeedTerms(HostServerOptions options, HostDatabase database)
@@ -196,15 +211,42 @@ public sealed partial class HostServer : IAsyncDisposable
         new TermsStore(database, options.Time).Publish(new TermsText(options.TermsVersion, Read(TERMS_FILE), Read(PRIVACY_FILE)));
     }
 
-    /// <summary>The folder's copy follows the catalog the server was given; without one, the folder's copy stays as it is.</summary>
-    private static void CopyRewardCatalog(HostServerOptions options)
+    private static void Seed(PublishedDocumentStore store, string what, string group, Func<string, string?> problemOf, List<(LogLevel, string)> notes, bool firstFollows, params string?[] candidates)
     {
-        if (options.RewardCatalogPath == null) return;
-        if (!File.Exists(options.RewardCatalogPath)) throw new FileNotFoundException($"The reward catalog {options.RewardCatalogPath} does not exist.", options.RewardCatalogPath);
-        var bytes = File.ReadAllBytes(options.RewardCatalogPath);
-        var target = Path.Combine(options.DataDirectory, Rewards.RewardCatalog.FILE_NAME);
-        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes)) return;
-        PrivateFile.WriteAtomically(target, bytes);
+        var current = store.Latest();
+        foreach (var path in candidates)
+        {
+            if (path == null || !File.Exists(path)) continue;
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                notes.Add((LogLevel.Error, $"the {what} seed {path} cannot be read ({e.GetType().Name})"));
+                return;
+            }
+            if (current != null && firstFollows && path == candidates[0] && current.Value.Data != text && problemOf(text) == null)
+            {
+                var (_, revision) = store.Publish(text);
+                notes.Add((LogLevel.Information, $"the {what} of {path} is published as revision {revision}"));
+                return;
+            }
+            if (current != null)
+            {
+                if (current.Value.Data != text) notes.Add((LogLevel.Warning, $"the {what} in {path} is not served: the database's revision {current.Value.Revision} is, and a change is published with: admin {group} publish FILE"));
+                return;
+            }
+            if (problemOf(text) is { } problem)
+            {
+                notes.Add((LogLevel.Error, $"the {what} seed {path} is refused: {problem}"));
+                return;
+            }
+            // A node starting alongside may have seeded it a moment before: its revision stands.
+            if (store.Seed(text)) notes.Add((LogLevel.Information, $"the {what} of {path} is published as the database's first revision"));
+            return;
+        }
     }
 
     /// <summary>

@@ -81,12 +81,21 @@ public sealed record HostServerOptions
     /// </summary>
     public string? TermsSeedDirectory { get; init; }
 
-    /// <summary>A remote-configuration text copied into the data folder on first run, when the folder has none yet.</summary>
+    /// <summary>A remote-configuration text published as the first revision when the database has none yet.</summary>
     public string? RemoteConfigSeedPath { get; init; }
 
     /// <summary>
-    /// The game's reward catalog. It is copied into the data folder (as reward_catalog.json) whenever it differs, so the
-    /// operator command line checks new gift codes against the catalog the game grants from.
+    /// The given <see cref="RewardCatalogPath"/> is published whenever it differs from the database's current revision,
+    /// instead of only seeding an empty database. The game's own server sets it: the game that ships the catalog is its
+    /// only operator, and an update's new rewards must reach its gift codes and store. Not a setting of the standalone
+    /// server, whose operators publish with the command line.
+    /// </summary>
+    public bool RewardCatalogFollowsGivenFile { get; init; }
+
+    /// <summary>
+    /// The game's reward catalog, published as the first revision when the database has none yet, so gift codes and
+    /// store products are checked against the catalog the game grants from. Later ones come from the operator command
+    /// line; a node's start never replaces what was published.
     /// </summary>
     public string? RewardCatalogPath { get; init; }
 

@@ -27,10 +27,10 @@ public sealed class ServerCommandLine
         $"the https address to listen on (default {DEFAULT_URL})", "--urls needs a value.", ReadUrl);
 
     private readonly Option<string> remoteConfig = CommandLineChecks.Value<string>("--remote-config", "FILE",
-        "a remote configuration copied into the data folder when it has none", "--remote-config needs a value.", ReadText);
+        "a remote configuration published when the database has none", "--remote-config needs a value.", ReadText);
 
     private readonly Option<string> rewardCatalog = CommandLineChecks.Value<string>("--reward-catalog", "FILE",
-        "the game's reward catalog, which gift codes are checked against", "--reward-catalog needs a value.", ReadText);
+        "the game's reward catalog (gift codes and products are checked against it), published when the database has none", "--reward-catalog needs a value.", ReadText);
 
     private readonly Option<string> terms = CommandLineChecks.Value<string>("--terms", "DIR",
         "a folder with terms.txt and privacy.txt: the words of the current terms version, published once", "--terms needs a value.", ReadText);

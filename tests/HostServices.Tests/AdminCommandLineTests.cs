@@ -81,7 +81,7 @@ public sealed class AdminCommandLineTests
     [InlineData("--connection-string needs a value.", "campaign", "list", "--connection-string")]
     [InlineData("Unknown option --bogus.", "campaign", "list", "--bogus")]
     [InlineData("Unknown option --bogus.", "--bogus", "campaign", "list")]
-    [InlineData("Name a group: campaign, giftcode, catalog, payments, ledger or operator.", "--data", "/tmp/a")]
+    [InlineData("Name a group: campaign, giftcode, catalog, rewards, remote-config, payments, ledger or operator.", "--data", "/tmp/a")]
     [InlineData("Unknown database provider 'mysql': use sqlite or postgres.", "campaign", "list", "--database-provider", "mysql")]
     public void A_usage_problem_is_one_line_and_exit_code_2(string expected, params string[] args)
     {
@@ -112,11 +112,14 @@ public sealed class AdminCommandLineTests
         var broken = Path.Combine(rig.Folder, "broken.json");
         await File.WriteAllTextAsync(broken, """{"schemaVersion": 2, "items": []}""");
         Assert.Equal((1, "The reward catalog cannot be used: reward_catalog.schemaVersion must be 1."), First(rig.Admin("giftcode", "create", "--campaign", "spring", "--reward", "100:5", "--reward-catalog", broken)));
-        File.Delete(Path.Combine(rig.Folder, "reward_catalog.json"));
-        var (exit, _, error) = rig.Admin("giftcode", "create", "--campaign", "spring", "--reward", "100:5");
-        Assert.Equal(1, exit);
-        Assert.Contains("reward_catalog.json does not exist. Start the server with the game's reward catalog, or pass --reward-catalog FILE.", error);
         Assert.Empty(rig.Fixture.Server.Context.GiftCodes.ListCodes(null));
+
+        await using var bare = await ServerFixture.StartAsync();
+        var arguments = new[] { "--data", bare.Folder };
+        Assert.Equal(0, GiftCodeRig.Run(new[] { "campaign", "create", "spring" }.Concat(arguments).ToArray()).Exit);
+        Assert.Equal((1, "The reward catalog cannot be used: no reward catalog has been published. Publish the game's reward catalog with: admin rewards publish FILE, or pass --reward-catalog FILE."),
+            First(GiftCodeRig.Run(new[] { "giftcode", "create", "--campaign", "spring", "--reward", "100:5" }.Concat(arguments).ToArray())));
+        Assert.Empty(bare.Server.Context.GiftCodes.ListCodes(null));
     }
 
     private static (int, string) First((int Exit, string Output, string Error) result) => (result.Exit, result.Error.Split('\n')[0].TrimEnd());

@@ -148,7 +148,7 @@ public abstract class CloudSnapshotTests(DatabaseProvider provider) : ProviderTe
         using (var connection = server.Server.Context.Database.Open())
         using (var downgrade = connection.CreateCommand())
         {
-            downgrade.CommandText = "DROP TABLE terms_texts; DROP TABLE operator_audit; DROP TABLE operator_sessions; DROP TABLE operators; DROP TABLE daily_counts; "
+            downgrade.CommandText = "DROP TABLE reward_catalogs; DROP TABLE remote_configs; DROP TABLE terms_texts; DROP TABLE operator_audit; DROP TABLE operator_sessions; DROP TABLE operators; DROP TABLE daily_counts; "
                 + "DROP INDEX telemetry_by_time; DROP INDEX telemetry_by_name; DROP INDEX sessions_by_created; DROP INDEX accounts_by_created; DROP INDEX accounts_by_name_prefix; "
                 + "ALTER TABLE sessions DROP COLUMN last_used_ms; DROP TABLE sign_in_failures; DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
                 + "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; "

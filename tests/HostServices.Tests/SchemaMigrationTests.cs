@@ -17,7 +17,7 @@ public abstract class SchemaMigrationTests(DatabaseProvider provider) : Provider
         using (var connection = server.Server.Context.Database.Open())
         using (var wipe = connection.CreateCommand())
         {
-            wipe.CommandText = "DROP TABLE terms_texts; DROP TABLE operator_audit; DROP TABLE operator_sessions; DROP TABLE operators; DROP TABLE daily_counts; DROP TABLE sign_in_failures; DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
+            wipe.CommandText = "DROP TABLE reward_catalogs; DROP TABLE remote_configs; DROP TABLE terms_texts; DROP TABLE operator_audit; DROP TABLE operator_sessions; DROP TABLE operators; DROP TABLE daily_counts; DROP TABLE sign_in_failures; DROP TABLE store_transactions; DROP TABLE store_orders; DROP TABLE server_keys; DROP TABLE store_catalogs; "
                 + "DROP TABLE gift_redemptions; DROP TABLE gift_code_uses; DROP TABLE gift_codes; DROP TABLE gift_campaigns; "
                 + "DROP TABLE telemetry; DROP TABLE terms_acceptance; DROP TABLE cloud_snapshots; DROP TABLE sessions; DROP TABLE accounts;";
             wipe.ExecuteNonQuery();

@@ -30,6 +30,8 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
             RemoteConfigSeedPath = remoteConfigSeedPath,
             // Gift codes are checked against the same reward catalog the game grants from.
             RewardCatalogPath = rewardCatalogPath != null && File.Exists(rewardCatalogPath) ? rewardCatalogPath : null,
+            // The game is its own server's only operator: an update's catalog replaces the one an older version published.
+            RewardCatalogFollowsGivenFile = true,
             // A first start sells the shipped catalog; later revisions come from the operator command line.
             StoreCatalogSeedPath = storeCatalogSeedPath != null && File.Exists(storeCatalogSeedPath) ? storeCatalogSeedPath : null,
             // The terms the sheet shows are the shipped words of the current version.
@@ -62,7 +64,7 @@ public sealed class EmbeddedHostServices : IServicesEndpoint, IDisposable
                     // Only the store depends on its catalog; the rest of the services run without one.
                     if (server.StoreCatalogProblem is { } problem) Log.Error($"[Host Services]: the store is closed: {problem}");
                     // Seeded once from the shipped file: without either, the game gets an empty configuration.
-                    if (!File.Exists(server.Context.RemoteConfigPath))
+                    if (server.Context.RemoteConfigs.LatestRevision() == null)
                     {
                         var why = options.RemoteConfigSeedPath == null ? "none was given" : options.RemoteConfigSeedPath + " is missing";
                         Log.Warning($"[Host Services]: there is no remote configuration to serve ({why}); the defaults apply.");

@@ -25,6 +25,9 @@ public static class AdminCommandLine
           campaign     create, list, open and close gift-code campaigns
           giftcode     create and list gift codes
           catalog      publish and show the store catalog
+          rewards      publish and show the reward catalog gift codes and products are checked against
+          remote-config
+                       publish and show the remote configuration every node serves
           payments     list and settle payments made with "pay later"
           ledger       an account's store transactions
           operator     add, disable and list the web console's operators
@@ -45,6 +48,8 @@ public static class AdminCommandLine
             (CampaignCommands.Command(), CampaignCommands.USAGE_TEXT, CampaignCommands.Run),
             (GiftCodeCommands.Command(), GiftCodeCommands.USAGE_TEXT, GiftCodeCommands.Run),
             (CatalogCommands.Command(), CatalogCommands.USAGE_TEXT, CatalogCommands.Run),
+            (RewardCatalogCommands.Command(), RewardCatalogCommands.USAGE_TEXT, RewardCatalogCommands.Run),
+            (RemoteConfigCommands.Command(), RemoteConfigCommands.USAGE_TEXT, RemoteConfigCommands.Run),
             (PaymentsCommands.Command(), PaymentsCommands.USAGE_TEXT, PaymentsCommands.Run),
             (LedgerCommands.Command(), LedgerCommands.USAGE_TEXT, LedgerCommands.Run),
             (OperatorCommands.Command(), OperatorCommands.USAGE_TEXT, OperatorCommands.Run),
@@ -67,7 +72,7 @@ public static class AdminCommandLine
         if (CommandLineChecks.AnswersVersion(result, root, output)) return OK;
         var problem = CommandLineChecks.FirstProblem(result, word => word.StartsWith('-') ? $"Unknown option {word}." : $"Unknown group '{word}'.");
         if (problem != null) return Usage(error, problem);
-        if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, payments, ledger or operator.");
+        if (chosen < 0) return Usage(error, "Name a group: campaign, giftcode, catalog, rewards, remote-config, payments, ledger or operator.");
         var parsed = AdminArguments.From(result, groups[chosen].Command, out problem);
         if (parsed == null) return Usage(error, problem);
 

@@ -6,7 +6,7 @@ namespace HostServices.Admin;
 /// <summary>
 /// What every operator command works on: the server's data folder (a standalone server's, or a game's data folder with
 /// its embedded server in "host-services"), its database (the folder's SQLite file, or the PostgreSQL database the
-/// nodes share), the reward catalog beside it, and the clock. Nothing is opened until a command asks, so usage and
+/// nodes share, which also holds the reward catalog), and the clock. Nothing is opened until a command asks, so usage and
 /// refusals of bad input never touch the data.
 /// </summary>
 public sealed class AdminContext : IDisposable
@@ -83,16 +83,21 @@ public sealed class AdminContext : IDisposable
 
     public GiftCodeStore? GiftCodes(out string problem) => OpenDatabase(out problem) is { } opened ? new GiftCodeStore(opened, Time) : null;
 
-    /// <summary>The catalog file the command names, otherwise the copy in the data folder the server keeps current.</summary>
+    /// <summary>
+    /// The catalog file the command names, otherwise the database's current one; without either, an unusable catalog
+    /// that says what is missing.
+    /// </summary>
     public RewardCatalog LoadRewardCatalog(string? path)
     {
-        path ??= DataDirectory == null ? null : Path.Combine(DataDirectory, RewardCatalog.FILE_NAME);
-        return path == null ? RewardCatalog.Load(null) : RewardCatalog.LoadFile(path);
+        if (path != null) return RewardCatalog.LoadFile(path);
+        return RewardCatalogIfKept() ?? RewardCatalog.Unusable(NO_REWARD_CATALOG);
     }
 
-    /// <summary>The data folder's reward catalog, or null when the folder has none (store products are then checked for shape only).</summary>
+    /// <summary>The database's current reward catalog, or null when none was published (store products are then checked for shape only).</summary>
     public RewardCatalog? RewardCatalogIfKept() =>
-        DataDirectory != null && File.Exists(Path.Combine(DataDirectory, RewardCatalog.FILE_NAME)) ? LoadRewardCatalog(null) : null;
+        OpenDatabase(out _) is { } opened ? new RewardCatalogStore(opened, Time).Current() : null;
+
+    public const string NO_REWARD_CATALOG = "no reward catalog has been published";
 
     /// <summary>
     /// A secret line from the standard input: typed without echo at a terminal (after <paramref name="prompt"/>), read as

@@ -21,7 +21,7 @@ public static class GiftCodeCommands
         CODE: 4 to 32 letters, digits, '-' or '_' (stored upper-case); a 12-character code is made when it is left out.
         ITEM: a reward catalog item id or alias. Without --total-limit the code has no total limit; --per-account-limit
         defaults to 1. TIME: ISO 8601 with a zone, such as 2026-05-01T00:00:00Z; the code is valid from --starts until
-        just before --ends. The reward catalog is the data folder's reward_catalog.json unless --reward-catalog names one.
+        just before --ends. The reward catalog is the published one (admin rewards) unless --reward-catalog names one.
         """;
 
     private static readonly string[] createOptions = { "--campaign", "--reward", "--total-limit", "--per-account-limit", "--starts", "--ends", "--reward-catalog" };
@@ -72,7 +72,7 @@ public static class GiftCodeCommands
         var catalog = context.LoadRewardCatalog(parsed.Value("--reward-catalog"));
         if (!GiftReward.TryParse(rewardText, catalog, out var rewardJson, out var summary, out problem))
         {
-            if (!catalog.IsValid && parsed.Value("--reward-catalog") == null) problem += " Start the server with the game's reward catalog, or pass --reward-catalog FILE.";
+            if (!catalog.IsValid && parsed.Value("--reward-catalog") == null) problem += " Publish the game's reward catalog with: admin rewards publish FILE, or pass --reward-catalog FILE.";
             return AdminCommandLine.Refuse(error, problem);
         }
         var record = new GiftCode(code, campaign.Id, rewardJson, total, perAccount!.Value, starts, ends, 0, 0);

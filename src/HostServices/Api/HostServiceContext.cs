@@ -23,7 +23,8 @@ public sealed class HostServiceContext(
     PasswordHasher passwords,
     SignInThrottle signIns,
     DailyCountStore dailyCounts,
-    ServerFiles files)
+    RemoteConfigStore remoteConfigs,
+    RewardCatalogStore rewardCatalogs)
 {
     public HostServerOptions Options { get; } = options.Value;
 
@@ -43,16 +44,18 @@ public sealed class HostServiceContext(
 
     public StoreLedger Ledger { get; } = ledger;
 
-    /// <summary>The game's reward catalog kept in the data folder, which store products are checked against; null when there is none.</summary>
-    public RewardCatalog? Rewards => files.Rewards;
+    /// <summary>The game's current reward catalog, which store products are checked against; null when none was published.</summary>
+    public RewardCatalog? Rewards => RewardCatalogs.Current();
+
+    public RewardCatalogStore RewardCatalogs { get; } = rewardCatalogs;
+
+    public RemoteConfigStore RemoteConfigs { get; } = remoteConfigs;
 
     public GiftCodeStore GiftCodes { get; } = giftCodes;
 
     public PasswordHasher Passwords { get; } = passwords;
 
     public SignInThrottle SignIns { get; } = signIns;
-
-    public string RemoteConfigPath => files.RemoteConfigPath;
 
     /// <summary>Cloud conflicts and server errors per day, for the operators' dashboard.</summary>
     public DailyCountStore DailyCounts { get; } = dailyCounts;

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Options;
 
 namespace HostServices.Api;
 
-/// <summary>The server's services: every store over the one database, the password hasher, the sign-in throttle and the data folder's files.</summary>
+/// <summary>The server's services: every store over the one database, the password hasher, the sign-in throttle.</summary>
 internal static class HostServiceRegistration
 {
     public static IServiceCollection AddHostStores(this IServiceCollection services, HostDatabase database)
@@ -26,7 +26,8 @@ internal static class HostServiceRegistration
         services.AddSingleton(static provider => new SignInThrottle(provider.GetRequiredService<HostDatabase>(), Settings(provider).Time, Settings(provider).Throttle));
         // No setting makes a password cheap to guess: a lower count is raised to the floor.
         services.AddSingleton(static provider => new PasswordHasher(Math.Max(HostServerOptions.MINIMUM_PASSWORD_ITERATIONS, Settings(provider).PasswordIterations)));
-        services.AddSingleton<ServerFiles>();
+        services.AddSingleton<RemoteConfigStore>();
+        services.AddSingleton<RewardCatalogStore>();
         services.AddSingleton<HostServiceContext>();
         return services;
     }

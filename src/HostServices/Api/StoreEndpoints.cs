@@ -26,7 +26,7 @@ internal static partial class StoreEndpoints
             return Results.Json(new { code = 0, message = "ok", revision = current.Value.Revision, data = data.RootElement.Clone() });
         }).AllowAnonymous();
 
-        v1.MapPost("/store/orders", async (HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, StoreCatalogStore catalogs, ServerFiles files, IOptions<HostServerOptions> options, CancellationToken cancel) =>
+        v1.MapPost("/store/orders", async (HttpRequest request, ClaimsPrincipal user, StoreLedger ledger, StoreCatalogStore catalogs, RewardCatalogStore rewards, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
             var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
@@ -35,7 +35,7 @@ internal static partial class StoreEndpoints
             var clientPurchaseId = ApiRequest.String(body, "clientPurchaseId") ?? string.Empty;
             if (productId.Length is 0 or > 200) return ApiRequest.Error(400, "BAD_REQUEST", "productId must be a non-empty string.");
             if (!ClientPurchaseIdRule().IsMatch(clientPurchaseId)) return ApiRequest.Error(400, "BAD_REQUEST", "clientPurchaseId must be 32 lower-case hexadecimal digits.");
-            var catalog = CurrentDocument(catalogs, files);
+            var catalog = CurrentDocument(catalogs, rewards);
             var offer = catalog?.OfferFor(productId, options.Value.Time.GetUtcNow().ToUnixTimeMilliseconds());
             if (catalog == null || offer == null) return ApiRequest.Error(StatusCodes.Status404NotFound, "PRODUCT_UNAVAILABLE", "This product is not on sale.");
             var order = ledger.CreateOrder(accountId, clientPurchaseId, offer, catalog.Revision);
@@ -121,12 +121,12 @@ internal static partial class StoreEndpoints
     }
 
     /// <summary>The current catalog as the server sells it; null when none is published (or it no longer reads).</summary>
-    private static StoreCatalogDocument? CurrentDocument(StoreCatalogStore catalogs, ServerFiles files)
+    private static StoreCatalogDocument? CurrentDocument(StoreCatalogStore catalogs, RewardCatalogStore rewards)
     {
         var current = catalogs.Current();
         if (current == null) return null;
         // Checked against the reward catalog when it was published; read back with it when it still agrees.
-        return StoreCatalogDocument.Parse(current.Value.Data, files.Rewards, out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
+        return StoreCatalogDocument.Parse(current.Value.Data, rewards.Current(), out _) ?? StoreCatalogDocument.Parse(current.Value.Data, null, out _);
     }
 
     /// <summary>A transaction as the client sees it: the receipt only while it waits for verification.</summary>

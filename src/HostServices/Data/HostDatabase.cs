@@ -257,6 +257,18 @@ public abstract class HostDatabase : IDisposable
                 privacy TEXT NOT NULL,
                 published_ms BIGINT NOT NULL);
             """),
+        // What every node serves alike: the remote configuration and the reward catalog, in revisions never edited; the
+        // highest is the current one.
+        new("""
+            CREATE TABLE remote_configs (
+                revision BIGINT PRIMARY KEY,
+                data TEXT NOT NULL,
+                published_ms BIGINT NOT NULL);
+            CREATE TABLE reward_catalogs (
+                revision BIGINT PRIMARY KEY,
+                data TEXT NOT NULL,
+                published_ms BIGINT NOT NULL);
+            """),
     };
 
     /// <summary>The SQLite file's name in the data folder (the default provider's whole store).</summary>

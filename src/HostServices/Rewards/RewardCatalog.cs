@@ -65,6 +65,9 @@ public sealed class RewardCatalog
         return Load(text);
     }
 
+    /// <summary>An unusable catalog that says <paramref name="why"/>.</summary>
+    public static RewardCatalog Unusable(string why) => new() { Error = why };
+
     /// <summary>The item of an id or alias (aliases in any letter case); false for a blank text or an unusable catalog.</summary>
     public bool TryResolve(string idOrAlias, out RewardItem item)
     {
