@@ -184,6 +184,8 @@ public sealed class CloudSaveTests
             game.Document = TestSnapshotProvider.Snapshot(3, 20, 5, 1000);
             NuvaroSdkLudix.MarkCloudDirty("level_complete");
             rig.WaitForEvent(SdkEvents.BootstrapReady);
+            // The mark's write is done when its "DIRTY" is told.
+            Assert.True(rig.RunUntil(() => CloudStates(rig).Contains("DIRTY")));
             outbox = new CloudOutbox(data, NuvaroSdkLudix.GetUserId()).FilePath;
             Assert.True(SdkRig.Member(File.ReadAllText(outbox), "dirty") == "True");
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(outbox));
