@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ludix.Storage;
 using NuvaroSDK;
 using NuvaroSDK.Bridge;
 
@@ -25,15 +26,34 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
 
     public CloudOutbox OutboxOf(string accountId) => new(dataDirectory, accountId);
 
-    /// <summary>Keeps the mark on disk for the account, then tells the game the cloud is behind.</summary>
+    /// <summary>
+    /// Keeps the mark on disk for the account, then tells the game the cloud is behind. The write runs on the shared disk
+    /// lane after the game's own queued writes, and every sync waits for the lane before it looks at the outbox. A mark
+    /// that cannot be written is reported as a local store failure, which closes the game's gate for the attempt.
+    /// </summary>
     public void Mark(SdkSession session, string reason)
     {
-        lock (reporting)
+        var outbox = OutboxOf(session.AccountId);
+        DiskLane.Shared.Post(() =>
         {
-            OutboxOf(session.AccountId).Mark(reason);
-            raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "DIRTY")));
-        }
+            lock (reporting)
+            {
+                try
+                {
+                    outbox.Mark(reason);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "ERROR"), ("errorCode", "LOCAL_STORE_ERROR")));
+                    return;
+                }
+                raise(SdkEvents.CloudSyncStateChanged, Payload.Of(("state", "DIRTY")));
+            }
+        });
     }
+
+    /// <summary>Completes when the marks handed over so far are on disk.</summary>
+    public static Task MarksWritten() => DiskLane.Shared.WhenIdle();
 
     /// <summary>The first merge after sign-in: "MERGING", then "IDLE" or "ERROR" with its code.</summary>
     public Task FirstMergeAsync(SdkSession session, CancellationToken cancel) => RunAsync(session, true, cancel);
@@ -43,6 +63,7 @@ internal sealed class CloudSync(string dataDirectory, Func<ServicesClient?> clie
 
     private async Task RunAsync(SdkSession session, bool first, CancellationToken cancel)
     {
+        await MarksWritten().ConfigureAwait(false);
         await running.WaitAsync(cancel).ConfigureAwait(false);
         try
         {

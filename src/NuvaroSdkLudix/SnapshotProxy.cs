@@ -4,7 +4,8 @@ namespace NuvaroSDK;
 
 /// <summary>
 /// The snapshot provider handed to the bridge. Each call blocks the SDK thread while the main thread runs the game's
-/// provider, at most the dispatch limit; a call that timed out is never run afterwards.
+/// provider, at most the dispatch limit; a call that timed out is never run afterwards. A build reads the state on the
+/// main thread and writes the document out on the SDK thread.
 /// </summary>
 public sealed class SnapshotProxy : ILudixSnapshotProvider
 {
@@ -19,9 +20,10 @@ public sealed class SnapshotProxy : ILudixSnapshotProvider
 
     public string buildSnapshot()
     {
-        string? result = null;
-        if (!LudixMainThreadDispatcher.TryEnqueueBlocking(() => result = provider.BuildSnapshot(), TimeoutMs))
+        Func<string>? finish = null;
+        if (!LudixMainThreadDispatcher.TryEnqueueBlocking(() => finish = provider.CaptureSnapshot(), TimeoutMs))
             throw new InvalidOperationException("Ludix main-thread snapshot build timed out.");
+        var result = finish?.Invoke();
         if (string.IsNullOrWhiteSpace(result)) throw new InvalidOperationException("Snapshot provider returned an empty snapshot.");
         return result;
     }

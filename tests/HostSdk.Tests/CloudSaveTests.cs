@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using HostServices;
+using Ludix.Storage;
 using NuvaroSDK;
 
 namespace HostSdk.Tests;
@@ -173,6 +174,39 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
+    public async Task A_save_asked_while_the_disk_stalls_returns_at_once_and_uploads_only_after_its_mark_is_written()
+    {
+        await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
+        var data = SdkRig.NewFolder("player");
+        var game = new TestSnapshotProvider(TestSnapshotProvider.Snapshot(2, 10, 5, 1000));
+        using var rig = Start(server, data, game, "Ines", create: true);
+        Assert.True(rig.RunUntil(() => CloudStates(rig).Contains("IDLE")));
+        var outbox = new CloudOutbox(data, NuvaroSdkLudix.GetUserId());
+        game.Document = TestSnapshotProvider.Snapshot(5, 20, 5, 1000);
+        var before = rig.Events.Count;
+
+        bool dirtyWhileStalled;
+        using (var stall = new ManualResetEventSlim())
+        {
+            DiskLane.Shared.Post(stall.Wait);
+            try
+            {
+                NuvaroSdkLudix.SaveCloudNow("level_complete");
+                dirtyWhileStalled = outbox.Read().Dirty;
+            }
+            finally
+            {
+                stall.Set();
+            }
+        }
+
+        Assert.True(rig.RunUntil(() => rig.Events.Skip(before).Any(e => e.Name == SdkEvents.CloudSyncStateChanged && SdkRig.Member(e.Payload, "state") == "IDLE")), string.Join(",", CloudStates(rig)));
+        Assert.False(dirtyWhileStalled);
+        Assert.Equal(5, Progress((await CloudOf(server, data)).Document, "progress", "maxLevel"));
+        Assert.False(outbox.Read().Dirty);
+    }
+
+    [Fact]
     public async Task A_mark_survives_a_restart_before_its_upload_and_the_next_start_uploads_it()
     {
         await using var server = await SdkRig.StartServerAsync(SdkRig.NewFolder("services"));
@@ -184,6 +218,8 @@ public sealed class CloudSaveTests
             game.Document = TestSnapshotProvider.Snapshot(3, 20, 5, 1000);
             NuvaroSdkLudix.MarkCloudDirty("level_complete");
             rig.WaitForEvent(SdkEvents.BootstrapReady);
+            // The mark's write is done when its "DIRTY" is told.
+            Assert.True(rig.RunUntil(() => CloudStates(rig).Contains("DIRTY")));
             outbox = new CloudOutbox(data, NuvaroSdkLudix.GetUserId()).FilePath;
             Assert.True(SdkRig.Member(File.ReadAllText(outbox), "dirty") == "True");
             if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(outbox));

@@ -56,6 +56,25 @@ public sealed class SnapshotProxyTests : IDisposable
         Assert.Equal(1, provider.Calls);
     }
 
+    [Fact]
+    public void A_build_reads_the_state_on_the_main_thread_and_writes_the_document_on_the_waiting_sdk_thread()
+    {
+        provider.Answer = "{\"v\":2}";
+        var main = Environment.CurrentManagedThreadId;
+        var sdk = -1;
+        string? result = null;
+        var worker = new Thread(() =>
+        {
+            sdk = Environment.CurrentManagedThreadId;
+            result = fixture.Bridge.SnapshotProvider!.buildSnapshot();
+        });
+        worker.Start();
+        while (worker.IsAlive) fixture.Host.RunFrames(1);
+
+        Assert.Equal("{\"v\":2}", result);
+        Assert.Equal((main, sdk), (provider.ReadOn, provider.WrittenOn));
+    }
+
     private Exception? CallFromSdk(string call)
     {
         Exception? error = null;
@@ -89,6 +108,19 @@ public sealed class SnapshotProxyTests : IDisposable
     {
         public string Answer = "{}";
         public int Calls;
+        public int ReadOn = -1;
+        public int WrittenOn = -1;
+
+        public override Func<string> CaptureSnapshot()
+        {
+            ReadOn = Environment.CurrentManagedThreadId;
+            var captured = BuildSnapshot();
+            return () =>
+            {
+                WrittenOn = Environment.CurrentManagedThreadId;
+                return captured;
+            };
+        }
 
         public override string BuildSnapshot()
         {

@@ -212,6 +212,7 @@ public sealed class GameScreensTests
         finally
         {
             CloudGate.Use(null);
+            Ludix.Storage.DiskLane.Shared.WaitIdle();
             Directory.Delete(Path.GetDirectoryName(queueFile)!, recursive: true);
         }
     }

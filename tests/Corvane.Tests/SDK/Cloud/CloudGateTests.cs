@@ -1,4 +1,5 @@
 using Ludix.Diagnostics;
+using Ludix.Storage;
 using NuvaroSDK.Host;
 
 namespace Corvane.Tests.SDK;
@@ -21,7 +22,18 @@ public sealed class CloudGateTests : IDisposable
 
     private string QueuePath => Path.Combine(folder.FullName, "nvsdk_host", "cloud_queue.json");
 
-    public void Dispose() => folder.Delete(recursive: true);
+    public void Dispose()
+    {
+        DiskLane.Shared.WaitIdle();
+        folder.Delete(recursive: true);
+    }
+
+    // The queue's writes run on the disk lane; a look at the file waits for the ones made so far.
+    private string OnDisk(string path)
+    {
+        DiskLane.Shared.WaitIdle();
+        return File.ReadAllText(path);
+    }
 
     [Theory]
     [InlineData("IDLE", false)]
@@ -116,18 +128,51 @@ public sealed class CloudGateTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_does_not_wait_for_a_stalled_disk_and_a_kill_at_any_point_keeps_the_reason_in_the_queue_or_the_outbox()
+    {
+        gate.RequestBusinessSave("level_complete");
+        DiskLane.Shared.WaitIdle();
+        // The SDK's outbox mark is a write on the same lane; what it sees of the queue file is what a kill right after
+        // it would leave.
+        string? queueAtOutboxMark = null;
+        port.OnMark = () => DiskLane.Shared.Post(() => queueAtOutboxMark = File.ReadAllText(QueuePath));
+        using var stall = new ManualResetEventSlim();
+        DiskLane.Shared.Post(stall.Wait);
+        string whileStalled;
+        try
+        {
+            Open();
+            whileStalled = File.ReadAllText(QueuePath);
+        }
+        finally
+        {
+            stall.Set();
+        }
+
+        Assert.Equal(["dirty:level_complete", "now:level_complete"], port.Calls);
+        Assert.Empty(queue.Get("acct"));
+        var settled = OnDisk(QueuePath);
+        const string pending = "{\"schemaVersion\":1,\"accounts\":{\"acct\":[\"level_complete\"]}}";
+        Assert.Equal(pending, whileStalled);
+        Assert.Equal(pending, queueAtOutboxMark);
+        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{}}", settled);
+    }
+
+    [Fact]
     public void The_queue_file_keeps_other_accounts_and_is_written_once_per_new_reason()
     {
         queue.Add("a", "x");
+        DiskLane.Shared.WaitIdle();
         var written = File.GetLastWriteTimeUtc(QueuePath);
         File.SetLastWriteTimeUtc(QueuePath, written.AddMinutes(-5));
         queue.Add("a", "x");
+        DiskLane.Shared.WaitIdle();
         Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(QueuePath));
 
         queue.Add("b", "y");
         queue.MarkSubmitted("a");
 
-        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"b\":[\"y\"]}}", File.ReadAllText(QueuePath));
+        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"b\":[\"y\"]}}", OnDisk(QueuePath));
         Assert.Equal(["y"], new HostDurableQueue(QueuePath).Get("b"));
     }
 
@@ -147,9 +192,10 @@ public sealed class CloudGateTests : IDisposable
         Assert.Empty(fresh.Get("a"));
         fresh.Add("a", "background");
 
+        DiskLane.Shared.WaitIdle();
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(QueuePath)!, "cloud_queue.json.corrupt.*"));
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"a\":[\"background\"]}}", File.ReadAllText(QueuePath));
+        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"a\":[\"background\"]}}", OnDisk(QueuePath));
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("[NuvaroSDK][Host] cloud queue is unreadable; starting with an empty queue: ", StringComparison.Ordinal));
     }
 
@@ -164,9 +210,10 @@ public sealed class CloudGateTests : IDisposable
         Assert.Equal(["level_complete", "purchase_result"], loaded.Get("a"));
         Assert.Equal(["background"], loaded.Get("b"));
         loaded.Add("a", "high_score");
+        DiskLane.Shared.WaitIdle();
 
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(QueuePath)!, "cloud_queue.json.corrupt.*"));
-        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"a\":[\"level_complete\",\"purchase_result\",\"high_score\"],\"b\":[\"background\"]}}", File.ReadAllText(QueuePath));
+        Assert.Equal("{\"schemaVersion\":1,\"accounts\":{\"a\":[\"level_complete\",\"purchase_result\",\"high_score\"],\"b\":[\"background\"]}}", OnDisk(QueuePath));
         Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("unreadable", StringComparison.Ordinal));
     }
 
@@ -181,11 +228,13 @@ public sealed class CloudGateTests : IDisposable
     {
         public readonly List<string> Calls = new();
         public Exception? Failure;
+        public Action? OnMark;
 
         public void MarkCloudDirty(string reason)
         {
             if (Failure != null) throw Failure;
             Calls.Add("dirty:" + reason);
+            OnMark?.Invoke();
         }
 
         public void SaveCloudNow(string reason) => Calls.Add("now:" + reason);

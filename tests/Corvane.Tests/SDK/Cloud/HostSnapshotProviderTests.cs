@@ -44,6 +44,25 @@ public sealed class HostSnapshotProviderTests
         Assert.Equal((LivesSystem.CaptureState().Count, CurrencyController.GetWalletTimestamp()), (model.LivesCount, model.WalletSavedAt));
     }
 
+    [Fact]
+    public void A_capture_holds_the_save_as_it_was_read_while_its_document_is_written_later()
+    {
+        using var rig = new SnapshotRig();
+
+        var write = rig.Provider().CaptureSnapshot();
+        (rig.Level.MaxReachedLevelIndex, rig.Score.HighScore) = (9, 5000);
+        rig.Account.AddRedeem("gift-after");
+        rig.Account.ProcessedTransactions!.Add("tx-after");
+        SkinController.SetSkinUnlockedStatic("contrast", true);
+        CurrencyController.Set(CurrencyType.Coins, 1);
+        var model = SnapshotModel.Parse(write());
+
+        Assert.Equal((5, 900, 120), (model.MaxLevel, model.HighScore, model.Coins));
+        Assert.Equal(["tx-local"], model.ProcessedTransactions);
+        Assert.DoesNotContain("gift-after", model.ProcessedRedeems);
+        Assert.False(model.SkinOwnership.GetValueOrDefault("contrast"));
+    }
+
     [Theory]
     [InlineData("corrupt")]
     [InlineData("lives-only")]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Ludix.Diagnostics;
+using Ludix.Storage;
 
 namespace NuvaroSDK.Host;
 
@@ -8,6 +9,9 @@ namespace NuvaroSDK.Host;
 /// The cloud gate's reasons per account, kept in "nvsdk_host/cloud_queue.json" so none is lost when the game closes
 /// before the gate opens. A damaged or wrongly shaped file is renamed aside (".corrupt." and the time in ticks) and never
 /// overwritten; when it cannot even be moved the queue lives in memory only, so that the old file stays as it was.
+/// The writes go to the shared disk lane in the order they were made, behind nothing and ahead of the SDK's outbox mark
+/// that follows them, so a kill leaves the file as some earlier state of this queue and never drops a reason that the
+/// outbox does not hold yet.
 /// </summary>
 public sealed class HostDurableQueue : ICloudReasonStore
 {
@@ -82,6 +86,8 @@ public sealed class HostDurableQueue : ICloudReasonStore
         if (loaded) return;
         loaded = true;
         root = EmptyRoot();
+        // Another queue of this process may still have a write of this file on its way.
+        DiskLane.Shared.WaitIdle();
         if (!File.Exists(path)) return;
         try
         {
@@ -137,7 +143,12 @@ public sealed class HostDurableQueue : ICloudReasonStore
     private void Write()
     {
         if (writeBlocked) return;
-        if (!HostJson.TryAtomicWrite(path, HostJson.Serialize(root, indented: false), out var error))
-            Log.Warning("[NuvaroSDK][Host] cloud queue write failed; reasons remain in memory: " + error);
+        var text = HostJson.Serialize(root, indented: false);
+        var target = path;
+        DiskLane.Shared.Post(() =>
+        {
+            if (!HostJson.TryAtomicWrite(target, text, out var error))
+                Log.Warning("[NuvaroSDK][Host] cloud queue write failed; reasons remain in memory: " + error);
+        });
     }
 }

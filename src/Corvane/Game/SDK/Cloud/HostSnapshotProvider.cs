@@ -46,17 +46,27 @@ public sealed class HostSnapshotProvider : NuvaroSdkSnapshotProvider
     /// <summary>Called after each write of an apply with its step number (1 to 7), before the commit.</summary>
     internal Action<int>? AfterWrite { get; set; }
 
-    public override string BuildSnapshot()
+    public override string BuildSnapshot() => CaptureSnapshot()();
+
+    /// <summary>
+    /// Reads the save into a model of its own (copies, so later play does not reach it); the document is written from
+    /// that model by whoever runs the returned work, and its report goes back to the main thread.
+    /// </summary>
+    public override Func<string> CaptureSnapshot()
     {
         if (!isSignedIn()) throw new InvalidOperationException("snapshot build rejected: no signed-in account");
         if (!SaveController.IsSaveLoaded) throw new InvalidOperationException("snapshot build rejected: save is not loaded");
         // A damaged local state is never offered to the cloud.
-        if (SaveController.LastLoadCorrupt) return EMPTY_SNAPSHOT;
+        if (SaveController.LastLoadCorrupt) return static () => EMPTY_SNAPSHOT;
         var model = SnapshotSource.Capture(currentUserId() ?? string.Empty);
-        if (!model.HasPersistableData()) return EMPTY_SNAPSHOT;
-        var json = model.ToJson();
-        HostDiagnostics.SnapshotBuilt(json);
-        return json;
+        if (!model.HasPersistableData()) return static () => EMPTY_SNAPSHOT;
+        return () =>
+        {
+            var json = model.ToJson();
+            if (LudixMainThreadDispatcher.IsMainThread) HostDiagnostics.SnapshotBuilt(json);
+            else LudixMainThreadDispatcher.Enqueue(() => HostDiagnostics.SnapshotBuilt(json));
+            return json;
+        };
     }
 
     public override string MigrateSnapshot(string dataJson)

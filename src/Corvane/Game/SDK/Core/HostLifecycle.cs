@@ -120,6 +120,8 @@ public sealed class HostLifecycle : Component
         {
             // Nothing can be done about a failed notice while quitting.
         }
+        // The cloud queue's and the outbox's last writes are on the disk lane: the process must not end before them.
+        Ludix.Storage.DiskLane.Shared.WaitIdle();
         destroyed = true;
     }
 
