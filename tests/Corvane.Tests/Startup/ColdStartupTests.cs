@@ -12,6 +12,9 @@ public sealed class ColdStartupTests
     [Fact]
     public void A_second_start_in_the_same_process_after_the_cold_start_resets_builds_the_same_objects_and_reads_the_save_again()
     {
+        // Reading every static runs the type initializers not run yet, and one of them may reach the session: they run
+        // here, before the start-up's own cold start, so that the summary below compares state and not first reads.
+        StaticFingerprint.Take();
         using var startup = new StartupScene(s => s.addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfig("{\"lives\":{\"maxCount\":6}}"));
         // The statics as the cold-start list leaves them, before this start-up ran.
         var fresh = StaticFingerprint.Take();
