@@ -22,7 +22,6 @@ namespace Corvane.Benchmarks;
 public class HostServicesMixBenchmark
 {
     public const int CLIENTS = 200;
-    private const string PASSWORD = "load-password-123";
 
     private readonly LoadOperation[] mix = { new RedeemOperation(), new BuyOperation(), new UploadOperation() };
     private LoadClient[] clients = Array.Empty<LoadClient>();
@@ -63,7 +62,7 @@ public class HostServicesMixBenchmark
         for (var i = 0; i < CLIENTS; i++) clients[i] = new LoadClient(i, server.BaseUrl, server.Pin);
         // Every connection is opened (its TLS handshake done) and every account signed up before anything is measured.
         var signUps = new Task[CLIENTS];
-        for (var i = 0; i < CLIENTS; i++) signUps[i] = SignUpAsync(clients[i], server.Context.Options.TermsVersion);
+        for (var i = 0; i < CLIENTS; i++) signUps[i] = clients[i].SignUpAsync(server.Context.Options.TermsVersion);
         if (!Task.WaitAll(signUps, TimeSpan.FromSeconds(120))) throw new TimeoutException("The load clients did not sign up within 120 s.");
         Console.WriteLine($"// Load run: {CLIENTS} clients on {Store} for {duration.TotalSeconds:0} s (job {LoadSettings.Job}).");
     }
@@ -105,27 +104,6 @@ public class HostServicesMixBenchmark
         server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (database != null) LoadPostgres.DropDatabase(database);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-    }
-
-    private static async Task SignUpAsync(LoadClient client, string termsVersion)
-    {
-        using var create = new HttpRequestMessage(HttpMethod.Post, "v1/accounts")
-        {
-            Content = new StringContent("{\"name\":\"" + client.Name + "\",\"password\":\"" + PASSWORD + "\"}", Encoding.UTF8, "application/json"),
-        };
-        var created = await client.SendAsync(create, measured: false, CancellationToken.None).ConfigureAwait(false);
-        if (created.Status != 201) throw new InvalidOperationException($"{client.Name} could not sign up: {created.Status} {created.Body}");
-        using (var session = System.Text.Json.JsonDocument.Parse(created.Body))
-        {
-            client.AccountId = session.RootElement.GetProperty("accountId").GetString()!;
-            client.Token = session.RootElement.GetProperty("token").GetString()!;
-        }
-        using var terms = new HttpRequestMessage(HttpMethod.Post, "v1/terms")
-        {
-            Content = new StringContent("{\"version\":\"" + termsVersion + "\"}", Encoding.UTF8, "application/json"),
-        };
-        var accepted = await client.SendAsync(terms, measured: false, CancellationToken.None).ConfigureAwait(false);
-        if (accepted.Status != 200) throw new InvalidOperationException($"{client.Name} could not accept the terms: {accepted.Status} {accepted.Body}");
     }
 
     private static string Describe(LoadRun run, LoadFigures figures, List<string> problems)
