@@ -25,10 +25,13 @@ internal sealed class BalancedNodes : IAsyncDisposable
     private readonly string connectionString;
     private readonly IReadOnlyList<string> nodeArgs;
     private readonly Node[] nodes;
+    private readonly int? floorPort;
     private Process? balancer;
 
-    private BalancedNodes(string folder, string connectionString, IReadOnlyList<string> nodeArgs, int count)
+    private BalancedNodes(string folder, string connectionString, IReadOnlyList<string> nodeArgs, int count, int? floorPort)
     {
+        this.floorPort = floorPort;
+        FloorBalancerPort = floorPort == null ? null : FreePort();
         this.folder = folder;
         this.connectionString = connectionString;
         this.nodeArgs = nodeArgs;
@@ -46,6 +49,11 @@ internal sealed class BalancedNodes : IAsyncDisposable
     public string Pin { get; private set; } = string.Empty;
 
     public int BalancerPort { get; }
+
+    /// <summary>The balancer's address for the floor app, when it was given one: the same TLS and the same proxy.</summary>
+    public Uri? FloorUrl => FloorBalancerPort is { } port ? new Uri($"https://127.0.0.1:{port}/") : null;
+
+    private int? FloorBalancerPort { get; }
 
     public string CertificatePath { get; }
 
@@ -93,10 +101,14 @@ internal sealed class BalancedNodes : IAsyncDisposable
     /// balancer in front of them, and answers once the balancer serves /health. <paramref name="nodeArgs"/> go to each
     /// node's command line after the ones given here.
     /// </summary>
-    public static async Task<BalancedNodes> StartAsync(string folder, string connectionString, int count, IReadOnlyList<string> nodeArgs)
+    /// <remarks>
+    /// With <paramref name="floorPort"/> the balancer also forwards a port of its own to that loopback port, where the
+    /// caller starts its floor app with <see cref="CertificatePath"/>'s pair (after this answers; it is not checked).
+    /// </remarks>
+    public static async Task<BalancedNodes> StartAsync(string folder, string connectionString, int count, IReadOnlyList<string> nodeArgs, int? floorPort = null)
     {
         Directory.CreateDirectory(folder);
-        var rig = new BalancedNodes(folder, connectionString, nodeArgs, count);
+        var rig = new BalancedNodes(folder, connectionString, nodeArgs, count, floorPort);
         try
         {
             rig.WriteCertificate();
@@ -299,13 +311,28 @@ internal sealed class BalancedNodes : IAsyncDisposable
 
             """);
         foreach (var node in nodes) text.Append($"    server {node.Name} 127.0.0.1:{node.Port}\n");
+        if (floorPort is { } floor)
+        {
+            text.Append($$"""
+
+                frontend floor
+                    bind 127.0.0.1:{{FloorBalancerPort}} ssl crt {{bundle}} alpn h2,http/1.1
+                    http-request del-header X-Forwarded-For
+                    option forwardfor
+                    default_backend floor
+
+                backend floor
+                    server floor 127.0.0.1:{{floor}} ssl verify required ca-file {{CertificatePath}}
+
+                """);
+        }
         return text.ToString();
     }
 
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
