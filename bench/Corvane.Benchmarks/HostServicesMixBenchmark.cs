@@ -139,7 +139,10 @@ public class HostServicesMixBenchmark
     private void StartBalanced(string rewardCatalog, string connectionString)
     {
         var settings = Path.Combine(Path.GetDirectoryName(rewardCatalog)!, "load-settings.json");
-        File.WriteAllText(settings, "{\"PasswordIterations\":" + HostServerOptions.MINIMUM_PASSWORD_ITERATIONS + "}");
+        // The three nodes share this machine's cores and one database: together they work on as many requests at once
+        // as the one node does, so the database is not asked for three times the transactions it can serve.
+        var concurrency = Math.Max(4, new HostServerOptions { DataDirectory = folder }.Concurrency / 3);
+        File.WriteAllText(settings, "{\"PasswordIterations\":" + HostServerOptions.MINIMUM_PASSWORD_ITERATIONS + ",\"RequestConcurrency\":" + concurrency + "}");
         string[] nodeArgs =
         [
             "--reward-catalog", rewardCatalog, "--settings", settings,
