@@ -65,8 +65,12 @@ public class HostServicesMixBenchmark
         for (var i = 0; i < CLIENTS; i++) clients[i] = new LoadClient(i, baseUrl, pin);
         // Every connection is opened (its TLS handshake done) and every account signed up before anything is measured.
         var signUps = new Task[CLIENTS];
+        var signUpStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < CLIENTS; i++) signUps[i] = clients[i].SignUpAsync(new HostServerOptions { DataDirectory = folder }.TermsVersion);
         if (!Task.WaitAll(signUps, TimeSpan.FromSeconds(120))) throw new TimeoutException("The load clients did not sign up within 120 s.");
+        // Account creation is password work by design, so it stays out of the mixed figures and is reported apart.
+        Console.WriteLine($"// Sign-ups before the run: {CLIENTS} accounts made (at {HostServerOptions.MINIMUM_PASSWORD_ITERATIONS} rounds) and their terms accepted in "
+            + $"{System.Diagnostics.Stopwatch.GetElapsedTime(signUpStart).TotalSeconds:0.00} s, connections opened included.");
         Console.WriteLine($"// Load run: {CLIENTS} clients on {Store} for {duration.TotalSeconds:0} s (job {LoadSettings.Job}).");
     }
 
