@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the whole test suite on this machine: installs what the tests need when it is missing (a virtual X server,
-# OpenGL in software, fonts, Chromium for the operators' console's browser tests, a PostgreSQL server), starts a throwaway PostgreSQL cluster in a temporary folder for the
+# OpenGL in software, fonts, Chromium for the operators' console's browser tests, a PostgreSQL server, HAProxy for the
+# tests of several server nodes behind a load balancer), starts a throwaway PostgreSQL cluster in a temporary folder for the
 # host services' tests (unless HOSTSERVICES_TEST_POSTGRES already names a server), runs every test project under a
 # virtual display, and ends with the line "N passed, N failed" summed over the test projects. Arguments are passed on
 # to `dotnet test`. Exit status: that of `dotnet test`, or 1 when a prerequisite cannot be installed or started.
@@ -10,6 +11,8 @@ cd "$(dirname "$0")"
 packages=(xvfb xauth libxtst6 libgl1 libglx-mesa0 libgl1-mesa-dri fontconfig fonts-dejavu-core chromium)
 # The server's tests need PostgreSQL, unless they are given one already.
 [ -n "${HOSTSERVICES_TEST_POSTGRES:-}" ] || packages+=(postgresql)
+# The tests of several nodes start their own load balancer in front of them.
+packages+=(haproxy)
 
 install_missing() {
   local missing=()

@@ -142,6 +142,7 @@ public sealed partial class HostServer : IAsyncDisposable
         {
             context = app.Services.GetRequiredService<HostServiceContext>();
             storeCatalogProblem = SeedStoreCatalog(options, context);
+            TrustedProxies.Map(app, options.TrustedProxies);
             ServerErrorCount.Map(app, context.DailyCounts);
             ClientVersionGate.Map(app, app.Services.GetRequiredService<IOptions<HostServerOptions>>().Value);
             // The body is read before a turn under the work limit and the answer sent after it: a turn covers the work only.

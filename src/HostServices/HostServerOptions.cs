@@ -50,6 +50,12 @@ public sealed record HostServerOptions
     /// <summary>Lets the console listen on an address other machines reach; off, a non-loopback address is refused.</summary>
     public bool AdminAllowRemote { get; init; }
 
+    /// <summary>
+    /// The load balancers in front of this node, as IP addresses or networks separated by commas; X-Forwarded-For is read
+    /// from their connections only, so per-source limits see the player's address. Null (the default) reads it from none.
+    /// </summary>
+    public string? TrustedProxies { get; init; }
+
     public int PasswordIterations { get; init; } = DEFAULT_PASSWORD_ITERATIONS;
 
     /// <summary>The largest cloud document an account may upload, in bytes of UTF-8; a larger one is refused with 413.</summary>
@@ -146,6 +152,7 @@ public sealed record HostServerOptions
                 ? (nameof(ConnectionString), "--database-provider postgres needs --connection-string \"Host=...;Database=...;Username=...\".")
                 : (nameof(ConnectionString), "--connection-string is for --database-provider postgres; SQLite keeps its file in the data folder.");
         }
+        if (!Api.TrustedProxies.TryParse(TrustedProxies, out _, out _, out var proxies)) return (nameof(TrustedProxies), proxies);
         if (Throttle.Check() is { } throttle) return (nameof(Throttle) + ":" + throttle.Setting, throttle.Message);
         if (RequestConcurrency < 1) return (nameof(RequestConcurrency), $"RequestConcurrency must be at least 1; got {RequestConcurrency}.");
         if (RequestQueueLimit < 0) return (nameof(RequestQueueLimit), $"RequestQueueLimit must be at least 0; got {RequestQueueLimit}.");

@@ -103,6 +103,9 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("flag", "--free-failures-per-name 0", "FreeFailuresPerName must be at least 1. (from the command line's --free-failures-per-name)")]
     [InlineData("flag", "--guest-creation-burst many", "Throttle:GuestCreationBurst must be a whole number or off; got 'many' (from the command line's --guest-creation-burst).")]
     [InlineData("flag", "--failure-memory 15", "Throttle:FailureMemory must be a duration as [d.]hh:mm:ss; got '15' (from the command line's --failure-memory).")]
+    [InlineData("flag", "--trusted-proxies 10.0.0.5,10.0.0.300", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; '10.0.0.300' is neither. (from the command line's --trusted-proxies)")]
+    [InlineData("env", "HOSTSERVICES_TRUSTEDPROXIES=balancer.local", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; 'balancer.local' is neither. (from the environment variable HOSTSERVICES_TRUSTEDPROXIES)")]
+    [InlineData("file", "{\"TrustedProxies\":\"10.0.0.0/33\"}", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; '10.0.0.0/33' is neither. (from the settings file {file})")]
     [InlineData("flag", "--settings missing.json", "The settings file {folder}/missing.json does not exist.")]
     public void A_bad_value_is_one_line_naming_where_it_came_from_and_exit_2(string layer, string given, string expected)
     {

@@ -16,6 +16,9 @@ internal sealed class LoadClient : IDisposable
     /// <summary>Every single request gives up after this long, so one stuck connection cannot hold the run.</summary>
     public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(10);
 
+    /// <summary>Every load account's password; the accounts are made with the lowest password cost the server allows.</summary>
+    public const string PASSWORD = "load-password-123";
+
     private readonly HttpClient http;
     private int sequence;
 
@@ -96,9 +99,37 @@ internal sealed class LoadClient : IDisposable
         var started = Stopwatch.GetTimestamp();
         using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
         var body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+        // A balancer whose node went away answers for it with a page of its own: no node answered, as after a lost
+        // connection, so the request is open and is settled as one. The server's own 503 carries its JSON error shape.
+        if ((int)response.StatusCode is 502 or 503 or 504 && response.Content.Headers.ContentType?.MediaType != "application/json")
+        {
+            throw new HttpRequestException($"the balancer answered {(int)response.StatusCode}: no node answered");
+        }
         var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (measured) Latencies.Add(elapsed);
         return new LoadAnswer((int)response.StatusCode, body, response.Headers.ETag?.Tag);
+    }
+
+    /// <summary>Makes this client's account and accepts the terms, unmeasured: the run measures what players do once signed in.</summary>
+    public async Task SignUpAsync(string termsVersion)
+    {
+        using var create = new HttpRequestMessage(HttpMethod.Post, "v1/accounts")
+        {
+            Content = new StringContent("{\"name\":\"" + Name + "\",\"password\":\"" + PASSWORD + "\"}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        var created = await SendAsync(create, measured: false, CancellationToken.None).ConfigureAwait(false);
+        if (created.Status != 201) throw new InvalidOperationException($"{Name} could not sign up: {created.Status} {created.Body}");
+        using (var session = System.Text.Json.JsonDocument.Parse(created.Body))
+        {
+            AccountId = session.RootElement.GetProperty("accountId").GetString()!;
+            Token = session.RootElement.GetProperty("token").GetString()!;
+        }
+        using var terms = new HttpRequestMessage(HttpMethod.Post, "v1/terms")
+        {
+            Content = new StringContent("{\"version\":\"" + termsVersion + "\"}", System.Text.Encoding.UTF8, "application/json"),
+        };
+        var accepted = await SendAsync(terms, measured: false, CancellationToken.None).ConfigureAwait(false);
+        if (accepted.Status != 200) throw new InvalidOperationException($"{Name} could not accept the terms: {accepted.Status} {accepted.Body}");
     }
 
     public void Grant(string transactionKey, long coins)

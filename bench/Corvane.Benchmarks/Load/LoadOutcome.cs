@@ -10,4 +10,5 @@ internal enum LoadOutcome
     Uploaded,
     SnapshotRead,
     Purchased,
+    SignedIn,
 }

@@ -91,7 +91,7 @@ internal sealed class LoadRun
             or KeyNotFoundException or FormatException)
         {
             // A time-out surfaces as a cancellation; the hard stop as one too, and both are errors of the run.
-            Fail(client, operation.Name, e.GetType().Name + ": " + e.Message);
+            Fail(client, operation.Name, e.GetType().Name + ": " + e.Message + (e.InnerException is { } inner ? " (" + inner.Message + ")" : string.Empty));
         }
     }
 }
