@@ -43,6 +43,7 @@ public static class ServerSettings
         (nameof(HostServerOptions.MinimumClientVersion), Kind.Text),
         (nameof(HostServerOptions.AdminUrl), Kind.Text),
         (nameof(HostServerOptions.AdminAllowRemote), Kind.Switch),
+        (nameof(HostServerOptions.MetricsUrl), Kind.Text),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerName)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerAddress)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FailureMemory)), Kind.Duration),
