@@ -12,7 +12,7 @@ namespace Corvane.Benchmarks;
 /// <summary>
 /// The host services under a player-like load on loopback over TLS: 200 clients at once, each with its own account,
 /// session and connection, redeeming gift codes, buying a coin pack (order, payment, verification, finish) and
-/// uploading their snapshots for a fixed time (60 s, or CORVANE_LOAD_SECONDS; a few seconds in any other job such as
+/// uploading their snapshots, with the metrics scraped every second, for a fixed time (60 s, or CORVANE_LOAD_SECONDS; a few seconds in any other job such as
 /// the dry one). The columns give requests per second, p50 and p99 of single requests and the errors; afterwards the server's tables are checked (every grant recorded once
 /// and within the codes' limits, every purchase paid, verified and finished once, every snapshot at the version of its
 /// uploads and holding its grants), and any error or failed check fails the benchmark. Once on SQLite and once on
@@ -55,6 +55,8 @@ public class HostServicesMixBenchmark
             // Every client of the run is on loopback, so per-address limits would stop the load itself.
             Throttle = HostThrottleOptions.None,
             RewardCatalogPath = rewardCatalog,
+            // The figures are gathered as a production node gathers them, and scraped during the run.
+            MetricsUrl = "https://127.0.0.1:0",
         }).GetAwaiter().GetResult();
         LoadStore.Publish(folder, Store, connectionString);
         File.Delete(rewardCatalog);
@@ -77,9 +79,12 @@ public class HostServicesMixBenchmark
         foreach (var client in clients) client.Latencies.Clear();
         var run = new LoadRun(clients, mix, codes!, duration);
         using var probe = new HealthProbe(server!.BaseUrl, server.Pin);
+        using var scraper = new HealthProbe(server.MetricsUrl!, server.Pin, "metrics", TimeSpan.FromSeconds(1));
         probe.Start();
+        scraper.Start();
         run.Execute();
         var health = probe.Finish();
+        var scrapes = scraper.Finish();
         var problems = LoadLedgerCheck.Run(server!.Context.Database, clients, codes!);
         var latencies = new List<double>(clients.Length * clients[0].Latencies.Count);
         foreach (var client in clients) latencies.AddRange(client.Latencies);
@@ -88,6 +93,7 @@ public class HostServicesMixBenchmark
         figures.Write(LoadSettings.Job, Store.ToString());
         Console.WriteLine(Describe(run, figures, problems));
         Console.WriteLine($"// /health during the run: {health.Probes} probes, p99 {health.P99Ms:0.0} ms, slowest {health.SlowestMs:0.0} ms, {health.Failures} failed");
+        Console.WriteLine($"// /metrics during the run: {scrapes.Probes} scrapes, slowest {scrapes.SlowestMs:0.0} ms, {scrapes.Failures} failed");
         if (figures.Errors > 0)
         {
             var detail = new StringBuilder();
