@@ -85,6 +85,24 @@ public sealed partial class MetricsTests
     }
 
     [Fact]
+    public async Task The_live_sessions_are_counted_again_once_the_last_count_is_older_than_its_lifetime()
+    {
+        await using var server = await StartAsync(DatabaseProvider.Sqlite);
+        var (token, _) = await StoreRig.PlayerAsync(server, "Counted");
+        Assert.Equal(1, SessionGauge(await ScrapeAsync(server)));
+
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Post, "v1/sessions", new { name = "Counted", password = "password123" })).Status);
+        var cached = SessionGauge(await ScrapeAsync(server));
+        server.Time.Advance(Metrics.HostMetrics.SessionCountLifetime);
+        var recounted = SessionGauge(await ScrapeAsync(server));
+        Assert.Equal(204, (await server.SendAsync(HttpMethod.Delete, "v1/session", token: token)).Status);
+        server.Time.Advance(Metrics.HostMetrics.SessionCountLifetime);
+        var afterSignOut = SessionGauge(await ScrapeAsync(server));
+
+        Assert.Equal((1, 2, 1), (cached, recounted, afterSignOut));
+    }
+
+    [Fact]
     public async Task Two_servers_in_one_process_count_their_own_requests_only()
     {
         await using var first = await StartAsync(DatabaseProvider.Sqlite);
@@ -148,6 +166,8 @@ public sealed partial class MetricsTests
         using var scraper = ServerFixture.PinnedClient(server.Server.MetricsUrl!, server.Server.Pin);
         return await scraper.GetStringAsync("metrics");
     }
+
+    private static double SessionGauge(string scrape) => Assert.Single(Samples(scrape), s => s.Series == "hostservices_sessions_active").Value;
 
     private static Task<(int Status, System.Text.Json.JsonElement Body)> RedeemAsync(ServerFixture server, string token, string code, string requestId) =>
         server.SendAsync(HttpMethod.Post, "v1/giftcodes/redeem", new { code, requestId = "request-" + requestId }, token);

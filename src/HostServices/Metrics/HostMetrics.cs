@@ -17,17 +17,31 @@ public sealed class HostMetrics
     private readonly Counter<long> purchases;
     private readonly Counter<long> redeems;
     private readonly Counter<long> databaseErrors;
+    private readonly SessionStore sessions;
+    private readonly TimeProvider time;
+    private readonly Lock sessionsRead = new();
+    private long liveSessions;
+    private DateTimeOffset? liveSessionsReadAt;
+
+    /// <summary>
+    /// How long a count of the live sessions serves scrapes. Counting is a read of the whole sessions table, and under
+    /// a full load on SQLite one at every scrape of a second cost a fifth of the requests; the usual scrape interval
+    /// is this long anyway.
+    /// </summary>
+    public static readonly TimeSpan SessionCountLifetime = TimeSpan.FromSeconds(15);
 
     /// <summary>The meter comes from the server's own factory, so two servers in one process never count into each other.</summary>
-    public HostMetrics(IMeterFactory meters, HostDatabase database, SessionStore sessions)
+    public HostMetrics(IMeterFactory meters, HostDatabase database, SessionStore sessions, TimeProvider time)
     {
+        this.sessions = sessions;
+        this.time = time;
         var meter = meters.Create(METER_NAME);
         Provider = database.Provider == DatabaseProvider.Postgres ? "postgres" : "sqlite";
         grants = meter.CreateCounter<long>("hostservices.grants", "{grant}", "Rewards granted: a gift code redeemed or a purchase's receipt verified, by source.");
         purchases = meter.CreateCounter<long>("hostservices.purchases", "{transaction}", "Store transactions that entered a state, by that state.");
         redeems = meter.CreateCounter<long>("hostservices.redeems", "{redeem}", "Gift code redeems, by outcome.");
         databaseErrors = meter.CreateCounter<long>("hostservices.database.errors", "{error}", "Requests that failed on a database error, by provider.");
-        meter.CreateObservableGauge("hostservices.sessions.active", () => ActiveSessions(sessions), "{session}",
+        meter.CreateObservableGauge("hostservices.sessions.active", ActiveSessions, "{session}",
             "Sessions neither expired nor revoked, on the database every node shares.");
     }
 
@@ -64,19 +78,26 @@ public sealed class HostMetrics
         _ => "other",
     };
 
-    // Read at each scrape. A database that does not answer leaves the gauge out of that scrape rather than failing it:
-    // the other series are what an operator needs most when the database is down.
-    private static IEnumerable<Measurement<long>> ActiveSessions(SessionStore sessions)
+    // Read at a scrape when the last count is older than its lifetime. A database that does not answer leaves the gauge
+    // out of that scrape rather than failing it: the other series are what an operator needs most when it is down.
+    private IEnumerable<Measurement<long>> ActiveSessions()
     {
-        long live;
-        try
+        var now = time.GetUtcNow();
+        lock (sessionsRead)
         {
-            live = sessions.CountLive();
+            if (liveSessionsReadAt is not { } readAt || now - readAt >= SessionCountLifetime || now < readAt)
+            {
+                try
+                {
+                    liveSessions = sessions.CountLive();
+                    liveSessionsReadAt = now;
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+                {
+                    return Array.Empty<Measurement<long>>();
+                }
+            }
+            return new[] { new Measurement<long>(liveSessions) };
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            return Array.Empty<Measurement<long>>();
-        }
-        return new[] { new Measurement<long>(live) };
     }
 }
