@@ -12,7 +12,7 @@ namespace Corvane.Benchmarks;
 /// <summary>
 /// The host services under a player-like load on loopback over TLS: 200 clients at once, each with its own account,
 /// session and connection, redeeming gift codes, buying a coin pack (order, payment, verification, finish) and
-/// uploading their snapshots for a fixed time (60 s, or CORVANE_LOAD_SECONDS; a few seconds in any other job such as
+/// uploading their snapshots, with a single node's metrics scraped every second, for a fixed time (60 s, or CORVANE_LOAD_SECONDS; a few seconds in any other job such as
 /// the dry one). The columns give requests per second, p50 and p99 of single requests and the errors; afterwards the server's tables are checked (every grant recorded once
 /// and within the codes' limits, every purchase paid, verified and finished once, every snapshot at the version of its
 /// uploads and holding its grants), and any error or failed check fails the benchmark. Once on SQLite, once on
@@ -33,6 +33,7 @@ public class HostServicesMixBenchmark
     private FloorServer? floor;
     private Uri floorUrl = null!;
     private Uri baseUrl = null!;
+    private Uri? metricsUrl;
     private string pin = string.Empty;
     private HostDatabase? store;
     private GiftCodeStore? giftCodes;
@@ -84,9 +85,13 @@ public class HostServicesMixBenchmark
         foreach (var client in clients) client.Latencies.Clear();
         var run = new LoadRun(clients, mix, codes!, duration);
         using var probe = new HealthProbe(baseUrl, pin);
+        // The one node's figures are gathered as a production node gathers them, and scraped during the run.
+        using var scraper = metricsUrl is { } metrics ? new HealthProbe(metrics, pin, "metrics", TimeSpan.FromSeconds(1)) : null;
         probe.Start();
+        scraper?.Start();
         run.Execute();
         var health = probe.Finish();
+        var scrapes = scraper?.Finish();
         var problems = LoadLedgerCheck.Run(store!, clients, codes!);
         var latencies = new List<double>(clients.Length * clients[0].Latencies.Count);
         foreach (var client in clients) latencies.AddRange(client.Latencies);
@@ -97,6 +102,7 @@ public class HostServicesMixBenchmark
         Console.WriteLine($"// /health during the run: {health.Probes} probes, p99 {health.P99Ms:0.0} ms, slowest {health.SlowestMs:0.0} ms, {health.Failures} failed");
         Console.WriteLine($"// Against the floor: p99 {figures.P99Ms / Math.Max(floorFigures.P99Ms, 0.001):0.0} x the floor's, /health p99 {health.P99Ms / Math.Max(floorFigures.HealthP99Ms, 0.001):0.0} x the floor's, "
             + $"{figures.RequestsPerSecond / Math.Max(floorFigures.RequestsPerSecond, 0.001):0.00} x its requests per second");
+        if (scrapes is { } scraped) Console.WriteLine($"// /metrics during the run: {scraped.Probes} scrapes, slowest {scraped.SlowestMs:0.0} ms, {scraped.Failures} failed");
         if (figures.Errors > 0)
         {
             var detail = new StringBuilder();
@@ -132,7 +138,9 @@ public class HostServicesMixBenchmark
             // Every client of the run is on loopback, so per-address limits would stop the load itself.
             Throttle = HostThrottleOptions.None,
             RewardCatalogPath = rewardCatalog,
+            MetricsUrl = "https://127.0.0.1:0",
         }).GetAwaiter().GetResult();
+        metricsUrl = server.MetricsUrl;
         LoadStore.Publish(folder, provider, connectionString);
         (baseUrl, pin, store, giftCodes) = (server.BaseUrl, server.Pin, server.Context.Database, server.Context.GiftCodes);
         // The floor serves the server's own certificate, from its data folder.

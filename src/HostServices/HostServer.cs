@@ -51,6 +51,9 @@ public sealed partial class HostServer : IAsyncDisposable
 
     public string LogPath => logFile.Path;
 
+    /// <summary>The scrape endpoint's address (its path is <see cref="Metrics.MetricsListener.PATH"/>); null when the options give none.</summary>
+    public Uri? MetricsUrl => app.Services.GetService<Metrics.MetricsListener>()?.BaseUrl;
+
     /// <summary>
     /// Why the store catalog seed could not be published (null when it was, or when there was nothing to publish): the
     /// store then has no catalog until the operator publishes one, and everything else serves as usual.
@@ -132,6 +135,7 @@ public sealed partial class HostServer : IAsyncDisposable
         RequestLimits.Add(builder.Services, options);
         SessionAuthentication.Add(builder.Services);
         HealthEndpoints.Add(builder.Services);
+        Metrics.MetricsListener.Add(builder.Services, options, certificate);
         // The handler's own notes (a request without a session) say nothing the 401 does not.
         builder.Logging.AddFilter(typeof(SessionAuthentication).FullName, LogLevel.Warning);
         var app = builder.Build();
@@ -149,6 +153,7 @@ public sealed partial class HostServer : IAsyncDisposable
             RequestBuffering.Map(app, MAX_REQUEST_BODY);
             app.UseRateLimiter();
             StorageFull.Map(app);
+            Metrics.MetricsListener.Map(app);
             app.UseAuthentication();
             app.UseAuthorization();
             HealthEndpoints.Map(app);

@@ -47,6 +47,12 @@ public sealed record HostServerOptions
     /// </summary>
     public string? AdminUrl { get; init; }
 
+    /// <summary>
+    /// The loopback https address of the Prometheus scrape endpoint, or null for none (the default; the game's own server
+    /// never has one). It is an address of its own: the API's address never serves the metrics.
+    /// </summary>
+    public string? MetricsUrl { get; init; }
+
     /// <summary>Lets the console listen on an address other machines reach; off, a non-loopback address is refused.</summary>
     public bool AdminAllowRemote { get; init; }
 
@@ -166,6 +172,7 @@ public sealed record HostServerOptions
         if (LogFileSizeLimit < MINIMUM_LOG_FILE_SIZE_LIMIT) return (nameof(LogFileSizeLimit), $"LogFileSizeLimit must be at least {MINIMUM_LOG_FILE_SIZE_LIMIT}; got {LogFileSizeLimit}.");
         if (LogFilesKept < 1) return (nameof(LogFilesKept), $"LogFilesKept must be at least 1; got {LogFilesKept}.");
         if (AdminUrl != null && OperatorConsole.ConsoleHost.AddressProblem(AdminUrl, AdminAllowRemote) is { } adminProblem) return (nameof(AdminUrl), adminProblem);
+        if (MetricsUrl != null && Metrics.MetricsListener.AddressProblem(MetricsUrl) is { } metricsProblem) return (nameof(MetricsUrl), metricsProblem);
         if (MinimumClientVersion != null && !Api.ClientVersion.TryParse(MinimumClientVersion, out _))
         {
             return (nameof(MinimumClientVersion), $"MinimumClientVersion must be a version like 1.4.0; got '{MinimumClientVersion}'.");

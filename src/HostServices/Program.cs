@@ -33,6 +33,7 @@ public static class Program
         Console.WriteLine($"Host services listening on {server.BaseUrl} ({server.Context.Database.Provider}: {server.Context.Database.Location})");
         Console.WriteLine($"pin {server.Pin}");
         if (server.Console != null) Console.WriteLine($"Operator console on {server.Console.BaseUrl}");
+        if (server.MetricsUrl != null) Console.WriteLine($"Metrics on {new Uri(server.MetricsUrl, Metrics.MetricsListener.PATH)}");
         var stop = new TaskCompletionSource();
         Console.CancelKeyPress += (_, e) =>
         {

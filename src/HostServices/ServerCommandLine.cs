@@ -9,7 +9,8 @@ namespace HostServices;
 /// The standalone server's command line, parsed once into its <see cref="HostServerOptions"/>: <c>--data DIR</c>
 /// (required here or in the settings), <c>--urls</c>, <c>--remote-config</c>, <c>--reward-catalog</c>,
 /// <c>--database-provider</c>, <c>--connection-string</c>, <c>--certificate</c> with <c>--certificate-key</c>, the operators' console's
-/// <c>--admin-urls</c> and <c>--admin-allow-remote</c>, the balancers' <c>--trusted-proxies</c>, the
+/// <c>--admin-urls</c> and <c>--admin-allow-remote</c>, the balancers' <c>--trusted-proxies</c>, the scrape endpoint's
+/// <c>--metrics-urls</c>, the
 /// sign-in and creation limits, and <c>--settings FILE</c>. The flags are the top layer of <see cref="ServerSettings"/>,
 /// over the environment and the settings file. <c>--help</c> (or <c>-h</c>) prints them and ends with 0; a problem
 /// anywhere ends with one line and exit code 2.
@@ -70,6 +71,9 @@ public sealed class ServerCommandLine
     private readonly Option<string> adminUrls = CommandLineChecks.Value<string>("--admin-urls", "URL",
         "the https address of the operators' web console (none unless given; loopback only unless --admin-allow-remote)", "--admin-urls needs a value.", ReadUrl);
 
+    private readonly Option<string> metricsUrls = CommandLineChecks.Value<string>("--metrics-urls", "URL",
+        "the loopback https address of the Prometheus scrape endpoint, GET /metrics (none unless given; never the API's address)", "--metrics-urls needs a value.", ReadUrl);
+
     private readonly Option<bool> adminAllowRemote = CommandLineChecks.Flag("--admin-allow-remote", "let --admin-urls be an address other machines reach");
 
     private readonly Option<string> trustedProxies = CommandLineChecks.Value<string>("--trusted-proxies", "ADDR[,ADDR...]",
@@ -98,6 +102,7 @@ public sealed class ServerCommandLine
         root.Add(adminUrls);
         root.Add(adminAllowRemote);
         root.Add(trustedProxies);
+        root.Add(metricsUrls);
         root.Add(settings);
     }
 
@@ -133,6 +138,7 @@ public sealed class ServerCommandLine
         Give(result, minimumClientVersion, nameof(HostServerOptions.MinimumClientVersion), given);
         Give(result, adminUrls, nameof(HostServerOptions.AdminUrl), given);
         Give(result, trustedProxies, nameof(HostServerOptions.TrustedProxies), given);
+        Give(result, metricsUrls, nameof(HostServerOptions.MetricsUrl), given);
         if (result.Gives(adminAllowRemote)) given[nameof(HostServerOptions.AdminAllowRemote)] = (adminAllowRemote.Name, "true");
         foreach (var (option, setting) in limits) Give(result, option, ServerSettings.Throttle(setting), given);
         // The standalone server's own address is under every layer; the record's (port 0) is for servers inside a process.

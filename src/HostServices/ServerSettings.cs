@@ -45,6 +45,7 @@ public static class ServerSettings
         (nameof(HostServerOptions.AdminUrl), Kind.Text),
         (nameof(HostServerOptions.AdminAllowRemote), Kind.Switch),
         (nameof(HostServerOptions.TrustedProxies), Kind.Text),
+        (nameof(HostServerOptions.MetricsUrl), Kind.Text),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerName)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FreeFailuresPerAddress)), Kind.Limit),
         (Throttle(nameof(HostThrottleOptions.FailureMemory)), Kind.Duration),

@@ -22,6 +22,12 @@ public sealed class ServerCommandLineTests
     [InlineData(2, "The console address https://192.0.2.7:8443 is not a loopback address; add --admin-allow-remote to serve it beyond this machine.", "--data", "d", "--admin-urls", "https://192.0.2.7:8443")]
     [InlineData(2, "The console listens on https only; got 'http://127.0.0.1:8443'.", "--data", "d", "--admin-urls", "http://127.0.0.1:8443")]
     [InlineData(2, "The console listens on an IP address or localhost; got 'console.example'.", "--data", "d", "--admin-urls", "https://console.example:8443", "--admin-allow-remote")]
+    [InlineData(2, "The metrics address https://192.0.2.7:9464 is not a loopback address: the metrics are served on this machine only.", "--data", "d", "--metrics-urls", "https://192.0.2.7:9464")]
+    [InlineData(2, "The metrics address https://0.0.0.0:9464 is not a loopback address: the metrics are served on this machine only.", "--data", "d", "--metrics-urls", "https://0.0.0.0:9464")]
+    [InlineData(2, "The metrics address https://metrics.example:9464 is not a loopback address: the metrics are served on this machine only.", "--data", "d", "--metrics-urls", "https://metrics.example:9464")]
+    [InlineData(2, "The metrics listen on https only; got 'http://127.0.0.1:9464'.", "--data", "d", "--metrics-urls", "http://127.0.0.1:9464")]
+    [InlineData(2, "The port 99999 of 'https://127.0.0.1:99999' is out of range: a port is at most 65535.", "--data", "d", "--metrics-urls", "https://127.0.0.1:99999")]
+    [InlineData(2, "--metrics-urls needs a value.", "--data", "d", "--metrics-urls")]
     public void Help_ends_with_0_and_a_problem_with_one_line_and_2(int exitCode, params string[] argsAfterMessage)
     {
         var (expected, args) = exitCode == 0 ? (null, argsAfterMessage) : (argsAfterMessage[0], argsAfterMessage[1..]);

@@ -50,7 +50,7 @@ public sealed class ServerFixture : IAsyncDisposable
     /// <summary>The server's limits: off unless a test asks for them, as every request of a test comes from one address.</summary>
     public HostThrottleOptions Throttle { get; }
 
-    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null, string? adminUrl = null, string? termsSeedDirectory = null, string? remoteConfigSeedPath = null, string? trustedProxies = null)
+    public static async Task<ServerFixture> StartAsync(string? folder = null, TimeSpan? sessionLifetime = null, DatabaseProvider provider = DatabaseProvider.Sqlite, string? rewardCatalogPath = null, HostThrottleOptions? throttle = null, string? minimumClientVersion = null, string? adminUrl = null, string? termsSeedDirectory = null, string? remoteConfigSeedPath = null, string? trustedProxies = null, string? metricsUrl = null)
     {
         throttle ??= HostThrottleOptions.None;
         folder ??= NewFolder();
@@ -60,7 +60,7 @@ public sealed class ServerFixture : IAsyncDisposable
         if (provider == DatabaseProvider.Postgres) (name, connectionString) = await TestPostgres.CreateDatabaseAsync();
         try
         {
-            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString, throttle) with { RewardCatalogPath = rewardCatalogPath, MinimumClientVersion = minimumClientVersion, AdminUrl = adminUrl, TermsSeedDirectory = termsSeedDirectory, RemoteConfigSeedPath = remoteConfigSeedPath, TrustedProxies = trustedProxies });
+            var server = await HostServer.StartAsync(Options(folder, time, sessionLifetime, provider, connectionString, throttle) with { RewardCatalogPath = rewardCatalogPath, MinimumClientVersion = minimumClientVersion, AdminUrl = adminUrl, TermsSeedDirectory = termsSeedDirectory, RemoteConfigSeedPath = remoteConfigSeedPath, TrustedProxies = trustedProxies, MetricsUrl = metricsUrl });
             return new ServerFixture(server, folder, time, provider, connectionString, name, throttle);
         }
         catch

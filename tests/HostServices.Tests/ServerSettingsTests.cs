@@ -106,6 +106,8 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData("flag", "--trusted-proxies 10.0.0.5,10.0.0.300", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; '10.0.0.300' is neither. (from the command line's --trusted-proxies)")]
     [InlineData("env", "HOSTSERVICES_TRUSTEDPROXIES=balancer.local", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; 'balancer.local' is neither. (from the environment variable HOSTSERVICES_TRUSTEDPROXIES)")]
     [InlineData("file", "{\"TrustedProxies\":\"10.0.0.0/33\"}", "TrustedProxies must be IP addresses or networks (10.0.0.0/8) separated by commas; '10.0.0.0/33' is neither. (from the settings file {file})")]
+    [InlineData("env", "HOSTSERVICES_METRICSURL=https://10.1.2.3:9464", "The metrics address https://10.1.2.3:9464 is not a loopback address: the metrics are served on this machine only. (from the environment variable HOSTSERVICES_METRICSURL)")]
+    [InlineData("file", "{\"MetricsUrl\":\"http://127.0.0.1:9464\"}", "The metrics listen on https only; got 'http://127.0.0.1:9464'. (from the settings file {file})")]
     [InlineData("flag", "--settings missing.json", "The settings file {folder}/missing.json does not exist.")]
     public void A_bad_value_is_one_line_naming_where_it_came_from_and_exit_2(string layer, string given, string expected)
     {
@@ -133,6 +135,25 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Equal(2, exit);
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith(expected.Replace("{file}", file, StringComparison.Ordinal).Replace("{folder}", folder, StringComparison.Ordinal), line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("https://127.0.0.1:9001", null, null, "https://127.0.0.1:9001")]
+    [InlineData("https://127.0.0.1:9001", "https://[::1]:9002", null, "https://[::1]:9002")]
+    [InlineData("https://127.0.0.1:9001", "https://[::1]:9002", "https://localhost:9003", "https://localhost:9003")]
+    [InlineData(null, null, "https://127.0.0.1:0", "https://127.0.0.1:0")]
+    public void The_metrics_address_is_off_unless_a_layer_gives_one(string? file, string? environment, string? flag, string? expected)
+    {
+        var args = new List<string> { "--data", "d" };
+        if (file != null) args.AddRange(new[] { "--settings", Settings("{\"MetricsUrl\":\"" + file + "\"}") });
+        if (flag != null) args.AddRange(new[] { "--metrics-urls", flag });
+        var variables = new Hashtable();
+        if (environment != null) variables["HOSTSERVICES_METRICSURL"] = environment;
+
+        var options = ServerCommandLine.Read(args, variables, TextWriter.Null, TextWriter.Null, out var exit);
+
+        Assert.Equal((0, expected), (exit, options!.MetricsUrl));
     }
 
     private string Settings(string json)

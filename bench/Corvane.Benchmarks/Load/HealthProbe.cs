@@ -2,18 +2,24 @@ namespace Corvane.Benchmarks.Load;
 
 /// <summary>
 /// Asks <c>/health</c> over a connection of its own every few milliseconds while a load run goes on, so the run's report
-/// shows how long the server takes to say it is alive when it is at its busiest.
+/// shows how long the server takes to say it is alive when it is at its busiest. Given another path and pause, it is a
+/// scraper of the metrics, as an operator's would be.
 /// </summary>
 internal sealed class HealthProbe : IDisposable
 {
-    private static readonly TimeSpan pause = TimeSpan.FromMilliseconds(20);
-
     private readonly LoadClient client;
+    private readonly string path;
+    private readonly TimeSpan pause;
     private readonly CancellationTokenSource stop = new();
     private Task? probing;
     private int failures;
 
-    public HealthProbe(Uri baseUrl, string pin) => client = new LoadClient(-1, baseUrl, pin);
+    public HealthProbe(Uri baseUrl, string pin, string path = "health", TimeSpan? pause = null)
+    {
+        client = new LoadClient(-1, baseUrl, pin);
+        this.path = path;
+        this.pause = pause ?? TimeSpan.FromMilliseconds(20);
+    }
 
     public void Start() => probing = Task.Run(ProbeAsync);
 
@@ -38,7 +44,7 @@ internal sealed class HealthProbe : IDisposable
         {
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, "health");
+                using var request = new HttpRequestMessage(HttpMethod.Get, path);
                 var answer = await client.SendAsync(request, measured: true, CancellationToken.None).ConfigureAwait(false);
                 if (answer.Status != 200) failures++;
                 await Task.Delay(pause, stop.Token).ConfigureAwait(false);

@@ -17,7 +17,7 @@ internal static partial class GiftCodeEndpoints
 
     public static void Map(RouteGroupBuilder v1, ILogger log)
     {
-        v1.MapPost("/giftcodes/redeem", async (HttpRequest request, ClaimsPrincipal user, TermsStore terms, GiftCodeStore giftCodes, IOptions<HostServerOptions> options, CancellationToken cancel) =>
+        v1.MapPost("/giftcodes/redeem", async (HttpRequest request, ClaimsPrincipal user, TermsStore terms, GiftCodeStore giftCodes, Metrics.HostMetrics metrics, IOptions<HostServerOptions> options, CancellationToken cancel) =>
         {
             var accountId = user.AccountId();
             var (body, error) = await ApiRequest.ReadObjectAsync(request, BODY_LIMIT, cancel);
@@ -40,7 +40,17 @@ internal static partial class GiftCodeEndpoints
             }
             // Codes are stored upper-case; anything that cannot be a code is simply not found.
             var code = GiftCodeRules.Normalise(text);
-            var result = code == null ? GiftRedemption.Refused(GiftRedeemOutcome.NotFound) : giftCodes.Redeem(accountId, code, requestId);
+            GiftRedemption result;
+            if (code == null)
+            {
+                // The store counts every code it looks up; one that cannot be a code never reaches it.
+                result = GiftRedemption.Refused(GiftRedeemOutcome.NotFound);
+                metrics.Redeem(result.Outcome);
+            }
+            else
+            {
+                result = giftCodes.Redeem(accountId, code, requestId);
+            }
             if (!result.Grants)
             {
                 var refusal = GiftCodeMessages.Of(result.Outcome);

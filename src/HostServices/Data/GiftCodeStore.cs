@@ -8,7 +8,7 @@ namespace HostServices.Data;
 /// so two redemptions racing for the last use can never both win, on any store. The same request (account, code,
 /// request id) is answered with the same transaction however often it arrives.
 /// </summary>
-public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
+public sealed class GiftCodeStore(HostDatabase database, TimeProvider time, Metrics.HostMetrics? metrics = null)
 {
     private const string CODE_COLUMNS = "code, campaign_id, reward_json, total_limit, per_account_limit, starts_ms, ends_ms, used_count, created_ms";
 
@@ -80,6 +80,13 @@ public sealed class GiftCodeStore(HostDatabase database, TimeProvider time)
     /// unknown code, a repeat of an answered request, closed campaign, window, the account's limit, the total limit.
     /// </summary>
     public GiftRedemption Redeem(string accountId, string code, string requestId)
+    {
+        var redemption = RedeemOnce(accountId, code, requestId);
+        metrics?.Redeem(redemption.Outcome);
+        return redemption;
+    }
+
+    private GiftRedemption RedeemOnce(string accountId, string code, string requestId)
     {
         var now = Now();
         using (DbConnection connection = database.Open())

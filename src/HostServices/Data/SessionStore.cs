@@ -83,6 +83,15 @@ public sealed class SessionStore(HostDatabase database, TimeProvider time, TimeS
         return live;
     }
 
+    /// <summary>How many sessions are live now, of every account and every node.</summary>
+    public long CountLive()
+    {
+        using var connection = database.Open();
+        using var command = connection.Command("SELECT COUNT(*) FROM sessions WHERE revoked_ms IS NULL AND expires_ms > @now;");
+        command.AddParameter("@now", time.GetUtcNow().ToUnixTimeMilliseconds());
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Ends a live session; false when there is none to end (unknown, already revoked or expired).</summary>
     public bool Revoke(string token)
     {

@@ -8,9 +8,10 @@ namespace HostServices.Data;
 /// Orders and the payments ledger. An order fixes the price, the rewards and the catalog revision when it is made; the
 /// client never names a price. One order is paid at most once (a repeated payment call answers the same transaction),
 /// a receipt verifies once, and every state change is one conditional statement, so nodes sharing a database can race
-/// without a double payment, a double verification or a lost finish.
+/// without a double payment, a double verification or a lost finish. A state change is counted by the call whose
+/// statement made it, so a race counts it once.
 /// </summary>
-public sealed class StoreLedger(HostDatabase database, TimeProvider time, ReceiptSigner signer)
+public sealed class StoreLedger(HostDatabase database, TimeProvider time, ReceiptSigner signer, Metrics.HostMetrics? metrics = null)
 {
     private const string SELECT_TRANSACTION = """
         SELECT t.transaction_key, t.state, t.receipt, t.created_ms, t.updated_ms,
@@ -81,7 +82,7 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
             insert.AddParameter("@state", later ? TransactionStates.PENDING : TransactionStates.PAID);
             insert.AddParameter("@receipt", later ? null : signer.Sign(ClaimsOf(key, order, now)));
             insert.AddParameter("@now", now);
-            insert.ExecuteNonQuery();
+            if (insert.ExecuteNonQuery() == 1) metrics?.Purchase(later ? TransactionStates.PENDING : TransactionStates.PAID);
         }
         // A payment racing this one for the same order may have won; either way the order has exactly one.
         return FindByOrder(connection, orderId);
@@ -105,6 +106,8 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
         update.AddParameter("@key", claims.TransactionKey);
         update.AddParameter("@paid", TransactionStates.PAID);
         if (update.ExecuteNonQuery() != 1) return (ReceiptCheck.AlreadyUsed, null);
+        metrics?.Purchase(TransactionStates.VERIFIED);
+        metrics?.Granted(Metrics.HostMetrics.GRANT_PURCHASE);
         return (ReceiptCheck.Verified, Find(connection, claims.TransactionKey));
     }
 
@@ -122,7 +125,7 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
         update.AddParameter("@now", Now);
         update.AddParameter("@key", transactionKey);
         update.AddParameter("@verified", TransactionStates.VERIFIED);
-        update.ExecuteNonQuery();
+        if (update.ExecuteNonQuery() == 1) metrics?.Purchase(TransactionStates.FINISHED);
         return (FinishOutcome.Finished, Find(connection, transactionKey));
     }
 
@@ -142,7 +145,9 @@ public sealed class StoreLedger(HostDatabase database, TimeProvider time, Receip
         update.AddParameter("@now", now);
         update.AddParameter("@key", transactionKey);
         update.AddParameter("@pending", TransactionStates.PENDING);
-        return update.ExecuteNonQuery() == 1 ? Find(connection, transactionKey) : null;
+        if (update.ExecuteNonQuery() != 1) return null;
+        metrics?.Purchase(decline ? TransactionStates.DECLINED : TransactionStates.PAID);
+        return Find(connection, transactionKey);
     }
 
     /// <summary>The account's transactions the game has not finished: paid (still to verify) and verified.</summary>
