@@ -39,8 +39,11 @@ public class HostServicesLoadBenchmark
     public void Setup()
     {
         folder = Directory.CreateTempSubdirectory("corvane-load-bench-").FullName;
-        // The shipped limits: the run makes one account and every sign-in is right, so it measures what their checks cost.
-        server = HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Throttle = new HostThrottleOptions() }).GetAwaiter().GetResult();
+        // The shipped limits' statements run for every sign-in, so the run measures what they cost; but each attempt holds
+        // a counted turn until its password is checked, and every client here signs in to one name from one address at
+        // once, so the free failures are raised above the clients in flight and no right password waits.
+        var throttle = new HostThrottleOptions { FreeFailuresPerName = 2 * CLIENTS, FreeFailuresPerAddress = 2 * CLIENTS };
+        server = HostServer.StartAsync(new HostServerOptions { DataDirectory = folder, Throttle = throttle }).GetAwaiter().GetResult();
         clients = new HttpClient[CLIENTS];
         for (var i = 0; i < CLIENTS; i++) clients[i] = Client(server.BaseUrl, server.Pin);
         var created = clients[0].PostAsync("v1/accounts", Json("{\"name\":\"bench\",\"password\":\"" + PASSWORD + "\"}")).GetAwaiter().GetResult();
