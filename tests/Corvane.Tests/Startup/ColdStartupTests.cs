@@ -1,3 +1,4 @@
+using Corvane.Modules.Session;
 using Corvane.Game.Controllers;
 using Corvane.Modules.Save;
 using Corvane.Tests.Play;
@@ -9,12 +10,11 @@ namespace Corvane.Tests.Startup;
 [Collection(EngineCollection.Name)]
 public sealed class ColdStartupTests
 {
+    private const string SESSION_SLOT = "Corvane.Modules.Session.GameSession.current";
+
     [Fact]
     public void A_second_start_in_the_same_process_after_the_cold_start_resets_builds_the_same_objects_and_reads_the_save_again()
     {
-        // Reading every static runs the type initializers not run yet, and one of them may reach the session: they run
-        // here, before the start-up's own cold start, so that the summary below compares state and not first reads.
-        StaticFingerprint.Take();
         using var startup = new StartupScene(s => s.addRemoteConfigHandler = LoadingSceneSettings.DebugRemoteConfig("{\"lives\":{\"maxCount\":6}}"));
         // The statics as the cold-start list leaves them, before this start-up ran.
         var fresh = StaticFingerprint.Take();
@@ -26,8 +26,12 @@ public sealed class ColdStartupTests
         Assert.True(SaveController.Save(forceSave: true));
 
         startup.StopInProcess();
+        // The cold start ends the session, checked at once. The summaries below leave the session's slot out: work an
+        // earlier test left on a worker may still reach for a session while the summaries walk every type, and whether
+        // it has is no state of this start-up.
+        Assert.False(GameSession.HasCurrent);
         var reset = StaticFingerprint.Take();
-        var left = fresh.Keys.Where(key => fresh.GetValueOrDefault(key) != reset.GetValueOrDefault(key)).Select(key => $"{key}: fresh {fresh[key]}, after the reset {reset.GetValueOrDefault(key)}").ToList();
+        var left = fresh.Keys.Where(key => key != SESSION_SLOT && fresh.GetValueOrDefault(key) != reset.GetValueOrDefault(key)).Select(key => $"{key}: fresh {fresh[key]}, after the reset {reset.GetValueOrDefault(key)}").ToList();
         Assert.True(left.Count == 0, "statics the cold start left behind:\n" + string.Join("\n", left));
 
         startup.Start();
